@@ -1,0 +1,47 @@
+namespace Tarvex.Engine;
+
+/// <summary>Scenes by build index. A load replaces every non-persistent object at the start of the next frame.</summary>
+public sealed class SceneManager
+{
+    private readonly World world;
+    private readonly Dictionary<int, (string Name, Action<World> Build)> scenes = new();
+    private int? pending;
+
+    internal SceneManager(World world) => this.world = world;
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public string ActiveSceneName => scenes.TryGetValue(ActiveSceneIndex, out var s) ? s.Name : "";
+    public int LoadCount { get; private set; }
+
+    /// <summary>Raised after a scene has been built, with its build index.</summary>
+    public event Action<int>? SceneLoaded;
+
+    public void Register(int buildIndex, string name, Action<World> build) => scenes[buildIndex] = (name, build);
+
+    public bool IsRegistered(int buildIndex) => scenes.ContainsKey(buildIndex);
+
+    /// <summary>Requests a load; it happens at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (!scenes.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
+        pending = buildIndex;
+    }
+
+    /// <summary>Loads a scene at once; used to start a run.</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        pending = buildIndex;
+        ApplyPending();
+    }
+
+    internal void ApplyPending()
+    {
+        if (pending is not int index) return;
+        pending = null;
+        world.DestroyNonPersistent();
+        ActiveSceneIndex = index;
+        LoadCount++;
+        scenes[index].Build(world);
+        SceneLoaded?.Invoke(index);
+    }
+}

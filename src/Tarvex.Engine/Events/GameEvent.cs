@@ -1,0 +1,61 @@
+namespace Tarvex.Engine;
+
+/// <summary>
+/// A multicast callback that skips, and drops, listeners whose owning component has been destroyed.
+/// The owner is the delegate's target when that is a component, or the one given when subscribing.
+/// </summary>
+public sealed class GameEvent
+{
+    private readonly List<(Action Handler, Component? Owner)> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void Add(Action handler, Component? owner = null) => listeners.Add((handler, owner ?? handler.Target as Component));
+
+    public void Remove(Action handler)
+    {
+        var i = listeners.FindIndex(l => l.Handler == handler);
+        if (i >= 0) listeners.RemoveAt(i);
+    }
+
+    public void Raise()
+    {
+        var count = listeners.Count;
+        var dead = false;
+        for (var i = 0; i < count && i < listeners.Count; i++)
+        {
+            var (handler, owner) = listeners[i];
+            if (owner != null && owner.IsDestroyed) { dead = true; continue; }
+            handler();
+        }
+        if (dead) listeners.RemoveAll(static l => l.Owner != null && l.Owner.IsDestroyed);
+    }
+}
+
+public sealed class GameEvent<T>
+{
+    private readonly List<(Action<T> Handler, Component? Owner)> listeners = new();
+
+    public int ListenerCount => listeners.Count;
+
+    public void Add(Action<T> handler, Component? owner = null) => listeners.Add((handler, owner ?? handler.Target as Component));
+
+    public void Remove(Action<T> handler)
+    {
+        var i = listeners.FindIndex(l => l.Handler == handler);
+        if (i >= 0) listeners.RemoveAt(i);
+    }
+
+    public void Raise(T value)
+    {
+        var count = listeners.Count;
+        var dead = false;
+        for (var i = 0; i < count && i < listeners.Count; i++)
+        {
+            var (handler, owner) = listeners[i];
+            if (owner != null && owner.IsDestroyed) { dead = true; continue; }
+            handler(value);
+        }
+        if (dead) listeners.RemoveAll(static l => l.Owner != null && l.Owner.IsDestroyed);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Tarvex.Engine;
+
+/// <summary>
+/// A screen canvas on a root object. Each frame the layout puts its transform at the screen's centre in pixels
+/// with a uniform scale of <see cref="ScaleFactor"/>, so a child's world position is in screen pixels (origin
+/// bottom-left, y up) and its local position is in canvas units.
+/// </summary>
+public sealed class Canvas : Component
+{
+    /// <summary>The screen size the layout was authored for, in canvas units.</summary>
+    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+
+    /// <summary>0 scales with the screen's width, 1 with its height, values between blend the two.</summary>
+    public float MatchWidthOrHeight { get; set; }
+
+    /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
+    public int SortOrder { get; set; }
+
+    internal long RegistrationOrder { get; set; }
+
+    /// <summary>The canvas's own rectangle; its size is <see cref="Size"/> after each layout.</summary>
+    public RectTransform RectTransform => GetComponent<RectTransform>() ?? UiFactory.AddRect(GameObject);
+
+    /// <summary>Pixels per canvas unit for the current screen.</summary>
+    public float ScaleFactor => ComputeScaleFactor(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight);
+
+    /// <summary>The canvas size in canvas units: the screen size divided by the scale factor.</summary>
+    public Vector2 Size
+    {
+        get
+        {
+            var s = ScaleFactor;
+            return new Vector2(World.Screen.Width / s, World.Screen.Height / s);
+        }
+    }
+
+    /// <summary>Pixels per canvas unit for a screen: the width and height ratios blended in log space.</summary>
+    public static float ComputeScaleFactor(float screenWidth, float screenHeight, Vector2 reference, float matchWidthOrHeight)
+    {
+        if (reference.X <= 0 || reference.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        var logWidth = MathF.Log2(screenWidth / reference.X);
+        var logHeight = MathF.Log2(screenHeight / reference.Y);
+        var blended = MathUtil.LerpUnclamped(logWidth, logHeight, MathUtil.Clamp01(matchWidthOrHeight));
+        return MathF.Pow(2f, blended);
+    }
+
+    /// <summary>True when no canvas lies above this one: only such canvases are laid out and sorted.</summary>
+    public bool IsRootCanvas
+    {
+        get
+        {
+            for (var t = Transform.Parent; t != null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() != null) return false;
+            }
+            return true;
+        }
+    }
+
+    protected internal override void OnCreated()
+    {
+        var system = CanvasSystem.For(World);
+        system.Register(this);
+        EventSystem.For(World);
+        // Lay out at once: labels created in the same frame read the canvas size before the late step.
+        if (IsRootCanvas) system.LayoutCanvas(this);
+    }
+
+    protected internal override void OnRemoved() => World.FindService<CanvasSystem>()?.Unregister(this);
+}

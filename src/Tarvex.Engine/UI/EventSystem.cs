@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Tarvex.Engine;
+
+/// <summary>
+/// The pointer's way into the interface: hit tests in drawing order (topmost first) and click dispatch. A
+/// primary press goes to the topmost element that accepts hits; if that element is, or is inside, an
+/// interactable button, the button clicks; anything else on top (a passive panel) swallows the press.
+/// Dispatch runs before the game's own Ticks, from a component on a persistent object the system owns.
+/// </summary>
+public sealed class EventSystem
+{
+    private readonly World world;
+    private readonly CanvasSystem canvases;
+    private GameObject? driver;
+    private long pressOverUiFrame = -1;
+    // PERF: reused by every dispatch so a press allocates nothing.
+    private readonly List<UiHit> dispatchHits = new();
+
+    private EventSystem(World world)
+    {
+        this.world = world;
+        canvases = CanvasSystem.For(world);
+    }
+
+    /// <summary>The event system of a world, made on first use; it makes sure its dispatcher exists.</summary>
+    public static EventSystem For(World world)
+    {
+        var system = world.GetService(static w => new EventSystem(w));
+        system.EnsureDriver();
+        return system;
+    }
+
+    /// <summary>The button that the last dispatched press clicked, if any.</summary>
+    public Button? LastClicked { get; private set; }
+
+    /// <summary>Every element that accepts hits under a screen pixel, topmost first.</summary>
+    public void RaycastAll(Vector2 screenPixel, List<UiHit> results)
+    {
+        results.Clear();
+        var regions = canvases.CollectHitRegions();
+        for (var i = regions.Count - 1; i >= 0; i--)
+        {
+            var r = regions[i];
+            if (r.Contains(screenPixel)) results.Add(new UiHit(r.Rect.GameObject, r.Rect, r.Canvas));
+        }
+    }
+
+    /// <summary>True when an active element that accepts hits (an image or label with hits on, a button, a passive panel) is under the pixel.</summary>
+    public bool IsPointerOverUI(Vector2 screenPixel)
+    {
+        var regions = canvases.CollectHitRegions();
+        for (var i = regions.Count - 1; i >= 0; i--)
+        {
+            if (regions[i].Contains(screenPixel)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether the pointer is over the interface now, or this frame's press already landed on it. The second
+    /// half matters when a click hides what it hit (a quiz answer closes its panel): the same tap must not
+    /// fall through to the world behind it later in the frame.
+    /// </summary>
+    public bool IsPointerOverUI() =>
+        pressOverUiFrame == world.Clock.FrameCount || IsPointerOverUI(world.Input.PointerPosition);
+
+    /// <summary>Where to press to hit an element: its rectangle's centre in screen pixels.</summary>
+    public Vector2 ScreenCenterOf(RectTransform rect) => rect.WorldCenter;
+
+    internal void DispatchPointer()
+    {
+        var input = world.Input;
+        if (!input.PrimaryPressedThisFrame) return;
+        LastClicked = null;
+        RaycastAll(input.PointerPosition, dispatchHits);
+        if (dispatchHits.Count == 0) return;
+        pressOverUiFrame = world.Clock.FrameCount;
+        var button = dispatchHits[0].GameObject.GetComponentInParent<Button>();
+        if (button != null && button.Press()) LastClicked = button;
+        dispatchHits.Clear();
+    }
+
+    private void EnsureDriver()
+    {
+        if (driver.IsAlive()) return;
+        driver = world.CreateObject("EventSystem");
+        world.DontDestroyOnLoad(driver);
+        driver.AddComponent(new PointerDispatcher(this));
+    }
+}
+
+/// <summary>Runs the event system's press dispatch ahead of every game Tick.</summary>
+[ExecutionOrder(-1000)]
+internal sealed class PointerDispatcher(EventSystem system) : Component
+{
+    protected internal override void Tick() => system.DispatchPointer();
+}

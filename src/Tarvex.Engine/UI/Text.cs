@@ -1,0 +1,92 @@
+namespace Tarvex.Engine;
+
+/// <summary>
+/// A text label over the element's rectangle. With <see cref="RichText"/> on, markup in <see cref="Value"/> is
+/// parsed into <see cref="Runs"/> once per change of the value; the backend paints the runs. Disabling the
+/// component hides the label and keeps its value. Labels let the pointer through unless
+/// <see cref="Graphic.RaycastTarget"/> is set, so a label floating over the world never blocks a tap on it.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextRun> runs = new();
+    private string value = "";
+    private bool richText = true;
+    private bool dirty = true;
+    private string plain = "";
+
+    /// <summary>The label's text, markup included.</summary>
+    public string Value
+    {
+        get => value;
+        set
+        {
+            value ??= "";
+            if (string.Equals(this.value, value, StringComparison.Ordinal)) return;
+            this.value = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>Glyph height in canvas units.</summary>
+    public float FontSize { get; set; } = 36;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Whether markup is read as styling; off, the value is shown exactly as written.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (richText == value) return;
+            richText = value;
+            dirty = true;
+        }
+    }
+
+    /// <summary>The styled runs to paint, in reading order.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            Refresh();
+            return runs;
+        }
+    }
+
+    /// <summary>The text as shown, without markup.</summary>
+    public string DisplayText
+    {
+        get
+        {
+            Refresh();
+            return plain;
+        }
+    }
+
+    private void Refresh()
+    {
+        if (!dirty) return;
+        dirty = false;
+        if (richText)
+        {
+            RichTextParser.Parse(value, runs);
+        }
+        else
+        {
+            runs.Clear();
+            if (value.Length > 0) runs.Add(new TextRun(value, false, null));
+        }
+        plain = runs.Count switch
+        {
+            0 => "",
+            1 => runs[0].Text,
+            _ => string.Concat(runs.Select(static r => r.Text)),
+        };
+    }
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+
+namespace Tarvex.Engine;
+
+/// <summary>
+/// Emits billboard particles on game time: a steady rate and timed bursts over a cycle of <see cref="Duration"/>
+/// seconds. Stopping ends emission while the live particles finish their lives. Particles live in one array
+/// allocated for <see cref="MaxParticles"/>, so running allocates nothing.
+/// </summary>
+public sealed class ParticleSystem : Component
+{
+    private const float Gravity = 9.81f;
+
+    private static readonly List<ParticleSystem> Scratch = new();
+
+    private Particle[] particles = Array.Empty<Particle>();
+    private bool[] burstFired = Array.Empty<bool>();
+    private int count;
+    private float cycleTime;
+    private float emitDebt;
+
+    public float Duration { get; set; } = 5f;
+    public bool Looping { get; set; } = true;
+    public bool PlayOnAwake { get; set; } = true;
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float RateOverTime { get; set; } = 10f;
+
+    public ParticleBurst[] Bursts { get; set; } = Array.Empty<ParticleBurst>();
+
+    public FloatRange StartLifetime { get; set; } = new(5f);
+    public FloatRange StartSpeed { get; set; } = new(5f);
+    public FloatRange StartSize { get; set; } = new(1f);
+    public Color StartColor { get; set; } = Color.White;
+
+    /// <summary>Multiplies the world's gravity (9.81 down) acting on particles.</summary>
+    public float GravityModifier { get; set; }
+
+    public EmissionShape Shape { get; set; } = EmissionShape.Cone;
+
+    /// <summary>The radius of the sphere, or of the cone's base disc.</summary>
+    public float ShapeRadius { get; set; } = 1f;
+
+    /// <summary>The cone's half-angle in degrees.</summary>
+    public float ConeAngle { get; set; } = 25f;
+
+    public Vector3 BoxSize { get; set; } = Vector3.One;
+
+    public FloatGradient SizeOverLifetime { get; set; } = FloatGradient.Constant(1f);
+    public ColorGradient ColorOverLifetime { get; set; } = ColorGradient.Constant(Color.White);
+
+    public SimulationSpace SimulationSpace { get; set; } = SimulationSpace.Local;
+
+    public int MaxParticles { get; set; } = 1000;
+
+    /// <summary>The emission switch: while off, a playing system emits nothing.</summary>
+    public bool EmissionEnabled { get; set; } = true;
+
+    /// <summary>True from <see cref="Play"/> until it has stopped emitting and its last particle has died.</summary>
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>True while the system makes new particles (playing and not stopped).</summary>
+    public bool IsEmitting { get; private set; }
+
+    public int ParticleCount => count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public new float Time => cycleTime;
+
+    /// <summary>The live particles, for drawing; positions are in <see cref="SimulationSpace"/>.</summary>
+    public ReadOnlySpan<Particle> Particles => new(particles, 0, count);
+
+    /// <summary>Where a live particle is in the world.</summary>
+    public Vector3 WorldPosition(in Particle particle) =>
+        SimulationSpace == SimulationSpace.World ? particle.Position : Transform.TransformPoint(particle.Position);
+
+    protected internal override void OnActivated()
+    {
+        if (PlayOnAwake) Play(withChildren: false);
+    }
+
+    /// <summary>Starts emitting from the beginning of a cycle; a system already emitting carries on.</summary>
+    public void Play(bool withChildren = true)
+    {
+        if (!withChildren)
+        {
+            PlaySelf();
+            return;
+        }
+        ForEachInChildren(static ps => ps.PlaySelf());
+    }
+
+    /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
+    public void Stop(bool withChildren = true, bool clear = false)
+    {
+        if (!withChildren)
+        {
+            StopSelf(clear);
+            return;
+        }
+        ForEachInChildren(clear ? static ps => ps.StopSelf(true) : static ps => ps.StopSelf(false));
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear(bool withChildren = true)
+    {
+        if (!withChildren)
+        {
+            ClearSelf();
+            return;
+        }
+        ForEachInChildren(static ps => ps.ClearSelf());
+    }
+
+    /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
+    public void Emit(int n)
+    {
+        EnsureCapacity();
+        for (var i = 0; i < n && count < particles.Length; i++) Spawn();
+    }
+
+    private void ForEachInChildren(Action<ParticleSystem> action)
+    {
+        // Scratch reuse keeps play and stop from allocating; everything runs on the main thread.
+        var start = Scratch.Count;
+        GameObject.GetComponentsInChildren(Scratch, includeInactive: false);
+        if (Scratch.Count == start) action(this);
+        for (var i = start; i < Scratch.Count; i++) action(Scratch[i]);
+        Scratch.RemoveRange(start, Scratch.Count - start);
+    }
+
+    private void PlaySelf()
+    {
+        if (IsEmitting) return;
+        IsPlaying = true;
+        IsEmitting = true;
+        cycleTime = 0f;
+        emitDebt = 0f;
+        ResetBursts();
+        EnsureCapacity();
+    }
+
+    private void StopSelf(bool clear)
+    {
+        IsEmitting = false;
+        if (clear) ClearSelf();
+        if (count == 0) IsPlaying = false;
+    }
+
+    private void ClearSelf()
+    {
+        count = 0;
+        if (!IsEmitting) IsPlaying = false;
+    }
+
+    protected internal override void Tick()
+    {
+        if (!IsPlaying && count == 0) return;
+        var dt = DeltaTime;
+        if (dt <= 0f) return;
+        Simulate(dt);
+        if (IsEmitting) EmitFor(dt);
+        if (!IsEmitting && count == 0) IsPlaying = false;
+    }
+
+    private void Simulate(float dt)
+    {
+        var g = new Vector3(0f, -Gravity * GravityModifier, 0f);
+        if (SimulationSpace == SimulationSpace.Local && GravityModifier != 0f) g = Transform.InverseTransformDirection(g);
+        var sizeCurve = SizeOverLifetime;
+        var colorCurve = ColorOverLifetime;
+        for (var i = 0; i < count;)
+        {
+            ref var p = ref particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // Swap the last live particle into the gap; order carries no meaning.
+                particles[i] = particles[--count];
+                continue;
+            }
+            p.Velocity += g * dt;
+            p.Position += p.Velocity * dt;
+            var t = p.Age / p.Lifetime;
+            p.Size = p.StartSize * sizeCurve.Evaluate(t);
+            p.Color = StartColor * colorCurve.Evaluate(t);
+            i++;
+        }
+    }
+
+    private void EmitFor(float dt)
+    {
+        var duration = MathF.Max(Duration, 1e-3f);
+        var end = cycleTime + dt;
+        while (true)
+        {
+            var stepEnd = MathF.Min(end, duration);
+            if (EmissionEnabled)
+            {
+                emitDebt += RateOverTime * (stepEnd - cycleTime);
+                var whole = (int)emitDebt;
+                emitDebt -= whole;
+                Emit(whole);
+                FireBursts(stepEnd);
+            }
+            cycleTime = stepEnd;
+            if (end < duration) break;
+            if (!Looping)
+            {
+                IsEmitting = false;
+                break;
+            }
+            end -= duration;
+            cycleTime = 0f;
+            ResetBursts();
+            if (end <= 0f) break;
+        }
+    }
+
+    private void FireBursts(float upTo)
+    {
+        var bursts = Bursts;
+        if (burstFired.Length != bursts.Length) burstFired = new bool[bursts.Length];
+        for (var i = 0; i < bursts.Length; i++)
+        {
+            if (burstFired[i] || bursts[i].Time > upTo) continue;
+            burstFired[i] = true;
+            Emit(bursts[i].Count);
+        }
+    }
+
+    private void ResetBursts()
+    {
+        if (burstFired.Length != Bursts.Length) burstFired = new bool[Bursts.Length];
+        else Array.Clear(burstFired);
+    }
+
+    private void EnsureCapacity()
+    {
+        var max = Math.Max(MaxParticles, 0);
+        if (particles.Length == max) return;
+        var next = new Particle[max];
+        count = Math.Min(count, max);
+        Array.Copy(particles, next, count);
+        particles = next;
+    }
+
+    private void Spawn()
+    {
+        SampleShape(out var pos, out var dir);
+        var speed = StartSpeed.Draw(Random);
+        if (SimulationSpace == SimulationSpace.World)
+        {
+            pos = Transform.TransformPoint(pos);
+            dir = Transform.TransformDirection(dir);
+        }
+        var size = StartSize.Draw(Random);
+        var life = MathF.Max(StartLifetime.Draw(Random), 1e-3f);
+        particles[count++] = new Particle
+        {
+            Position = pos,
+            Velocity = dir * speed,
+            Age = 0f,
+            Lifetime = life,
+            StartSize = size,
+            Size = size * SizeOverLifetime.Evaluate(0f),
+            Color = StartColor * ColorOverLifetime.Evaluate(0f),
+        };
+    }
+
+    private void SampleShape(out Vector3 position, out Vector3 direction)
+    {
+        switch (Shape)
+        {
+            case EmissionShape.Sphere:
+            {
+                direction = RandomDirection();
+                // The cube root spreads particles evenly through the volume rather than bunching at the centre.
+                position = direction * (ShapeRadius * MathF.Cbrt(Random.Range(0f, 1f)));
+                break;
+            }
+            case EmissionShape.Box:
+            {
+                var h = BoxSize * 0.5f;
+                position = new Vector3(Random.Range(-h.X, h.X), Random.Range(-h.Y, h.Y), Random.Range(-h.Z, h.Z));
+                direction = Vector3.UnitZ;
+                break;
+            }
+            default:
+            {
+                var phi = Random.Range(0f, MathF.Tau);
+                var r = ShapeRadius * MathF.Sqrt(Random.Range(0f, 1f));
+                position = new Vector3(MathF.Cos(phi) * r, MathF.Sin(phi) * r, 0f);
+                var cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 90f) * MathUtil.Deg2Rad);
+                var cosT = Random.Range(cosMax, 1f);
+                var sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
+                var psi = Random.Range(0f, MathF.Tau);
+                direction = new Vector3(MathF.Cos(psi) * sinT, MathF.Sin(psi) * sinT, cosT);
+                break;
+            }
+        }
+    }
+
+    private Vector3 RandomDirection()
+    {
+        var z = Random.Range(-1f, 1f);
+        var phi = Random.Range(0f, MathF.Tau);
+        var s = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(MathF.Cos(phi) * s, MathF.Sin(phi) * s, z);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Tarvex.Engine;
+
+/// <summary>
+/// Records where its object has been, on game time: a point every <see cref="MinVertexDistance"/> of travel,
+/// each narrowing and fading from its start to its end look over <see cref="Time"/> seconds and then vanishing.
+/// </summary>
+public sealed class TrailRenderer : Component
+{
+    private TrailPoint[] points = Array.Empty<TrailPoint>();
+    private int first;
+    private int end;
+
+    /// <summary>How long a point lives, in seconds.</summary>
+    public new float Time { get; set; } = 5f;
+
+    public float StartWidth { get; set; } = 1f;
+    public float EndWidth { get; set; }
+
+    /// <summary>The colour of a point from its birth (0) to its end (1).</summary>
+    public ColorGradient Color { get; set; } = new(Engine.Color.White, Engine.Color.White.WithAlpha(0f));
+
+    /// <summary>While off, no new points are recorded; those already there fade out as usual.</summary>
+    public bool Emitting { get; set; } = true;
+
+    /// <summary>The travel, in world units, between two recorded points.</summary>
+    public float MinVertexDistance { get; set; } = 0.1f;
+
+    /// <summary>Room for points; when full, the oldest point gives way.</summary>
+    public int MaxPoints { get; set; } = 256;
+
+    public int PointCount => end - first;
+
+    /// <summary>The live points, oldest first.</summary>
+    public ReadOnlySpan<TrailPoint> Points => new(points, first, end - first);
+
+    /// <summary>Removes every point at once.</summary>
+    public void Clear()
+    {
+        first = 0;
+        end = 0;
+    }
+
+    protected internal override void OnActivated()
+    {
+        if (Emitting) Record(Transform.Position);
+    }
+
+    protected internal override void Tick()
+    {
+        var dt = DeltaTime;
+        if (dt > 0f) Age(dt);
+        if (!Emitting) return;
+        var here = Transform.Position;
+        if (end == first || Vector3.DistanceSquared(points[end - 1].Position, here) >= MinVertexDistance * MinVertexDistance)
+        {
+            Record(here);
+        }
+    }
+
+    private void Age(float dt)
+    {
+        var life = MathF.Max(Time, 1e-4f);
+        // Points are born in order, so the expired ones are always at the front.
+        while (first < end && points[first].Age + dt >= life) first++;
+        for (var i = first; i < end; i++)
+        {
+            ref var p = ref points[i];
+            p.Age += dt;
+            var t = p.Age / life;
+            p.Width = MathUtil.LerpUnclamped(StartWidth, EndWidth, t);
+            p.Color = Color.Evaluate(t);
+        }
+        if (first == end) Clear();
+    }
+
+    private void Record(Vector3 position)
+    {
+        var max = Math.Max(MaxPoints, 1);
+        if (points.Length != max)
+        {
+            var next = new TrailPoint[max];
+            var keep = Math.Min(end - first, max);
+            Array.Copy(points, end - keep, next, 0, keep);
+            points = next;
+            first = 0;
+            end = keep;
+        }
+        if (end == points.Length)
+        {
+            // Slide the live points to the front; if the trail is full, the oldest one goes.
+            if (first == 0) first = 1;
+            var live = end - first;
+            Array.Copy(points, first, points, 0, live);
+            first = 0;
+            end = live;
+        }
+        points[end++] = new TrailPoint { Position = position, Age = 0f, Width = StartWidth, Color = Color.Evaluate(0f) };
+    }
+}

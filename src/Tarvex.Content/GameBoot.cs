@@ -1,0 +1,97 @@
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.Utilities;
+
+namespace Tarvex.Content;
+
+/// <summary>How a run is set up: where its data goes, its seed, and whether a window exists.</summary>
+public sealed class BootOptions
+{
+    public required string DataDir { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Headless { get; init; } = true;
+    public string? ContentRoot { get; init; }
+    public Log? Log { get; init; }
+    public IInput? Input { get; init; }
+}
+
+/// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
+public static class GameBoot
+{
+    public const string PreferencesFile = "preferences.json";
+
+    /// <summary>Seconds after which a headless run closes a full-window ad by itself: nobody is there to click.</summary>
+    public const float HeadlessAdCloseSeconds = 3f;
+
+    /// <summary>A new world, content registered and no scene loaded yet, so the host can plug in a window and audio first.</summary>
+    public static World CreateWorld(BootOptions options)
+    {
+        // A new world starts with empty one-instance slots and settings caches.
+        GameStatics.ResetForTests();
+        Directory.CreateDirectory(options.DataDir);
+        var log = options.Log ?? new Log();
+        var world = new World(new WorldOptions
+        {
+            Seed = options.Seed,
+            Log = log,
+            Input = options.Input,
+            Preferences = new Preferences(Path.Combine(options.DataDir, PreferencesFile), log),
+            ContentRoot = options.ContentRoot ?? FindContentRoot(),
+        });
+        world.Headless = options.Headless;
+        world.SetService(new SdkEnvironment(options.DataDir));
+        world.SetService(new AdsSdkOptions
+        {
+            Seed = options.Seed,
+            AutoCloseSeconds = options.Headless ? HeadlessAdCloseSeconds : null,
+        });
+        GameContent.Register(world);
+        if (options.Headless) world.AddLateSystem(new HeadlessStartPress());
+        return world;
+    }
+
+    /// <summary>
+    /// Asks for the start scene; it is built at the start of the first frame, so a window host that plugs in its
+    /// audio device on opening has done so before the clips load. The start screen's Play leads on to the game scene.
+    /// </summary>
+    public static void Start(World world)
+    {
+        var ads = AdsSdk.For(world);
+        ads.Presenter ??= new CanvasAdsPresenter(world);
+        world.Scenes.LoadScene(GameContent.StartSceneIndex);
+    }
+
+    /// <summary>The content folder beside the binary, else the repository's.</summary>
+    public static string FindContentRoot()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(Path.Combine(beside, "Settings"))) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Settings"))) return candidate;
+        }
+        return beside;
+    }
+}
+
+/// <summary>
+/// Headless runs have no player at the start screen: once start-up is done (the advertising SDK has reported
+/// ready), this presses Play once with the scripted pointer, the same path a click takes.
+/// </summary>
+internal sealed class HeadlessStartPress : ILateSystem
+{
+    private bool pressed;
+
+    public int Order => 0;
+
+    public void LateUpdate(World world)
+    {
+        if (pressed || world.Scenes.ActiveSceneIndex != GameContent.StartSceneIndex) return;
+        if (world.Input is not ScriptedInput input || !AdsSdk.For(world).IsInitialized) return;
+        var screen = world.FindFirst<StartScreen>();
+        if (screen == null || !screen.PlayButton.IsInteractable()) return;
+        input.Press(EventSystem.For(world).ScreenCenterOf(screen.PlayButton.GetComponent<RectTransform>()!));
+        pressed = true;
+    }
+}

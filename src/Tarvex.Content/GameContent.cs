@@ -1,0 +1,71 @@
+using Tarvex.Content.Screens;
+using Tarvex.Content.Settings;
+using Tarvex.Engine;
+using Tarvex.Gameplay;
+using Tarvex.System;
+using Tarvex.Utilities;
+
+namespace Tarvex.Content;
+
+/// <summary>Registers the game's content with a world: settings loaders, templates and the two scenes.</summary>
+public static class GameContent
+{
+    public const int StartSceneIndex = 0;
+    public const int GameSceneIndex = LevelLoader.GameSceneIndex;
+
+    public const string StartObjectTemplate = "Start/GameStart";
+    public const string GameStateTemplate = "Game/GameState";
+    public const string LevelLoaderTemplate = "Game/LevelLoader";
+
+    public static void Register(World world)
+    {
+        SettingsLoader.Register(world);
+        var templates = world.Templates;
+        templates.Register(new Template(StartObjectTemplate, BuildStartObject));
+        templates.Register(StartScreen.Template);
+        templates.Register(GameScreens.Template);
+        templates.Register(new Template(GameStateTemplate, static w => Single<GameState>(w, "GameState")));
+        templates.Register(new Template(LevelLoaderTemplate, static w => Single<LevelLoader>(w, "LevelLoader")));
+        // Last, so that every name real content already registered keeps its real template.
+        PlaceholderTemplates.Register(templates);
+
+        world.Scenes.Register(StartSceneIndex, "Start", static w =>
+        {
+            w.Instantiate(w.Templates.Resolve(StartObjectTemplate, "scene Start", "start object"));
+            w.Instantiate(w.Templates.Resolve(StartScreen.TemplateName, "scene Start", "start screen"));
+        });
+        world.Scenes.Register(GameSceneIndex, "Game", static w =>
+        {
+            w.Instantiate(w.Templates.Resolve(GameScreens.TemplateName, "scene Game", "game canvas"));
+            w.Instantiate(w.Templates.Resolve(GameStateTemplate, "scene Game", "game state"));
+            // The loader builds the level in its creation hook, so the level's singletons register before anything activates.
+            w.Instantiate(w.Templates.Resolve(LevelLoaderTemplate, "scene Game", "level loader"));
+        });
+    }
+
+    /// <summary>The persistent start-up object: start-up first, so a second copy vanishes before the others register.</summary>
+    private static GameObject BuildStartObject(World world)
+    {
+        var go = world.CreateObject("GameStart");
+        go.AddComponent<GameStartPoint>();
+        go.AddComponent<AdsManager>();
+        var sound = go.AddComponent<SoundSystem>();
+        var table = world.Resources.Load<SoundTable>(SoundTable.ResourcePath)
+            ?? throw new ContentException(SoundTable.ResourcePath, "(file)", "the sound settings are missing");
+        sound.soundSettings = table.Settings;
+        sound.source = world.CreateObject("Sfx", go.Transform).AddComponent<AudioSource>();
+        var towerMove = world.CreateObject("TowerMove", go.Transform).AddComponent<AudioSource>();
+        towerMove.Clip = table.TowerMoveClip;
+        towerMove.Volume = table.TowerMoveVolume;
+        towerMove.Loop = true;
+        sound.towerMoveSource = towerMove;
+        return go;
+    }
+
+    private static GameObject Single<T>(World world, string name) where T : Component, new()
+    {
+        var go = world.CreateObject(name);
+        go.AddComponent<T>();
+        return go;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Gameplay;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Screens;
+
+/// <summary>The game scene's canvas: the HUD, and the win and lose screens that the round's end brings up.</summary>
+public static class GameScreens
+{
+    public const string TemplateName = "Screens/Game";
+
+    public static Template Template { get; } = new(TemplateName, Build);
+
+    private static GameObject Build(World world)
+    {
+        var canvas = UiFactory.CreateCanvas(world, "Game Canvas", Palette.Reference, Palette.Match);
+        var root = canvas.Transform;
+
+        var hud = canvas.GameObject.AddComponent<HudView>();
+        var levelPill = UiFactory.CreateImage(world, "Level pill", root, new Vector2(380, 110), Palette.Pill, Sprite.Rounded(55));
+        Palette.Place(levelPill.GameObject, new Vector2(0, -50), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        hud.levelText = Palette.Label(world, "Level", levelPill.Transform, new Vector2(360, 100), "LEVEL 1", 60, Color.White, 3);
+        Palette.Place(hud.levelText.GameObject, Vector2.Zero);
+
+        var goldPill = UiFactory.CreateImage(world, "Gold pill", root, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55));
+        Palette.Place(goldPill.GameObject, new Vector2(-40, -50), new Vector2(1f, 1f), new Vector2(1f, 1f));
+        var coin = UiFactory.CreateImage(world, "Coin", goldPill.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
+        Palette.Place(coin.GameObject, new Vector2(-95, 0));
+        hud.goldText = Palette.Label(world, "Gold", goldPill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
+        Palette.Place(hud.goldText.GameObject, new Vector2(40, 0));
+
+        var next = EndScreen(world, root, "Win screen", GameState.LevelCompleteEvent, "VICTORY!", Palette.Sun, "NEXT", Palette.Grass);
+        next.GameObject.AddComponent<InterstitialButton>();
+        EndScreen(world, root, "Lose screen", GameState.LevelFailEvent, "DEFEAT", Palette.Berry, "RETRY", Palette.Orange);
+        return canvas.GameObject;
+    }
+
+    /// <summary>A shaded full-screen panel with a card, its title and one button that reloads the game scene.</summary>
+    private static Button EndScreen(World world, Transform root, string name, string eventName, string title, Color titleColor, string caption, Color buttonColor)
+    {
+        var holder = UiFactory.CreateElement(world, name, root);
+        holder.StretchToParent();
+        var screen = holder.GameObject.AddComponent<FlowScreen>();
+        screen.eventName = eventName;
+
+        var shade = UiFactory.CreateImage(world, name + " panel", holder.Transform, Vector2.Zero, Palette.Shade);
+        shade.GetComponent<RectTransform>()!.StretchToParent();
+        screen.panel = shade.GameObject;
+
+        var card = UiFactory.CreateImage(world, name + " card", shade.Transform, new Vector2(860, 820), Palette.Card, Sprite.Rounded(60));
+        var heading = Palette.Label(world, "Title", card.Transform, new Vector2(800, 200), title, 130, titleColor, 8);
+        Palette.Place(heading.GameObject, new Vector2(0, 220));
+        var stars = UiFactory.CreateImage(world, "Emblem", card.Transform, new Vector2(220, 220), titleColor, Sprite.Icon(eventName == GameState.LevelCompleteEvent ? "star" : "skull"));
+        Palette.Place(stars.GameObject, new Vector2(0, 10));
+        var button = Palette.BigButton(world, caption, card.Transform, caption, buttonColor, new Vector2(0, -250));
+        button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
+        return button;
+    }
+}

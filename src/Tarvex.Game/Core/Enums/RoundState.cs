@@ -1,0 +1,9 @@
+namespace Tarvex.Enums;
+
+public enum RoundState
+{
+    OnHold = 0,
+    InProgress = 1,
+    Failed = 2,
+    Completed = 3,
+}

@@ -1,0 +1,22 @@
+namespace Tarvex.Utilities;
+
+/// <summary>
+/// The game's static slots (one-instance components, settings caches, class-wide flags) live for the
+/// process; tests build many worlds in one process and clear them between runs through here.
+/// </summary>
+internal static class GameStatics
+{
+    private static readonly List<Action> Resets = new();
+
+    internal static void Register(Action reset)
+    {
+        lock (Resets) Resets.Add(reset);
+    }
+
+    internal static void ResetForTests()
+    {
+        Action[] all;
+        lock (Resets) all = Resets.ToArray();
+        foreach (var reset in all) reset();
+    }
+}

@@ -1,0 +1,35 @@
+using Tarvex.Engine;
+using Tarvex.Settings;
+using Tarvex.System;
+
+namespace Tarvex.Utilities;
+
+/// <summary>
+/// The start-up component on the persistent start object: caps the frame rate, makes sure every progress
+/// key exists and starts the advertising SDK, handing over to the advertising manager once it is ready.
+/// </summary>
+public sealed class GameStartPoint : Component
+{
+    private static GameStartPoint? instance;
+
+    static GameStartPoint() => GameStatics.Register(static () => instance = null);
+
+    protected override void OnCreated()
+    {
+        if (instance.IsAlive())
+        {
+            // A second start scene in the same run: the first start-up object already did all of this.
+            World.DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        World.DontDestroyOnLoad(GameObject);
+        World.Clock.TargetFrameRate = GeneralSettings.Instance.TargetFrameRate;
+        SavestateHolder.InitializeKeys();
+
+        var sdk = AdsSdk.For(World);
+        sdk.OnSdkInitialized.Add(_ => GetComponent<AdsManager>()!.InitializeAds(), this);
+        sdk.SetSdkKey(AdsSettings.Instance.SdkKey);
+        sdk.Initialize();
+    }
+}

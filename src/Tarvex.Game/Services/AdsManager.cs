@@ -1,0 +1,159 @@
+using Tarvex.Engine;
+using Tarvex.Settings;
+using Tarvex.Utilities;
+
+namespace Tarvex.System;
+
+/// <summary>
+/// Drives the advertising SDK: a banner during play, interstitials no more often than the configured
+/// interval, and rewarded ads (provided, not switched on). Failed loads retry with an exponential back-off.
+/// </summary>
+public sealed class AdsManager : Singleton<AdsManager>
+{
+    private const int MaxRetryExponent = 6;
+
+    // Class-wide, as the interval outlives any one manager.
+    private static bool timeoutPassed = true;
+
+    // PERF: the interval routine polls this every frame; one cached delegate, no closure per wait.
+    private static readonly Func<bool> TimeoutPassedCheck = static () => timeoutPassed;
+
+    private int retryAttempt;
+
+    static AdsManager() => GameStatics.Register(static () => timeoutPassed = true);
+
+    public static string InterstitialsAdUnitId => AdsSettings.Instance.InterstitialsAdUnitId;
+    public static string BannerAdUnitId => AdsSettings.Instance.BannerAdUnitId;
+    public static string RewardedAdUnitId => AdsSettings.Instance.RewardedAdUnitId;
+
+    public GameEvent OnRewardedReady { get; } = new();
+    public GameEvent OnRewardedSuccessfullyShow { get; } = new();
+
+    private AdsSdk Sdk => AdsSdk.For(World);
+
+    /// <summary>Sets up the interstitial and banner formats and shows the banner; called once the SDK is ready.</summary>
+    public void InitializeAds()
+    {
+        InitializeInterstitialAds();
+        InitializeBannerAds();
+        ShowBanner();
+    }
+
+    public void ShowBanner() => Sdk.ShowBanner(BannerAdUnitId);
+
+    public void HideBanner() => Sdk.HideBanner(BannerAdUnitId);
+
+    public bool IsInterstitialReady() => timeoutPassed && Sdk.IsInterstitialReady(InterstitialsAdUnitId);
+
+    public void TryToShowInterstitial()
+    {
+        if (IsInterstitialReady()) Sdk.ShowInterstitial(InterstitialsAdUnitId);
+    }
+
+    public bool IsRewardedReady() => Sdk.IsRewardedAdReady(RewardedAdUnitId);
+
+    public void TryToShowRewardedAd(out bool isReady)
+    {
+        isReady = IsRewardedReady();
+        if (isReady) Sdk.ShowRewardedAd(RewardedAdUnitId);
+    }
+
+    private void InitializeInterstitialAds()
+    {
+        var callbacks = Sdk.Interstitial;
+        callbacks.Loaded.Add(OnInterstitialLoadedEvent);
+        callbacks.LoadFailed.Add(OnInterstitialLoadFailedEvent);
+        callbacks.Displayed.Add(OnInterstitialDisplayedEvent);
+        callbacks.Clicked.Add(OnInterstitialClickedEvent);
+        callbacks.Hidden.Add(OnInterstitialHiddenEvent);
+        callbacks.DisplayFailed.Add(OnInterstitialAdFailedToDisplayEvent);
+        LoadInterstitial();
+        StartRoutine(StartInterstitialsTimer());
+    }
+
+    private void InitializeBannerAds()
+    {
+        Sdk.CreateBanner(BannerAdUnitId, BannerPosition.BottomCenter);
+        ShowBanner();
+    }
+
+    // Nothing calls this in play: no feature needs rewarded ads yet.
+    private void InitializeRewardedAds()
+    {
+        var callbacks = Sdk.Rewarded;
+        callbacks.Loaded.Add(OnRewardedAdLoadedEvent);
+        callbacks.LoadFailed.Add(OnRewardedAdLoadFailedEvent);
+        callbacks.Displayed.Add(OnRewardedAdDisplayedEvent);
+        callbacks.Clicked.Add(OnRewardedAdClickedEvent);
+        callbacks.RevenuePaid.Add(OnRewardedAdRevenuePaidEvent);
+        callbacks.Hidden.Add(OnRewardedAdHiddenEvent);
+        callbacks.DisplayFailed.Add(OnRewardedAdFailedToDisplayEvent);
+        callbacks.RewardReceived.Add(OnRewardedAdReceivedRewardEvent);
+        LoadRewardedAd();
+    }
+
+    private void LoadInterstitial() => Sdk.LoadInterstitial(InterstitialsAdUnitId);
+
+    private void LoadRewardedAd() => Sdk.LoadRewardedAd(RewardedAdUnitId);
+
+    private static IEnumerator<Wait> StartInterstitialsTimer()
+    {
+        var interval = GeneralSettings.Instance.MINTimeBetweenInterstitials;
+        while (true)
+        {
+            yield return Wait.While(TimeoutPassedCheck);
+            yield return Wait.Seconds(interval);
+            timeoutPassed = true;
+        }
+    }
+
+    private float NextRetryDelay()
+    {
+        retryAttempt++;
+        return MathF.Pow(2, Math.Min(MaxRetryExponent, retryAttempt));
+    }
+
+    // ---- interstitial callbacks ----
+
+    private void OnInterstitialLoadedEvent(AdCallback _) => retryAttempt = 0;
+
+    private void OnInterstitialLoadFailedEvent(AdCallback _) => Invoke(LoadInterstitial, NextRetryDelay());
+
+    private void OnInterstitialDisplayedEvent(AdCallback _) => timeoutPassed = false;
+
+    private void OnInterstitialAdFailedToDisplayEvent(AdCallback _) => LoadInterstitial();
+
+    private void OnInterstitialClickedEvent(AdCallback _)
+    {
+    }
+
+    private void OnInterstitialHiddenEvent(AdCallback _) => LoadInterstitial();
+
+    // ---- rewarded callbacks ----
+
+    private void OnRewardedAdLoadedEvent(AdCallback _)
+    {
+        OnRewardedReady.Raise();
+        retryAttempt = 0;
+    }
+
+    private void OnRewardedAdLoadFailedEvent(AdCallback _) => Invoke(LoadRewardedAd, NextRetryDelay());
+
+    private void OnRewardedAdDisplayedEvent(AdCallback _)
+    {
+    }
+
+    private void OnRewardedAdClickedEvent(AdCallback _)
+    {
+    }
+
+    private void OnRewardedAdRevenuePaidEvent(AdCallback _)
+    {
+    }
+
+    private void OnRewardedAdHiddenEvent(AdCallback _) => LoadRewardedAd();
+
+    private void OnRewardedAdFailedToDisplayEvent(AdCallback _) => LoadRewardedAd();
+
+    private void OnRewardedAdReceivedRewardEvent(AdCallback _) => OnRewardedSuccessfullyShow.Raise();
+}

@@ -1,0 +1,51 @@
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.System;
+using Tarvex.Utilities;
+
+namespace Tarvex.Settings;
+
+/// <summary>The authored level list, the two mode cores, and the choice of the current entry.</summary>
+public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
+{
+    internal ITemplate? towerCore;
+    internal ITemplate? battlegroundCore;
+    internal LevelConfig[] levels = [];
+
+    public ITemplate TowerCore => towerCore ?? throw new InvalidOperationException("LevelsSettings: towerCore names no template.");
+    public ITemplate BattlegroundCore => battlegroundCore ?? throw new InvalidOperationException("LevelsSettings: battlegroundCore names no template.");
+    public IReadOnlyList<LevelConfig> Levels => levels;
+
+    /// <summary>The saved level wrapped round the list, so the list replays from its start.</summary>
+    public int GetCurrentLevelIndex()
+    {
+        if (levels.Length == 0) throw new InvalidOperationException("LevelsSettings: the level list is empty.");
+        var saved = SavestateHolder.GetIntKey(SavestateType.Level);
+        // A tampered or damaged save may hold a negative number; wrap it instead of indexing out of range.
+        var index = saved % levels.Length;
+        return index < 0 ? index + levels.Length : index;
+    }
+
+    public void GetLevel(out GameMode gameMode, out ITemplate levelTemplate)
+    {
+        var level = levels[GetCurrentLevelIndex()];
+        gameMode = level.GameMode;
+        levelTemplate = level.Template;
+    }
+
+    public int GoldForCurrentLevel() => levels[GetCurrentLevelIndex()].Gold;
+
+    /// <summary>One entry of the level list.</summary>
+    public sealed class LevelConfig
+    {
+        internal string name = "";
+        internal GameMode gameMode;
+        internal ITemplate? template;
+        internal int gold;
+
+        public string Name => name;
+        public GameMode GameMode => gameMode;
+        public ITemplate Template => template ?? throw new InvalidOperationException($"LevelsSettings: level '{name}' names no template.");
+        public int Gold => gold;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.System;
+using Tarvex.UI;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Spine;
+
+public sealed class AdsTests
+{
+    /// <summary>Seconds from each failed interstitial load to the next load request, in order.</summary>
+    private static List<double> RetryDelays(SpineWorld s)
+    {
+        var delays = new List<double>();
+        double? failedAt = null;
+        foreach (var r in s.Ads.Records)
+        {
+            if (r.Name == "OnInterstitialLoadFailedEvent") failedAt = r.Time;
+            else if (r.Name == "LoadInterstitial" && failedAt is double t)
+            {
+                delays.Add(Math.Round(r.Time - t));
+                failedAt = null;
+            }
+        }
+        return delays;
+    }
+
+    [Fact]
+    public void Failed_loads_back_off_exponentially_up_to_64_seconds_and_a_success_resets_the_schedule()
+    {
+        var s = new SpineWorld();
+        s.AdsOptions.FailNextLoads = 7;
+        s.AdsOptions.AutoCloseSeconds = 1f;
+        s.StartGame();
+        s.RunFor(2 + 4 + 8 + 16 + 32 + 64 + 64 + 5);
+
+        Assert.Equal([2d, 4, 8, 16, 32, 64, 64], RetryDelays(s));
+        Assert.True(s.Ads.IsInterstitialReady(AdsManager.InterstitialsAdUnitId));
+
+        // Shown and closed, the ad reloads at once; that load fails, and the wait starts again from 2 seconds.
+        s.AdsOptions.FailNextLoads = 1;
+        AdsManager.Instance.TryToShowInterstitial();
+        s.RunFor(1.5f + 2 + 1);
+        Assert.Equal([2d, 4, 8, 16, 32, 64, 64, 2], RetryDelays(s));
+    }
+
+    [Fact]
+    public void Interstitials_are_shown_no_more_often_than_every_30_seconds_and_a_button_click_asks_like_a_call()
+    {
+        var s = new SpineWorld();
+        s.AdsOptions.AutoCloseSeconds = 1f;
+        s.StartGame();
+        var button = UiFactory.CreateButton(s.World, "Ad button", s.World.FindFirst<Canvas>()!.Transform, new Vector2(300, 150), Color.White);
+        button.GameObject.AddComponent<InterstitialButton>();
+        s.RunUntil(() => AdsManager.Instance.IsInterstitialReady());
+        int Shows() => s.Ads.Records.Count(r => r.Name == "ShowInterstitial");
+
+        // The very first request shows at once: the interval only starts with a displayed ad.
+        s.Click(button);
+        var shownAt = s.World.Clock.Time;
+        Assert.Equal(1, Shows());
+
+        s.RunUntil(() => s.Ads.IsInterstitialReady(AdsManager.InterstitialsAdUnitId));
+        while (s.World.Clock.Time - shownAt < 29.9)
+        {
+            AdsManager.Instance.TryToShowInterstitial();
+            s.Frames(30);
+        }
+        Assert.Equal(1, Shows());
+        Assert.False(AdsManager.Instance.IsInterstitialReady());
+
+        s.RunFor(0.2f);
+        Assert.True(AdsManager.Instance.IsInterstitialReady());
+        s.Click(button);
+        Assert.Equal(2, Shows());
+    }
+
+    [Fact]
+    public void A_failed_display_reloads_at_once_and_does_not_start_the_interval()
+    {
+        var s = new SpineWorld();
+        s.StartGame();
+        s.RunUntil(() => AdsManager.Instance.IsInterstitialReady());
+        s.AdsOptions.FailNextShows = 1;
+
+        AdsManager.Instance.TryToShowInterstitial();
+        s.RunUntil(() => s.Ads.IsInterstitialReady(AdsManager.InterstitialsAdUnitId));
+
+        Assert.Contains(s.Ads.Records, r => r.Name == "OnInterstitialAdFailedToDisplayEvent");
+        Assert.True(AdsManager.Instance.IsInterstitialReady());
+    }
+
+    [Fact]
+    public void No_rewarded_ad_is_ready_in_play_so_the_request_reports_false_and_shows_nothing()
+    {
+        var s = new SpineWorld();
+        s.StartGame();
+        s.RunFor(2f);
+        AdsManager.Instance.TryToShowRewardedAd(out var isReady);
+        Assert.False(isReady);
+        Assert.DoesNotContain(s.Ads.Records, r => r.Name.Contains("Rewarded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(85, 'a')]
+    [InlineData(87, 'a')]
+    [InlineData(86, '+')]
+    [InlineData(86, ' ')]
+    public void A_malformed_sdk_key_is_refused(int length, char filler)
+    {
+        var s = new SpineWorld();
+        var key = new string('A', length - 1) + filler;
+        var error = Assert.Throws<ArgumentException>(() => s.Ads.SetSdkKey(key));
+        Assert.Contains("86 characters", error.Message);
+        Assert.Throws<InvalidOperationException>(() => s.Ads.Initialize());
+    }
+}

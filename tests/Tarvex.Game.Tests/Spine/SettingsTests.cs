@@ -1,0 +1,84 @@
+using Tarvex.Content;
+using Tarvex.Engine;
+using Tarvex.Settings;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Spine;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tarvex-content-" + Guid.NewGuid().ToString("N"));
+
+    public SettingsTests() => Directory.CreateDirectory(Path.Combine(root, "Settings"));
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    [Fact]
+    public void A_missing_asset_is_tried_again_on_every_access_and_cached_once_it_loads()
+    {
+        _ = new SpineWorld(contentRoot: root);
+        var path = Path.Combine(root, "Settings", "GeneralSettings.json");
+
+        Assert.Null(GeneralSettings.TryLoad());
+        var missing = Assert.Throws<ContentException>(() => GeneralSettings.Instance);
+        Assert.Equal("Settings/GeneralSettings", missing.File);
+
+        File.WriteAllText(path, """{ "debugMode": true, "targetFrameRate": 30, "minTimeBetweenInterstitials": 12 }""");
+        var loaded = GeneralSettings.Instance;
+        Assert.Equal((true, 30, 12), (loaded.DebugMode, loaded.TargetFrameRate, loaded.MINTimeBetweenInterstitials));
+
+        File.Delete(path);
+        Assert.Same(loaded, GeneralSettings.Instance);
+    }
+
+    [Fact]
+    public void New_assets_hold_their_defaults()
+    {
+        var general = new GeneralSettings();
+        Assert.Equal((false, 60, 30), (general.DebugMode, general.TargetFrameRate, general.MINTimeBetweenInterstitials));
+        Assert.Equal([0, 0, 0, 0], new GameSettings().SkinsCost);
+        Assert.Equal(0.75f, new SoundSettings.ClipParameters().Volume);
+    }
+
+    [Theory]
+    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Nowhere", "levels": [ { "template": "Levels/Plain" } ] }""", "battlegroundCore", "Cores/Nowhere")]
+    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [] }""", "levels", "empty")]
+    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "gameMode": "Sky", "template": "Levels/Plain" } ] }""", "$.levels[0].gameMode", "")]
+    [InlineData("AdsSettings", """{ "sdkKey": "short", "interstitialsAdUnitId": "0123456789abcdef", "bannerAdUnitId": "0123456789abcdef" }""", "sdkKey", "86")]
+    [InlineData("GeneralSettings", """{ "debugMod": true }""", "$.debugMod", "")]
+    public void A_faulty_settings_file_is_an_error_naming_the_file_and_the_field(string asset, string json, string field, string problemPart)
+    {
+        var s = new SpineWorld(contentRoot: root);
+        File.WriteAllText(Path.Combine(root, "Settings", asset + ".json"), json);
+
+        var error = Assert.Throws<ContentException>(() => Load(s.World, asset));
+
+        Assert.Equal($"Settings/{asset}.json", error.File);
+        Assert.Equal(field, error.Field);
+        Assert.Contains(problemPart, error.Problem);
+    }
+
+    [Fact]
+    public void The_shipped_settings_load_and_name_only_registered_templates()
+    {
+        var s = new SpineWorld();
+        var game = GameSettings.Instance;
+        Assert.Equal(game.SkinCount, game.SkinsCost.Count);
+        Assert.NotEmpty(LevelsSettings.Instance.Levels);
+        Assert.Matches("^[0-9a-f]{16}$", AdsSettings.Instance.BannerAdUnitId);
+        Assert.Matches("^[0-9a-f]{16}$", AdsSettings.Instance.InterstitialsAdUnitId);
+        Assert.True(AdsSdk.IsValidSdkKey(AdsSettings.Instance.SdkKey));
+        var sounds = s.World.Resources.Load<Tarvex.Content.Settings.SoundTable>(Tarvex.Content.Settings.SoundTable.ResourcePath)!;
+        foreach (var type in Enum.GetValues<Tarvex.Enums.SoundType>())
+        {
+            Assert.Contains(sounds.Settings.Sounds, e => e.Type == type);
+        }
+    }
+
+    private static object? Load(World world, string asset) => asset switch
+    {
+        "LevelsSettings" => world.Resources.Load<LevelsSettings>("Settings/" + asset),
+        "AdsSettings" => world.Resources.Load<AdsSettings>("Settings/" + asset),
+        _ => world.Resources.Load<GeneralSettings>("Settings/" + asset),
+    };
+}

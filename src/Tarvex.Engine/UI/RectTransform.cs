@@ -199,7 +199,14 @@ public sealed class RectTransform : Component
     {
         if (bound) return;
         bound = true;
+        // A new element's local position is read as its anchored position, so it starts at its anchors
+        // whatever pivot its parent has.
         referenceUsed = ComputeReference();
+        if (referenceUsed != Vector2.Zero)
+        {
+            var p = Transform.LocalPosition;
+            Transform.LocalPosition = new Vector3(p.X + referenceUsed.X, p.Y + referenceUsed.Y, p.Z);
+        }
     }
 
     /// <summary>Brings this element up to date with its parent's rectangle, assuming the parent is up to date.</summary>

@@ -38,6 +38,20 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void ANewChildStartsOnItsAnchorsWhateverThePivotOfItsParent()
+    {
+        var ui = new UiFixture();
+        var parent = UiFactory.CreateElement(ui.World, "Parent", ui.Canvas.Transform);
+        parent.SizeDelta = new Vector2(400, 200);
+        parent.Pivot = Vector2.Zero;
+
+        var child = UiFactory.CreateElement(ui.World, "Child", parent.Transform);
+
+        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
+        Assert.Equal(parent.WorldCenter, child.WorldCenter);
+    }
+
+    [Fact]
     public void OffsetsInsetAStretchedRectangleFromItsParent()
     {
         var ui = new UiFixture();

@@ -1,0 +1,47 @@
+namespace Tarvex.Engine;
+
+/// <summary>
+/// An immutable state machine definition, shared by every animator that plays it; build one with
+/// <see cref="AnimatorControllerBuilder"/>. Transitions from any state are tried before the current state's own.
+/// </summary>
+public sealed class AnimatorController
+{
+    private readonly Dictionary<int, int> parameterByHash;
+    private readonly Dictionary<int, int> stateByHash;
+
+    internal AnimatorController(string name, AnimatorParameter[] parameters, AnimatorState[] states, AnimatorTransition[][] transitions, AnimatorTransition[] anyState, int defaultState)
+    {
+        Name = name;
+        Parameters = parameters;
+        States = states;
+        StateTransitions = transitions;
+        AnyStateTransitions = anyState;
+        DefaultState = defaultState;
+        parameterByHash = new Dictionary<int, int>(parameters.Length);
+        for (var i = 0; i < parameters.Length; i++) parameterByHash[parameters[i].Hash] = i;
+        stateByHash = new Dictionary<int, int>(states.Length);
+        for (var i = 0; i < states.Length; i++) stateByHash[states[i].Hash] = i;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<AnimatorParameter> Parameters { get; }
+    public IReadOnlyList<AnimatorState> States { get; }
+
+    /// <summary>The index of the state an animator starts in.</summary>
+    public int DefaultState { get; }
+
+    public IReadOnlyList<AnimatorTransition> AnyStateTransitions { get; }
+
+    internal AnimatorTransition[][] StateTransitions { get; }
+    internal AnimatorTransition[] AnyStateArray => (AnimatorTransition[])AnyStateTransitions;
+
+    public IReadOnlyList<AnimatorTransition> TransitionsFrom(int state) => StateTransitions[state];
+
+    /// <summary>The index of the parameter with this hash, or -1.</summary>
+    public int ParameterIndex(int hash) => parameterByHash.TryGetValue(hash, out var i) ? i : -1;
+
+    /// <summary>The index of the state with this hash, or -1.</summary>
+    public int StateIndex(int hash) => stateByHash.TryGetValue(hash, out var i) ? i : -1;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Tarvex.Engine;
+
+/// <summary>
+/// Gathers vertices and triangles, and merges placed, coloured copies of other meshes, into one mesh: a model
+/// built of a few primitives per body part then costs one draw call per part.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private readonly List<Vector3> vertices = new();
+    private readonly List<Vector3> normals = new();
+    private readonly List<Color> colors = new();
+    private readonly List<int> indices = new();
+
+    public int VertexCount => vertices.Count;
+    public int TriangleCount => indices.Count / 3;
+
+    /// <summary>Adds a vertex and returns its index.</summary>
+    public int AddVertex(Vector3 position, Vector3 normal, Color color)
+    {
+        vertices.Add(position);
+        normals.Add(normal);
+        colors.Add(color);
+        return vertices.Count - 1;
+    }
+
+    /// <summary>Adds a triangle exactly as wound; see <see cref="Mesh"/> for which winding is the front.</summary>
+    public void AddTriangle(int a, int b, int c)
+    {
+        indices.Add(a);
+        indices.Add(b);
+        indices.Add(c);
+    }
+
+    /// <summary>Adds a triangle whose front faces the way its vertex normals point, whatever order it is given in.</summary>
+    public void AddFacingTriangle(int a, int b, int c)
+    {
+        var pa = vertices[a];
+        var geometric = Vector3.Cross(vertices[b] - pa, vertices[c] - pa);
+        var outward = normals[a] + normals[b] + normals[c];
+        // Front faces have their geometric normal opposite the outward one (left-handed axes, CCW on screen).
+        if (Vector3.Dot(geometric, outward) > 0) AddTriangle(a, c, b);
+        else AddTriangle(a, b, c);
+    }
+
+    /// <summary>Two facing triangles over four corners given in order round the quad.</summary>
+    public void AddFacingQuad(int a, int b, int c, int d)
+    {
+        AddFacingTriangle(a, b, c);
+        AddFacingTriangle(a, c, d);
+    }
+
+    /// <summary>Merges a copy of <paramref name="mesh"/> placed by <paramref name="transform"/>, every vertex in <paramref name="color"/>.</summary>
+    public MeshBuilder Add(Mesh mesh, in Matrix4x4 transform, Color color)
+    {
+        var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
+        // A mirroring transform turns the winding inside out; swap two corners to keep the fronts outside.
+        var mirrored = transform.GetDeterminant() < 0;
+        var first = vertices.Count;
+        var meshColors = mesh.Colors;
+        for (var i = 0; i < mesh.VertexCount; i++)
+        {
+            var n = Vector3.TransformNormal(mesh.Normals[i], normalMatrix);
+            var len = n.Length();
+            AddVertex(Vector3.Transform(mesh.Vertices[i], transform), len > 1e-12f ? n / len : n, meshColors == null ? color : meshColors[i] * color);
+        }
+        for (var i = 0; i + 2 < mesh.IndexCount; i += 3)
+        {
+            var a = first + mesh.GetIndex(i);
+            var b = first + mesh.GetIndex(i + 1);
+            var c = first + mesh.GetIndex(i + 2);
+            if (mirrored) AddTriangle(a, c, b);
+            else AddTriangle(a, b, c);
+        }
+        return this;
+    }
+
+    /// <summary>Merges a copy of <paramref name="mesh"/> scaled, rotated and moved, in that order.</summary>
+    public MeshBuilder Add(Mesh mesh, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
+        Add(mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color);
+
+    /// <summary>Merges an unrotated copy of <paramref name="mesh"/>.</summary>
+    public MeshBuilder Add(Mesh mesh, Vector3 position, Vector3 scale, Color color) => Add(mesh, position, Quaternion.Identity, scale, color);
+
+    /// <summary>A new mesh of everything added so far; the builder can go on and build more.</summary>
+    public Mesh Build(string name)
+    {
+        var mesh = new Mesh(name);
+        mesh.SetData(vertices.ToArray(), normals.ToArray(), colors.ToArray(), indices.ToArray());
+        return mesh;
+    }
+
+    public void Clear()
+    {
+        vertices.Clear();
+        normals.Clear();
+        colors.Clear();
+        indices.Clear();
+    }
+}

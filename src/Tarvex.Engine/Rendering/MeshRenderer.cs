@@ -1,0 +1,78 @@
+namespace Tarvex.Engine;
+
+/// <summary>Draws a mesh at its object's transform with a material; the object's components hear when it enters or leaves every camera's view.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material sharedMaterial = Material.Default;
+    private bool ownsMaterial;
+
+    // PERF: whether the object has a component listening for visibility, rechecked only when its component count changes.
+    private int listenerCheckCount = -1;
+    private bool hasListener;
+
+    internal int SceneIndex { get; set; } = -1;
+
+    public Mesh? Mesh { get; set; }
+
+    /// <summary>The material as given, possibly shared with other renderers; changing it changes them all.</summary>
+    public Material SharedMaterial
+    {
+        get => sharedMaterial;
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>This renderer's own material: on first use a copy of the shared one is made and kept.</summary>
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial)
+            {
+                sharedMaterial = sharedMaterial.Clone($"{sharedMaterial.Name} ({Name})");
+                ownsMaterial = true;
+            }
+            return sharedMaterial;
+        }
+        set
+        {
+            sharedMaterial = value;
+            ownsMaterial = true;
+        }
+    }
+
+    /// <summary>Draws a soft blob shadow on the ground under the renderer's bounds.</summary>
+    public bool CastsShadow { get; set; }
+
+    /// <summary>Whether some camera sees the renderer; kept up to date only while its object listens for visibility.</summary>
+    public bool IsVisible { get; internal set; }
+
+    /// <summary>The mesh's bounds in world space (an empty box at the object when there is no mesh).</summary>
+    public Bounds Bounds => Mesh == null ? new Bounds(Transform.Position, default) : Mesh.Bounds.Transformed(Transform.LocalToWorldMatrix);
+
+    /// <summary>Drawn this frame: enabled, on an active object, with a mesh.</summary>
+    public bool IsDrawn => Mesh != null && IsActiveAndEnabled;
+
+    internal bool HasVisibilityListener
+    {
+        get
+        {
+            var comps = GameObject.Components;
+            if (comps.Count == listenerCheckCount) return hasListener;
+            listenerCheckCount = comps.Count;
+            hasListener = false;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i].Hooks.HasVisibility) { hasListener = true; break; }
+            }
+            return hasListener;
+        }
+    }
+
+    protected internal override void OnCreated() => RenderScene.For(World).Add(this);
+
+    protected internal override void OnRemoved() => RenderScene.For(World).Remove(this);
+}

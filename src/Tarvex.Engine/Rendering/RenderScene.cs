@@ -1,0 +1,140 @@
+using System.Numerics;
+
+namespace Tarvex.Engine;
+
+/// <summary>
+/// The world's renderers and cameras, for a backend to draw without searching the scene, and the visibility
+/// pass: in the late step, after the camera rig, renderers that enter or leave every camera's view tell the
+/// components of their object.
+/// </summary>
+public sealed class RenderScene : ILateSystem
+{
+    /// <summary>After the camera rig has placed the camera for this frame.</summary>
+    public const int LateOrder = 500;
+
+    private readonly List<MeshRenderer> renderers = new();
+    private readonly List<Camera> cameras = new();
+    // PERF: frustum planes of the frame's cameras, reused every frame.
+    private Plane[] planes = new Plane[6];
+    private int planeCount;
+
+    private RenderScene()
+    {
+    }
+
+    /// <summary>The render scene of a world, made on first use.</summary>
+    public static RenderScene For(World world) => world.GetService(static _ => new RenderScene());
+
+    public int Order => LateOrder;
+
+    /// <summary>Every created, not yet destroyed renderer, active or not; in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Every created, not yet destroyed camera, in creation order.</summary>
+    public IReadOnlyList<Camera> Cameras => cameras;
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.SceneIndex >= 0) return;
+        renderer.SceneIndex = renderers.Count;
+        renderers.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        var i = renderer.SceneIndex;
+        if (i < 0) return;
+        // Swap with the last one: removal stays O(1) with thousands of renderers.
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.SceneIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        renderer.SceneIndex = -1;
+    }
+
+    internal void Add(Camera camera)
+    {
+        if (camera.SceneIndex >= 0) return;
+        camera.SceneIndex = 0;
+        cameras.Add(camera);
+    }
+
+    internal void Remove(Camera camera)
+    {
+        if (camera.SceneIndex < 0) return;
+        cameras.Remove(camera);
+        camera.SceneIndex = -1;
+    }
+
+    public void LateUpdate(World world)
+    {
+        planeCount = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            if (c.IsActiveAndEnabled) AddFrustum(c.ViewProjectionMatrix);
+        }
+        // Hooks may add or remove renderers; walk a count taken now and re-check each slot.
+        var count = renderers.Count;
+        for (var i = 0; i < count && i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible && !r.HasVisibilityListener) continue;
+            var visible = r.IsDrawn && r.HasVisibilityListener && InAnyFrustum(r.Bounds);
+            if (visible == r.IsVisible) continue;
+            r.IsVisible = visible;
+            Notify(r.GameObject, visible);
+        }
+    }
+
+    /// <summary>Whether the box is at least partly inside the view of an active camera this frame.</summary>
+    public bool IsInView(Bounds bounds) => InAnyFrustum(bounds);
+
+    private static void Notify(GameObject go, bool visible)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.IsDestroyed || !c.Hooks.HasVisibility) continue;
+            // Disabled components hear it too: that is how one that paused itself while unseen wakes up.
+            if (visible) c.OnBecameVisible();
+            else c.OnBecameInvisible();
+        }
+    }
+
+    private void AddFrustum(in Matrix4x4 m)
+    {
+        if (planeCount + 6 > planes.Length) Array.Resize(ref planes, planes.Length * 2);
+        // Clip-space planes read off the columns of a row-vector view-projection: -w <= x, y, z <= w.
+        planes[planeCount++] = Normalized(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);
+        planes[planeCount++] = Normalized(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41);
+        planes[planeCount++] = Normalized(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42);
+        planes[planeCount++] = Normalized(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42);
+        planes[planeCount++] = Normalized(m.M14 + m.M13, m.M24 + m.M23, m.M34 + m.M33, m.M44 + m.M43);
+        planes[planeCount++] = Normalized(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+    }
+
+    private static Plane Normalized(float a, float b, float c, float d)
+    {
+        var len = MathF.Sqrt(a * a + b * b + c * c);
+        return len > 1e-12f ? new Plane(a / len, b / len, c / len, d / len) : new Plane(a, b, c, d);
+    }
+
+    private bool InAnyFrustum(Bounds b)
+    {
+        for (var f = 0; f + 5 < planeCount; f += 6)
+        {
+            var inside = true;
+            for (var p = f; p < f + 6; p++)
+            {
+                var n = planes[p].Normal;
+                // The box corner furthest along the plane's normal decides.
+                var reach = MathF.Abs(n.X) * b.Extents.X + MathF.Abs(n.Y) * b.Extents.Y + MathF.Abs(n.Z) * b.Extents.Z;
+                if (Vector3.Dot(n, b.Center) + planes[p].D + reach < 0) { inside = false; break; }
+            }
+            if (inside) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tarvex.Engine;
+
+/// <summary>Which of the backend's shaders draws a material.</summary>
+public enum ShaderKind
+{
+    /// <summary>Sun, sky ambient and fog over the material and vertex colours.</summary>
+    Lit,
+
+    /// <summary>Flat colour, no light: effects and markers.</summary>
+    Unlit,
+
+    /// <summary>Lit, and fades the wall out below the height in the "_WPosY" property.</summary>
+    TowerFade,
+}

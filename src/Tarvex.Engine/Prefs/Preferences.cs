@@ -119,7 +119,7 @@ public sealed class Preferences
                     foreach (var p in Entries(section)) ints[p.Name] = p.Value.GetInt32();
                     break;
                 case "float":
-                    foreach (var p in Entries(section)) floats[p.Name] = p.Value.GetSingle();
+                    foreach (var p in Entries(section)) floats[p.Name] = ReadFloat(p);
                     break;
                 case "string":
                     foreach (var p in Entries(section)) strings[p.Name] = p.Value.GetString() ?? throw new FormatException($"'{p.Name}' is not a text");
@@ -128,6 +128,25 @@ public sealed class Preferences
                     throw new FormatException($"unknown section '{section.Name}'");
             }
         }
+    }
+
+    // JSON has no NaN or infinities, so those few values are kept as their names.
+    private static float ReadFloat(JsonProperty p)
+    {
+        if (p.Value.ValueKind != JsonValueKind.String) return p.Value.GetSingle();
+        return p.Value.GetString() switch
+        {
+            "NaN" => float.NaN,
+            "Infinity" => float.PositiveInfinity,
+            "-Infinity" => float.NegativeInfinity,
+            _ => throw new FormatException($"'{p.Name}' is not a number"),
+        };
+    }
+
+    private static void WriteFloat(Utf8JsonWriter writer, string key, float value)
+    {
+        if (float.IsFinite(value)) writer.WriteNumber(key, value);
+        else writer.WriteString(key, float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
     private static JsonElement.ObjectEnumerator Entries(JsonProperty section)
@@ -146,7 +165,7 @@ public sealed class Preferences
             SetAsidePath = aside;
             log?.Warning($"Preferences file '{path}' is damaged ({reason}); moved it to '{aside}' and started from defaults.");
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Warning($"Preferences file '{path}' is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults without saving over it.");
             readOnlyAfterFailure = true;
@@ -159,9 +178,28 @@ public sealed class Preferences
     {
         WriteCount++;
         if (FilePath == null || readOnlyAfterFailure) return;
-        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+        try
+        {
+            Write(FilePath);
+            if (writeFailed) log?.Info($"Preferences file '{FilePath}' is written again.");
+            writeFailed = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk must not end the game: the values stay in memory and the next
+            // change tries again. Said once per run of failures, not once per change.
+            if (!writeFailed) log?.Error($"Preferences file '{FilePath}' could not be written ({e.Message}); keeping the values in memory.");
+            writeFailed = true;
+        }
+    }
+
+    private bool writeFailed;
+
+    private void Write(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var temp = FilePath + ".tmp";
+        var temp = path + ".tmp";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
@@ -172,7 +210,7 @@ public sealed class Preferences
                 foreach (var (k, v) in ints) writer.WriteNumber(k, v);
                 writer.WriteEndObject();
                 writer.WriteStartObject("float");
-                foreach (var (k, v) in floats) writer.WriteNumber(k, v);
+                foreach (var (k, v) in floats) WriteFloat(writer, k, v);
                 writer.WriteEndObject();
                 writer.WriteStartObject("string");
                 foreach (var (k, v) in strings) writer.WriteString(k, v);
@@ -181,6 +219,7 @@ public sealed class Preferences
             }
             stream.Flush(flushToDisk: true);
         }
-        File.Move(temp, FilePath, overwrite: true);
+        // rename(2) replaces the old file in one step: a reader, or a crash, sees the old file or the new one.
+        File.Move(temp, path, overwrite: true);
     }
 }

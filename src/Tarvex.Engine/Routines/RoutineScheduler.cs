@@ -83,7 +83,7 @@ public sealed class RoutineScheduler
             var c = calls[i];
             if (!c.IsPending) continue;
             if (c.Owner.IsDestroyed) { c.IsPending = false; continue; }
-            if (c.DueAt > now) continue;
+            if (c.DueAt > now + GameClock.TimeEpsilon) continue;
             c.IsPending = false;
             c.Action();
         }
@@ -111,7 +111,7 @@ public sealed class RoutineScheduler
         switch (r.Current.WaitKind)
         {
             case Wait.Kind.NextFrame: return true;
-            case Wait.Kind.Seconds: return now >= r.ResumeAt - 1e-9;
+            case Wait.Kind.Seconds: return now >= r.ResumeAt - GameClock.TimeEpsilon;
             case Wait.Kind.While: return !r.Current.Condition!();
             case Wait.Kind.Until: return r.Current.Condition!();
             case Wait.Kind.Routine: return r.Current.Other == null || !r.Current.Other.IsRunning;

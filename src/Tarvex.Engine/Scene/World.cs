@@ -26,6 +26,7 @@ public sealed class World
     private readonly List<Component> ticking = new();
     private readonly List<Component> physicsTicking = new();
     private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
     private readonly List<(GameObject Target, double At)> delayedDestroy = new();
     private readonly List<ILateSystem> lateSystems = new();
     private readonly List<Component> activationScratch = new();
@@ -371,6 +372,13 @@ public sealed class World
     /// <summary>Destroys a single component at the end of the frame.</summary>
     public void Destroy(Component? component)
     {
+        if (component == null || component.IsDestroyed || componentDestroyQueue.Contains(component)) return;
+        componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Destroys a single component at once.</summary>
+    public void DestroyImmediate(Component? component)
+    {
         if (component == null || component.IsDestroyed) return;
         RemoveComponent(component);
     }
@@ -413,15 +421,19 @@ public sealed class World
     private void RemoveComponent(Component c)
     {
         c.IsDestroyed = true;
-        if (c.Created) c.OnRemoved();
         c.GameObject.RemoveComponentInternal(c);
         listsDirty = true;
+        if (!c.Created) return;
+        try { c.OnRemoved(); }
+        catch (Exception e) { Log.Error($"{c}: OnRemoved failed: {e}"); }
     }
 
     private void FlushDestroyed()
     {
-        if (destroyQueue.Count == 0) return;
+        if (destroyQueue.Count == 0 && componentDestroyQueue.Count == 0) return;
         // Removals made while removing are handled in the same pass.
+        for (var i = 0; i < componentDestroyQueue.Count; i++) DestroyImmediate(componentDestroyQueue[i]);
+        componentDestroyQueue.Clear();
         for (var i = 0; i < destroyQueue.Count; i++) DestroyImmediate(destroyQueue[i]);
         destroyQueue.Clear();
     }
@@ -434,7 +446,7 @@ public sealed class World
         {
             var (target, at) = delayedDestroy[i];
             if (target.IsDestroyed) { delayedDestroy.RemoveAt(i); continue; }
-            if (at > now + 1e-9) continue;
+            if (at > now + GameClock.TimeEpsilon) continue;
             delayedDestroy.RemoveAt(i);
             DestroyImmediate(target);
         }

@@ -3,6 +3,12 @@ namespace Tarvex.Engine;
 /// <summary>The one clock of a world. Tests and headless runs step it by hand; nothing else holds time.</summary>
 public sealed class GameClock
 {
+    /// <summary>
+    /// Slack for comparing game times: frame deltas are floats summed into a double, so three frames of 0.1
+    /// fall a few nanoseconds short of 0.3. Anything due within this margin counts as due.
+    /// </summary>
+    public const double TimeEpsilon = 1e-5;
+
     /// <summary>Longest frame the game simulates, so that a stall does not teleport units.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 

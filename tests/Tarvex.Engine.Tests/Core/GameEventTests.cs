@@ -1,0 +1,74 @@
+using Xunit;
+
+namespace Tarvex.Engine.Tests.Core;
+
+public class GameEventTests
+{
+    private sealed class Listener : Component
+    {
+        public List<string> Heard { get; } = new();
+
+        // A handler that is a method of the component: the event finds its owner by itself.
+        public void OnPlain() => Heard.Add(Name);
+        public void OnValue(int value) => Heard.Add($"{Name}:{value}");
+    }
+
+    [Theory]
+    [InlineData("owner from the handler", false)]
+    [InlineData("owner from the handler", true)]
+    [InlineData("owner given", false)]
+    [InlineData("owner given", true)]
+    public void ListenersOfDestroyedComponentsAreSkipped(string subscription, bool typed)
+    {
+        var world = Worlds.Create();
+        var heard = new List<string>();
+        var listeners = new[] { "a", "b", "c" }.Select(n => world.CreateObject(n).AddComponent<Listener>()).ToArray();
+        var plain = new GameEvent();
+        var valued = new GameEvent<int>();
+        foreach (var l in listeners)
+        {
+            if (subscription == "owner given")
+            {
+                // A closure's target is not the component, so the owner has to be named.
+                var name = l.Name;
+                plain.Add(() => heard.Add(name), l);
+                valued.Add(v => heard.Add($"{name}:{v}"), l);
+            }
+            else
+            {
+                plain.Add(l.OnPlain);
+                valued.Add(l.OnValue);
+            }
+        }
+        var unowned = 0;
+        plain.Add(() => unowned++);
+        valued.Add(_ => unowned++);
+
+        world.DestroyImmediate(listeners[1].GameObject);
+        if (typed) valued.Raise(7);
+        else plain.Raise();
+        if (typed) valued.Raise(8);
+        else plain.Raise();
+
+        var all = heard.Concat(listeners.SelectMany(l => l.Heard)).ToList();
+        var expected = typed ? new[] { "a:7", "c:7", "a:8", "c:8" } : new[] { "a", "c", "a", "c" };
+        Assert.Equal(expected.OrderBy(x => x), all.OrderBy(x => x));
+        Assert.Equal(2, unowned);
+        Assert.Equal(3, typed ? valued.ListenerCount : plain.ListenerCount); // the dead listener was dropped
+    }
+
+    [Fact]
+    public void AListenerDestroyedDuringARaiseIsSkippedForTheRestOfIt()
+    {
+        var world = Worlds.Create();
+        var first = world.CreateObject("first").AddComponent<Listener>();
+        var second = world.CreateObject("second").AddComponent<Listener>();
+        var e = new GameEvent();
+        e.Add(() => world.DestroyImmediate(second.GameObject), first);
+        e.Add(second.OnPlain);
+
+        e.Raise();
+
+        Assert.Empty(second.Heard);
+    }
+}

@@ -1,0 +1,416 @@
+using System.Numerics;
+using Xunit;
+
+namespace Tarvex.Engine.Tests.Core;
+
+public class TweenTests
+{
+    private const float Frame = 0.1f;
+
+    private sealed class Holder : Component
+    {
+        public float Alpha { get; set; }
+        public int Count { get; set; }
+    }
+
+    private static (World World, Transform T) Placed()
+    {
+        var world = Worlds.Create();
+        var parent = world.CreateObject("parent");
+        parent.Transform.Position = new Vector3(0, 10, 0);
+        var t = world.CreateObject("t", parent.Transform).Transform;
+        t.LocalPosition = new Vector3(1, 2, 3);
+        return (world, t);
+    }
+
+    public static TheoryData<string> Channels => new() { "move", "localMove", "moveY", "localMoveY", "localRotate", "scale", "float", "int" };
+
+    [Theory]
+    [MemberData(nameof(Channels))]
+    public void EachKindMovesItsValueFromWhereItStartsToItsEndOverTheDuration(string channel)
+    {
+        var (world, t) = Placed();
+        var holder = t.GameObject.AddComponent<Holder>();
+        holder.Alpha = 1f;
+        holder.Count = 10;
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        Func<object> read = channel switch
+        {
+            "move" => () => t.Position,
+            "localMove" => () => t.LocalPosition,
+            "moveY" => () => t.Position,
+            "localMoveY" => () => t.LocalPosition,
+            "localRotate" => () => t.LocalRotation,
+            "scale" => () => t.LocalScale,
+            "float" => () => holder.Alpha,
+            _ => () => holder.Count,
+        };
+        object[] expected = channel switch
+        {
+            "move" => [new Vector3(1, 12, 3), new Vector3(3, 12, 3), new Vector3(5, 12, 3)],
+            "localMove" => [new Vector3(1, 2, 3), new Vector3(3, 2, 3), new Vector3(5, 2, 3)],
+            "moveY" => [new Vector3(1, 12, 3), new Vector3(1, 16, 3), new Vector3(1, 20, 3)],
+            "localMoveY" => [new Vector3(1, 2, 3), new Vector3(1, 6, 3), new Vector3(1, 10, 3)],
+            "localRotate" => [Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), turn],
+            "scale" => [Vector3.One, new Vector3(2, 2, 2), new Vector3(3, 3, 3)],
+            "float" => [1f, 0.5f, 0f],
+            _ => [10, 15, 20],
+        };
+        var (start, half, end) = (expected[0], expected[1], expected[2]);
+        var tween = channel switch
+        {
+            "move" => t.TweenMove(new Vector3(5, 12, 3), 1f),
+            "localMove" => t.TweenLocalMove(new Vector3(5, 2, 3), 1f),
+            "moveY" => t.TweenMoveY(20f, 1f),
+            "localMoveY" => t.TweenLocalMoveY(10f, 1f),
+            "localRotate" => t.TweenLocalRotate(turn, 1f),
+            "scale" => t.TweenScale(new Vector3(3, 3, 3), 1f),
+            "float" => world.Tweens.Float(holder, () => holder.Alpha, v => holder.Alpha = v, 0f, 1f),
+            _ => world.Tweens.Int(holder, () => holder.Count, v => holder.Count = v, 20, 1f),
+        };
+        tween.SetEase(Ease.Linear);
+        var completions = 0;
+        tween.OnComplete(() => completions++);
+
+        AssertValue(start, read());
+        world.Run(5, Frame);
+        AssertValue(half, read());
+        world.Run(4, Frame);
+        Assert.Equal(0, completions);
+        Assert.True(tween.IsActive);
+        world.RunFrame(Frame);
+        AssertValue(end, read());
+        Assert.Equal(1, completions);
+        Assert.False(tween.IsActive);
+        world.Run(3, Frame);
+        AssertValue(end, read());
+        Assert.Equal(1, completions);
+    }
+
+    private static void AssertValue(object expected, object actual)
+    {
+        switch (expected)
+        {
+            case Vector3 v: Worlds.AssertNear(v, (Vector3)actual); break;
+            case Quaternion q: Worlds.AssertSameRotation(q, (Quaternion)actual); break;
+            case float f: Worlds.AssertNear(f, (float)actual); break;
+            default: Assert.Equal(expected, actual); break;
+        }
+    }
+
+    [Fact]
+    public void SingleAxisMovesLeaveTheOtherAxesToOthers()
+    {
+        var (world, t) = Placed();
+        t.TweenLocalMoveY(10f, 1f).SetEase(Ease.Linear);
+        world.Run(5, Frame);
+        t.LocalPosition = new Vector3(-4, t.LocalPosition.Y, 7);
+        world.Run(5, Frame);
+        Worlds.AssertNear(new Vector3(-4, 10, 7), t.LocalPosition);
+    }
+
+    [Fact]
+    public void ATweenMadeDuringAFrameEndsOnTheFirstFrameAtOrPastItsDuration()
+    {
+        var world = Worlds.Create();
+        var t = world.CreateObject("t").Transform;
+        var doneAt = new List<long>();
+        t.TweenLocalMoveY(1f, 0.3f).OnComplete(() => doneAt.Add(world.Clock.FrameCount));
+        var maker = t.GameObject.AddComponent<Probe>();
+        maker.OnTick = () =>
+        {
+            maker.OnTick = null;
+            t.TweenScale(Vector3.Zero, 0.3f).OnComplete(() => doneAt.Add(world.Clock.FrameCount));
+        };
+
+        world.Run(6, Frame);
+
+        // Made before the first frame at time 0: ends at 0.3. Made in frame 1 at time 0.1: ends at 0.4.
+        Assert.Equal(new long[] { 3, 4 }, doneAt);
+    }
+
+    [Fact]
+    public void DelayedTweensReadTheirStartValueWhenTheDelayEnds()
+    {
+        var (world, t) = Placed();
+        t.TweenLocalMoveY(5f, 1f).SetEase(Ease.Linear);
+        var second = t.TweenLocalMoveY(10f, 1f).SetEase(Ease.Linear).SetDelay(1f);
+
+        world.Run(10, Frame);
+        Worlds.AssertNear(5f, t.LocalPosition.Y);
+        world.Run(5, Frame);
+        Worlds.AssertNear(7.5f, t.LocalPosition.Y);
+        world.Run(5, Frame);
+        Worlds.AssertNear(10f, t.LocalPosition.Y);
+        Assert.False(second.IsActive);
+    }
+
+    [Fact]
+    public void ALaterTweenOfTheSameValueHasTheLastWord()
+    {
+        var (world, t) = Placed();
+        t.TweenLocalMove(new Vector3(5, 2, 3), 1f).SetEase(Ease.Linear);
+        // A flight that takes over half-way, from wherever the first tween left the object.
+        t.TweenMove(new Vector3(0, 0, 0), 0.5f).SetEase(Ease.Linear).SetDelay(0.5f);
+
+        world.Run(5, Frame);
+        Worlds.AssertNear(new Vector3(3, 12, 3), t.Position);
+        world.Run(5, Frame);
+        Worlds.AssertNear(Vector3.Zero, t.Position);
+    }
+
+    [Fact]
+    public void TheDefaultEaseIsAGentleEaseOut()
+    {
+        var world = Worlds.Create();
+        var t = world.CreateObject("t").Transform;
+        var tween = t.TweenLocalMoveY(1f, 1f);
+        world.Run(5, Frame);
+        Assert.Equal(Ease.OutQuad, tween.Ease);
+        Worlds.AssertNear(0.75f, t.LocalPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.5f)]
+    [InlineData(Ease.OutQuad, 0.75f)]
+    [InlineData(Ease.InSine, 0.29289f)]
+    [InlineData(Ease.InOutSine, 0.5f)]
+    [InlineData(Ease.InQuart, 0.0625f)]
+    [InlineData(Ease.InBack, -0.0876975f)]
+    public void EachEaseStartsAtZeroEndsAtOneAndHasItsShape(Ease ease, float atHalf)
+    {
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f));
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f));
+        Worlds.AssertNear(atHalf, Easing.Evaluate(ease, 0.5f));
+        Worlds.AssertNear(0f, Easing.Evaluate(ease, 1e-6f), 1e-4f);
+        Worlds.AssertNear(1f, Easing.Evaluate(ease, 1f - 1e-6f), 1e-4f);
+        if (ease == Ease.InBack) Assert.True(Easing.Evaluate(ease, 0.2f) < 0f); // draws back before leaving
+    }
+
+    [Fact]
+    public void KillByIdLeavesTheValueWhereItStands()
+    {
+        var world = Worlds.Create();
+        var holder = world.CreateObject("label").AddComponent<Holder>();
+        var counts = new List<int>();
+        var completed = 0;
+        world.Tweens.Int(holder, () => holder.Count, v => holder.Count = v, 100, 1f)
+            .SetEase(Ease.Linear).SetId("GoldCounter").OnUpdate(() => counts.Add(holder.Count)).OnComplete(() => completed++);
+        var other = 0f;
+        world.Tweens.Float(holder, () => other, v => other = v, 1f, 1f).SetEase(Ease.Linear).SetId("Other");
+        world.Run(5, Frame);
+
+        Assert.Equal(1, world.Tweens.KillById("GoldCounter"));
+        world.Run(10, Frame);
+
+        Assert.Equal(50, holder.Count);
+        Assert.Equal(new[] { 10, 20, 30, 40, 50 }, counts);
+        Assert.Equal(0, completed);
+        Assert.Equal(1f, other);
+        Assert.Equal(0, world.Tweens.KillById("GoldCounter"));
+    }
+
+    [Theory]
+    [InlineData("kill", false, 0)]
+    [InlineData("kill and complete", true, 1)]
+    [InlineData("complete without callbacks", true, 0)]
+    [InlineData("complete with callbacks", true, 1)]
+    public void KillingOrCompletingATargetsTweensRunsCallbacksOnlyWhenAsked(string how, bool atEnd, int callbacks)
+    {
+        var (world, t) = Placed();
+        var updates = 0;
+        var completions = 0;
+        t.TweenLocalMoveY(10f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        t.TweenScale(new Vector3(3, 3, 3), 1f).SetEase(Ease.Linear).SetDelay(2f).OnUpdate(() => updates++).OnComplete(() => completions++);
+        var bystander = world.CreateObject("bystander").Transform;
+        bystander.TweenLocalMoveY(1f, 1f);
+        world.Run(5, Frame);
+
+        var affected = how switch
+        {
+            "kill" => world.Tweens.Kill(t),
+            "kill and complete" => world.Tweens.Kill(t.GameObject, complete: true),
+            "complete without callbacks" => world.Tweens.Complete(t, withCallbacks: false),
+            _ => world.Tweens.Complete(t, withCallbacks: true),
+        };
+        world.Run(30, Frame);
+
+        Assert.Equal(2, affected);
+        Assert.False(world.Tweens.IsTweening(t));
+        Assert.False(world.Tweens.IsTweening(bystander));
+        Worlds.AssertNear(1f, bystander.LocalPosition.Y);
+        Worlds.AssertNear(atEnd ? 10f : 6f, t.LocalPosition.Y);
+        Worlds.AssertNear(atEnd ? new Vector3(3, 3, 3) : Vector3.One, t.LocalScale);
+        Assert.Equal(callbacks * 2, completions);
+        Assert.Equal(callbacks, updates);
+    }
+
+    [Fact]
+    public void ASequencePlaysAppendedTweensInTurnJoinedOnesTogetherAndCallbacksOnTime()
+    {
+        var world = Worlds.Create();
+        var a = world.CreateObject("a").Transform;
+        var b = world.CreateObject("b").Transform;
+        var log = new List<string>();
+        void Mark(string what) => log.Add($"{what}@{world.Clock.FrameCount}");
+        var seq = world.Tweens.Sequence(a)
+            .Append(a.TweenLocalMoveY(1f, 1f).SetEase(Ease.Linear).OnComplete(() => Mark("a")))
+            .Join(b.TweenLocalMoveY(1f, 0.5f).SetEase(Ease.Linear).OnComplete(() => Mark("b")))
+            .AppendInterval(0.5f)
+            .AppendCallback(() => Mark("call"))
+            .Append(a.TweenLocalMoveY(3f, 1f).SetEase(Ease.Linear).OnComplete(() => Mark("a2")));
+        seq.OnComplete(() => Mark("done"));
+
+        Assert.Equal(2.5f, seq.Duration, 4);
+        world.Run(5, Frame);
+        Worlds.AssertNear(0.5f, a.LocalPosition.Y);
+        Worlds.AssertNear(1f, b.LocalPosition.Y);
+        world.Run(15, Frame);
+        Worlds.AssertNear(2f, a.LocalPosition.Y); // half-way from 1, where the first move left it
+        world.Run(10, Frame);
+
+        Assert.Equal(new[] { "b@5", "a@10", "call@15", "a2@25", "done@25" }, log);
+        Worlds.AssertNear(3f, a.LocalPosition.Y);
+        Assert.False(seq.IsActive);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void KillingATargetStopsASequenceThatAnimatesIt()
+    {
+        var world = Worlds.Create();
+        var unit = world.CreateObject("unit").Transform;
+        var completed = false;
+        world.Tweens.Sequence()
+            .Append(unit.TweenLocalMove(new Vector3(4, 0, 0), 1f))
+            .Append(unit.TweenLocalRotate(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), 0.2f))
+            .OnComplete(() => completed = true);
+        world.Run(3, Frame);
+        Assert.True(world.Tweens.IsTweening(unit));
+
+        Assert.Equal(1, world.Tweens.Kill(unit));
+        var stoppedAt = unit.LocalPosition;
+        world.Run(20, Frame);
+
+        Assert.False(completed);
+        Assert.Equal(stoppedAt, unit.LocalPosition);
+    }
+
+    [Fact]
+    public void ASequenceCannotChangeOnceItPlays()
+    {
+        var world = Worlds.Create();
+        var t = world.CreateObject("t").Transform;
+        var seq = world.Tweens.Sequence().Append(t.TweenLocalMoveY(1f, 1f));
+        var started = t.TweenScale(Vector3.Zero, 1f);
+        world.RunFrame(Frame);
+
+        Assert.Throws<InvalidOperationException>(() => seq.Append(t.TweenLocalMoveY(2f, 1f)));
+        Assert.Throws<InvalidOperationException>(() => world.Tweens.Sequence().Append(started));
+        Assert.Throws<InvalidOperationException>(() => seq.SetDelay(1f));
+        var inner = t.TweenLocalMoveY(3f, 1f);
+        world.Tweens.Sequence().Append(inner);
+        Assert.Throws<InvalidOperationException>(() => world.Tweens.Sequence().Append(inner));
+    }
+
+    [Theory]
+    [InlineData(LoopType.Restart, new[] { 0.5f, 0f, 0.5f, 1f, 1f })]
+    [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f, 0f })]
+    public void LoopsReplayAndCompleteAfterTheLast(LoopType type, float[] expected)
+    {
+        var world = Worlds.Create();
+        var t = world.CreateObject("t").Transform;
+        var completions = 0;
+        t.TweenLocalMoveY(1f, 1f).SetEase(Ease.Linear).SetLoops(2, type).OnComplete(() => completions++);
+        var seen = new List<float>();
+        for (var i = 0; i < expected.Length; i++)
+        {
+            world.Run(5, Frame);
+            seen.Add(MathF.Round(t.LocalPosition.Y, 3));
+            Assert.Equal(i >= 3 ? 1 : 0, completions);
+        }
+        Assert.Equal(expected, seen);
+    }
+
+    [Fact]
+    public void AnEndlessLoopNeverCompletesAndASequenceReplaysItsCallbacks()
+    {
+        var world = Worlds.Create();
+        var t = world.CreateObject("t").Transform;
+        var completions = 0;
+        var calls = 0;
+        var endless = t.TweenLocalMoveY(1f, 0.5f).SetLoops(-1).OnComplete(() => completions++);
+        world.Tweens.Sequence().AppendInterval(0.3f).AppendCallback(() => calls++).AppendInterval(0.2f).SetLoops(3);
+
+        world.Run(100, Frame);
+
+        Assert.True(endless.IsActive);
+        Assert.Equal(0, completions);
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
+    public void TweensOfADestroyedObjectStopSilently()
+    {
+        var world = Worlds.Create();
+        var coin = world.CreateObject("coin");
+        var other = world.CreateObject("other").Transform;
+        var holder = coin.AddComponent<Holder>();
+        var callbacks = 0;
+        coin.Transform.TweenMove(new Vector3(5, 5, 0), 1f).OnUpdate(() => callbacks++).OnComplete(() => callbacks++);
+        world.Tweens.Float(holder, () => holder.Alpha, v => holder.Alpha = v, 1f, 1f).OnUpdate(() => callbacks++);
+        var seq = world.Tweens.Sequence()
+            .Append(other.TweenLocalMoveY(1f, 1f))
+            .Append(coin.Transform.TweenScale(Vector3.Zero, 1f))
+            .OnComplete(() => callbacks++);
+        world.Run(2, Frame);
+        callbacks = 0;
+
+        world.DestroyImmediate(coin);
+        world.Run(30, Frame);
+
+        Assert.Equal(0, callbacks);
+        Assert.False(seq.IsActive);
+        Assert.Equal(0, world.Tweens.ActiveCount);
+    }
+
+    private sealed class Busy : Component
+    {
+        private float value;
+
+        protected internal override void OnActivated()
+        {
+            StartRoutine(Loop());
+            Transform.TweenLocalMoveY(1f, 0.7f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            World.Tweens.Float(this, () => value, v => value = v, 1f, 0.4f).SetLoops(-1);
+            World.Tweens.Sequence(this).Append(Transform.TweenScale(new Vector3(2, 2, 2), 0.3f)).AppendInterval(0.1f).SetLoops(-1);
+        }
+
+        protected internal override void Tick() => value += DeltaTime;
+
+        private IEnumerator<Wait> Loop()
+        {
+            while (true)
+            {
+                yield return Wait.Seconds(0.25f);
+                yield return Wait.NextFrame;
+                yield return Wait.EndOfFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void RunningTweensAndRoutinesAllocateNothingPerFrame()
+    {
+        var world = Worlds.Create();
+        for (var i = 0; i < 50; i++) world.CreateObject($"busy{i}").AddComponent<Busy>();
+        world.Run(300, 1f / 60f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        world.Run(600, 1f / 60f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(150, world.Tweens.ActiveCount);
+    }
+}

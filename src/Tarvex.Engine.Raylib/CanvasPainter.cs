@@ -1,0 +1,176 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
+
+namespace Tarvex.Engine.Raylib;
+
+/// <summary>
+/// Paints the interface draw list over the 3D frame. Items come in screen pixels with the origin at the
+/// bottom-left; raylib draws from the top-left, so every item is flipped once, here, and drawn about its
+/// centre so that a turned element turns about the point the hit test uses.
+/// </summary>
+public sealed class CanvasPainter : IDisposable
+{
+    /// <summary>Faux bold for bold runs: a second pass offset by this share of the font size.</summary>
+    public const float BoldOffset = 0.035f;
+
+    private readonly FontAtlas? font;
+    private readonly TextureCache textures;
+    private readonly TextLayout layout = new();
+    // PERF: the draw list and the measure delegate are reused every frame.
+    private readonly List<UiDrawItem> items = new();
+    private readonly TextLayout.Measure measure;
+
+    public CanvasPainter(FontAtlas? font, Log log)
+    {
+        this.font = font;
+        textures = new TextureCache(log);
+        measure = MeasureRun;
+    }
+
+    /// <summary>The interface font; null when the built-in pixel font stands in.</summary>
+    public FontAtlas? Font => font;
+
+    /// <summary>Items painted by the last <see cref="Paint"/>, in painting order.</summary>
+    public IReadOnlyList<UiDrawItem> LastItems => items;
+
+    public void Paint(World world)
+    {
+        var canvases = world.FindService<CanvasSystem>();
+        if (canvases == null)
+        {
+            items.Clear();
+            return;
+        }
+        canvases.BuildDrawList(items);
+        var screenHeight = world.Screen.Height;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Color.A <= 0.001f || (item.Kind == UiDrawKind.Image && (item.Size.X <= 0 || item.Size.Y <= 0))) continue;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(item.Center.X, screenHeight - item.Center.Y, 0);
+            // The engine turns counter-clockwise with y up, which is clockwise-negative once y points down.
+            if (item.Rotation != 0) Rlgl.Rotatef(-item.Rotation, 0, 0, 1);
+            if (item.Kind == UiDrawKind.Image) PaintImage(world, item);
+            else if (item.Text is Text text) PaintText(text, item);
+            Rlgl.PopMatrix();
+        }
+    }
+
+    private void PaintImage(World world, in UiDrawItem item)
+    {
+        var w = item.Size.X;
+        var h = item.Size.Y;
+        var rect = new Rectangle(-w / 2, -h / 2, w, h);
+        var color = RaylibConvert.ToRl(item.Color);
+        var sprite = item.Image?.Sprite;
+        switch (sprite?.Shape)
+        {
+            case null:
+            case SpriteShape.Rectangle:
+                DrawRectangleRec(rect, color);
+                break;
+            case SpriteShape.RoundedRectangle:
+                var radius = sprite.CornerRadius * MathF.Min(item.Scale.X, item.Scale.Y);
+                Shapes.RoundedRectangle(rect, radius, color);
+                break;
+            case SpriteShape.Circle:
+                Shapes.Ellipse(Vector2.Zero, w / 2, h / 2, color);
+                break;
+            case SpriteShape.Icon:
+                IconPainter.Paint(sprite.Name, rect, item.Color);
+                break;
+            case SpriteShape.Texture:
+                var texture = textures.Get(world, sprite.TexturePath ?? sprite.Name);
+                if (texture is Texture2D t)
+                {
+                    DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), rect, Vector2.Zero, 0, color);
+                }
+                else
+                {
+                    DrawRectangleRec(rect, color);
+                }
+                break;
+        }
+    }
+
+    private void PaintText(Text text, in UiDrawItem item)
+    {
+        var runs = text.Runs;
+        if (runs.Count == 0) return;
+        var size = text.FontSize * item.Scale.Y;
+        if (size < 1f) return;
+        var w = item.Size.X;
+        var h = item.Size.Y;
+        layout.Build(runs, size, w, measure);
+        var lineHeight = size * TextLayout.LineSpacing;
+        var blockHeight = size + lineHeight * (layout.LineCount - 1);
+        var top = VerticalStart(text.Alignment, -h / 2, h, blockHeight);
+        var outline = text.OutlineWidth * item.Scale.Y;
+        if (outline > 0.25f)
+        {
+            var outlineColor = RaylibConvert.ToRl(text.OutlineColor, item.Alpha);
+            // Eight offset copies under the glyphs read as an outline at the sizes labels use.
+            for (var k = 0; k < 8; k++)
+            {
+                var angle = k * MathF.PI / 4f;
+                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
+                PaintRuns(text, item, runs, size, lineHeight, top, w, offset, outlineColor, true);
+            }
+        }
+        PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, default, false);
+    }
+
+    private void PaintRuns(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float lineHeight, float top,
+        float width, Vector2 offset, RlColor outlineColor, bool isOutline)
+    {
+        var pieces = layout.Pieces;
+        for (var p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            if (piece.IsSpace) continue;
+            var run = runs[piece.Run];
+            var left = HorizontalStart(text.Alignment, -width / 2, width, layout.LineWidths[piece.Line]);
+            var position = new Vector2(left + piece.X, top + piece.Line * lineHeight) + offset;
+            var color = isOutline ? outlineColor : RaylibConvert.ToRl(item.ColorFor(run));
+            var span = run.Text.AsSpan(piece.Start, piece.Length);
+            DrawSpan(span, position, size, color);
+            if (run.Bold) DrawSpan(span, position + new Vector2(size * BoldOffset, 0), size, color);
+        }
+    }
+
+    private void DrawSpan(ReadOnlySpan<char> span, Vector2 topLeft, float size, RlColor color)
+    {
+        if (font != null)
+        {
+            font.Draw(span, topLeft, size, color);
+            return;
+        }
+        BuiltInFont.Draw(span, topLeft, size, color);
+    }
+
+    private float MeasureRun(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        var w = font != null ? font.MeasureWidth(text, size) : BuiltInFont.Measure(text, size);
+        return bold ? w + size * BoldOffset : w;
+    }
+
+    private static float HorizontalStart(TextAlignment a, float left, float width, float lineWidth) => a switch
+    {
+        TextAlignment.UpperLeft or TextAlignment.MiddleLeft or TextAlignment.LowerLeft => left,
+        TextAlignment.UpperRight or TextAlignment.MiddleRight or TextAlignment.LowerRight => left + width - lineWidth,
+        _ => left + (width - lineWidth) / 2,
+    };
+
+    // y grows downwards here: "upper" is the smallest y.
+    private static float VerticalStart(TextAlignment a, float top, float height, float blockHeight) => a switch
+    {
+        TextAlignment.UpperLeft or TextAlignment.UpperCenter or TextAlignment.UpperRight => top,
+        TextAlignment.LowerLeft or TextAlignment.LowerCenter or TextAlignment.LowerRight => top + height - blockHeight,
+        _ => top + (height - blockHeight) / 2,
+    };
+
+    public void Dispose() => textures.Dispose();
+}

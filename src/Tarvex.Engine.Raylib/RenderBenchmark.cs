@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tarvex.Engine.Raylib;
+
+/// <summary>One scene size of the render benchmark: milliseconds per frame for the engine renderer and a bare loop.</summary>
+public readonly record struct RenderBenchResult(int Units, double EngineMs, double BareMs, int Triangles, int EngineDrawCalls, int BareDrawCalls)
+{
+    public double Ratio => BareMs > 0 ? EngineMs / BareMs : double.NaN;
+}
+
+/// <summary>
+/// Times the engine's renderer against a bare raylib loop that draws the same meshes with the same
+/// matrices and the same lit shader, one DrawMesh per renderer, in one window and one run.
+/// </summary>
+public static class RenderBenchmark
+{
+    public static IReadOnlyList<RenderBenchResult> Run(IReadOnlyList<int> unitCounts, Func<int, World> buildScene,
+        int warmupFrames = 30, int frames = 300, int width = 540, int height = 960)
+    {
+        var results = new List<RenderBenchResult>();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitWindow(width, height, "Tarvex render benchmark");
+        if (!IsWindowReady()) throw new InvalidOperationException("no window (no display?)");
+        try
+        {
+            SetTargetFPS(0);
+            foreach (var units in unitCounts)
+            {
+                var world = buildScene(units);
+                world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
+                using var renderer = new RaylibRenderer(null, world.Log);
+                world.Renderer = renderer;
+                world.Headless = false;
+                for (var i = 0; i < warmupFrames; i++) world.RunFrame(1f / 60f);
+                var engineMs = Time(frames, () => renderer.Render(world));
+                var engineCalls = renderer.Scene.DrawCalls;
+                var triangles = renderer.Scene.Triangles;
+                world.Renderer = null;
+
+                using var bare = new BareLoop(world);
+                for (var i = 0; i < warmupFrames; i++) bare.Frame();
+                var bareMs = Time(frames, bare.Frame);
+                results.Add(new RenderBenchResult(units, engineMs, bareMs, triangles, engineCalls, bare.DrawCalls));
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        return results;
+    }
+
+    private static double Time(int frames, Action frame)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) frame();
+        return watch.Elapsed.TotalMilliseconds / frames;
+    }
+
+    /// <summary>What a hand-written raylib program would do: clear, set the camera, DrawMesh everything.</summary>
+    private sealed class BareLoop : IDisposable
+    {
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Color Color)> draws = new();
+        private readonly List<Raylib_cs.Mesh> uploaded = new();
+        private readonly SceneProgram program;
+        private readonly Matrix4x4 view, projection;
+        private readonly Lighting light;
+        private readonly Vector3 eye, forward;
+
+        public BareLoop(World world)
+        {
+            var camera = Camera.Main(world) ?? throw new InvalidOperationException("the scene has no main camera");
+            view = RaylibConvert.ToRl(camera.ViewMatrix);
+            projection = RaylibConvert.ToRl(camera.ProjectionMatrix);
+            eye = camera.Transform.Position;
+            forward = camera.Transform.Forward;
+            light = Lighting.For(world);
+            program = new SceneProgram("bare", ShaderSources.Vertex, ShaderSources.Fragment, false);
+            var byMesh = new Dictionary<Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
+            foreach (var r in RenderScene.For(world).Renderers)
+            {
+                if (!r.IsDrawn) continue;
+                if (!byMesh.TryGetValue(r.Mesh!, out var rl))
+                {
+                    rl = GpuMeshCache.Upload(r.Mesh!);
+                    byMesh[r.Mesh!] = rl;
+                    uploaded.Add(rl);
+                }
+                draws.Add((rl, RaylibConvert.ToRl(r.Transform.LocalToWorldMatrix), r.SharedMaterial.Color));
+            }
+        }
+
+        public int DrawCalls => draws.Count;
+
+        public void Frame()
+        {
+            BeginDrawing();
+            ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PushMatrix();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.SetMatrixModelView(view);
+            Rlgl.EnableDepthTest();
+            program.SetFrame(light, eye, forward, Vector4.Zero);
+            foreach (var (mesh, world, color) in draws)
+            {
+                program.SetColor(color);
+                DrawMesh(mesh, program.Material, world);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.PopMatrix();
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.LoadIdentity();
+            Rlgl.DisableDepthTest();
+            EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            foreach (var m in uploaded) UnloadMesh(m);
+            program.Dispose();
+        }
+    }
+}

@@ -1,0 +1,346 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Tarvex.Engine.Raylib;
+
+/// <summary>
+/// Draws the world's meshes with the main camera's own View and Projection matrices, so that what is on
+/// screen is exactly what the engine's projections and ray casts compute. Opaque meshes go first, sorted so
+/// that runs of one mesh in one colour draw as one instanced call; then blob shadows; then transparent
+/// meshes far to near; then particles and trails.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    /// <summary>A run of at least this many equal opaque draws becomes one instanced call.</summary>
+    public const int InstancingThreshold = 3;
+
+    /// <summary>A blob reaches this far beyond its model's footprint, so its soft edge shows around the feet.</summary>
+    public const float ShadowSpread = 1.6f;
+
+    /// <summary>The tower fade, as (margin above the line, band height, inner radius, outer radius) in world units.</summary>
+    public static readonly Vector4 TowerFadeParams = new(0.5f, 1.5f, 2.5f, 6f);
+
+    private static readonly int WPosY = Engine.Material.PropertyToId("_WPosY");
+
+    private readonly Log log;
+    private readonly GpuMeshCache meshes = new();
+    private readonly EffectPainter effects = new();
+    // PERF: every per-frame list and buffer is kept and reused; a frame allocates nothing once they have grown.
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> transparent = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<TrailRenderer> trails = new();
+    private readonly Dictionary<Transform, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Bounds> shadowBounds = new();
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
+    private SceneProgram? lit, litInstanced, unlit, unlitInstanced, towerFade;
+    private bool programsFailed;
+
+    public SceneRenderer(Log log) => this.log = log;
+
+    /// <summary>Draw calls and triangles of the last frame, for the benchmark and tests.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public int MeshesUploaded => meshes.Count;
+
+    public void Draw(World world)
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+        var camera = Camera.Main(world);
+        var scene = world.FindService<RenderScene>();
+        if (camera == null || scene == null || !EnsurePrograms()) return;
+        meshes.BeginFrame();
+        var light = Lighting.For(world);
+        var cameraPosition = camera.Transform.Position;
+        var cameraForward = camera.Transform.Forward;
+
+        Collect(scene, cameraPosition);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(RaylibConvert.ToRl(camera.ProjectionMatrix));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(RaylibConvert.ToRl(camera.ViewMatrix));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+
+        lit!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
+        litInstanced!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
+        unlit!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
+        unlitInstanced!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
+        towerFade!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
+
+        DrawOpaque();
+        DrawShadows(light.ShadowStrength);
+        DrawTransparent();
+        DrawEffects(world, camera);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void Collect(RenderScene scene, Vector3 cameraPosition)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        shadowIndex.Clear();
+        shadowBounds.Clear();
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsDrawn) continue;
+            var bounds = r.Bounds;
+            if (r.CastsShadow) AddShadow(r, bounds);
+            if (!scene.IsInView(bounds)) continue;
+            var gpu = meshes.Get(r.Mesh!);
+            if (gpu == null) continue;
+            var material = r.SharedMaterial;
+            var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color,
+                Vector3.DistanceSquared(bounds.Center, cameraPosition));
+            if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
+            else opaque.Add(item);
+        }
+        opaque.Sort(OpaqueOrder);
+        transparent.Sort(FarToNear);
+    }
+
+    private void DrawOpaque()
+    {
+        var i = 0;
+        while (i < opaque.Count)
+        {
+            var first = opaque[i];
+            var run = 1;
+            if (CanInstance(first.Material))
+            {
+                while (i + run < opaque.Count && SameBatch(first, opaque[i + run])) run++;
+            }
+            if (run >= InstancingThreshold)
+            {
+                DrawInstanced(i, run);
+            }
+            else
+            {
+                for (var k = 0; k < run; k++) DrawSingle(opaque[i + k]);
+            }
+            i += run;
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        if (transparent.Count == 0) return;
+        // Blended surfaces test depth but do not write it, so those behind still show through.
+        Rlgl.DisableDepthMask();
+        for (var i = 0; i < transparent.Count; i++) DrawSingle(transparent[i]);
+        Rlgl.EnableDepthMask();
+    }
+
+    private void DrawSingle(in DrawItem item)
+    {
+        var program = ProgramFor(item.Material.Shader, instanced: false);
+        program.SetColor(item.Color);
+        if (item.Material.Shader == ShaderKind.TowerFade)
+        {
+            // No value means no fade: the line sits far above anything in the scene.
+            program.SetProperty(WPosY, -1e6f);
+        }
+        var material = item.Material;
+        for (var p = 0; p < material.PropertyCount; p++)
+        {
+            var (id, value) = material.GetPropertyAt(p);
+            program.SetProperty(id, value);
+        }
+        DrawMesh(item.Mesh.Mesh, program.Material, RaylibConvert.ToRl(item.World));
+        DrawCalls++;
+        Triangles += item.Mesh.TriangleCount;
+    }
+
+    private void DrawInstanced(int start, int count)
+    {
+        var first = opaque[start];
+        var program = ProgramFor(first.Material.Shader, instanced: true);
+        program.SetColor(first.Color);
+        if (instanceBuffer.Length < count) instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
+        for (var k = 0; k < count; k++) instanceBuffer[k] = RaylibConvert.ToRl(opaque[start + k].World);
+        DrawMeshInstanced(first.Mesh.Mesh, program.Material, instanceBuffer, count);
+        DrawCalls++;
+        Triangles += first.Mesh.TriangleCount * count;
+    }
+
+    // ---- blob shadows ----
+
+    private void AddShadow(MeshRenderer r, in Bounds bounds)
+    {
+        // One blob per model, not per part: parts are grouped under the nearest object that carries logic
+        // (a unit, a squad member, a prop with behaviour), and the blob lies at the group's lowest point.
+        var owner = ShadowOwner(r.Transform);
+        if (shadowIndex.TryGetValue(owner, out var index))
+        {
+            shadowBounds[index] = shadowBounds[index].Encapsulate(bounds);
+            return;
+        }
+        shadowIndex[owner] = shadowBounds.Count;
+        shadowBounds.Add(bounds);
+    }
+
+    /// <summary>The object a shadow caster's blob belongs to: itself or an ancestor up to six levels up that carries logic.</summary>
+    public static Transform ShadowOwner(Transform t)
+    {
+        var node = t;
+        for (var depth = 0; depth <= 6 && node != null; depth++)
+        {
+            if (HasLogic(node.GameObject)) return node;
+            node = node.Parent;
+        }
+        return t;
+    }
+
+    private static bool HasLogic(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not (MeshRenderer or ParticleSystem or TrailRenderer or AudioSource)) return true;
+        }
+        return false;
+    }
+
+    private void DrawShadows(float strength)
+    {
+        if (shadowBounds.Count == 0 || strength <= 0f) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        effects.BeginShadows();
+        for (var i = 0; i < shadowBounds.Count; i++)
+        {
+            var b = shadowBounds[i];
+            var rx = MathF.Max(b.Extents.X, b.Extents.Z * 0.6f) * ShadowSpread;
+            var rz = MathF.Max(b.Extents.Z, b.Extents.X * 0.6f) * ShadowSpread;
+            if (rx <= 0.001f) continue;
+            EffectPainter.Shadow(new Vector3(b.Center.X, b.Min.Y + 0.03f, b.Center.Z), rx, rz, strength);
+        }
+        EffectPainter.EndBatch();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- particles and trails ----
+
+    private void DrawEffects(World world, Camera camera)
+    {
+        particleSystems.Clear();
+        trails.Clear();
+        world.FindAll(particleSystems);
+        world.FindAll(trails);
+        if (particleSystems.Count == 0 && trails.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        for (var i = 0; i < particleSystems.Count; i++)
+        {
+            if (particleSystems[i].Enabled) effects.Particles(particleSystems[i], right, up);
+        }
+        var eye = camera.Transform.Position;
+        for (var i = 0; i < trails.Count; i++)
+        {
+            if (trails[i].Enabled) effects.Trail(trails[i], eye);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- programs ----
+
+    private bool EnsurePrograms()
+    {
+        if (lit != null) return true;
+        if (programsFailed) return false;
+        try
+        {
+            lit = new SceneProgram("lit", ShaderSources.Vertex, ShaderSources.Fragment, false);
+            litInstanced = new SceneProgram("lit instanced", ShaderSources.VertexInstanced, ShaderSources.Fragment, true);
+            unlit = new SceneProgram("unlit", ShaderSources.Vertex, ShaderSources.FragmentUnlit, false);
+            unlitInstanced = new SceneProgram("unlit instanced", ShaderSources.VertexInstanced, ShaderSources.FragmentUnlit, true);
+            towerFade = new SceneProgram("tower fade", ShaderSources.Vertex, ShaderSources.FragmentTowerFade, false);
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            programsFailed = true;
+            log.Error($"The scene cannot be drawn: {e.Message}.");
+            DisposePrograms();
+            return false;
+        }
+    }
+
+    private SceneProgram ProgramFor(ShaderKind kind, bool instanced) => kind switch
+    {
+        ShaderKind.Unlit => instanced ? unlitInstanced! : unlit!,
+        ShaderKind.TowerFade => towerFade!,
+        _ => instanced ? litInstanced! : lit!,
+    };
+
+    private static bool CanInstance(Engine.Material m) => m.Shader != ShaderKind.TowerFade && m.PropertyCount == 0;
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && a.Material.Shader == b.Material.Shader && a.Color == b.Color && CanInstance(b.Material);
+
+    private void DisposePrograms()
+    {
+        lit?.Dispose();
+        litInstanced?.Dispose();
+        unlit?.Dispose();
+        unlitInstanced?.Dispose();
+        towerFade?.Dispose();
+        lit = litInstanced = unlit = unlitInstanced = towerFade = null;
+    }
+
+    public void Dispose()
+    {
+        DisposePrograms();
+        meshes.Dispose();
+        effects.Dispose();
+    }
+
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 World, Engine.Material Material, Color Color, float DistanceSquared);
+
+    // PERF: sorting through a cached comparison allocates nothing; an IComparer would be wrapped anew each sort.
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+
+    /// <summary>Shader, then mesh, then colour: equal draws end up side by side for instancing.</summary>
+    private static int CompareOpaque(DrawItem a, DrawItem b)
+    {
+        // Enum CompareTo boxes; the shader kinds compare as their numbers.
+        var c = ((int)a.Material.Shader).CompareTo((int)b.Material.Shader);
+        if (c != 0) return c;
+        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
+        if (c != 0) return c;
+        c = a.Color.R.CompareTo(b.Color.R);
+        if (c != 0) return c;
+        c = a.Color.G.CompareTo(b.Color.G);
+        if (c != 0) return c;
+        c = a.Color.B.CompareTo(b.Color.B);
+        if (c != 0) return c;
+        // Near to far inside a batch: early depth rejects more of what is hidden.
+        return a.DistanceSquared.CompareTo(b.DistanceSquared);
+    }
+}

@@ -1,0 +1,138 @@
+namespace Tarvex.Engine.Raylib;
+
+/// <summary>The GLSL 330 sources of the lit scene shader, its instanced twin and the tower fade.</summary>
+internal static class ShaderSources
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // raylib hands an instanced draw the view-projection as "mvp" and each model matrix as an attribute.
+    public const string VertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    // One sun, an ambient that is a little brighter on surfaces facing the sky than on those facing the
+    // ground, and exponential fog, so the far tower floors and spots sit back. Colours are flat: the casual
+    // look comes from the light, not from textures. The exposure scales sun plus ambient back to one, so a
+    // surface facing the sun shows its authored colour and shaded sides darken, rather than everything
+    // washing out towards white.
+    private const string LightingCore = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform float exposure;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        vec4 baseColor()
+        {
+            return colDiffuse * fragColor;
+        }
+        vec3 fogged(vec3 color)
+        {
+            float distance = length(fragPosition - viewPosition);
+            float fog = 1.0 - exp(-fogDensity * distance);
+            return mix(color, fogColor, clamp(fog, 0.0, 1.0));
+        }
+        vec3 shade(vec3 albedo)
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = ambientColor * (0.85 + 0.25 * (n.y * 0.5 + 0.5));
+            return fogged(albedo * (ambient + sunColor * diffuse) * exposure);
+        }
+        """;
+
+    public const string Fragment = LightingCore + """
+
+        void main()
+        {
+            vec4 albedo = baseColor();
+            finalColor = vec4(shade(albedo.rgb), albedo.a);
+        }
+        """;
+
+    public const string FragmentUnlit = LightingCore + """
+
+        void main()
+        {
+            vec4 albedo = baseColor();
+            finalColor = vec4(fogged(albedo.rgb), albedo.a);
+        }
+        """;
+
+    // The tower fade. The elevator writes _WPosY as the negated height above which the tower may fade: -7
+    // with the elevator at the bottom, falling to -28 at the top, so the fade line rises with the army.
+    // Fragments above that line (after a margin, over a soft band) and close to the camera's line of sight,
+    // that is between the camera and what it looks at, fade out, so the floors in front of the army never
+    // hide it while the rest of the tower stays solid. The fade is a screen-door dither rather than
+    // blending: the tower stays in the opaque pass, needs no sorting and keeps writing depth.
+    // fadeParams: margin above the line, band height, radius where the fade starts easing off, radius where it ends.
+    public const string FragmentTowerFade = LightingCore + """
+
+        uniform float _WPosY;
+        uniform vec3 viewForward;
+        uniform vec4 fadeParams;
+        float bayer4(vec2 p)
+        {
+            int x = int(mod(p.x, 4.0));
+            int y = int(mod(p.y, 4.0));
+            int i = x + y * 4;
+            int m[16] = int[16](0, 8, 2, 10, 12, 4, 14, 6, 3, 11, 1, 9, 15, 7, 13, 5);
+            return (float(m[i]) + 0.5) / 16.0;
+        }
+        void main()
+        {
+            vec3 toFragment = fragPosition - viewPosition;
+            float along = dot(toFragment, viewForward);
+            float offAxis = length(toFragment - viewForward * along);
+            float line = -_WPosY + fadeParams.x;
+            float above = smoothstep(line, line + fadeParams.y, fragPosition.y);
+            float nearAxis = 1.0 - smoothstep(fadeParams.z, fadeParams.w, offAxis);
+            float fade = above * nearAxis * step(0.0, along) * 0.85;
+            if (fade > bayer4(gl_FragCoord.xy)) discard;
+            vec4 albedo = baseColor();
+            finalColor = vec4(shade(albedo.rgb), albedo.a);
+        }
+        """;
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+using Xunit;
+
+namespace Tarvex.Window.Tests;
+
+/// <summary>The backend's managed logic, which needs no window.</summary>
+public class BackendLogicTests
+{
+    // Every character is 10 units wide, bold ones 12: widths are easy to read off the cases.
+    private static float Measure(ReadOnlySpan<char> text, float size, bool bold) => text.Length * (bold ? 12f : 10f);
+
+    private static List<string> Lines(TextLayout layout, IReadOnlyList<TextRun> runs)
+    {
+        var lines = new List<string>();
+        for (var i = 0; i < layout.LineCount; i++) lines.Add("");
+        foreach (var p in layout.Pieces) lines[p.Line] += runs[p.Run].Text.Substring(p.Start, p.Length);
+        return lines;
+    }
+
+    [Theory]
+    [InlineData("Hello world", 60f, new[] { "Hello", "world" })]
+    [InlineData("Hello world", 110f, new[] { "Hello world" })]
+    [InlineData("one two three", 75f, new[] { "one two", "three" })]
+    [InlineData("first\nsecond", 1000f, new[] { "first", "second" })]
+    [InlineData("Сила  42", 1000f, new[] { "Сила  42" })]
+    [InlineData("Unbreakableword x", 50f, new[] { "Unbreakableword", "x" })]
+    [InlineData("a\n\nb", 1000f, new[] { "a", "", "b" })]
+    [InlineData("wrap   here", 40f, new[] { "wrap", "here" })]
+    public void Text_breaks_at_newlines_and_at_spaces_that_overflow(string text, float width, string[] expected)
+    {
+        var runs = new List<TextRun> { new(text, false, null) };
+        var layout = new TextLayout();
+        layout.Build(runs, 36, width, Measure);
+        Assert.Equal(expected, Lines(layout, runs));
+    }
+
+    [Fact]
+    public void Runs_continue_on_one_line_and_trailing_spaces_do_not_count()
+    {
+        var runs = new List<TextRun> { new("Gold: ", false, null), new("125", true, Color.Yellow), new("  ", false, null) };
+        var layout = new TextLayout();
+        layout.Build(runs, 36, 1000, Measure);
+
+        Assert.Equal(1, layout.LineCount);
+        var bold = layout.Pieces.Single(p => p.Run == 1);
+        Assert.Equal(60f, bold.X);
+        Assert.Equal(60f + 36f, layout.LineWidths[0]);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 540, 960, 540, 960, 0f, 960f)]
+    [InlineData(540f, 960f, 540, 960, 540, 960, 540f, 0f)]
+    [InlineData(100f, 200f, 540, 960, 540, 960, 100f, 760f)]
+    // A scaled display: the framebuffer has twice the window's pixels.
+    [InlineData(100f, 200f, 540, 960, 1080, 1920, 200f, 1520f)]
+    public void Mouse_maps_to_bottom_left_framebuffer_pixels(float mx, float my, int ww, int wh, int fw, int fh, float ex, float ey)
+    {
+        Assert.Equal(new Vector2(ex, ey), RaylibInput.ToEngine(new Vector2(mx, my), ww, wh, fw, fh));
+    }
+
+    [Theory]
+    [InlineData(540, 960, 360, 640, 0, 0, 540, 960)]
+    [InlineData(200, 300, 360, 640, 0, 0, 360, 640)]
+    [InlineData(3000, 3000, 360, 640, 1920, 1080, 1920, 1080)]
+    // A monitor smaller than the minimum still gets the minimum.
+    [InlineData(800, 800, 360, 640, 320, 480, 360, 640)]
+    public void Remembered_size_is_fitted_between_minimum_and_monitor(int w, int h, int minW, int minH, int maxW, int maxH, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), WindowPlacement.Fit(w, h, minW, minH, maxW, maxH));
+    }
+
+    [Fact]
+    public void Placement_survives_a_round_trip_and_a_damaged_file_is_reported_once()
+    {
+        var folder = Directory.CreateTempSubdirectory("tarvex-placement-").FullName;
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+
+        Assert.Null(WindowPlacement.Load(folder, log));
+        new WindowPlacement { Width = 700, Height = 1000, Fullscreen = true }.Save(folder, log);
+        var loaded = WindowPlacement.Load(folder, log);
+        Assert.NotNull(loaded);
+        Assert.Equal((700, 1000, true), (loaded.Width, loaded.Height, loaded.Fullscreen));
+        Assert.Empty(capture.Entries);
+        Assert.False(File.Exists(Path.Combine(folder, WindowPlacement.FileName + ".tmp")));
+
+        foreach (var damaged in new[] { "{\"width\": 700, \"hei", "{\"width\": 0, \"height\": 10}" })
+        {
+            File.WriteAllText(Path.Combine(folder, WindowPlacement.FileName), damaged);
+            Assert.Null(WindowPlacement.Load(folder, log));
+        }
+        Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Warning));
+    }
+
+    private sealed class UnitMarker : Component;
+
+    [Fact]
+    public void Shadow_blobs_group_a_model_under_the_object_that_carries_its_logic()
+    {
+        var world = new World();
+        var squad = world.CreateObject("Squad");
+        squad.AddComponent<UnitMarker>();
+        var unit = world.CreateObject("Unit", squad.Transform);
+        unit.AddComponent<UnitMarker>();
+        var model = world.CreateObject("Model", unit.Transform);
+        var body = world.CreateObject("Body", model.Transform);
+        body.AddComponent<MeshRenderer>();
+        var arm = world.CreateObject("Arm", body.Transform);
+        arm.AddComponent<MeshRenderer>();
+        var rock = world.CreateObject("Rock");
+        rock.AddComponent<MeshRenderer>();
+
+        Assert.Same(unit.Transform, SceneRenderer.ShadowOwner(body.Transform));
+        Assert.Same(unit.Transform, SceneRenderer.ShadowOwner(arm.Transform));
+        // Neighbouring units never merge into their squad's blob, and a lone prop keeps its own.
+        Assert.Same(rock.Transform, SceneRenderer.ShadowOwner(rock.Transform));
+    }
+}

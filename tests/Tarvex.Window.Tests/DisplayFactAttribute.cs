@@ -1,0 +1,16 @@
+using Xunit;
+
+namespace Tarvex.Window.Tests;
+
+/// <summary>A test that opens a window: skipped, with the reason, where no display exists.</summary>
+public sealed class DisplayFactAttribute : FactAttribute
+{
+    public DisplayFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Tarvex.Window.Tests";
+        }
+    }
+}

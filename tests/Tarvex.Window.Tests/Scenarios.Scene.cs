@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+
+namespace Tarvex.Window.Tests;
+
+public static partial class Scenarios
+{
+    public static readonly Color BoxColor = Color.FromBytes(230, 40, 30);
+    public static readonly Color GroundColor = Color.FromBytes(90, 170, 80);
+
+    /// <summary>A camera looking down at a lit box on a ground plane, with a Cyrillic label at the top.</summary>
+    public static Camera BuildBoxScene(World world, string label)
+    {
+        var cameraObject = world.CreateObject("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        cameraObject.Transform.Position = new Vector3(0, 6, -8);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+
+        var ground = world.CreateObject("Ground");
+        ground.Transform.LocalScale = new Vector3(20, 1, 20);
+        var groundRenderer = ground.AddComponent<MeshRenderer>();
+        groundRenderer.Mesh = Primitives.Plane;
+        groundRenderer.SharedMaterial = new Material("Ground", GroundColor);
+
+        var box = world.CreateObject("Box");
+        box.Transform.Position = new Vector3(0, 1, 0);
+        box.Transform.LocalScale = new Vector3(2, 2, 2);
+        var boxRenderer = box.AddComponent<MeshRenderer>();
+        boxRenderer.Mesh = Primitives.Box;
+        boxRenderer.SharedMaterial = new Material("Box", BoxColor);
+        boxRenderer.CastsShadow = true;
+
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", new Vector2(1080, 1920));
+        var text = UiFactory.CreateText(world, "Label", canvas.Transform, new Vector2(800, 160), label, 110);
+        text.Color = Color.White;
+        text.OutlineColor = Color.Black;
+        text.OutlineWidth = 6;
+        var rect = text.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0, -200);
+        return camera;
+    }
+
+    private static int Scene(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        const string label = "Сила 42";
+        var camera = BuildBoxScene(world, label);
+        var shot = Path.Combine(work, "scene.png");
+        var items = new List<UiDrawItem>();
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 4,
+            ScreenshotPath = shot,
+            ConfigFolder = "",
+            Audio = false,
+            BeforeFrame = (w, frame) =>
+            {
+                if (frame != 3) return;
+                var renderer = (RaylibRenderer)w.Renderer!;
+                var font = renderer.Canvas.Font;
+                results["cyrillicGlyphs"] = font != null && label.All(c => font.HasGlyph(c));
+                results["drawCalls"] = renderer.Scene.DrawCalls;
+            },
+        });
+        var height = world.Screen.Height;
+        void Point(string name, Vector3 worldPoint)
+        {
+            var s = camera.WorldToScreenPoint(worldPoint);
+            results[name + "X"] = (int)MathF.Round(s.X);
+            results[name + "Y"] = (int)MathF.Round(height - s.Y);
+        }
+        Point("box", new Vector3(0, 1, -1));
+        Point("shadow", new Vector3(1.3f, 0, 0));
+        Point("ground", new Vector3(2.2f, 0, 0));
+        Point("beside", new Vector3(-2.2f, 1, -1));
+        CanvasSystem.For(world).BuildDrawList(items);
+        var labelItem = items.First(i => i.Kind == UiDrawKind.Text);
+        results["labelX0"] = (int)labelItem.PixelRect.X;
+        results["labelX1"] = (int)labelItem.PixelRect.XMax;
+        results["labelY0"] = (int)(height - labelItem.PixelRect.YMax);
+        results["labelY1"] = (int)(height - labelItem.PixelRect.Y);
+        results["shot"] = shot;
+        return code;
+    }
+}

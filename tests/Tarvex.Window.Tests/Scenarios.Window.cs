@@ -1,0 +1,114 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+using static Raylib_cs.Raylib;
+
+namespace Tarvex.Window.Tests;
+
+public static partial class Scenarios
+{
+    private static World NewWorld(Log log, IInput? input = null) => new(new WorldOptions
+    {
+        Log = log,
+        ContentRoot = ContentRoot(),
+        Input = input,
+    });
+
+    /// <summary>Opens at the remembered size (or the default), resizes to the requested one and closes.</summary>
+    private static int Placement(string work, Log log, Dictionary<string, object> results, string resizeTo)
+    {
+        var world = NewWorld(log);
+        var config = Path.Combine(work, "config", "tarvex");
+        var target = resizeTo.Split('x', StringSplitOptions.RemoveEmptyEntries);
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 6,
+            ConfigFolder = config,
+            Audio = false,
+            BeforeFrame = (w, frame) =>
+            {
+                if (frame == 0)
+                {
+                    results["openedWidth"] = GetScreenWidth();
+                    results["openedHeight"] = GetScreenHeight();
+                }
+                if (frame == 1 && target.Length == 2) SetWindowSize(int.Parse(target[0]), int.Parse(target[1]));
+                if (frame == 5)
+                {
+                    results["screenWidth"] = w.Screen.Width;
+                    results["screenHeight"] = w.Screen.Height;
+                }
+            },
+        });
+        results["headlessAfter"] = world.Headless;
+        results["rendererAfter"] = world.Renderer != null;
+        return code;
+    }
+
+    /// <summary>
+    /// A button anchored to the bottom-right corner; the window is resized, a screenshot taken, and the
+    /// button's drawn pixels are found in it. Presses are then made at the drawn centre and just outside.
+    /// </summary>
+    private static int ResizeButton(string work, Log log, Dictionary<string, object> results)
+    {
+        var input = new ScriptedInput();
+        var world = NewWorld(log, input);
+        var canvas = UiFactory.CreateCanvas(world, "Canvas", new Vector2(1080, 1920), 0.5f);
+        var button = UiFactory.CreateButton(world, "Play", canvas.Transform, new Vector2(300, 160), Color.FromBytes(255, 0, 255));
+        var rect = button.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(1, 0);
+        rect.Pivot = new Vector2(1, 0);
+        rect.AnchoredPosition = new Vector2(-60, 80);
+        var clicks = 0;
+        button.OnClick.Add(() => clicks++);
+        var shot = Path.Combine(work, "resized.png");
+        (int X0, int Y0, int X1, int Y1)? drawn = null;
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 14,
+            ConfigFolder = "",
+            Audio = false,
+            UseRealInput = false,
+            BeforeFrame = (w, frame) =>
+            {
+                switch (frame)
+                {
+                    case 2:
+                        SetWindowSize(800, 700);
+                        break;
+                    case 6:
+                        ((RaylibRenderer)w.Renderer!).RequestScreenshot(shot);
+                        results["screenWidth"] = w.Screen.Width;
+                        results["screenHeight"] = w.Screen.Height;
+                        break;
+                    case 7:
+                        drawn = Pixels.FindColor(shot, 255, 0, 255, 8);
+                        if (drawn is not { } box) break;
+                        results["drawnX0"] = box.X0;
+                        results["drawnX1"] = box.X1;
+                        results["drawnY0"] = box.Y0;
+                        results["drawnY1"] = box.Y1;
+                        // The screenshot is top-left origin; the engine's pointer is bottom-left.
+                        var h = w.Screen.Height;
+                        input.Press(new Vector2((box.X0 + box.X1) / 2f, h - (box.Y0 + box.Y1) / 2f));
+                        break;
+                    case 9:
+                        results["clicksInside"] = clicks;
+                        if (drawn is { } b1) input.Press(new Vector2(b1.X0 - 4, w.Screen.Height - (b1.Y0 + b1.Y1) / 2f));
+                        break;
+                    case 11:
+                        results["clicksAfterLeft"] = clicks;
+                        if (drawn is { } b2) input.Press(new Vector2((b2.X0 + b2.X1) / 2f, w.Screen.Height - (b2.Y0 - 4)));
+                        break;
+                    case 13:
+                        results["clicksAfterAbove"] = clicks;
+                        if (drawn is { } b3) input.Press(new Vector2(b3.X1 - 2, w.Screen.Height - (b3.Y1 - 2)));
+                        break;
+                }
+            },
+        });
+        // The last press (inside, at the bottom-right corner pixel) is handled in the final frame.
+        results["clicksFinal"] = clicks;
+        return code;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Text.Json;
+using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+
+namespace Tarvex.Window.Tests;
+
+/// <summary>The child program: runs one scenario and writes what it saw to result.json in its work folder.</summary>
+public static partial class Scenarios
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: <scenario> <work folder> [args]");
+            return 2;
+        }
+        var work = args[1];
+        var results = new Dictionary<string, object>();
+        var log = new Log();
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        log.AddSink(new ConsoleLogSink());
+        var code = args[0] switch
+        {
+            "audio" => Audio(work, log, results),
+            "scene" => Scene(work, log, results),
+            "tower-fade" => TowerFade(work, log, results),
+            "resize-button" => ResizeButton(work, log, results),
+            "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),
+            _ => 2,
+        };
+        results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);
+        results["errors"] = capture.Entries.Count(e => e.Level == LogLevel.Error);
+        Write(Path.Combine(work, "result.json"), results);
+        return code;
+    }
+
+    private static void Write(string path, Dictionary<string, object> results)
+    {
+        using var stream = File.Create(path);
+        using var json = new Utf8JsonWriter(stream);
+        json.WriteStartObject();
+        foreach (var (k, v) in results)
+        {
+            json.WritePropertyName(k);
+            switch (v)
+            {
+                case bool b: json.WriteBooleanValue(b); break;
+                case int i: json.WriteNumberValue(i); break;
+                case float f: json.WriteNumberValue(f); break;
+                case double d: json.WriteNumberValue(d); break;
+                default: json.WriteStringValue(v.ToString()); break;
+            }
+        }
+        json.WriteEndObject();
+    }
+
+    /// <summary>The repository's content folder (the shipped font lives there).</summary>
+    public static string ContentRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "Fonts"))) return candidate;
+        }
+        throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>A 16-bit mono PCM WAV of a sine tone.</summary>
+    public static void WriteTone(string path, float seconds, int sampleRate = 22050)
+    {
+        var frames = (int)(seconds * sampleRate);
+        using var w = new BinaryWriter(File.Create(path));
+        w.Write("RIFF"u8);
+        w.Write(36 + frames * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(sampleRate);
+        w.Write(sampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(frames * 2);
+        for (var i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / sampleRate) * 8000));
+    }
+
+    private static int Audio(string work, Log log, Dictionary<string, object> results)
+    {
+        // ALSA's null device swallows sound as fast as it is mixed, so a clip "plays" for a sliver of its
+        // length: a long clip keeps it sounding for long enough to be seen.
+        var wav = Path.Combine(work, "tone.wav");
+        WriteTone(wav, 240f, 8000);
+        using var device = RaylibAudioDevice.Open(log);
+        results["ready"] = device.IsReady;
+        var clip = device.LoadClip(wav);
+        results["clipLoaded"] = clip != null;
+        if (clip == null) return 1;
+        results["clipLength"] = clip.Length;
+        device.PlayOneShot(clip, 0.5f);
+        results["oneShotPlaying"] = device.IsPlaying(clip);
+        // More one-shots than the pool holds: the oldest is taken over, nothing breaks.
+        for (var i = 0; i < RaylibAudioDevice.OneShotsPerClip + 2; i++) device.PlayOneShot(clip, 1f);
+        results["copiesPlaying"] = device.CountPlaying(clip);
+        var voice = device.StartVoice(clip, 0.7f, loop: true);
+        results["voicePlaying"] = device.IsVoicePlaying(voice);
+        device.SetVoiceVolume(voice, 0.2f);
+        device.MasterVolume = 0.5f;
+        device.Muted = true;
+        device.StopVoice(voice);
+        results["voiceStopped"] = !device.IsVoicePlaying(voice);
+        results["missingClip"] = device.LoadClip(Path.Combine(work, "absent.wav")) == null;
+        return 0;
+    }
+}

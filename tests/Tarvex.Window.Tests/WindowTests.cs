@@ -1,0 +1,97 @@
+using Xunit;
+
+namespace Tarvex.Window.Tests;
+
+public class WindowTests
+{
+    [DisplayFact]
+    public void Window_reopens_at_the_size_it_was_left_at()
+    {
+        var first = ChildRun.Run("placement", args: "620x900");
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.Equal(540, first.Number("openedWidth"));
+        Assert.Equal(960, first.Number("openedHeight"));
+        // The engine's screen follows the framebuffer after a resize.
+        Assert.Equal(620, first.Number("screenWidth"));
+        Assert.Equal(900, first.Number("screenHeight"));
+        // Closing hands the world back headless, with nothing left that draws into a dead window.
+        Assert.True(first.Flag("headlessAfter"));
+        Assert.False(first.Flag("rendererAfter"));
+
+        var second = ChildRun.Run("placement", workDir: first.WorkDir);
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.Equal(620, second.Number("openedWidth"));
+        Assert.Equal(900, second.Number("openedHeight"));
+    }
+
+    [DisplayFact]
+    public void After_a_resize_the_button_clicks_exactly_where_it_is_drawn()
+    {
+        var run = ChildRun.Run("resize-button");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(800, run.Number("screenWidth"));
+        Assert.Equal(700, run.Number("screenHeight"));
+
+        // Anchored bottom-right at (-60, 80) canvas units with 300 x 160 size; the canvas scale for 800 x 700
+        // against 1080 x 1920 matched half-way in log space is sqrt(800/1080 * 700/1920).
+        var scale = Math.Sqrt(800.0 / 1080 * 700.0 / 1920);
+        Assert.InRange(run.Number("drawnX1"), 800 - 60 * scale - 2, 800 - 60 * scale + 1);
+        Assert.InRange(run.Number("drawnY1"), 700 - 80 * scale - 2, 700 - 80 * scale + 1);
+        Assert.InRange(run.Number("drawnX1") - run.Number("drawnX0") + 1, 300 * scale - 2, 300 * scale + 2);
+        Assert.InRange(run.Number("drawnY1") - run.Number("drawnY0") + 1, 160 * scale - 2, 160 * scale + 2);
+
+        Assert.Equal(1, run.Number("clicksInside"));
+        Assert.Equal(1, run.Number("clicksAfterLeft"));
+        Assert.Equal(1, run.Number("clicksAfterAbove"));
+        Assert.Equal(2, run.Number("clicksFinal"));
+    }
+
+    [DisplayFact]
+    public void Lit_box_and_label_show_where_the_engine_projects_them()
+    {
+        var run = ChildRun.Run("scene");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var shot = run.Text("shot");
+        Assert.Equal((540, 960), Pixels.Size(shot));
+
+        // The box's front face, lit: red dominates where the engine's camera puts it, and not beside it.
+        var box = Pixels.At(shot, (int)run.Number("boxX"), (int)run.Number("boxY"));
+        Assert.True(box.R > 120 && box.G < 90 && box.B < 90, $"box pixel {box}");
+        var beside = Pixels.At(shot, (int)run.Number("besideX"), (int)run.Number("besideY"));
+        Assert.False(beside.R > 120 && beside.G < 90 && beside.B < 90, $"pixel beside the box {beside}");
+
+        // The blob shadow darkens the ground next to the box.
+        var shadow = Pixels.At(shot, (int)run.Number("shadowX"), (int)run.Number("shadowY"));
+        var ground = Pixels.At(shot, (int)run.Number("groundX"), (int)run.Number("groundY"));
+        Assert.True(ground.G > ground.R && ground.G > ground.B, $"ground pixel {ground}");
+        Assert.True(shadow.G < ground.G * 0.95, $"shadow {shadow} against ground {ground}");
+
+        // The label: white glyphs with a black outline inside its rectangle, none of either just below it.
+        int x0 = (int)run.Number("labelX0"), x1 = (int)run.Number("labelX1");
+        int y0 = (int)run.Number("labelY0"), y1 = (int)run.Number("labelY1");
+        Assert.True(Pixels.Count(shot, x0, y0, x1, y1, 255, 255, 255, 30) > 300, "too few white label pixels");
+        Assert.True(Pixels.Count(shot, x0, y0, x1, y1, 0, 0, 0, 30) > 150, "too few outline pixels");
+        Assert.Equal(0, Pixels.Count(shot, x0, y1 + 4, x1, y1 + 4 + (y1 - y0), 255, 255, 255, 30));
+        Assert.True(run.Flag("cyrillicGlyphs"));
+        Assert.Equal(0, run.Number("warnings"));
+    }
+
+    [DisplayFact]
+    public void Tower_fade_thins_the_wall_above_its_line_near_the_line_of_sight()
+    {
+        var run = ChildRun.Run("tower-fade");
+        Assert.True(run.ExitCode == 0, run.Output);
+        int cx = (int)run.Number("centreX"), cy = (int)run.Number("centreY"), fy = (int)run.Number("footY");
+        var c = Scenarios.BoxColor;
+        int Wall(string shot, int y) => Pixels.Count(shot, cx - 20, y - 3, cx + 20, y + 3,
+            (byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 120);
+
+        var plainCentre = Wall(run.Text("plain"), cy);
+        Assert.Equal(41 * 7, plainCentre);
+        // On the line of sight, well above the line, most of the wall is dithered away...
+        Assert.InRange(Wall(run.Text("faded"), cy), plainCentre / 10, plainCentre / 3);
+        // ...while below the line it stays whole.
+        Assert.Equal(Wall(run.Text("plain"), fy), Wall(run.Text("faded"), fy));
+        Assert.True(Wall(run.Text("plain"), fy) > 0);
+    }
+}

@@ -1,0 +1,318 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Tarvex.Content;
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Gameplay;
+using Tarvex.Gameplay.Units;
+using Tarvex.Settings;
+using Tarvex.UI;
+
+namespace Tarvex.App.Bench;
+
+/// <summary>
+/// Plays a 100-against-100 melee battle headless (agents, animators, colliders, labels, the gold burst at the
+/// end) at 1/60 s frames, after a smaller warm-up battle, and reports how many simulated seconds pass per wall
+/// second and the managed bytes allocated per frame while both armies fight.
+/// </summary>
+public static class BattleBench
+{
+    private const int ArmySize = 100;
+    private const int WarmupArmySize = 20;
+    private const float FrameSeconds = 1f / 60f;
+    private const int FrameLimit = 60 * 600;
+
+    // The first second after the battle starts (agents waking, first paths) is not counted as steady.
+    private const int SettlingFrames = 60;
+
+    public static void Run(TextWriter output)
+    {
+        // The warm-up battle runs every path once (search, approach, strike, death, the end), so the timed one runs compiled code.
+        Play(WarmupArmySize, out _, out _, out _);
+        var frames = Play(ArmySize, out var wall, out var steadyBytes, out var steadyFrames);
+
+        var simulated = frames * FrameSeconds;
+        output.WriteLine(Line("battle.units", 2 * ArmySize));
+        output.WriteLine(Line("battle.simulated_seconds", Math.Round(simulated, 2)));
+        output.WriteLine(Line("battle.realtime_multiple", Math.Round(simulated / wall.TotalSeconds, 1)));
+        output.WriteLine(Line("battle.bytes_per_frame", steadyFrames == 0 ? 0 : Math.Round(steadyBytes / (double)steadyFrames, 2)));
+    }
+
+    /// <summary>Plays one battle to its end; returns the frames it took.</summary>
+    private static int Play(int armySize, out TimeSpan wall, out long steadyBytes, out int steadyFrames)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tarvex-battle-bench");
+        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 11, Headless = true, ContentRoot = GameHost.FindContentRoot() });
+        var arena = new Arena(world);
+        var player = arena.AddPlayer(armySize);
+        var enemy = arena.AddEnemy(armySize);
+        world.RunFrame(FrameSeconds);
+        BattleController.Instance.StartBattle(enemy);
+
+        steadyBytes = 0;
+        steadyFrames = 0;
+        var frames = 0;
+        var started = Stopwatch.GetTimestamp();
+        while (player.Units.Count > 0 && enemy.Units.Count > 0 && frames < FrameLimit)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrame(FrameSeconds);
+            var after = GC.GetAllocatedBytesForCurrentThread();
+            frames++;
+            // The last frame builds the end of the battle (the clearing routine, coins): not a fighting frame.
+            if (frames > SettlingFrames && player.Units.Count > 0 && enemy.Units.Count > 0)
+            {
+                steadyBytes += after - before;
+                steadyFrames++;
+            }
+        }
+        wall = Stopwatch.GetElapsedTime(started);
+        if (frames >= FrameLimit) throw new InvalidOperationException($"The {armySize}-unit battle did not end within {FrameLimit} frames.");
+        return frames;
+    }
+
+    private static string Line(string name, double value) => $"{name} {value.ToString(CultureInfo.InvariantCulture)}";
+
+    /// <summary>The scene of a battle: the one-instance components, the templates and the two armies.</summary>
+    private sealed class Arena
+    {
+        private readonly World world;
+        private readonly AnimatorController controller = UnitController();
+        private readonly ITemplate footman;
+        private readonly ITemplate enemyFootman;
+
+        public Arena(World world)
+        {
+            this.world = world;
+            footman = UnitTemplate<PlayerUnit>("Footman");
+            enemyFootman = UnitTemplate<EnemyUnit>("Enemy footman");
+            var hero = new Template("Hero", w =>
+            {
+                var go = BuildUnit<PlayerHero>(w, "Hero");
+                var level = new PlayerHero.LevelConfiguration();
+                Authored.Set(level, "health", 3);
+                Authored.Set(go.GetComponent<PlayerHero>()!, "levels", new[] { level });
+                return go;
+            });
+
+            var skin = new GameSettings.ArmySkin();
+            var unitTemplates = new GameSettings.UnitTemplates();
+            Authored.Set(unitTemplates, "type", UnitType.Footman);
+            Authored.Set(unitTemplates, "template", footman);
+            Authored.Set(skin, "hero", hero);
+            Authored.Set(skin, "units", new[] { unitTemplates });
+            var settings = new GameSettings();
+            Authored.Set(settings, "skins", new[] { skin });
+            Authored.Set(settings, "powerTextTemplate", LabelTemplate("Power label"));
+            Authored.Set(settings, "enemyPowerTextTemplate", LabelTemplate("Enemy power label"));
+            Authored.Set(settings, "powerTextOffset", new Vector3(0f, 2.5f, 0f));
+            Authored.Set(settings, "rewardForBattle", 25);
+            Authored.Set(settings, "shakeTime", 0.5f);
+            Authored.Set(settings, "shakeStrength", 1f);
+            world.Resources.RegisterLoader<GameSettings>((_, _) => settings);
+            // The bench's own level list, so it measures the battle whatever state the authored levels are in.
+            var level = new LevelsSettings.LevelConfig();
+            Authored.Set(level, "gold", 50);
+            var levels = new LevelsSettings();
+            Authored.Set(levels, "levels", new[] { level });
+            world.Resources.RegisterLoader<LevelsSettings>((_, _) => levels);
+
+            BuildServices();
+            BuildInterface();
+            BuildCameras();
+        }
+
+        public PlayerSquad AddPlayer(int size)
+        {
+            var template = new Template("Player", w =>
+            {
+                var root = w.CreateObject("Player");
+                var squad = root.AddComponent<PlayerSquad>();
+                Authored.Set(squad, "power", 2 * size);
+                Authored.Set(squad, "unitsParent", w.CreateObject("Units", root.Transform).Transform);
+                var heroSpot = w.CreateObject("Hero spot", root.Transform).Transform;
+                heroSpot.LocalPosition = new Vector3(0f, 0f, -1f);
+                Authored.Set(squad, "heroSpot", heroSpot);
+                Authored.Set(squad, "fightCameraTarget", w.CreateObject("Fight target", root.Transform).Transform);
+                var places = w.CreateObject("Places", root.Transform).Transform;
+                Authored.Set(squad, "unitPlacesParent", places);
+                var roster = new UnitType[size - 1];
+                for (var i = 0; i < roster.Length; i++)
+                {
+                    var place = w.CreateObject($"Place {i}", places).AddComponent<UnitPlace>();
+                    Authored.Set(place, "unitType", UnitType.Footman);
+                    place.Transform.LocalPosition = Grid(i, -3f);
+                }
+                Authored.Set(squad, "startRoster", roster);
+                return root;
+            });
+            return world.Instantiate(template).GetComponent<PlayerSquad>()!;
+        }
+
+        public EnemySquad AddEnemy(int size)
+        {
+            var template = new Template("Enemies", w =>
+            {
+                var root = w.CreateObject("Enemies");
+                root.Transform.Position = new Vector3(0f, 0f, 24f);
+                var squad = root.AddComponent<EnemySquad>();
+                Authored.Set(squad, "power", size);
+                var units = w.CreateObject("Units", root.Transform).Transform;
+                Authored.Set(squad, "unitsParent", units);
+                for (var i = 0; i < size; i++)
+                {
+                    var unit = enemyFootman.Build(w);
+                    unit.Transform.SetParent(units, false);
+                    unit.Transform.LocalPosition = Grid(i, 0f) * new Vector3(1f, 1f, -1f);
+                    unit.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                }
+                return root;
+            });
+            return world.Instantiate(template).GetComponent<EnemySquad>()!;
+        }
+
+        // Ten abreast, 1.3 apart, rows going back from z0.
+        private static Vector3 Grid(int i, float z0) => new((i % 10 - 4.5f) * 1.3f, 0f, z0 - i / 10 * 1.3f);
+
+        private ITemplate UnitTemplate<T>(string name) where T : Unit, new() => new Template(name, w => BuildUnit<T>(w, name));
+
+        private GameObject BuildUnit<T>(World w, string name) where T : Unit, new()
+        {
+            var go = w.CreateObject(name);
+            var unit = go.AddComponent<T>();
+            Authored.Set(unit, "health", 3);
+            Authored.Set(unit, "attackRange", 1.2f);
+            Authored.Set(unit, "attackCooldown", 1f);
+            var center = w.CreateObject("Mesh centre", go.Transform).Transform;
+            center.LocalPosition = new Vector3(0f, 1f, 0f);
+            Authored.Set(unit, "meshCenter", center);
+            Authored.Set(unit, "projectileSpawnPlace", center);
+            var agent = go.AddComponent<NavAgent>();
+            agent.Speed = 3.5f;
+            agent.Radius = 0.45f;
+            go.AddComponent<CapsuleCollider>();
+            var animator = go.AddComponent<Animator>();
+            animator.Controller = controller;
+            var driver = go.AddComponent<UnitAnimator>();
+            Authored.Set(driver, "animatorComponent", animator);
+            Authored.Set(driver, "speedToStartRunning", 0.3f);
+            return go;
+        }
+
+        private static ITemplate LabelTemplate(string name) => new Template(name, w =>
+        {
+            var rect = UiFactory.CreateElement(w, name, null);
+            rect.GameObject.AddComponent<CanvasGroup>();
+            var label = rect.GameObject.AddComponent<PowerText>();
+            Authored.Set(label, "valueText", UiFactory.CreateText(w, "Value", rect.Transform, new Vector2(200f, 60f), ""));
+            return rect.GameObject;
+        });
+
+        private void BuildServices()
+        {
+            var services = world.CreateObject("Services");
+            var sound = services.AddComponent<Tarvex.System.SoundSystem>();
+            // One silent clip per cue: the device is the null one, so only the game's own path is measured.
+            var cues = Enum.GetValues<SoundType>();
+            var sounds = new SoundSettings.Sound[cues.Length];
+            for (var i = 0; i < cues.Length; i++)
+            {
+                var clip = new SoundSettings.ClipParameters();
+                Authored.Set(clip, "clip", new AudioClip(cues[i].ToString(), 0.2f));
+                sounds[i] = new SoundSettings.Sound();
+                Authored.Set(sounds[i], "type", cues[i]);
+                Authored.Set(sounds[i], "clips", new[] { clip });
+            }
+            var soundSettings = new SoundSettings();
+            Authored.Set(soundSettings, "sounds", sounds);
+            Authored.Set(sound, "soundSettings", soundSettings);
+            Authored.Set(sound, "source", services.AddComponent<AudioSource>());
+            Authored.Set(sound, "towerMoveSource", services.AddComponent<AudioSource>());
+            services.AddComponent<BattleController>();
+        }
+
+        private void BuildInterface()
+        {
+            var canvas = UiFactory.CreateCanvas(world, "Canvas", new Vector2(1080f, 1920f));
+            var runtime = UiFactory.CreateElement(world, "Runtime elements", canvas.Transform);
+            runtime.StretchToParent();
+            var flying = UiFactory.CreateElement(world, "Flying gold", canvas.Transform);
+            flying.StretchToParent();
+            var provider = canvas.GameObject.AddComponent<UIProvider>();
+            Authored.Set(provider, "gameCanvas", canvas);
+            Authored.Set(provider, "runtimeElements", runtime.Transform);
+            Authored.Set(provider, "flyingGold", flying.Transform);
+
+            var counterObject = UiFactory.CreateElement(world, "Gold counter", canvas.Transform);
+            var counter = counterObject.GameObject.AddComponent<GoldCounter>();
+            Authored.Set(counter, "valueText", UiFactory.CreateText(world, "Value", counterObject.Transform, new Vector2(200f, 60f), "0"));
+            Authored.Set(counter, "coinsTarget", UiFactory.CreateElement(world, "Gold icon", counterObject.Transform));
+            var spawner = canvas.GameObject.AddComponent<CoinsSpawner>();
+            Authored.Set(spawner, "coinTemplate", new Template("Coin", static w => UiFactory.CreateElement(w, "Coin", null).GameObject));
+            Authored.Set(spawner, "maxCoins", 8);
+            Authored.Set(spawner, "coinsRange", new Vector2(60f, 120f));
+            world.CreateObject("Gold").AddComponent<GoldManager>();
+        }
+
+        private void BuildCameras()
+        {
+            var cameraObject = world.CreateObject("Main camera");
+            var camera = cameraObject.AddComponent<Camera>();
+            var defaultView = world.CreateObject("Default view");
+            defaultView.Transform.Position = new Vector3(0f, 20f, -20f);
+            defaultView.Transform.LookAt(new Vector3(0f, 0f, 12f));
+            var defaultCamera = defaultView.AddComponent<VirtualCamera>();
+            defaultView.AddComponent<CameraNoise>().AmplitudeGain = 0f;
+            var fightCamera = world.CreateObject("Fight view").AddComponent<VirtualCamera>();
+            fightCamera.FollowOffset = new Vector3(0f, 12f, -10f);
+            fightCamera.Enabled = false;
+            var cameras = cameraObject.AddComponent<CameraController>();
+            Authored.Set(cameras, "mainCamera", camera);
+            Authored.Set(cameras, "defaultVirtualCamera", defaultCamera);
+            Authored.Set(cameras, "fightVirtualCamera", fightCamera);
+        }
+
+        private static AnimatorController UnitController()
+        {
+            var idle = AnimationClip.Create("Idle", 1f, loop: true).ToClip();
+            var run = AnimationClip.Create("Run", 0.6f, loop: true).ToClip();
+            var b = new AnimatorControllerBuilder("Bench unit") { DefaultState = "Idle" };
+            b.AddBool("IsRunning").AddTrigger("Attack").AddTrigger("Death").AddInt("AttackVariant").AddInt("DeathVariant")
+                .AddFloat("IdleOffset").AddTrigger("Idle");
+            b.AddState("Idle", idle, cycleOffsetParameter: "IdleOffset").AddState("Run", run);
+            b.AddTransition("Idle", "Run").WhenBool("IsRunning", true);
+            b.AddTransition("Run", "Idle").WhenBool("IsRunning", false);
+            for (var v = 1; v <= 2; v++)
+            {
+                b.AddState($"Attack{v}", AnimationClip.Create($"Attack{v}", 0.6f, loop: false).Event(0.5f, "Hit").ToClip());
+                b.AddState($"Death{v}", AnimationClip.Create($"Death{v}", 0.8f, loop: false).ToClip());
+                b.AddAnyStateTransition($"Attack{v}", 0.05f).When("Attack").WhenEquals("AttackVariant", v);
+                b.AddTransition($"Attack{v}", "Idle").AfterExitTime(1f);
+                b.AddAnyStateTransition($"Death{v}", 0.05f).When("Death").WhenEquals("DeathVariant", v);
+            }
+            b.AddAnyStateTransition("Idle", 0f).When("Idle");
+            return b.Build();
+        }
+    }
+
+    /// <summary>
+    /// Sets the authored fields that content code sets on the game's components. They are internal to the game
+    /// (content is the one assembly that authors them), so the bench reaches them by name, once, at set-up.
+    /// </summary>
+    private static class Authored
+    {
+        public static void Set(object target, string field, object? value)
+        {
+            for (var type = target.GetType(); type != null; type = type.BaseType)
+            {
+                var f = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
+                if (f == null) continue;
+                f.SetValue(target, value);
+                return;
+            }
+            throw new MissingFieldException(target.GetType().FullName, field);
+        }
+    }
+}

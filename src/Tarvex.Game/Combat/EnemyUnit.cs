@@ -1,0 +1,6 @@
+namespace Tarvex.Gameplay.Units;
+
+/// <summary>A unit of an enemy squad; a beaten squad removes exactly these.</summary>
+public class EnemyUnit : Unit
+{
+}

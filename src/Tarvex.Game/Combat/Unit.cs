@@ -1,0 +1,187 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.System;
+
+namespace Tarvex.Gameplay.Units;
+
+/// <summary>
+/// One fighter of a squad: picks the nearest standing enemy, walks to it, attacks on its cooldown and strikes
+/// when the attack animation reaches its blow (the animation calls <see cref="Hit"/>).
+/// </summary>
+public abstract class Unit : Component
+{
+    private const float TurnSpeed = 10f;
+
+    internal int health = 1;
+    internal float attackRange;
+    internal float attackCooldown;
+    internal Transform meshCenter = null!;
+    internal ITemplate? impactTemplate;
+    internal ITemplate? projectileTemplate;
+    internal Transform projectileSpawnPlace = null!;
+    internal SoundType projectileLaunchSound;
+
+    internal CapsuleCollider selfCollider = null!;
+    internal Unit? target;
+    internal Squad squad = null!;
+
+    // PERF: one delegate for every target's death event, made once.
+    private Action? clearTargetHandler;
+
+    public GameEvent OnUnitDeath { get; } = new();
+
+    public bool IsDead { get; protected set; }
+
+    public Transform MeshCenter => meshCenter;
+
+    protected internal float Cooldown { get; protected set; }
+
+    protected internal bool IsInCombat { get; protected set; }
+
+    protected internal bool IsImmortal { get; protected set; }
+
+    protected UnitAnimator UnitAnimator { get; private set; } = null!;
+
+    protected NavAgent Agent { get; private set; } = null!;
+
+    protected override void OnCreated()
+    {
+        Agent = GetComponent<NavAgent>()!;
+        Agent.Enabled = false;
+        Agent.StoppingDistance = attackRange * 0.5f;
+        selfCollider = GetComponent<CapsuleCollider>()!;
+        selfCollider.IsTrigger = true;
+        UnitAnimator = GetComponent<UnitAnimator>()!;
+        squad = GetComponentInParent<Squad>()!;
+    }
+
+    public void Activate()
+    {
+        IsInCombat = true;
+        Agent.Enabled = true;
+    }
+
+    public void StopCombat()
+    {
+        IsInCombat = false;
+        Agent.Enabled = false;
+    }
+
+    public void SetAsImmortal() => IsImmortal = true;
+
+    protected override void Tick()
+    {
+        if (!IsInCombat || IsDead) return;
+        if (Cooldown > 0) Cooldown = MathF.Max(Cooldown - DeltaTime, 0);
+        if (target.IsAlive())
+        {
+            Agent.IsStopped = false;
+            Approach(target!);
+        }
+        else
+        {
+            Agent.IsStopped = true;
+            if (Cooldown <= 0) SearchTarget();
+        }
+    }
+
+    private void SearchTarget()
+    {
+        var candidates = squad.HostileSquad!.Units;
+        if (candidates.Count == 0) return;
+        var position = Transform.Position;
+        Unit? nearest = null;
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            var d = Vector3.DistanceSquared(candidates[i].Transform.Position, position);
+            // Strictly nearer only: on a tie the earlier unit of the list keeps the place.
+            if (d < best)
+            {
+                best = d;
+                nearest = candidates[i];
+            }
+        }
+        target = nearest!;
+        target.OnUnitDeath.Add(clearTargetHandler ??= ClearTarget, this);
+    }
+
+    private void Approach(Unit current)
+    {
+        var targetPosition = current.Transform.Position;
+        var distance = Vector3.Distance(Transform.Position, targetPosition);
+        if (distance <= attackRange)
+        {
+            TurnTowards(targetPosition);
+            Agent.IsStopped = true;
+            if (Cooldown <= 0)
+            {
+                UnitAnimator.PlayAttackAnimation();
+                Cooldown = attackCooldown;
+            }
+        }
+        else if (Cooldown <= 0)
+        {
+            // While the cooldown runs the agent keeps walking to the position it was last given.
+            Agent.SetDestination(targetPosition);
+        }
+    }
+
+    private void TurnTowards(Vector3 point)
+    {
+        var position = Transform.Position;
+        point.Y = position.Y;
+        var direction = point - position;
+        if (direction.LengthSquared() < 1e-12f) return;
+        var look = MathUtil.LookRotation(direction, Vector3.UnitY);
+        Transform.Rotation = Quaternion.Lerp(Transform.Rotation, look, MathUtil.Clamp01(DeltaTime * TurnSpeed));
+    }
+
+    /// <summary>The blow, at the strike moment of the attack animation: a melee hit or a launched projectile.</summary>
+    public void Hit()
+    {
+        var victim = target;
+        if (!victim.IsAlive() || IsDead) return;
+        if (projectileTemplate != null)
+        {
+            var projectile = World.Instantiate(projectileTemplate, projectileSpawnPlace.Position, projectileSpawnPlace.Rotation);
+            projectile.GetComponent<Projectile>()!.SetTarget(victim!.MeshCenter, victim);
+            SoundSystem.Instance.PlaySound(projectileLaunchSound);
+            return;
+        }
+        if (impactTemplate != null)
+        {
+            var impact = World.Instantiate(impactTemplate, victim!.meshCenter.Position, Quaternion.Identity);
+            World.Destroy(impact, 2f);
+        }
+        victim!.ReceiveHit();
+        SoundSystem.Instance.PlaySound(SoundType.MeleeHit);
+    }
+
+    /// <summary>One hit from an arriving projectile.</summary>
+    public void TakeHit() => ReceiveHit();
+
+    private void ReceiveHit()
+    {
+        if (IsImmortal) return;
+        health -= 1;
+        if (health <= 0) Die();
+    }
+
+    private void Die()
+    {
+        // A unit dies once per life; a second death would count it out of its squad twice.
+        if (IsDead) return;
+        IsDead = true;
+        UnitAnimator.PlayDeathAnimation();
+        // When this was the squad's last unit the battle ends inside this call.
+        squad.RemoveUnit(this);
+        Agent.Enabled = false;
+        OnUnitDeath.Raise();
+    }
+
+    protected void ClearTarget() => target = null;
+
+    protected void SetHealth(int newHealthValue) => health = newHealthValue;
+}

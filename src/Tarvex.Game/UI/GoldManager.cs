@@ -1,0 +1,44 @@
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Settings;
+using Tarvex.System;
+using Tarvex.UI;
+using Tarvex.Utilities;
+
+namespace Tarvex.Gameplay;
+
+/// <summary>The player's gold: every change is shown on the counter and saved at once.</summary>
+public class GoldManager : Singleton<GoldManager>
+{
+    private int gold;
+
+    public int Gold
+    {
+        get => gold;
+        private set
+        {
+            gold = value;
+            GoldCounter.Instance.ChangeValue(gold);
+            SavestateHolder.SetIntKey(SavestateType.Gold, gold);
+        }
+    }
+
+    /// <summary>What winning the current level pays; fixed when the level starts.</summary>
+    public int RewardForLevel { get; private set; }
+
+    protected override void OnActivated()
+    {
+        Gold = SavestateHolder.GetIntKey(SavestateType.Gold);
+        RewardForLevel = LevelsSettings.Instance.GoldForCurrentLevel();
+    }
+
+    protected override void Tick()
+    {
+        if (Input.KeyPressedThisFrame(Key.Space)) Gold += Random.Range(1, 20);
+    }
+
+    public void AddGold(int amount) => Gold += amount;
+
+    /// <summary>Does not test the balance: the caller does.</summary>
+    public void SpendGold(int amount) => Gold -= amount;
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Gameplay;
+using Tarvex.Gameplay.Units;
+using Tarvex.UI;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Combat;
+
+public sealed class PlayerSquadTests
+{
+    private static readonly Vector3[] OneInFront = [new(0f, 0f, 6f)];
+
+    [Fact]
+    public void ClearingRunsBackAfterOneSecondAndRevivesAfterTheRunAndTheClosingTurn()
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman]);
+        player.RunBackTime = 0.75f;
+        var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront, reward: [UnitType.Footman]);
+        stage.Start();
+        var revivedAt = -1.0;
+        player.OnUnitsRevive.Add(() => revivedAt = stage.World.Clock.Time);
+        BattleController.Instance.StartBattle(enemy);
+        // The armies close in, not yet within reach of each other.
+        stage.Run(0.3f);
+        var footman = player.Units[1];
+        var fallen = enemy.Units[0];
+
+        var won = stage.World.Clock.Time;
+        BattleStage.Kill(fallen);
+
+        Assert.Equal(17, player.Power);
+        Assert.False(footman.IsInCombat);
+        var runStart = stage.RunUntil(() => stage.World.Tweens.IsTweening(footman.Transform), 3f);
+        Assert.InRange(runStart - won, 1.0, 1.0 + 2 * BattleStage.Step);
+        Assert.True(stage.DefaultView.Enabled);
+        Assert.False(stage.FightView.Enabled);
+        Assert.Equal(2, player.Units.Count);
+        Assert.True(fallen.IsAlive());
+
+        stage.RunUntil(() => revivedAt >= 0, 3f);
+
+        // 1 s, then the 0.75 s run and the 0.2 s turn.
+        Assert.InRange(revivedAt - won, 1.95, 1.95 + 3 * BattleStage.Step);
+        Assert.Equal(["Hero", "Footman", "Footman"], player.Units.Select(u => u.Name));
+        Assert.All(player.Units, u => Assert.True(u.GameObject.ActiveSelf));
+        Assert.Equal(2, player.Units[0].GetComponent<PlayerHero>()!.Level);
+        Assert.Null(player.HostileSquad);
+        Assert.False(player.HasImmortalUnit);
+        Assert.Equal(1, stage.SoundCount(SoundType.Revive));
+        stage.World.RunFrame(BattleStage.Step);
+        Assert.False(fallen.IsAlive());
+    }
+
+    [Fact]
+    public void AfterTheLastSquadTheLevelIsWonAtOneAndAHalfSecondsWithNoRevival()
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman]);
+        var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront, reward: [UnitType.Archer]);
+        stage.Start();
+        var revived = false;
+        player.OnUnitsRevive.Add(() => revived = true);
+        BattleController.Instance.IsLastEnemySquad = true;
+        BattleController.Instance.StartBattle(enemy);
+
+        var won = stage.World.Clock.Time;
+        BattleStage.Kill(enemy.Units[0]);
+        var completed = stage.RunUntil(() => GameState.Instance.State == RoundState.Completed, 3f);
+        stage.Run(2f);
+
+        Assert.InRange(completed - won, 1.5, 1.5 + 3 * BattleStage.Step);
+        Assert.False(revived);
+        Assert.Equal(2, player.Units.Count);
+        Assert.Equal(1, player.Units[0].GetComponent<PlayerHero>()!.Level);
+        Assert.Equal(0, stage.CountBuilt("LevelUp"));
+    }
+
+    [Fact]
+    public void ADefeatRemovesThePlayersLabelAtOnceStopsTheEnemyAndLosesOneSecondLater()
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(3);
+        var enemy = stage.AddEnemySquad(9, new UnitStats(Health: 1), [new(-2f, 0f, 6f), new(2f, 0f, 6f)]);
+        stage.Start();
+        var labels = stage.World.FindAll<PowerText>();
+        BattleController.Instance.StartBattle(enemy);
+        stage.Run(0.2f);
+
+        var lost = stage.World.Clock.Time;
+        BattleStage.Kill(player.Units[0]);
+        stage.World.RunFrame(BattleStage.Step);
+
+        Assert.False(labels[0].IsAlive());
+        Assert.True(labels[1].IsAlive());
+        Assert.All(enemy.Units, u => Assert.False(u.IsInCombat));
+        var failed = stage.RunUntil(() => GameState.Instance.State == RoundState.Failed, 3f);
+        Assert.InRange(failed - lost, 1.0, 1.0 + 2 * BattleStage.Step);
+    }
+
+    [Fact]
+    public void RewardUnitsBeyondTheFreePlacesOfTheirTypeAreDropped()
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman], places: [UnitType.Footman, UnitType.Archer, UnitType.Archer, UnitType.Footman]);
+        var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront, reward: [UnitType.Archer, UnitType.Archer, UnitType.Archer, UnitType.Mage]);
+        stage.Start();
+        BattleController.Instance.StartBattle(enemy);
+        BattleStage.Kill(enemy.Units[0]);
+
+        stage.Run(3f);
+
+        Assert.Equal(["Hero", "Footman", "Archer", "Archer"], player.Units.Select(u => u.Name));
+        var places = player.unitPlacesParent.GameObject.GetComponentsInChildren<UnitPlace>();
+        Assert.Equal([false, false, false, true], places.Select(p => p.IsFree));
+        // Each newcomer marks its place with the revival effect once; nobody had fallen.
+        Assert.Equal(2, stage.CountBuilt("Revive"));
+    }
+
+    [Theory]
+    [InlineData(1, false, 2, 1, 0)]
+    [InlineData(3, false, 3, 0, 0)]
+    [InlineData(1, true, 2, 0, 1)]
+    public void TheHeroLevelsUpAfterAWinUnlessAtTheTopAndAFallenHeroStandsUpWithTheNewLevel(
+        int startLevel, bool heroFalls, int expectedLevel, int levelUpEffects, int reviveEffects)
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman], heroLevel: startLevel);
+        var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront);
+        stage.Start();
+        var hero = player.Units[0].GetComponent<PlayerHero>()!;
+        BattleController.Instance.StartBattle(enemy);
+        hero.TakeHit();
+        if (heroFalls) BattleStage.Kill(hero);
+        BattleStage.Kill(enemy.Units[0]);
+
+        stage.Run(3f);
+
+        Assert.Equal(expectedLevel, hero.Level);
+        Assert.False(hero.IsDead);
+        Assert.Equal(stage.HeroLevelHealth[expectedLevel - 1], hero.health);
+        var gear = Enumerable.Range(1, 3).Select(n => hero.Transform.Find($"Gear{n}")!.GameObject.ActiveSelf);
+        Assert.Equal(Enumerable.Range(1, 3).Select(n => n == expectedLevel), gear);
+        Assert.Equal(levelUpEffects, stage.CountBuilt("LevelUp"));
+        Assert.Equal(reviveEffects, stage.CountBuilt("Revive"));
+    }
+
+    [Fact]
+    public void ASurvivingUnitKeepsItsWoundsAndIsPutBackOnItsSpot()
+    {
+        var stage = new BattleStage();
+        stage.PlayerUnitStats = new UnitStats(Health: 2);
+        var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman, UnitType.Footman]);
+        var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront);
+        stage.Start();
+        var wounded = player.Units[1];
+        var fallen = player.Units[2];
+        var spot = fallen.Transform.LocalPosition;
+        BattleController.Instance.StartBattle(enemy);
+        wounded.TakeHit();
+        BattleStage.Kill(fallen);
+        BattleStage.Kill(enemy.Units[0]);
+
+        stage.Run(3f);
+
+        Assert.Equal(1, wounded.health);
+        Assert.Equal(0, fallen.health);
+        Assert.False(fallen.IsDead);
+        Assert.Equal(spot, fallen.Transform.LocalPosition);
+        Assert.Equal(1, stage.CountBuilt("Revive"));
+    }
+
+    [Theory]
+    [InlineData("FFFFFFF", "FFFFAA", "Недостаточно общего количества мест для спавна!")]
+    [InlineData("AAA", "FFAA", "Недостаточно мест для юнитов <b>Archer</b>!")]
+    [InlineData("FFAAA", "FAAMMM", "Недостаточно мест для юнитов <b>Footman</b>!")]
+    [InlineData("FAM", "FAAM", null)]
+    public void TheRosterCheckReportsTheFirstShortage(string roster, string places, string? message)
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10, roster: Types(roster), places: Types(places));
+
+        var valid = player.RosterIsValid(out var reported);
+
+        Assert.Equal(message == null, valid);
+        Assert.Equal(message, reported);
+    }
+
+    private static UnitType[] Types(string letters) => letters.Select(c => c switch
+    {
+        'F' => UnitType.Footman,
+        'A' => UnitType.Archer,
+        'M' => UnitType.Mage,
+        _ => throw new ArgumentException(letters),
+    }).ToArray();
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Gameplay;
+using Tarvex.Gameplay.Units;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Combat;
+
+public sealed class UnitCombatTests
+{
+    [Theory]
+    [InlineData(-3f, 3f)]
+    [InlineData(3f, -3f)]
+    public void OnEqualDistancesTheEarlierUnitOfTheHostileListIsChosen(float firstX, float secondX)
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10);
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 5, Speed: 0f), [new(firstX, 0f, 0f), new(secondX, 0f, 0f)]);
+        stage.Start();
+
+        BattleController.Instance.StartBattle(enemy);
+        stage.World.RunFrame(BattleStage.Step);
+
+        Assert.Same(enemy.Units[0], player.Units[0].target);
+    }
+
+    [Fact]
+    public void AUnitKeepsItsTargetWhileItLivesEvenWhenAnotherComesCloser()
+    {
+        var stage = new BattleStage();
+        var player = stage.AddPlayerSquad(10);
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 100, Range: 0f, Speed: 0f), [new(0f, 0f, 4f), new(0f, 0f, 9f)]);
+        stage.Start();
+        BattleController.Instance.StartBattle(enemy);
+        stage.World.RunFrame(BattleStage.Step);
+        var hero = player.Units[0];
+        var first = enemy.Units[0];
+        Assert.Same(first, hero.target);
+
+        enemy.Units[1].Transform.Position = hero.Transform.Position + new Vector3(0.5f, 0f, 0f);
+        stage.Run(3f);
+
+        Assert.Same(first, hero.target);
+        Assert.True(first.health < 100);
+    }
+
+    [Fact]
+    public void AttacksStartNoMoreThanOncePerCooldownAndANewTargetWaitsForIt()
+    {
+        var stage = new BattleStage();
+        stage.PlayerUnitStats = new UnitStats(Range: 2f, Cooldown: 1.5f);
+        stage.HeroLevelHealth = [100];
+        var player = stage.AddPlayerSquad(10);
+        // Harmless, rooted targets: the first falls at the third blow.
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 3, Range: 0f, Speed: 0f), [new(0f, 0f, 1f), new(3f, 0f, 1f)]);
+        stage.Start();
+        BattleController.Instance.StartBattle(enemy);
+        var hero = player.Units[0];
+        var first = enemy.Units[0];
+        var second = enemy.Units[1];
+
+        stage.RunUntil(() => first.IsDead, 10f);
+        var blows = stage.SoundTimes(SoundType.MeleeHit);
+        Assert.Equal(3, blows.Count);
+        for (var i = 1; i < blows.Count; i++) Assert.InRange(blows[i] - blows[i - 1], 1.5 - 1e-4, 1.5 + BattleStage.Step + 1e-4);
+
+        // The attack that killed started 0.2 s before its blow; the next target is taken once its cooldown is over.
+        var attackStart = blows[^1] - TestAnimations.StrikeDelay;
+        var retarget = stage.RunUntil(() => hero.target == second, 5f);
+        Assert.InRange(retarget - attackStart, 1.5 - 2 * BattleStage.Step, 1.5 + 2 * BattleStage.Step);
+    }
+
+    [Theory]
+    [InlineData(3, 2, false)]
+    [InlineData(3, 3, true)]
+    [InlineData(1, 1, true)]
+    public void EveryHitTakesOnePointAndTheUnitFallsAtZero(int health, int hits, bool falls)
+    {
+        var stage = new BattleStage();
+        stage.AddPlayerSquad(10);
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: health), [new(0f, 0f, 5f), new(2f, 0f, 5f)]);
+        stage.Start();
+        var unit = enemy.Units[0];
+
+        for (var i = 0; i < hits; i++) unit.TakeHit();
+
+        Assert.Equal(falls, unit.IsDead);
+        Assert.Equal(health - hits, unit.health);
+        Assert.Equal(falls ? 1 : 2, enemy.Units.Count);
+    }
+
+    [Theory]
+    [InlineData(0.30f, true)]
+    [InlineData(0.32f, false)]
+    [InlineData(-1f, true)]
+    public void AProjectileArrivesWithinASquaredDistanceOfOneTenth(float offset, bool hits)
+    {
+        // -1 stands for the offset whose square is 0.1 exactly: the edge counts as arrived.
+        if (offset < 0) offset = EdgeOffset();
+        var (stage, target, arrow) = StandingTarget(speed: 0f, offset);
+
+        stage.World.RunFrame(BattleStage.Step);
+
+        Assert.Equal(hits ? 1 : 2, target.health);
+        Assert.Equal(hits, !arrow.IsAlive());
+        Assert.Equal(hits ? 1 : 0, stage.SoundCount(SoundType.ArrowHit));
+        Assert.Equal(hits ? 1 : 0, stage.CountBuilt("ArrowImpact"));
+    }
+
+    [Fact]
+    public void AProjectileWhoseTargetFellFliesOnAndVanishesWithoutAHit()
+    {
+        var (stage, target, arrow) = StandingTarget(speed: 10f, offset: 5f);
+        BattleStage.Kill(target);
+        var arrivalPoint = target.MeshCenter.Position;
+
+        stage.RunUntil(() => !arrow.IsAlive(), 2f);
+
+        Assert.Equal(0, target.health);
+        Assert.InRange(Vector3.Distance(arrow.Transform.Position, arrivalPoint), 0f, 0.33f);
+        Assert.Equal(0, stage.SoundCount(SoundType.ArrowHit));
+        Assert.Equal(0, stage.CountBuilt("ArrowImpact"));
+    }
+
+    [Fact]
+    public void AProjectileWhoseTargetLeftTheSceneVanishesAtOnce()
+    {
+        var (stage, target, arrow) = StandingTarget(speed: 1f, offset: 5f);
+        stage.World.DestroyImmediate(target.GameObject);
+
+        stage.World.RunFrame(BattleStage.Step);
+
+        Assert.False(arrow.IsAlive());
+        Assert.Equal(0, stage.SoundCount(SoundType.ArrowHit));
+    }
+
+    [Fact]
+    public void AProjectileWithNoTargetReportsItAndGoesOnItsNextFrame()
+    {
+        var stage = new BattleStage();
+        stage.AddPlayerSquad(10);
+        stage.Start();
+        var arrow = stage.World.Instantiate(stage.ProjectileTemplate(5f), new Vector3(1f, 2f, 3f), Quaternion.Identity);
+        var turned = arrow.Transform.Rotation;
+
+        arrow.GetComponent<Projectile>()!.SetTarget(null, null);
+
+        Assert.Equal(["Нет цели для полёта снаряда."], stage.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        Assert.Equal(turned, arrow.Transform.Rotation);
+        Assert.True(arrow.IsAlive());
+        stage.World.RunFrame(BattleStage.Step);
+        Assert.False(arrow.IsAlive());
+    }
+
+    [Fact]
+    public void ARangedStrikeLaunchesAProjectileThatHitsOnArrival()
+    {
+        var stage = new BattleStage();
+        stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 5f, Projectile: stage.ProjectileTemplate(12f));
+        var player = stage.AddPlayerSquad(10);
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 2, Range: 0f, Speed: 0f), [new(0f, 0f, 6f), new(2f, 0f, 6f)]);
+        stage.Start();
+        BattleController.Instance.StartBattle(enemy);
+
+        stage.RunUntil(() => enemy.Units[0].health == 1, 3f);
+
+        Assert.Equal(1, stage.SoundCount(SoundType.BowShoot));
+        Assert.Equal(1, stage.SoundCount(SoundType.ArrowHit));
+        Assert.Empty(stage.World.FindAll<Projectile>());
+        Assert.True(player.Units[0].health > 0);
+    }
+
+    private static (BattleStage Stage, Unit Target, GameObject Arrow) StandingTarget(float speed, float offset)
+    {
+        var stage = new BattleStage();
+        stage.AddPlayerSquad(10);
+        // No battle runs: nothing but the projectile moves.
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 2), [new(0f, 0f, 5f), new(3f, 0f, 5f)]);
+        stage.Start();
+        var target = enemy.Units[0];
+        var arrow = stage.World.Instantiate(stage.ProjectileTemplate(speed), target.MeshCenter.Position + new Vector3(offset, 0f, 0f), Quaternion.Identity);
+        arrow.GetComponent<Projectile>()!.SetTarget(target.MeshCenter, target);
+        return (stage, target, arrow);
+    }
+
+    private static float EdgeOffset()
+    {
+        var x = MathF.Sqrt(0.1f);
+        while (x * x > 0.1f) x = MathF.BitDecrement(x);
+        while (x * x < 0.1f) x = MathF.BitIncrement(x);
+        Assert.Equal(0.1f, x * x);
+        return x;
+    }
+}

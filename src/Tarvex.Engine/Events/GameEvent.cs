@@ -10,6 +10,9 @@ public sealed class GameEvent
 
     public int ListenerCount => listeners.Count;
 
+    /// <summary>Makes room for listeners up front, so subscribing in play does not grow the list.</summary>
+    public void EnsureCapacity(int capacity) => listeners.EnsureCapacity(capacity);
+
     public void Add(Action handler, Component? owner = null) => listeners.Add((handler, owner ?? handler.Target as Component));
 
     public void Remove(Action handler)
@@ -37,6 +40,9 @@ public sealed class GameEvent<T>
     private readonly List<(Action<T> Handler, Component? Owner)> listeners = new();
 
     public int ListenerCount => listeners.Count;
+
+    /// <summary>Makes room for listeners up front, so subscribing in play does not grow the list.</summary>
+    public void EnsureCapacity(int capacity) => listeners.EnsureCapacity(capacity);
 
     public void Add(Action<T> handler, Component? owner = null) => listeners.Add((handler, owner ?? handler.Target as Component));
 

@@ -54,7 +54,11 @@ public abstract class Unit : Component
         selfCollider.IsTrigger = true;
         UnitAnimator = GetComponent<UnitAnimator>()!;
         squad = GetComponentInParent<Squad>()!;
+        // PERF: attackers subscribe mid-battle; room up front keeps fighting frames free of allocations.
+        OnUnitDeath.EnsureCapacity(DeathListenerCapacity);
     }
+
+    private const int DeathListenerCapacity = 16;
 
     public void Activate()
     {

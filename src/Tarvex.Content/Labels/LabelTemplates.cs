@@ -1,0 +1,80 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Labels;
+
+/// <summary>
+/// The floating labels over squads: the player's power (blue), the enemy's power (red, with a skull for the
+/// boss) and the lock of a closed target (grey). Sized for a 1080 x 1920 canvas; anchored at the centre of the
+/// run-time layer, where the label follows its squad. Labels never catch the pointer: a tap on a label is a tap
+/// on what lies under it.
+/// </summary>
+public static class LabelTemplates
+{
+    public const string PowerTextName = "PowerText";
+    public const string EnemyPowerTextName = "EnemyPowerText";
+    public const string LockTextName = "LockText";
+
+    public static readonly Vector2 BadgeSize = new(176, 88);
+    private const float Border = 7f;
+
+    private static readonly Color Ink = new(0.1f, 0.14f, 0.35f);
+    private static readonly Color PlayerFill = new(0.2f, 0.5f, 1f);
+    private static readonly Color PlayerBorder = new(0.06f, 0.16f, 0.45f);
+    private static readonly Color EnemyFill = new(0.92f, 0.2f, 0.2f);
+    private static readonly Color EnemyBorder = new(0.4f, 0.04f, 0.06f);
+    private static readonly Color LockFill = new(0.58f, 0.6f, 0.66f);
+    private static readonly Color LockBorder = new(0.25f, 0.26f, 0.3f);
+
+    public static readonly ITemplate PowerText = new Template(PowerTextName, static w => Badge(w, PowerTextName, PlayerFill, PlayerBorder, Ink, icon: null));
+    public static readonly ITemplate EnemyPowerText = new Template(EnemyPowerTextName, static w => Badge(w, EnemyPowerTextName, EnemyFill, EnemyBorder, EnemyBorder, icon: "skull"));
+    public static readonly ITemplate Lock = new Template(LockTextName, static w => Badge(w, LockTextName, LockFill, LockBorder, LockBorder, icon: "lock", iconAlwaysShown: true));
+
+    public static void Register(TemplateRegistry registry)
+    {
+        registry.Register(PowerText);
+        registry.Register(EnemyPowerText);
+        registry.Register(Lock);
+    }
+
+    private static GameObject Badge(World world, string name, Color fill, Color border, Color textOutline, string? icon, bool iconAlwaysShown = false)
+    {
+        var rect = UiFactory.CreateElement(world, name, null);
+        rect.SizeDelta = BadgeSize;
+        var go = rect.GameObject;
+        go.AddComponent(new Image { Color = border, Sprite = Sprite.Rounded(BadgeSize.Y * 0.5f), RaycastTarget = false });
+        var group = go.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
+        var inner = BadgeSize - new Vector2(Border * 2, Border * 2);
+        var body = UiFactory.CreateImage(world, "Fill", rect.Transform, inner, fill, Sprite.Rounded(inner.Y * 0.5f));
+        body.RaycastTarget = false;
+        // A lighter band on the upper half gives the badge a little depth.
+        var shine = UiFactory.CreateImage(world, "Shine", rect.Transform, new Vector2(inner.X - 24, inner.Y * 0.36f), Color.Lerp(fill, Color.White, 0.35f), Sprite.Rounded(inner.Y * 0.18f));
+        shine.RaycastTarget = false;
+        shine.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, inner.Y * 0.2f);
+
+        var text = UiFactory.CreateText(world, "Value", rect.Transform, inner, "", 58);
+        text.Color = Color.White;
+        text.OutlineColor = textOutline;
+        text.OutlineWidth = 4f;
+        text.RaycastTarget = false;
+
+        var label = go.AddComponent<PowerText>();
+        label.valueText = text;
+        if (icon != null)
+        {
+            var iconImage = UiFactory.CreateImage(world, icon == "lock" ? "LockIcon" : "BossIcon", rect.Transform, new Vector2(inner.Y - 8, inner.Y - 8), Color.White, Sprite.Icon(icon));
+            iconImage.RaycastTarget = false;
+            if (!iconAlwaysShown)
+            {
+                // Shown only by a boss squad, in place of the number.
+                iconImage.GameObject.SetActive(false);
+                label.bossIcon = iconImage.GameObject;
+            }
+        }
+        return go;
+    }
+}

@@ -26,6 +26,8 @@ public static class GameContent
         templates.Register(GameScreens.Template);
         templates.Register(new Template(GameStateTemplate, static w => Single<GameState>(w, "GameState")));
         templates.Register(new Template(LevelLoaderTemplate, static w => Single<LevelLoader>(w, "LevelLoader")));
+        Army.ArmyTemplates.Register(templates);
+        Battleground.BattlegroundTemplates.Register(templates);
         // Last, so that every name real content already registered keeps its real template.
         PlaceholderTemplates.Register(templates);
 

@@ -33,6 +33,7 @@ public static class GameScreens
         var next = EndScreen(world, root, "Win screen", GameState.LevelCompleteEvent, "VICTORY!", Palette.Sun, "NEXT", Palette.Grass);
         next.GameObject.AddComponent<InterstitialButton>();
         EndScreen(world, root, "Lose screen", GameState.LevelFailEvent, "DEFEAT", Palette.Berry, "RETRY", Palette.Orange);
+        Menu.MenuScreens.AddTo(world, canvas);
         return canvas.GameObject;
     }
 

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.Menu;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Menu;
+
+/// <summary>
+/// The army screen: the chosen army's picture, a button per skin (hidden until owned, over a locked slot),
+/// the buy button with the next price, and the new-skin banner. Built hidden; the HUD's army button opens it.
+/// </summary>
+internal static class CustomizeScreenTemplate
+{
+    public static readonly Color RedPrice = new(0.95f, 0.18f, 0.2f);
+    private static readonly Color Slot = new(0.16f, 0.2f, 0.45f, 0.18f);
+    private static readonly Color Stage = new(0.45f, 0.78f, 0.98f);
+    private const float ButtonStep = 215f;
+
+    public static CustomizeScreen Build(World world, Transform parent)
+    {
+        var holder = UiFactory.CreateElement(world, "Customize screen", parent);
+        holder.StretchToParent();
+        var screen = holder.GameObject.AddComponent<CustomizeScreen>();
+
+        var shade = UiFactory.CreateImage(world, "Shade", holder.Transform, Vector2.Zero, Palette.Shade);
+        shade.GetComponent<RectTransform>()!.StretchToParent();
+        var card = UiFactory.CreateImage(world, "Card", holder.Transform, new Vector2(960, 1540), Palette.Card, Sprite.Rounded(60));
+        Palette.Place(card.GameObject, new Vector2(0, 20));
+        var c = card.Transform;
+
+        var title = Palette.Label(world, "Title", c, new Vector2(700, 140), "ARMY", 110, Palette.Sun, 7);
+        Palette.Place(title.GameObject, new Vector2(0, 660));
+        var close = UiFactory.CreateButton(world, "Close", c, new Vector2(120, 120), Palette.Berry, Sprite.Circle);
+        Palette.Place(close.GameObject, new Vector2(400, 690));
+        Palette.Label(world, "Close caption", close.Transform, new Vector2(110, 110), "X", 70, Color.White, 3);
+        close.OnClick.Add(screen.Close, screen);
+
+        // The stage: the switcher's children are the four armies, only the worn one showing.
+        var stage = UiFactory.CreateImage(world, "Stage", c, new Vector2(860, 520), Stage, Sprite.Rounded(40));
+        Palette.Place(stage.GameObject, new Vector2(0, 300));
+        stage.RaycastTarget = false;
+        var switcherRect = UiFactory.CreateElement(world, "Skins switcher", stage.Transform);
+        switcherRect.StretchToParent();
+        switcherRect.GameObject.AddComponent<SkinsSwitcher>();
+        for (var i = 0; i < CustomizeScreen.SkinCount; i++) ArmyDisplay.Build(world, switcherRect.Transform, i);
+
+        var buttons = new GameObject[CustomizeScreen.SkinCount];
+        var marks = new GameObject[CustomizeScreen.SkinCount];
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var at = new Vector2((i - 1.5f) * ButtonStep, -90);
+            var slot = UiFactory.CreateImage(world, "Slot " + (i + 1), c, new Vector2(190, 190), Slot, Sprite.Rounded(36));
+            Palette.Place(slot.GameObject, at);
+            var lockIcon = UiFactory.CreateImage(world, "Lock", slot.Transform, new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock"));
+            lockIcon.RaycastTarget = false;
+
+            var look = ArmyDisplay.Look(i);
+            var button = UiFactory.CreateButton(world, "Skin " + (i + 1), c, new Vector2(190, 190), look.Primary, Sprite.Rounded(36));
+            Palette.Place(button.GameObject, at);
+            // The first child is the skin's icon: the banner copies it.
+            var icon = UiFactory.CreateImage(world, "Icon", button.Transform, new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.SkinIcons[i]));
+            icon.RaycastTarget = false;
+            var mark = UiFactory.CreateImage(world, "Worn", button.Transform, new Vector2(80, 80), Color.White, Sprite.Icon("star"));
+            Palette.Place(mark.GameObject, new Vector2(70, 70));
+            mark.RaycastTarget = false;
+            var index = i;
+            button.OnClick.Add(() => screen.SelectSkin(index), screen);
+            buttons[i] = button.GameObject;
+            marks[i] = mark.GameObject;
+        }
+
+        var buy = UiFactory.CreateButton(world, "Buy", c, new Vector2(600, 180), Palette.Grass, Sprite.Rounded(60, "buy"));
+        Palette.Place(buy.GameObject, new Vector2(0, -360));
+        var caption = Palette.Label(world, "Buy caption", buy.Transform, new Vector2(240, 150), "BUY", 78, Color.White, 4);
+        Palette.Place(caption.GameObject, new Vector2(-150, 0));
+        var coin = UiFactory.CreateImage(world, "Coin", buy.Transform, new Vector2(90, 90), Color.White, Sprite.Icon("coin"));
+        Palette.Place(coin.GameObject, new Vector2(30, 0));
+        coin.RaycastTarget = false;
+        var cost = Palette.Label(world, "Cost", buy.Transform, new Vector2(220, 150), "0", 78, Color.White, 4);
+        Palette.Place(cost.GameObject, new Vector2(180, 0));
+        buy.OnClick.Add(screen.BuySkin, screen);
+
+        var banner = BuildBanner(world, c, out var bannerIcon);
+
+        screen.skinsButtons = buttons;
+        screen.wornMarks = marks;
+        screen.buyButton = buy;
+        screen.coinsImage = coin;
+        screen.costText = cost;
+        screen.redPriceColor = RedPrice;
+        // Short of gold: a flat plate instead of the raised button, and the coin turns into a lock.
+        screen.inactiveButtonSprite = Sprite.Rounded(24, "buy inactive");
+        screen.inactiveCoinSprite = Sprite.Icon("lock");
+        screen.newSkinLabel = banner;
+        screen.labelIcon = bannerIcon;
+
+        holder.GameObject.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>The ribbon that greets a bought skin, its icon turning in a burst of light.</summary>
+    private static GameObject BuildBanner(World world, Transform card, out Image icon)
+    {
+        var ribbon = UiFactory.CreateImage(world, "New skin", card, new Vector2(820, 230), Palette.Sun, Sprite.Rounded(50));
+        Palette.Place(ribbon.GameObject, new Vector2(0, -610));
+        ribbon.RaycastTarget = false;
+        var rays = UiFactory.CreateImage(world, "Rays", ribbon.Transform, new Vector2(230, 230), Color.White.WithAlpha(0.85f), Sprite.Icon("star"));
+        Palette.Place(rays.GameObject, new Vector2(-280, 0));
+        rays.RaycastTarget = false;
+        rays.GameObject.AddComponent<RotateObject>().z = 1.5f;
+        icon = UiFactory.CreateImage(world, "Icon", ribbon.Transform, new Vector2(150, 150), Color.White, Sprite.Icon("shield"));
+        Palette.Place(icon.GameObject, new Vector2(-280, 0));
+        icon.RaycastTarget = false;
+        var text = Palette.Label(world, "Text", ribbon.Transform, new Vector2(520, 200), "NEW SKIN!", 84, Color.White, 6);
+        Palette.Place(text.GameObject, new Vector2(100, 0));
+        return ribbon.GameObject;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Menu;
+
+/// <summary>The pause menu (resume, restart, settings, quit) and the settings panel it opens, both built hidden.</summary>
+internal static class PauseMenuTemplate
+{
+    private static readonly Color Sea = new(0.22f, 0.55f, 0.95f);
+    private static readonly Color Track = new(0.16f, 0.2f, 0.45f, 0.25f);
+
+    public static PauseMenu Build(World world, Transform parent)
+    {
+        var holder = UiFactory.CreateElement(world, "Pause menu", parent);
+        holder.StretchToParent();
+        var menu = holder.GameObject.AddComponent<PauseMenu>();
+
+        var panel = Panel(world, holder.Transform, "Pause", new Vector2(780, 1060), "PAUSED");
+        var card = panel.Transform.GetChild(1);
+        Button(world, card, "RESUME", Palette.Grass, 215, menu.Resume, menu);
+        Button(world, card, "RESTART", Palette.Orange, 30, menu.Restart, menu);
+        Button(world, card, "SETTINGS", Sea, -155, menu.OpenSettings, menu);
+        Button(world, card, "QUIT", Palette.Berry, -340, menu.Quit, menu);
+
+        menu.panel = panel;
+        menu.settingsPanel = BuildSettings(world, holder.Transform);
+        panel.SetActive(false);
+        menu.settingsPanel.GameObject.SetActive(false);
+        return menu;
+    }
+
+    private static SettingsPanel BuildSettings(World world, Transform parent)
+    {
+        // The same card size as the pause menu's, so the settings cover it whole.
+        var root = Panel(world, parent, "Settings", new Vector2(780, 1060), "SETTINGS");
+        var settings = root.AddComponent<SettingsPanel>();
+        var card = root.Transform.GetChild(1);
+
+        var label = Palette.Label(world, "Volume label", card, new Vector2(600, 90), "VOLUME", 60, Palette.Ink);
+        Palette.Place(label.GameObject, new Vector2(0, 200));
+        Small(world, card, "-", new Vector2(-290, 90), settings.VolumeDown, settings);
+        Small(world, card, "+", new Vector2(290, 90), settings.VolumeUp, settings);
+        var track = UiFactory.CreateImage(world, "Volume track", card, new Vector2(400, 56), Track, Sprite.Rounded(28));
+        Palette.Place(track.GameObject, new Vector2(0, 90));
+        track.RaycastTarget = false;
+        var fill = UiFactory.CreateImage(world, "Volume fill", track.Transform, new Vector2(400, 56), Palette.Grass, Sprite.Rounded(28));
+        var fillRect = fill.GetComponent<RectTransform>()!;
+        // Anchored at the track's left end, so the fill grows to the right as the volume rises.
+        fillRect.AnchorMin = fillRect.AnchorMax = new Vector2(0f, 0.5f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.AnchoredPosition = Vector2.Zero;
+        fill.RaycastTarget = false;
+        var value = Palette.Label(world, "Volume value", card, new Vector2(300, 80), "100%", 56, Palette.Ink);
+        Palette.Place(value.GameObject, new Vector2(0, 10));
+
+        var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 150), Sea, Sprite.Rounded(55));
+        Palette.Place(mute.GameObject, new Vector2(0, -150));
+        var dot = UiFactory.CreateImage(world, "Sound light", mute.Transform, new Vector2(56, 56), Palette.Grass, Sprite.Circle);
+        Palette.Place(dot.GameObject, new Vector2(-210, 0));
+        dot.RaycastTarget = false;
+        var muteText = Palette.Label(world, "Mute caption", mute.Transform, new Vector2(420, 130), "SOUND ON", 64, Color.White, 4);
+        Palette.Place(muteText.GameObject, new Vector2(40, 0));
+        mute.OnClick.Add(settings.ToggleMute, settings);
+
+        Button(world, card, "BACK", Palette.Orange, -330, settings.Close, settings);
+
+        settings.volumeText = value;
+        settings.volumeFill = fillRect;
+        settings.volumeFillWidth = 400f;
+        settings.muteText = muteText;
+        settings.muteIcon = dot;
+        settings.soundOnColor = Palette.Grass;
+        settings.soundOffColor = new Color(0.55f, 0.55f, 0.6f);
+        return settings;
+    }
+
+    /// <summary>A full-screen shade that swallows taps, with a card and its title; the card is the second child.</summary>
+    private static GameObject Panel(World world, Transform parent, string name, Vector2 size, string title)
+    {
+        var root = UiFactory.CreateElement(world, name, parent);
+        root.StretchToParent();
+        var shade = UiFactory.CreateImage(world, name + " shade", root.Transform, Vector2.Zero, Palette.Shade);
+        shade.GetComponent<RectTransform>()!.StretchToParent();
+        var card = UiFactory.CreateImage(world, name + " card", root.Transform, new Vector2(size.X, size.Y), Palette.Card, Sprite.Rounded(60));
+        var heading = Palette.Label(world, "Title", card.Transform, new Vector2(size.X - 60, 150), title, 110, Palette.Sun, 7);
+        Palette.Place(heading.GameObject, new Vector2(0, size.Y / 2 - 120));
+        return root.GameObject;
+    }
+
+    private static void Button(World world, Transform card, string caption, Color color, float y, Action click, Component owner)
+    {
+        var button = Palette.BigButton(world, caption, card, caption, color, new Vector2(0, y));
+        button.OnClick.Add(click, owner);
+    }
+
+    private static void Small(World world, Transform card, string caption, Vector2 at, Action click, Component owner)
+    {
+        var button = UiFactory.CreateButton(world, caption == "+" ? "Volume up" : "Volume down", card, new Vector2(120, 120), Palette.Orange, Sprite.Circle);
+        Palette.Place(button.GameObject, at);
+        Palette.Label(world, caption, button.Transform, new Vector2(110, 110), caption, 90, Color.White, 4);
+        button.OnClick.Add(click, owner);
+    }
+}

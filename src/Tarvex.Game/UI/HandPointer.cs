@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tarvex.Engine;
+using Tarvex.Utilities;
+
+namespace Tarvex.Gameplay.UI;
+
+/// <summary>
+/// A hand on its own canvas that follows the pointer with a smooth lag, pulses at every primary press and is
+/// faded in and out by the secondary button. It starts invisible.
+/// </summary>
+public class HandPointer : Component
+{
+    internal Image pointer = null!;
+    internal float fadeInTime = 0.25f;
+    internal float fadeOutTime = 0.25f;
+    internal float animTime = 0.12f;
+    internal float pressedScale = 0.8f;
+    internal float moveSpeed = 15f;
+    internal bool axisLocked;
+    internal float horizontalPosition = 0.5f;
+
+    private Canvas pointerCanvas = null!;
+    private bool isVisible;
+    private RectTransform pointerRect = null!;
+    private Vector3 defaultScale;
+    private Camera? mainCamera;
+
+    // PERF: the tween callbacks are made once, so a press or a fade allocates no closure.
+    private Action? pressBack;
+    private Func<float>? readAlpha;
+    private Action<float>? writeAlpha;
+
+    internal bool IsVisible => isVisible;
+    internal Vector2 AnchoredPosition => pointerRect.AnchoredPosition;
+    internal Vector3 DefaultScale => defaultScale;
+
+    protected override void OnActivated()
+    {
+        pointerCanvas = GetComponent<Canvas>()!;
+        pointerRect = pointer.GetComponent<RectTransform>()!;
+        defaultScale = pointerRect.Transform.LocalScale;
+        pointer.Color = Color.White.WithAlpha(0f);
+        mainCamera = Camera.Main(World);
+    }
+
+    protected override void Tick()
+    {
+        var screen = PointerScreenPosition();
+        // A menu scene may have no camera; the conversion then falls back to the screen's own size.
+        if (!mainCamera.IsAlive()) mainCamera = Camera.Main(World);
+        var viewport = mainCamera.IsAlive()
+            ? mainCamera!.ScreenToViewportPoint(new Vector3(screen, 0f))
+            : new Vector3(screen.X / World.Screen.Width, screen.Y / World.Screen.Height, 0f);
+        if (axisLocked) viewport.X = horizontalPosition;
+        var target = pointerCanvas.ViewportToCanvasPosition(viewport);
+
+        var k = Math.Clamp(moveSpeed * DeltaTime, 0f, 1f);
+        var a = pointerRect.AnchoredPosition;
+        pointerRect.AnchoredPosition = a + (new Vector2(target.X, target.Y) - a) * k;
+
+        if (PressedThisFrame()) Press();
+        if (ToggleThisFrame()) SwitchVisibility();
+    }
+
+    /// <summary>Where the hand heads for, in screen pixels; the player's pointer unless a subclass points elsewhere.</summary>
+    protected virtual Vector2 PointerScreenPosition() => Input.PointerPosition;
+
+    /// <summary>Whether the press pulse plays this frame.</summary>
+    protected virtual bool PressedThisFrame() => Input.PrimaryPressedThisFrame;
+
+    /// <summary>Whether the hand fades in or out this frame.</summary>
+    protected virtual bool ToggleThisFrame() => Input.SecondaryPressedThisFrame;
+
+    private void Press()
+    {
+        var hand = pointerRect.Transform;
+        // A press still running jumps to its end without its return, so the new one starts from the pressed scale.
+        World.Tweens.Complete(hand, withCallbacks: false);
+        World.Tweens.Scale(hand, defaultScale * pressedScale, animTime)
+            .OnComplete(pressBack ??= () => World.Tweens.Scale(pointerRect.Transform, defaultScale, animTime));
+    }
+
+    private void SwitchVisibility()
+    {
+        isVisible = !isVisible;
+        World.Tweens.Kill(pointer);
+        World.Tweens.Kill(pointerRect.Transform);
+        readAlpha ??= () => pointer.Color.A;
+        writeAlpha ??= v => pointer.Color = pointer.Color.WithAlpha(v);
+        World.Tweens.Float(pointer, readAlpha, writeAlpha, isVisible ? 1f : 0f, isVisible ? fadeInTime : fadeOutTime);
+    }
+}

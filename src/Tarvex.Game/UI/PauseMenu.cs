@@ -1,0 +1,69 @@
+using Tarvex.Engine;
+using Tarvex.Gameplay;
+using Tarvex.Utilities;
+
+namespace Tarvex.UI;
+
+/// <summary>
+/// Escape (or the HUD's pause button) stops game time and shows resume, restart, settings and quit. The menu
+/// itself runs on real time, so its buttons work while the game stands still.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    internal GameObject panel = null!;
+    internal SettingsPanel settingsPanel = null!;
+
+    private float timeScaleBefore = 1f;
+
+    public bool IsPaused { get; private set; }
+
+    protected override void OnCreated()
+    {
+        panel.SetActive(false);
+        settingsPanel.Close();
+        DesktopSettings.For(World).Apply();
+    }
+
+    protected override void Tick()
+    {
+        if (!Input.KeyPressedThisFrame(Key.Escape)) return;
+        // Escape backs out one step at a time: the settings first, then the pause itself.
+        if (settingsPanel.IsOpen) settingsPanel.Close();
+        else if (IsPaused) Resume();
+        else Pause();
+    }
+
+    public void Pause()
+    {
+        if (IsPaused) return;
+        IsPaused = true;
+        timeScaleBefore = World.Clock.TimeScale;
+        World.Clock.TimeScale = 0f;
+        panel.SetActive(true);
+    }
+
+    public void Resume()
+    {
+        if (!IsPaused) return;
+        IsPaused = false;
+        World.Clock.TimeScale = timeScaleBefore;
+        settingsPanel.Close();
+        panel.SetActive(false);
+    }
+
+    public void Restart()
+    {
+        Resume();
+        LevelLoader.Instance.ReloadScene();
+    }
+
+    public void OpenSettings() => settingsPanel.Open();
+
+    public void Quit() => QuitRequest.For(World).Request(World);
+
+    protected override void OnRemoved()
+    {
+        // A scene load while paused (the debug panel's reset, an ad's reload) must not leave the next scene frozen.
+        if (IsPaused) World.Clock.TimeScale = timeScaleBefore;
+    }
+}

@@ -1,0 +1,176 @@
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Game.Tests.Comforts;
+using Tarvex.Game.Tests.Spine;
+using Tarvex.Game.Tests.Tower;
+using Tarvex.Gameplay;
+using Tarvex.Menu;
+using Tarvex.Settings;
+using Tarvex.System;
+using Tarvex.UI;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Skins;
+
+/// <summary>The army screen in the real game scene, worked through the HUD's army button and the pointer.</summary>
+public sealed class SkinsScreenTests
+{
+    /// <summary>Starts the first level with the given progress already saved, and opens the army screen.</summary>
+    private static (TowerWorld Game, CustomizeScreen Screen) Open(int gold = 0, int unlocked = 1, int skin = 0)
+    {
+        var game = new TowerWorld("tower_01");
+        var prefs = game.World.Preferences;
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.Gold), gold);
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), unlocked);
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
+        game.Start();
+        Taps.Tap(game.World, "Army button");
+        game.Frames(1);
+        var screen = game.World.FindFirst<CustomizeScreen>()!;
+        Assert.NotNull(screen);
+        return (game, screen);
+    }
+
+    private static int Price(int skin) => GameSettings.Instance.SkinsCost[skin];
+
+    private static bool[] ButtonsShown(CustomizeScreen s) => s.skinsButtons.Select(b => b.ActiveSelf).ToArray();
+
+    [Fact]
+    public void Fresh_progress_shows_the_first_skin_worn_and_the_price_of_the_second()
+    {
+        var (game, screen) = Open();
+        using var _ = game;
+
+        Assert.Equal([true, false, false, false], ButtonsShown(screen));
+        Assert.Equal(0, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.Equal(Price(1).ToString(), screen.costText.Value);
+        Assert.True(screen.buyButton.GameObject.ActiveSelf);
+        Assert.False(screen.newSkinLabel.ActiveSelf);
+        Assert.Equal([true, false, false, false], screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    [InlineData(1, true)]
+    public void The_buy_button_takes_taps_exactly_when_the_balance_covers_the_price(int overPrice, bool affordable)
+    {
+        var gold = 300 + overPrice;
+        Assert.Equal(300, Price(1)); // the balance below is set against this price
+        var (game, screen) = Open(gold);
+        using var _ = game;
+        var buyImage = screen.buyButton.GetComponent<Image>()!;
+
+        Assert.Equal(affordable, screen.buyButton.IsInteractable());
+        Assert.NotEqual(Color.White, screen.redPriceColor);
+        Assert.Equal(affordable ? Color.White : screen.redPriceColor, screen.costText.Color);
+        Assert.Equal(affordable ? "buy" : screen.inactiveButtonSprite!.Name, buyImage.Sprite!.Name);
+        Assert.Equal(affordable ? "coin" : screen.inactiveCoinSprite!.Name, screen.coinsImage.Sprite!.Name);
+        Assert.NotEqual("buy", screen.inactiveButtonSprite!.Name);
+        Assert.NotEqual("coin", screen.inactiveCoinSprite!.Name);
+    }
+
+    [Fact]
+    public void Buying_spends_the_price_wears_the_new_skin_shows_its_banner_and_plays_victory_then_coins()
+    {
+        var (game, screen) = Open(gold: Price(1) + 40);
+        using var _ = game;
+        var before = game.Audio.Calls.Count;
+
+        Taps.Tap(game.World, "Buy");
+
+        Assert.Equal(40, GoldManager.Instance.Gold);
+        Assert.Equal(40, SavestateHolder.GetIntKey(SavestateType.Gold));
+        Assert.Equal(2, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+        Assert.Equal(1, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.Equal([true, true, false, false], ButtonsShown(screen));
+        Assert.Equal([false, true, false, false], screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+        Assert.True(screen.newSkinLabel.ActiveSelf);
+        var boughtIcon = screen.skinsButtons[1].Transform.GetChild(0).GameObject.GetComponent<Image>()!;
+        Assert.Same(boughtIcon.Sprite, screen.labelIcon.Sprite);
+        var cues = game.Audio.Calls.Skip(before).Where(c => c.Kind == AudioCallKind.PlayOneShot).Select(c => c.ClipName!).ToArray();
+        Assert.Equal(["Victory", "CoinsSpend"], cues);
+        // The price moved on to the next skin, which 40 gold does not cover.
+        Assert.Equal(Price(2).ToString(), screen.costText.Value);
+        Assert.False(screen.buyButton.IsInteractable());
+    }
+
+    [Fact]
+    public void Buying_the_fourth_skin_hides_the_buy_button_for_good()
+    {
+        var (game, screen) = Open(gold: 5000, unlocked: 3, skin: 1);
+        using var _ = game;
+
+        Taps.Tap(game.World, "Buy");
+        Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+        Assert.Equal(3, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.False(screen.buyButton.GameObject.ActiveSelf);
+
+        Taps.Tap(game.World, "Close");
+        Taps.Tap(game.World, "Army button");
+        game.Frames(1);
+        Assert.False(screen.buyButton.GameObject.ActiveSelf);
+        Assert.False(screen.newSkinLabel.ActiveSelf);
+        Assert.Equal([true, true, true, true], ButtonsShown(screen));
+        // A stale handler call past the last skin changes nothing.
+        screen.BuySkin();
+        Assert.Equal(5000 - Price(3), GoldManager.Instance.Gold);
+        Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+    }
+
+    [Fact]
+    public void A_stale_buy_button_does_not_spend_gold_the_balance_no_longer_holds()
+    {
+        var (game, screen) = Open(gold: Price(1));
+        using var _ = game;
+        Assert.True(screen.buyButton.IsInteractable());
+
+        // The balance drops while the screen is open; nothing refreshes the button's state.
+        GoldManager.Instance.SpendGold(1);
+        Assert.True(screen.buyButton.IsInteractable());
+        Taps.Tap(game.World, "Buy");
+
+        Assert.Equal(Price(1) - 1, GoldManager.Instance.Gold);
+        Assert.Equal(1, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+        Assert.Equal(0, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.False(screen.newSkinLabel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_skin_worn_before_spawning_dresses_every_spawned_unit_and_the_hero_while_the_army_on_screen_keeps_its_look()
+    {
+        var (game, _) = Open(unlocked: 3);
+        using var __ = game;
+        static string[] Army() => PlayerSquad.Instance.UnitsParent.Children.Select(c => c.GameObject.Name).ToArray();
+        var before = Army();
+        Assert.NotEmpty(before);
+        Assert.All(before, n => Assert.StartsWith("Skins/Azure/", n));
+
+        Taps.Tap(game.World, "Skin 3");
+        Assert.Equal(2, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.Equal(before, Army());
+
+        LevelLoader.Instance.ReloadScene();
+        game.Frames(2);
+        var after = Army();
+        Assert.Equal(before.Length, after.Length);
+        Assert.All(after, n => Assert.StartsWith("Skins/Forest/", n));
+        Assert.Contains("Skins/Forest/Hero", after);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void The_switcher_shows_only_the_child_of_the_chosen_skin(int skin)
+    {
+        var s = new SpineWorld();
+        s.World.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
+        var switcher = s.World.CreateObject("Switcher");
+        for (var i = 0; i < 5; i++) s.World.CreateObject("Display " + i, switcher.Transform);
+        switcher.AddComponent<SkinsSwitcher>();
+        s.Frames(1);
+
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => i == skin), switcher.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+    }
+}

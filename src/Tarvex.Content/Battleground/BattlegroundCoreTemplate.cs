@@ -1,0 +1,229 @@
+using System.Numerics;
+using Tarvex.Content.Army;
+using Tarvex.Content.Screens;
+using Tarvex.Content.Tower;
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Gameplay;
+using Tarvex.Gameplay.Units;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Battleground;
+
+/// <summary>
+/// What every battleground level shares: the meadow with its decorations, the army's spot with its formation
+/// and arrows, the walkable ground, the two views and their controller, the tap selector, the battle
+/// controller, the gold economy and the canvas layers for labels and coins. The level's own template adds the
+/// map of spots and moves the army to its start.
+/// </summary>
+public static class BattlegroundCoreTemplate
+{
+    public const string TemplateName = "BattlegroundCore";
+    public const string DirectionTemplateName = "BattlegroundDirection";
+    public const string FlagTemplateName = "FlagPoint";
+
+    public static Template Template { get; } = new(TemplateName, Build);
+
+    /// <summary>One arrow from the army towards a spot it can go to; it points along its forward axis.</summary>
+    public static Template Direction { get; } = new(DirectionTemplateName, BuildDirection);
+
+    /// <summary>The flag planted on a cleared spot, standing at the camp's front right.</summary>
+    public static Template Flag { get; } = new(FlagTemplateName, BuildFlag);
+
+    /// <summary>The default view, from behind and above the army; the map runs away from the camera along +Z.</summary>
+    public static readonly Vector3 DefaultViewOffset = new(0f, 17.5f, -12f);
+    public static readonly Vector3 DefaultLookOffset = new(0f, 0f, 5.5f);
+
+    /// <summary>The fight view, closer and lower over the midpoint of the two squads.</summary>
+    public static readonly Vector3 FightViewOffset = new(0f, 10.5f, -9.5f);
+
+    /// <summary>The formation, front (+Z) to back: (type, x, z) in the army's frame, everyone facing +Z.</summary>
+    private static readonly (UnitType Type, float X, float Z)[] Formation =
+    [
+        (UnitType.Footman, -0.6f, 1.7f), (UnitType.Footman, 0.6f, 1.7f),
+        (UnitType.Footman, -1.8f, 1.7f), (UnitType.Footman, 1.8f, 1.7f),
+        (UnitType.Footman, -0.6f, 0.85f), (UnitType.Footman, 0.6f, 0.85f),
+        (UnitType.HorsemanMelee, -1.8f, 0.85f), (UnitType.HorsemanMelee, 1.8f, 0.85f),
+        (UnitType.Archer, -0.6f, -0.8f), (UnitType.Archer, 0.6f, -0.8f),
+        (UnitType.Archer, -1.8f, -0.8f), (UnitType.Archer, 1.8f, -0.8f),
+        (UnitType.Archer, -1.8f, 0f), (UnitType.Archer, 1.8f, 0f),
+        (UnitType.Mage, -1.0f, -1.7f), (UnitType.Mage, 0f, -1.7f), (UnitType.Mage, 1.0f, -1.7f),
+        (UnitType.HorsemanArcher, -2.1f, -1.7f), (UnitType.HorsemanArcher, 2.1f, -1.7f),
+    ];
+
+    private static GameObject Build(World world)
+    {
+        var root = world.CreateObject("Battleground core");
+        var lighting = Lighting.For(world);
+        lighting.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
+        lighting.FogDensity = 0.008f;
+
+        BattlegroundLook.AddMesh(world, "Ground", root.Transform, BattlegroundLook.Ground, Vector3.Zero);
+        var walkable = world.CreateObject("Walkable ground", root.Transform);
+        walkable.Transform.LocalPosition = new Vector3(0, 0, 40f);
+        var surface = walkable.AddComponent<NavSurface>();
+        surface.Size = new Vector2(60f, 140f);
+        surface.Reach = 2f;
+        BuildDecorations(world, root.Transform);
+
+        var army = BuildArmy(world, root.Transform);
+        BuildCameras(world, root.Transform, army);
+        world.CreateObject("Squad selector", root.Transform).AddComponent<BattlegroundSquadSelector>();
+        world.CreateObject("Battle controller", root.Transform).AddComponent<BattleController>();
+        BuildCanvas(world);
+        return root;
+    }
+
+    private static Transform BuildArmy(World world, Transform parent)
+    {
+        var go = world.CreateObject("Army", parent);
+        var t = go.Transform;
+        var squad = go.AddComponent<BattlegroundPlayerSpot>();
+
+        var units = world.CreateObject("Units", t);
+        var places = world.CreateObject("Places", t);
+        foreach (var (type, x, z) in Formation)
+        {
+            var place = world.CreateObject(type + " place", places.Transform);
+            place.Transform.LocalPosition = new Vector3(x, 0, z);
+            place.AddComponent<UnitPlace>().unitType = type;
+        }
+        var hero = world.CreateObject("Hero spot", t);
+        hero.Transform.LocalPosition = new Vector3(0, 0, 0.05f);
+        var fightTarget = world.CreateObject("Fight camera target", t);
+        fightTarget.Transform.LocalPosition = new Vector3(0, 0.8f, 3f);
+        var paths = world.CreateObject("Directions", t);
+        paths.Transform.LocalPosition = new Vector3(0, 0.12f, 0);
+
+        squad.unitsParent = units.Transform;
+        squad.unitPlacesParent = places.Transform;
+        squad.heroSpot = hero.Transform;
+        squad.fightCameraTarget = fightTarget.Transform;
+        squad.pathsParent = paths.Transform;
+        squad.directionTemplate = Direction;
+        return t;
+    }
+
+    private static void BuildCameras(World world, Transform parent, Transform army)
+    {
+        var cameraObject = world.CreateObject("Main camera", parent);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 300f;
+        cameraObject.Transform.Position = DefaultViewOffset;
+
+        var focusObject = world.CreateObject("Camera focus", parent);
+        var focus = focusObject.AddComponent<BattlegroundCameraFocus>();
+        focus.target = army;
+
+        var defaultView = world.CreateObject("Default view", parent);
+        var defaultCamera = defaultView.AddComponent<VirtualCamera>();
+        defaultCamera.Follow = focusObject.Transform;
+        defaultCamera.FollowOffset = DefaultViewOffset;
+        defaultCamera.LookAt = focusObject.Transform;
+        defaultCamera.LookAtOffset = DefaultLookOffset;
+        defaultCamera.FieldOfView = 60f;
+        defaultCamera.BlendIn = new CameraBlend(1.1f, Ease.InOutSine);
+        var noise = defaultView.AddComponent<CameraNoise>();
+        noise.AmplitudeGain = 0f;
+
+        var fightView = world.CreateObject("Fight view", parent);
+        var fightCamera = fightView.AddComponent<VirtualCamera>();
+        fightCamera.FollowOffset = FightViewOffset;
+        fightCamera.LookAtOffset = new Vector3(0f, -0.6f, 0.6f);
+        fightCamera.FieldOfView = 52f;
+        fightCamera.BlendIn = new CameraBlend(0.8f, Ease.InOutSine);
+        fightCamera.Enabled = false;
+
+        var controller = world.CreateObject("Camera controller", parent).AddComponent<CameraController>();
+        controller.mainCamera = camera;
+        controller.defaultVirtualCamera = defaultCamera;
+        controller.fightVirtualCamera = fightCamera;
+    }
+
+    // Down both sides of the meadow, clear of the spots, which levels keep within a few units of the middle.
+    private static void BuildDecorations(World world, Transform parent)
+    {
+        var decor = world.CreateObject("Decorations", parent).Transform;
+        for (var i = 0; i < 26; i++)
+        {
+            var z = -14f + i * 3.4f;
+            var side = (i & 1) == 0 ? -1f : 1f;
+            // A fixed scatter: the same meadow every time, with no draw on the rules' random numbers.
+            var x = side * (8.2f + ((i * 37) % 7) * 0.55f);
+            var mesh = i % 5 == 3 ? BattlegroundLook.Boulder : BattlegroundLook.Tree;
+            var piece = BattlegroundLook.AddMesh(world, mesh == BattlegroundLook.Tree ? "Tree" : "Rock", decor, mesh, new Vector3(x, 0, z));
+            var s = 0.85f + ((i * 53) % 5) * 0.1f;
+            piece.Transform.LocalScale = new Vector3(s, s, s);
+            piece.Transform.LocalRotation = ModelKit.Ry(i * 47);
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var side = (i & 1) == 0 ? 1f : -1f;
+            var mill = BattlegroundLook.AddMesh(world, "Windmill", decor, BattlegroundLook.Mill, new Vector3(side * 7.2f, 0, 6f + i * 17f));
+            var sails = BattlegroundLook.AddMesh(world, "Sails", mill.Transform, BattlegroundLook.Sails, new Vector3(0, 2.7f, -0.95f));
+            var spin = sails.GameObject.AddComponent<RotateObject>();
+            spin.z = 1.6f;
+        }
+        for (var i = 0; i < 3; i++)
+        {
+            var side = (i & 1) == 0 ? -1f : 1f;
+            var plinth = BattlegroundLook.AddMesh(world, "Plinth", decor, BattlegroundLook.Plinth, new Vector3(side * 6.6f, 0, 14f + i * 19f));
+            var crystal = BattlegroundLook.AddMesh(world, "Crystal", plinth.Transform, BattlegroundLook.CrystalShape, new Vector3(0, 1.6f, 0), BattlegroundLook.Bright);
+            var spin = crystal.GameObject.AddComponent<RotateObject>();
+            spin.newRotate = true;
+            spin.y = 2f;
+        }
+    }
+
+    private static void BuildCanvas(World world)
+    {
+        // Under the screens canvas (sort order 0), so the win and lose screens cover labels and coins.
+        var canvas = UiFactory.CreateCanvas(world, "Battleground canvas", Palette.Reference, Palette.Match, sortOrder: -1);
+        var root = canvas.Transform;
+        var provider = canvas.GameObject.AddComponent<UIProvider>();
+        provider.gameCanvas = canvas;
+        var runtime = UiFactory.CreateElement(world, "Runtime elements", root);
+        runtime.StretchToParent();
+        provider.runtimeElements = runtime.Transform;
+
+        // The gold display sits where the HUD shows gold, so coins fly into the one counter the player sees.
+        var pill = UiFactory.CreateImage(world, "Gold counter", root, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55));
+        Palette.Place(pill.GameObject, new Vector2(-40, -50), new Vector2(1f, 1f), new Vector2(1f, 1f));
+        pill.RaycastTarget = false;
+        var icon = UiFactory.CreateImage(world, "Gold icon", pill.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
+        Palette.Place(icon.GameObject, new Vector2(-95, 0));
+        icon.RaycastTarget = false;
+        var value = Palette.Label(world, "Gold value", pill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
+        Palette.Place(value.GameObject, new Vector2(40, 0));
+        var counter = pill.GameObject.AddComponent<GoldCounter>();
+        counter.valueText = value;
+        counter.coinsTarget = icon.GetComponent<RectTransform>()!;
+
+        var flying = UiFactory.CreateElement(world, "Flying gold", root);
+        flying.StretchToParent();
+        provider.flyingGold = flying.Transform;
+
+        var economy = world.CreateObject("Gold", root);
+        economy.AddComponent<GoldManager>();
+        var spawner = economy.AddComponent<CoinsSpawner>();
+        spawner.coinTemplate = TowerCoreTemplate.Coin;
+        spawner.maxCoins = 10;
+        spawner.coinsRange = new Vector2(90f, 170f);
+    }
+
+    private static GameObject BuildDirection(World world)
+    {
+        var root = world.CreateObject("Direction");
+        BattlegroundLook.AddMesh(world, "Arrow", root.Transform, BattlegroundLook.ArrowShape, Vector3.Zero, BattlegroundLook.Bright);
+        return root;
+    }
+
+    private static GameObject BuildFlag(World world)
+    {
+        var root = world.CreateObject("Flag point");
+        root.Transform.LocalPosition = new Vector3(1.5f, 0.2f, -1.2f);
+        BattlegroundLook.AddMesh(world, "Flag", root.Transform, BattlegroundLook.Flag, Vector3.Zero, shadow: true);
+        return root;
+    }
+}

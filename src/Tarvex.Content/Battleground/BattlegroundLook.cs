@@ -1,0 +1,257 @@
+using System.Numerics;
+using Tarvex.Content.Army;
+using Tarvex.Engine;
+
+namespace Tarvex.Content.Battleground;
+
+/// <summary>
+/// The battleground's meshes (built once, shared) and colours: a meadow, earthen camps ringed with stakes,
+/// a stone boss camp, sandy paths with chevrons along each one-way link, yellow arrows and blue flags.
+/// </summary>
+public static class BattlegroundLook
+{
+    public static readonly Color Meadow = new(0.44f, 0.74f, 0.34f);
+    public static readonly Color MeadowDark = new(0.36f, 0.64f, 0.3f);
+    public static readonly Color Earth = new(0.74f, 0.56f, 0.36f);
+    public static readonly Color EarthDark = new(0.56f, 0.4f, 0.26f);
+    public static readonly Color Stake = new(0.5f, 0.33f, 0.2f);
+    public static readonly Color Path = new(0.93f, 0.84f, 0.6f);
+    public static readonly Color Chevron = new(0.8f, 0.62f, 0.38f);
+    public static readonly Color EnemyBanner = new(0.55f, 0.22f, 0.62f);
+    public static readonly Color BossStone = new(0.62f, 0.6f, 0.66f);
+    public static readonly Color BossGold = new(0.98f, 0.78f, 0.18f);
+    public static readonly Color Arrow = new(1f, 0.86f, 0.2f);
+    public static readonly Color ArrowEdge = new(1f, 1f, 1f);
+    public static readonly Color FlagCloth = new(0.18f, 0.45f, 0.98f);
+    public static readonly Color Leaf = new(0.2f, 0.56f, 0.26f);
+    public static readonly Color LeafLight = new(0.34f, 0.68f, 0.3f);
+    public static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
+    public static readonly Color Rock = new(0.6f, 0.6f, 0.64f);
+    public static readonly Color Wall = new(0.96f, 0.92f, 0.84f);
+    public static readonly Color Roof = new(0.85f, 0.3f, 0.24f);
+    public static readonly Color Sail = new(0.98f, 0.96f, 0.9f);
+    public static readonly Color Crystal = new(0.45f, 0.85f, 1f);
+
+    /// <summary>Radius of a camp's pad; paths start and end at its rim.</summary>
+    public const float CampRadius = 2.4f;
+
+    public const float BossCampRadius = 2.9f;
+
+    private static readonly Lazy<Mesh> GroundMesh = new(BuildGround);
+    private static readonly Lazy<Mesh> CampMesh = new(() => BuildCamp(false));
+    private static readonly Lazy<Mesh> BossCampMesh = new(() => BuildCamp(true));
+    private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrow);
+    private static readonly Lazy<Mesh> FlagMesh = new(BuildFlag);
+    private static readonly Lazy<Mesh> TreeMesh = new(BuildTree);
+    private static readonly Lazy<Mesh> RockMesh = new(BuildRock);
+    private static readonly Lazy<Mesh> MillMesh = new(BuildMill);
+    private static readonly Lazy<Mesh> SailsMesh = new(BuildSails);
+    private static readonly Lazy<Mesh> CrystalMesh = new(BuildCrystal);
+    private static readonly Lazy<Mesh> PlinthMesh = new(BuildPlinth);
+    private static readonly Lazy<Mesh> StartMesh = new(BuildStart);
+
+    public static Mesh Ground => GroundMesh.Value;
+    public static Mesh Camp => CampMesh.Value;
+    public static Mesh BossCamp => BossCampMesh.Value;
+    public static Mesh ArrowShape => ArrowMesh.Value;
+    public static Mesh Flag => FlagMesh.Value;
+    public static Mesh Tree => TreeMesh.Value;
+    public static Mesh Boulder => RockMesh.Value;
+    public static Mesh Mill => MillMesh.Value;
+    public static Mesh Sails => SailsMesh.Value;
+    public static Mesh CrystalShape => CrystalMesh.Value;
+    public static Mesh Plinth => PlinthMesh.Value;
+    public static Mesh StartPad => StartMesh.Value;
+
+    public static readonly Material Solid = new("Battleground solid", Color.White);
+
+    /// <summary>Arrows glow a little so they read over grass and paths alike.</summary>
+    public static readonly Material Bright = new("Battleground bright", Color.White, ShaderKind.Unlit);
+
+    private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    /// <summary>A child object drawing <paramref name="mesh"/>.</summary>
+    public static MeshRenderer AddMesh(World world, string name, Transform parent, Mesh mesh, Vector3 localPosition, Material? material = null, bool shadow = false)
+    {
+        var go = world.CreateObject(name, parent);
+        go.Transform.LocalPosition = localPosition;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material ?? Solid;
+        renderer.CastsShadow = shadow;
+        return renderer;
+    }
+
+    /// <summary>
+    /// A sandy strip from rim to rim of two camps with chevrons pointing the link's way. A link listed both ways
+    /// gets two strips, one on each side of the line, so both directions read.
+    /// </summary>
+    public static Mesh BuildPath(Vector3 from, Vector3 to, float fromRadius, float toRadius, float sideShift)
+    {
+        var b = new MeshBuilder();
+        var flatFrom = new Vector3(from.X, 0, from.Z);
+        var flatTo = new Vector3(to.X, 0, to.Z);
+        var delta = flatTo - flatFrom;
+        var length = delta.Length();
+        if (length < 1e-3f) return b.Build("Path");
+        var dir = delta / length;
+        var side = new Vector3(dir.Z, 0, -dir.X);
+        var start = flatFrom + dir * (fromRadius - 0.2f) + side * sideShift;
+        var end = flatTo - dir * (toRadius - 0.2f) + side * sideShift;
+        var run = Vector3.Distance(start, end);
+        if (run < 0.2f) return b.Build("Path");
+        var yaw = MathF.Atan2(dir.X, dir.Z);
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
+        b.Add(Primitives.Box, (start + end) / 2 + new Vector3(0, 0.03f, 0), turn, new Vector3(0.9f, 0.05f, run), Path);
+        // Chevrons every 1.4 units, pointing from the linking camp to the linked one.
+        var count = Math.Max(1, (int)(run / 1.4f));
+        for (var i = 0; i < count; i++)
+        {
+            var at = start + dir * (run * (i + 0.5f) / count) + new Vector3(0, 0.07f, 0);
+            foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var arm = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw + s * MathF.PI / 4);
+                var offset = Vector3.Transform(new Vector3(0, 0, -0.18f), arm);
+                b.Add(Primitives.Box, at + offset, arm, new Vector3(0.12f, 0.03f, 0.5f), Chevron);
+            }
+        }
+        return b.Build("Path");
+    }
+
+    private static Mesh BuildGround()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, -0.1f, 40f), new Vector3(70f, 0.2f, 150f), Meadow);
+        // Darker patches break up the meadow so the eye reads depth as the view pans.
+        ReadOnlySpan<(float X, float Z, float W, float D)> patches =
+        [
+            (-6f, -6f, 5f, 3f), (7f, 4f, 4f, 6f), (-8f, 16f, 6f, 4f), (5f, 26f, 5f, 3f),
+            (-5f, 38f, 4f, 5f), (8f, 47f, 6f, 4f), (-7f, 58f, 5f, 4f), (6f, 66f, 4f, 5f),
+        ];
+        foreach (var p in patches) b.AddBox(new Vector3(p.X, 0.005f, p.Z), new Vector3(p.W, 0.01f, p.D), MeadowDark, ModelKit.Ry(20));
+        return b.Build("Battleground ground");
+    }
+
+    private static Mesh BuildCamp(bool boss)
+    {
+        var b = new MeshBuilder();
+        var r = boss ? BossCampRadius : CampRadius;
+        var pad = boss ? BossStone : Earth;
+        var rim = boss ? BossGold : EarthDark;
+        b.Add(Primitives.Cylinder(12), new Vector3(0, 0.1f, 0), Quaternion.Identity, new Vector3(r * 2, 0.2f, r * 2), pad);
+        b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(r * 2 + 0.3f, 0.08f, r * 2 + 0.3f), rim);
+        // Stakes round the back half, leaving the front open towards the army.
+        for (var i = 0; i <= 8; i++)
+        {
+            var a = MathF.PI * (i / 8f);
+            var p = new Vector3(MathF.Cos(a) * (r - 0.15f), 0, MathF.Sin(a) * (r - 0.15f));
+            if (boss)
+            {
+                b.AddBox(p + new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.9f, 0.45f), Shade(BossStone, 0.85f));
+                b.AddBox(p + new Vector3(0, 1.05f, 0), new Vector3(0.5f, 0.12f, 0.5f), rim);
+            }
+            else
+            {
+                b.AddCyl(p + new Vector3(0, 0.5f, 0), 0.18f, 0.8f, Stake);
+                b.AddCone(p + new Vector3(0, 1.0f, 0), 0.18f, 0.22f, Stake);
+            }
+        }
+        // A banner at the back: purple for a camp, gold for the boss.
+        var banner = boss ? BossGold : EnemyBanner;
+        b.AddCyl(new Vector3(0, 1.2f, r - 0.3f), 0.1f, 2.2f, Stake);
+        b.AddBox(new Vector3(0.35f, 1.85f, r - 0.3f), new Vector3(0.7f, 0.55f, 0.04f), banner);
+        if (boss)
+        {
+            foreach (var x in (ReadOnlySpan<float>)[-r + 0.3f, r - 0.3f])
+            {
+                b.AddBox(new Vector3(x, 0.8f, 0.2f), new Vector3(0.5f, 1.4f, 0.5f), Shade(BossStone, 0.8f));
+                b.AddCone(new Vector3(x, 1.75f, 0.2f), 0.45f, 0.5f, BossGold);
+            }
+        }
+        return b.Build(boss ? "Boss camp" : "Camp");
+    }
+
+    private static Mesh BuildStart()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(CampRadius * 2, 0.08f, CampRadius * 2), Path);
+        return b.Build("Start pad");
+    }
+
+    private static Mesh BuildArrow()
+    {
+        var b = new MeshBuilder();
+        // Lies flat and points along +Z, from just clear of the formation's front rank to short of the camp's rim.
+        b.AddBox(new Vector3(0, 0, 3.05f), new Vector3(0.5f, 0.06f, 1.1f), Arrow);
+        b.Add(Primitives.Cone(3), new Vector3(0, 0, 3.95f), ModelKit.Rx(90), new Vector3(1.4f, 0.8f, 0.08f), Arrow);
+        b.AddBox(new Vector3(0, -0.02f, 3.05f), new Vector3(0.66f, 0.04f, 1.2f), ArrowEdge);
+        return b.Build("Direction arrow");
+    }
+
+    private static Mesh BuildFlag()
+    {
+        var b = new MeshBuilder();
+        b.AddCyl(new Vector3(0, 0.08f, 0), 0.5f, 0.16f, BossStone);
+        b.AddCyl(new Vector3(0, 1.3f, 0), 0.1f, 2.5f, Color.White);
+        b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.9f, 0.6f, 0.05f), FlagCloth);
+        b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.3f, 0.2f, 0.07f), BossGold);
+        b.AddBall(new Vector3(0, 2.6f, 0), new Vector3(0.18f, 0.18f, 0.18f), BossGold);
+        return b.Build("Flag");
+    }
+
+    private static Mesh BuildTree()
+    {
+        var b = new MeshBuilder();
+        b.AddCyl(new Vector3(0, 0.5f, 0), 0.3f, 1f, Bark);
+        b.AddCone(new Vector3(0, 1.5f, 0), 1.6f, 1.6f, Leaf);
+        b.AddCone(new Vector3(0, 2.4f, 0), 1.1f, 1.3f, LeafLight);
+        return b.Build("Tree");
+    }
+
+    private static Mesh BuildRock()
+    {
+        var b = new MeshBuilder();
+        b.AddDome(new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.8f, 1f), Rock);
+        b.AddDome(new Vector3(0.5f, 0.1f, 0.3f), new Vector3(0.6f, 0.4f, 0.5f), Shade(Rock, 0.9f));
+        return b.Build("Rock");
+    }
+
+    private static Mesh BuildMill()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Cylinder(8), new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(1.6f, 2.8f, 1.6f), Wall);
+        b.Add(Primitives.Cone(8), new Vector3(0, 3.3f, 0), Quaternion.Identity, new Vector3(2f, 1.1f, 2f), Roof);
+        b.AddBox(new Vector3(0, 0.45f, -0.8f), new Vector3(0.5f, 0.8f, 0.05f), Stake);
+        return b.Build("Windmill");
+    }
+
+    private static Mesh BuildSails()
+    {
+        var b = new MeshBuilder();
+        // Four sails about the hub; the object spins about its own Z.
+        for (var i = 0; i < 4; i++)
+        {
+            var turn = ModelKit.Rz(i * 90);
+            b.Add(Primitives.Box, Vector3.Transform(new Vector3(0, 0.95f, 0), turn), turn, new Vector3(0.08f, 1.9f, 0.06f), Stake);
+            b.Add(Primitives.Box, Vector3.Transform(new Vector3(0.22f, 1.1f, 0), turn), turn, new Vector3(0.4f, 1.4f, 0.03f), Sail);
+        }
+        b.AddBall(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Stake);
+        return b.Build("Sails");
+    }
+
+    private static Mesh BuildCrystal()
+    {
+        var b = new MeshBuilder();
+        b.Add(Primitives.Cone(4), new Vector3(0, 0.45f, 0), Quaternion.Identity, new Vector3(0.7f, 0.9f, 0.7f), Crystal);
+        b.Add(Primitives.Cone(4), new Vector3(0, -0.45f, 0), ModelKit.Rx(180), new Vector3(0.7f, 0.9f, 0.7f), Shade(Crystal, 0.8f));
+        return b.Build("Crystal");
+    }
+
+    private static Mesh BuildPlinth()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.2f, 0.6f, 1.2f), BossStone);
+        b.AddBox(new Vector3(0, 0.65f, 0), new Vector3(0.9f, 0.1f, 0.9f), Shade(BossStone, 0.85f));
+        return b.Build("Plinth");
+    }
+}

@@ -1,5 +1,11 @@
+using Tarvex.Bot;
 using Tarvex.Content;
+using Tarvex.Content.Army;
+using Tarvex.Content.Tower;
 using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+using Tarvex.Levels;
+using Tarvex.Settings;
 
 namespace Tarvex.App;
 
@@ -9,14 +15,51 @@ public interface IFrameLoop
     void Run(World world, int? frames);
 }
 
-/// <summary>No window: steps a fixed delta as fast as it can.</summary>
-public sealed class HeadlessLoop : IFrameLoop
+/// <summary>No window: steps a fixed delta as fast as it can, letting the scripted player act before each frame.</summary>
+public sealed class HeadlessLoop(ScriptedPlayer? bot = null) : IFrameLoop
 {
     public void Run(World world, int? frames)
     {
         var count = frames ?? int.MaxValue;
-        for (var i = 0; i < count; i++) world.RunFrame(GameHost.HeadlessDelta);
+        for (var i = 0; i < count; i++)
+        {
+            if (bot != null)
+            {
+                bot.BeforeFrame();
+                if (bot.Done) return;
+            }
+            world.RunFrame(GameHost.HeadlessDelta);
+        }
     }
+}
+
+/// <summary>A desktop window; the scripted player, when there is one, acts before each frame.</summary>
+public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrameLoop
+{
+    public void Run(World world, int? frames)
+    {
+        try
+        {
+            RaylibHost.RunWindowed(world, new WindowOptions
+            {
+                Frames = frames,
+                ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+                // A bot run steps fixed frames, so a seed replays the same run in the window as headless.
+                FixedDelta = bot != null ? GameHost.HeadlessDelta : null,
+                BeforeFrame = bot == null ? null : (_, _) =>
+                {
+                    bot.BeforeFrame();
+                    if (bot.Done) throw new RunFinished();
+                },
+            });
+        }
+        catch (RunFinished)
+        {
+            // The scripted player has played the levels it was asked to: the window closes.
+        }
+    }
+
+    private sealed class RunFinished : Exception;
 }
 
 /// <summary>Wires a world to the data folder, the content and a window or the headless loop.</summary>
@@ -28,9 +71,12 @@ public static class GameHost
     /// <summary>Frames of a headless run when no limit is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
+    /// <summary>A scripted run with a level count and no frame limit stops here at the latest: an hour of game time.</summary>
+    public const int ScriptedFrameCap = 60 * 60 * 60;
+
     /// <summary>
     /// Builds the world, lets <paramref name="configure"/> plug in a window renderer, input or audio, loads the start
-    /// scene and hands the world to <paramref name="loop"/> (the headless loop unless one is given).
+    /// scene and hands the world to <paramref name="loop"/> (the headless loop or the window, as the options say).
     /// </summary>
     public static int Run(RunOptions options, IFrameLoop? loop = null, Action<World>? configure = null)
     {
@@ -48,12 +94,49 @@ public static class GameHost
             Headless = options.Headless,
             Log = log,
         });
+        RegisterModeContent(world);
+        world.Scenes.SceneLoaded += index =>
+        {
+            if (index == GameContent.GameSceneIndex) WinScreenPayment.Attach(world);
+        };
+        if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
+        if (options.LevelFile != null) PlayOnly(world, options.LevelFile);
         configure?.Invoke(world);
+
+        var bot = options.Autoplay ? new ScriptedPlayer(world, options.Quiz, options.Levels, Console.Out) : null;
         GameBoot.Start(world);
 
-        var frames = options.Frames ?? (options.Headless ? DefaultHeadlessFrames : null);
-        (loop ?? new HeadlessLoop()).Run(world, frames);
+        var frames = options.Frames ?? (options.Headless ? (bot?.Levels != null ? ScriptedFrameCap : DefaultHeadlessFrames) : null);
+        loop ??= options.Headless ? new HeadlessLoop(bot) : new WindowLoop(options, bot);
+        loop.Run(world, frames);
+        if (bot?.Levels is int wanted && bot.Results.Count < wanted)
+        {
+            log.Warning($"The scripted player finished {bot.Results.Count} of {wanted} levels before the run stopped.");
+            return 2;
+        }
         return 0;
+    }
+
+    /// <summary>
+    /// The army, labels, effects and tower mode's templates and the level files, over the placeholders that the
+    /// content registration leaves for them; registering a name twice keeps the same template.
+    /// </summary>
+    private static void RegisterModeContent(World world)
+    {
+        ArmyTemplates.Register(world.Templates);
+        TowerContent.Register(world);
+    }
+
+    /// <summary>Replaces the level list with one level read from a file, keeping the authored mode cores.</summary>
+    private static void PlayOnly(World world, string levelFile)
+    {
+        var full = Path.GetFullPath(levelFile);
+        var template = LevelLibrary.Load(full, levelFile, LevelBuilders.All());
+        world.Templates.Register(template);
+        var authored = world.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)
+            ?? throw new ContentException(LevelsSettings.ResourcePath, "(file)", "the level list is missing");
+        var single = SingleLevelList.Create(authored, template);
+        world.Resources.RegisterLoader<LevelsSettings>((_, _) => single);
     }
 
     /// <summary>The content folder beside the binary, else the repository's.</summary>

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Tower;
+
+/// <summary>The boss quiz panel: a shaded screen with a card, the formula and three answer buttons.</summary>
+public static class BossTaskTemplate
+{
+    public const string TemplateName = "BossTask";
+
+    public static Template Template { get; } = new(TemplateName, Build);
+
+    private static readonly Color[] ButtonColors = [Palette.Orange, new(0.3f, 0.62f, 0.98f), Palette.Grass];
+
+    private static GameObject Build(World world)
+    {
+        var root = UiFactory.CreateElement(world, "Boss task", null);
+        root.StretchToParent();
+        var task = root.GameObject.AddComponent<BossTask>();
+
+        // The shade takes every press, so a tap beside the buttons never reaches the tower behind.
+        var shade = UiFactory.CreateImage(world, "Shade", root.Transform, Vector2.Zero, Palette.Shade);
+        shade.GetComponent<RectTransform>()!.StretchToParent();
+
+        var card = UiFactory.CreateImage(world, "Card", root.Transform, new Vector2(940, 900), Palette.Card, Sprite.Rounded(60));
+        Palette.Place(card.GameObject, new Vector2(0, 60));
+
+        var crown = UiFactory.CreateImage(world, "Crown", card.Transform, new Vector2(170, 170), Palette.Sun, Sprite.Icon("crown"));
+        Palette.Place(crown.GameObject, new Vector2(0, 430));
+        var title = Palette.Label(world, "Title", card.Transform, new Vector2(880, 120), "BOSS CHALLENGE", 84, Palette.Berry, 5);
+        Palette.Place(title.GameObject, new Vector2(0, 270));
+        var hint = Palette.Label(world, "Hint", card.Transform, new Vector2(860, 80), "Solve it to beat the boss!", 50, Palette.Ink);
+        Palette.Place(hint.GameObject, new Vector2(0, 170));
+
+        var formulaPlate = UiFactory.CreateImage(world, "Formula plate", card.Transform, new Vector2(880, 200), new Color(0.16f, 0.2f, 0.45f, 0.1f), Sprite.Rounded(40));
+        Palette.Place(formulaPlate.GameObject, new Vector2(0, 10));
+        // Sized so the longest formula of the pool ("120 ÷ 10 × 2 = ?") stays on one line.
+        task.formulaText = Palette.Label(world, "Formula", formulaPlate.Transform, new Vector2(860, 180), "", 84, Palette.Ink);
+
+        var labels = new Text[3];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            var button = UiFactory.CreateButton(world, "Answer " + (i + 1), card.Transform, new Vector2(250, 200), ButtonColors[i], Sprite.Rounded(50));
+            Palette.Place(button.GameObject, new Vector2((i - 1) * 280, -250));
+            labels[i] = Palette.Label(world, "Value", button.Transform, new Vector2(240, 190), "", 96, Color.White, 5);
+            var index = i;
+            button.OnClick.Add(() => task.ClickOnAnswer(index), task);
+        }
+        task.answersTexts = labels;
+        task.tasksPool = TaskPool.Create();
+        return root.GameObject;
+    }
+}

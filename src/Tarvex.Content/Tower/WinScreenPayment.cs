@@ -1,0 +1,42 @@
+using System.Numerics;
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.Gameplay;
+using Tarvex.UI;
+
+namespace Tarvex.Content.Tower;
+
+/// <summary>
+/// Gives the game scene's win screen its reward: a coin and the level's gold counting up on the card, and the
+/// <see cref="WinScreen"/> that pays it when the screen first shows. A win screen that already has one is left
+/// as it is, so the screen can carry its own without the level being paid twice.
+/// </summary>
+public static class WinScreenPayment
+{
+    /// <summary>Adds the reward to the win screen of the scene just built; returns the component, new or found.</summary>
+    public static WinScreen? Attach(World world)
+    {
+        var screens = world.FindAll<FlowScreen>(includeInactive: true);
+        foreach (var screen in screens)
+        {
+            if (screen.EventName != GameState.LevelCompleteEvent) continue;
+            var panel = screen.Panel;
+            var existing = panel.GetComponentInChildren<WinScreen>(includeInactive: true);
+            if (existing != null) return existing;
+            var card = panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0) : panel.Transform;
+
+            var row = UiFactory.CreateElement(world, "Reward", card);
+            row.SizeDelta = new Vector2(420, 90);
+            Palette.Place(row.GameObject, new Vector2(0, -128));
+            var coin = UiFactory.CreateImage(world, "Reward coin", row.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
+            Palette.Place(coin.GameObject, new Vector2(-110, 0));
+            var gold = Palette.Label(world, "Reward gold", row.Transform, new Vector2(260, 90), "0", 76, Palette.Sun, 5);
+            Palette.Place(gold.GameObject, new Vector2(40, 0));
+
+            var payment = panel.AddComponent<WinScreen>();
+            payment.goldText = gold;
+            return payment;
+        }
+        return null;
+    }
+}

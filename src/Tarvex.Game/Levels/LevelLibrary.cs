@@ -1,0 +1,58 @@
+using Tarvex.Engine;
+
+namespace Tarvex.Levels;
+
+/// <summary>Reads level files and registers each as the template "Levels/{file name}".</summary>
+public static class LevelLibrary
+{
+    public const string Folder = "Levels";
+
+    /// <summary>Reads and checks one level file; every fault names the file and the field.</summary>
+    public static LevelFile Read(string fullPath, string displayName)
+    {
+        var level = Resources.ReadJsonFile(fullPath, displayName, LevelJsonContext.Default.LevelFile);
+        level.Validate(displayName);
+        return level;
+    }
+
+    /// <summary>Parses and checks a level held in memory (tests and tools).</summary>
+    public static LevelFile Parse(string json, string displayName)
+    {
+        var level = Resources.ParseJson(global::System.Text.Encoding.UTF8.GetBytes(json), displayName, LevelJsonContext.Default.LevelFile);
+        level.Validate(displayName);
+        return level;
+    }
+
+    /// <summary>A template for one level file anywhere on disk, named "Levels/{file name}".</summary>
+    public static LevelTemplate Load(string fullPath, string displayName, IReadOnlyList<ILevelBuilder> builders)
+    {
+        var level = Read(fullPath, displayName);
+        return new LevelTemplate(Folder + "/" + Path.GetFileNameWithoutExtension(fullPath), displayName, level, BuilderFor(level, builders));
+    }
+
+    /// <summary>Registers every level file under the content root's Levels folder; returns the templates in file-name order.</summary>
+    public static List<LevelTemplate> RegisterAll(TemplateRegistry registry, Resources resources, IReadOnlyList<ILevelBuilder> builders)
+    {
+        var made = new List<LevelTemplate>();
+        var dir = Path.Combine(resources.ContentRoot, Folder);
+        if (!Directory.Exists(dir)) return made;
+        var files = Directory.GetFiles(dir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var full in files)
+        {
+            var template = Load(full, resources.Relative(full), builders);
+            registry.Register(template);
+            made.Add(template);
+        }
+        return made;
+    }
+
+    private static ILevelBuilder? BuilderFor(LevelFile level, IReadOnlyList<ILevelBuilder> builders)
+    {
+        for (var i = 0; i < builders.Count; i++)
+        {
+            if (builders[i].Mode == level.Mode) return builders[i];
+        }
+        return null;
+    }
+}

@@ -1,0 +1,36 @@
+using Tarvex.Engine;
+
+namespace Tarvex.Levels;
+
+/// <summary>
+/// A level's template, made from its file: checked once when it is read, built afresh at every instantiation.
+/// Template names inside the file (unit looks) are resolved when it is built, so every content error still
+/// names the file and the field.
+/// </summary>
+public sealed class LevelTemplate : ITemplate
+{
+    private readonly ILevelBuilder? builder;
+
+    public LevelTemplate(string name, string file, LevelFile level, ILevelBuilder? builder)
+    {
+        Name = name;
+        File = file;
+        Level = level;
+        this.builder = builder;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The level file, relative to the content root.</summary>
+    public string File { get; }
+
+    public LevelFile Level { get; }
+
+    public GameObject Build(World world)
+    {
+        if (builder == null) throw new ContentException(File, "mode", $"no level builder for {Level.Mode} levels is registered");
+        return builder.Build(world, Level, File);
+    }
+
+    public override string ToString() => Name;
+}

@@ -94,11 +94,6 @@ public static class GameHost
             Headless = options.Headless,
             Log = log,
         });
-        RegisterModeContent(world);
-        world.Scenes.SceneLoaded += index =>
-        {
-            if (index == GameContent.GameSceneIndex) WinScreenPayment.Attach(world);
-        };
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
         if (options.LevelFile != null) PlayOnly(world, options.LevelFile);
         configure?.Invoke(world);
@@ -115,16 +110,6 @@ public static class GameHost
             return 2;
         }
         return 0;
-    }
-
-    /// <summary>
-    /// The army, labels, effects and tower mode's templates and the level files, over the placeholders that the
-    /// content registration leaves for them; registering a name twice keeps the same template.
-    /// </summary>
-    private static void RegisterModeContent(World world)
-    {
-        ArmyTemplates.Register(world.Templates);
-        TowerContent.Register(world);
     }
 
     /// <summary>Replaces the level list with one level read from a file, keeping the authored mode cores.</summary>

@@ -27,6 +27,7 @@ public static class GameContent
         templates.Register(new Template(GameStateTemplate, static w => Single<GameState>(w, "GameState")));
         templates.Register(new Template(LevelLoaderTemplate, static w => Single<LevelLoader>(w, "LevelLoader")));
         Army.ArmyTemplates.Register(templates);
+        Tower.TowerContent.Register(world);
         Battleground.BattlegroundTemplates.Register(templates);
         // Last, so that every name real content already registered keeps its real template.
         PlaceholderTemplates.Register(templates);
@@ -39,6 +40,7 @@ public static class GameContent
         world.Scenes.Register(GameSceneIndex, "Game", static w =>
         {
             w.Instantiate(w.Templates.Resolve(GameScreens.TemplateName, "scene Game", "game canvas"));
+            Tower.WinScreenPayment.Attach(w);
             w.Instantiate(w.Templates.Resolve(GameStateTemplate, "scene Game", "game state"));
             // The loader builds the level in its creation hook, so the level's singletons register before anything activates.
             w.Instantiate(w.Templates.Resolve(LevelLoaderTemplate, "scene Game", "level loader"));

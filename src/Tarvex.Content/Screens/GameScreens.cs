@@ -23,12 +23,8 @@ public static class GameScreens
         hud.levelText = Palette.Label(world, "Level", levelPill.Transform, new Vector2(360, 100), "LEVEL 1", 60, Color.White, 3);
         Palette.Place(hud.levelText.GameObject, Vector2.Zero);
 
-        var goldPill = UiFactory.CreateImage(world, "Gold pill", root, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55));
-        Palette.Place(goldPill.GameObject, new Vector2(-40, -50), new Vector2(1f, 1f), new Vector2(1f, 1f));
-        var coin = UiFactory.CreateImage(world, "Coin", goldPill.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
-        Palette.Place(coin.GameObject, new Vector2(-95, 0));
-        hud.goldText = Palette.Label(world, "Gold", goldPill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
-        Palette.Place(hud.goldText.GameObject, new Vector2(40, 0));
+        // The gold balance is shown by the mode core's counter, in the top-right corner, so coins fly into the
+        // one number the player sees and it counts instead of jumping.
 
         var next = EndScreen(world, root, "Win screen", GameState.LevelCompleteEvent, "VICTORY!", Palette.Sun, "NEXT", Palette.Grass);
         next.GameObject.AddComponent<InterstitialButton>();

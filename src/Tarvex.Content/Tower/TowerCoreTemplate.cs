@@ -45,7 +45,7 @@ public static class TowerCoreTemplate
 
         world.CreateObject("Squad selector", root.Transform).AddComponent<TowerSquadSelector>();
         world.CreateObject("Battle controller", root.Transform).AddComponent<BattleController>();
-        BuildCanvas(world);
+        ModeCanvas.Build(world, "Tower canvas");
         return root;
     }
 
@@ -192,42 +192,6 @@ public static class TowerCoreTemplate
         controller.mainCamera = camera;
         controller.defaultVirtualCamera = defaultCamera;
         controller.fightVirtualCamera = fightCamera;
-    }
-
-    private static void BuildCanvas(World world)
-    {
-        // Under the screens canvas (sort order 0), so the win and lose screens cover labels and coins.
-        var canvas = UiFactory.CreateCanvas(world, "Tower canvas", Palette.Reference, Palette.Match, sortOrder: -1);
-        var root = canvas.Transform;
-        var provider = canvas.GameObject.AddComponent<UIProvider>();
-        provider.gameCanvas = canvas;
-        var runtime = UiFactory.CreateElement(world, "Runtime elements", root);
-        runtime.StretchToParent();
-        provider.runtimeElements = runtime.Transform;
-
-        // The gold display sits where the HUD shows gold, so coins fly into the one counter the player sees.
-        var pill = UiFactory.CreateImage(world, "Gold counter", root, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55));
-        Palette.Place(pill.GameObject, new Vector2(-40, -50), new Vector2(1f, 1f), new Vector2(1f, 1f));
-        pill.RaycastTarget = false;
-        var icon = UiFactory.CreateImage(world, "Gold icon", pill.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
-        Palette.Place(icon.GameObject, new Vector2(-95, 0));
-        icon.RaycastTarget = false;
-        var value = Palette.Label(world, "Gold value", pill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
-        Palette.Place(value.GameObject, new Vector2(40, 0));
-        var counter = pill.GameObject.AddComponent<GoldCounter>();
-        counter.valueText = value;
-        counter.coinsTarget = icon.GetComponent<RectTransform>()!;
-
-        var flying = UiFactory.CreateElement(world, "Flying gold", root);
-        flying.StretchToParent();
-        provider.flyingGold = flying.Transform;
-
-        var economy = world.CreateObject("Gold", root);
-        economy.AddComponent<GoldManager>();
-        var spawner = economy.AddComponent<CoinsSpawner>();
-        spawner.coinTemplate = Coin;
-        spawner.maxCoins = 10;
-        spawner.coinsRange = new Vector2(90f, 170f);
     }
 
     private static GameObject BuildCoin(World world)

@@ -1,3 +1,4 @@
+using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
@@ -14,10 +15,12 @@ public sealed class RoundStateTests
     {
         var s = new SpineWorld();
         var plain = s.World.Templates.Resolve("Levels/Plain", "test", "level");
+        // The least a mode core brings: the canvas with the gold economy that the win screen pays through.
+        var core = new Template("Test/EmptyCore", static w => ModeCanvas.Build(w, "Empty core canvas").GameObject);
         var levels = new LevelsSettings
         {
-            towerCore = plain,
-            battlegroundCore = plain,
+            towerCore = core,
+            battlegroundCore = core,
             levels = Enumerable.Range(0, 5).Select(_ => new LevelsSettings.LevelConfig { template = plain }).ToArray(),
         };
         s.World.Resources.RegisterLoader<LevelsSettings>((_, _) => levels);

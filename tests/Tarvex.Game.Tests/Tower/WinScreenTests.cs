@@ -12,24 +12,19 @@ namespace Tarvex.Game.Tests.Tower;
 
 public sealed class WinScreenTests
 {
-    /// <summary>A win screen that shows on the round's win, as the screens canvas shows its panel.</summary>
-    private static (WinScreen Screen, Text Gold) AddWinScreen(TowerWorld game)
+    /// <summary>The game scene's own win screen, which shows on the round's win.</summary>
+    private static (WinScreen Screen, Text Gold) WinScreenOf(TowerWorld game)
     {
-        var canvas = UiFactory.CreateCanvas(game.World, "Win canvas", new Vector2(1080, 1920));
-        var panel = UiFactory.CreateElement(game.World, "Win panel", canvas.Transform);
-        var gold = UiFactory.CreateText(game.World, "Gold", panel.Transform, new Vector2(300, 100), "");
-        var screen = panel.GameObject.AddComponent<WinScreen>();
-        screen.goldText = gold;
-        panel.GameObject.SetActive(false);
-        UiFlow.For(game.World).On(GameState.LevelCompleteEvent, () => panel.GameObject.SetActive(true), canvas);
-        return (screen, gold);
+        var screens = game.World.FindAll<WinScreen>(includeInactive: true);
+        var screen = Assert.Single(screens);
+        return (screen, screen.goldText);
     }
 
     [Fact]
     public void Winning_pays_every_beaten_floor_and_the_level_gold_once_counting_it_up_on_the_win_screen()
     {
         using var game = new TowerWorld(Towers.Level("ffB", powers: [1, 1, 1], playerPower: 5)).Start();
-        var (_, text) = AddWinScreen(game);
+        var (_, text) = WinScreenOf(game);
         var settings = GameSettings.Instance;
         var levelGold = LevelsSettings.Instance.GoldForCurrentLevel();
         Assert.Equal(levelGold, GoldManager.Instance.RewardForLevel);

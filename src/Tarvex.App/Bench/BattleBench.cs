@@ -14,8 +14,9 @@ namespace Tarvex.App.Bench;
 
 /// <summary>
 /// Plays a 100-against-100 melee battle headless (agents, animators, colliders, labels, the gold burst at the
-/// end) at 1/60 s frames, after a smaller warm-up battle, and reports how many simulated seconds pass per wall
-/// second and the managed bytes allocated per frame while both armies fight.
+/// end) at 1/60 s frames, after warm-up battles, and reports how many simulated seconds pass per wall second
+/// and the managed bytes allocated per frame while both armies fight. The first full-size battle of the process
+/// is reported apart, as the cold figure: it runs while the runtime is still compiling the hot code.
 /// </summary>
 public static class BattleBench
 {
@@ -24,19 +25,38 @@ public static class BattleBench
     private const float FrameSeconds = 1f / 60f;
     private const int FrameLimit = 60 * 600;
 
+    // Tiered compilation promotes a hot method only after a quiet spell without new compilations, and twice (an
+    // instrumented tier first), so one battle is not enough to reach the code a long session runs. Full-size
+    // warm-up battles go on until one is no faster than the one before, up to this many.
+    private const int MaxWarmupBattles = 8;
+    private const double NoLongerFaster = 0.95;
+
     // The first second after the battle starts (agents waking, first paths) is not counted as steady.
     private const int SettlingFrames = 60;
 
     public static void Run(TextWriter output)
     {
-        // The warm-up battle runs every path once (search, approach, strike, death, the end), so the timed one runs compiled code.
+        // The small battle runs every path once (search, approach, strike, death, the end).
         Play(WarmupArmySize, out _, out _, out _);
-        var frames = Play(ArmySize, out var wall, out var steadyBytes, out var steadyFrames);
+        var coldFrames = Play(ArmySize, out var coldWall, out _, out _);
+        var warmups = 1;
+        var previous = coldWall;
+        while (warmups < MaxWarmupBattles)
+        {
+            Play(ArmySize, out var wall, out _, out _);
+            warmups++;
+            var settled = wall.TotalSeconds >= previous.TotalSeconds * NoLongerFaster;
+            previous = wall;
+            if (settled) break;
+        }
+        var frames = Play(ArmySize, out var timedWall, out var steadyBytes, out var steadyFrames);
 
         var simulated = frames * FrameSeconds;
         output.WriteLine(Line("battle.units", 2 * ArmySize));
         output.WriteLine(Line("battle.simulated_seconds", Math.Round(simulated, 2)));
-        output.WriteLine(Line("battle.realtime_multiple", Math.Round(simulated / wall.TotalSeconds, 1)));
+        output.WriteLine(Line("battle.warmup_battles", warmups));
+        output.WriteLine(Line("battle.cold_realtime_multiple", Math.Round(coldFrames * FrameSeconds / coldWall.TotalSeconds, 1)));
+        output.WriteLine(Line("battle.realtime_multiple", Math.Round(simulated / timedWall.TotalSeconds, 1)));
         output.WriteLine(Line("battle.bytes_per_frame", steadyFrames == 0 ? 0 : Math.Round(steadyBytes / (double)steadyFrames, 2)));
     }
 
@@ -231,6 +251,8 @@ public static class BattleBench
             Authored.Set(sound, "source", services.AddComponent<AudioSource>());
             Authored.Set(sound, "towerMoveSource", services.AddComponent<AudioSource>());
             services.AddComponent<BattleController>();
+            // The audio device is made on the first sound; made here, the first blow of the battle allocates nothing.
+            world.GetAudioDevice();
         }
 
         private void BuildInterface()

@@ -15,6 +15,11 @@ public sealed partial class Animator
     private float transitionElapsed, transitionDuration;
     // Grows whenever the state changes, so events that change it stop the rest of the frame's events.
     private int playSerial;
+    // PERF: set when the last transition test took nothing and depended on the parameters alone; it stays
+    // valid while neither the parameters nor the state change.
+    private bool transitionsSettled;
+    private int settledVersion;
+    private int settledState;
 
     /// <summary>Hash of the state playing (the one being left, during a cross-fade), or 0 before the first frame.</summary>
     public int CurrentStateHash => entered ? controller!.States[current].Hash : 0;
@@ -74,11 +79,12 @@ public sealed partial class Animator
         var serial = playSerial;
         var dt = deltaTime * Speed;
         currentPrevious = currentTime;
-        currentTime += dt * controller.States[current].Speed / stateClips[current].Clip.Length;
+        var states = controller.StateArray;
+        currentTime += dt * states[current].Speed / stateClips[current].Clip.Length;
         if (inTransition)
         {
             nextPrevious = nextTime;
-            nextTime += dt * controller.States[next].Speed / stateClips[next].Clip.Length;
+            nextTime += dt * states[next].Speed / stateClips[next].Clip.Length;
             // Only the state faded to fires: a strike left behind by a death fade must not land.
             FireEvents(next, nextPrevious, nextTime, ref nextFresh);
             if (serial == playSerial && !IsDestroyed)
@@ -105,6 +111,8 @@ public sealed partial class Animator
 
     private void TryTransitions()
     {
+        if (transitionsSettled && settledVersion == parameterVersion && settledState == current) return;
+        transitionsSettled = false;
         var any = controller!.AnyStateArray;
         for (var i = 0; i < any.Length; i++)
         {
@@ -117,6 +125,10 @@ public sealed partial class Animator
         {
             if (CanTake(own[i])) { Take(own[i]); return; }
         }
+        if (controller.StateWaitsForTime[current]) return;
+        transitionsSettled = true;
+        settledVersion = parameterVersion;
+        settledState = current;
     }
 
     private bool CanTake(AnimatorTransition t)
@@ -143,7 +155,7 @@ public sealed partial class Animator
     private bool Holds(in AnimatorCondition c)
     {
         var p = c.ParameterIndex;
-        var type = controller!.Parameters[p].Type;
+        var type = controller!.ParameterTypes[p];
         var value = type == AnimatorParameterType.Int ? ints[p] : floats[p];
         return c.Mode switch
         {
@@ -163,7 +175,7 @@ public sealed partial class Animator
         for (var i = 0; i < conditions.Length; i++)
         {
             var p = conditions[i].ParameterIndex;
-            if (controller!.Parameters[p].Type == AnimatorParameterType.Trigger) bools[p] = false;
+            if (controller!.ParameterTypes[p] == AnimatorParameterType.Trigger) SetFlag(p, false);
         }
         StartState(t.To, t.Duration);
     }
@@ -195,7 +207,7 @@ public sealed partial class Animator
 
     private float StartTime(int state)
     {
-        var s = controller!.States[state];
+        var s = controller!.StateArray[state];
         return s.CycleOffsetParameter >= 0 ? floats[s.CycleOffsetParameter] : s.CycleOffset;
     }
 
@@ -254,11 +266,27 @@ public sealed partial class Animator
             var t = targets[i];
             if (t.GameObject.IsDestroyed) continue;
             var mask = channels[i];
-            if ((mask & PositionChannel) != 0) t.LocalPosition = positionA[i];
-            if ((mask & RotationChannel) != 0) t.LocalRotation = rotationA[i];
-            if ((mask & ScaleChannel) != 0) t.LocalScale = scaleA[i];
+            // PERF: a held pose leaves the transform, and the cached world placement under it, untouched.
+            if ((mask & PositionChannel) != 0 && !SameBits(t.LocalPosition, positionA[i])) t.LocalPosition = positionA[i];
+            if ((mask & RotationChannel) != 0)
+            {
+                var rotation = Quaternion.Normalize(rotationA[i]);
+                if (!SameBits(t.LocalRotation, rotation)) t.SetNormalizedLocalRotation(rotation);
+            }
+            if ((mask & ScaleChannel) != 0 && !SameBits(t.LocalScale, scaleA[i])) t.LocalScale = scaleA[i];
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Pose(int state, float normalizedTime, Vector3[] position, Quaternion[] rotation, Vector3[] scale)
     {

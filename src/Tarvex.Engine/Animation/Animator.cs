@@ -13,6 +13,8 @@ public sealed partial class Animator : Component
     private float[] floats = [];
     private int[] ints = [];
     private bool[] bools = [];
+    // Grows whenever a parameter value changes, so the transition test can tell that nothing did.
+    private int parameterVersion;
 
     /// <summary>The state machine played; setting it resets parameters and state and binds it if this animator already exists.</summary>
     public AnimatorController? Controller
@@ -49,31 +51,43 @@ public sealed partial class Animator : Component
     public void SetTrigger(int id)
     {
         var i = Index(id, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = true;
+        if (i >= 0) SetFlag(i, true);
     }
 
     public void ResetTrigger(int id)
     {
         var i = Index(id, AnimatorParameterType.Trigger);
-        if (i >= 0) bools[i] = false;
+        if (i >= 0) SetFlag(i, false);
     }
 
     public void SetBool(int id, bool value)
     {
         var i = Index(id, AnimatorParameterType.Bool);
-        if (i >= 0) bools[i] = value;
+        if (i >= 0) SetFlag(i, value);
     }
 
     public void SetInteger(int id, int value)
     {
         var i = Index(id, AnimatorParameterType.Int);
-        if (i >= 0) ints[i] = value;
+        if (i < 0 || ints[i] == value) return;
+        ints[i] = value;
+        parameterVersion++;
     }
 
     public void SetFloat(int id, float value)
     {
         var i = Index(id, AnimatorParameterType.Float);
-        if (i >= 0) floats[i] = value;
+        // Compared by bits, so that the stored value is always exactly the one written.
+        if (i < 0 || BitConverter.SingleToInt32Bits(floats[i]) == BitConverter.SingleToInt32Bits(value)) return;
+        floats[i] = value;
+        parameterVersion++;
+    }
+
+    private void SetFlag(int i, bool value)
+    {
+        if (bools[i] == value) return;
+        bools[i] = value;
+        parameterVersion++;
     }
 
     /// <summary>Whether the trigger is set and waiting for a transition to take it.</summary>
@@ -120,6 +134,8 @@ public sealed partial class Animator : Component
         floats = new float[count];
         ints = new int[count];
         bools = new bool[count];
+        parameterVersion++;
+        transitionsSettled = false;
         for (var i = 0; i < count; i++)
         {
             var p = controller!.Parameters[i];
@@ -142,7 +158,7 @@ public sealed partial class Animator : Component
             Log.Warning($"Animator on '{Name}': controller '{controller.Name}' has no parameter with hash {id}.");
             return -1;
         }
-        var actual = controller.Parameters[i].Type;
+        var actual = controller.ParameterTypes[i];
         if (actual != type)
         {
             Log.Warning($"Animator on '{Name}': parameter '{controller.Parameters[i].Name}' is a {actual}, not a {type}.");

@@ -14,6 +14,8 @@ public sealed class NavAgent : Component
     private NavSurface? destinationSurface;
     private Vector3 destinationLocal;
     private Vector3 destinationWorld;
+    // PERF: the world's navigation system, found once rather than on every SetDestination.
+    private NavigationSystem? system;
 
     /// <summary>Top speed in world units per second.</summary>
     public float Speed { get; set; } = 3.5f;
@@ -92,14 +94,18 @@ public sealed class NavAgent : Component
     internal Vector3 LastLocal { get; set; }
     internal NavSurface? LastSurface { get; set; }
 
-    protected internal override void OnCreated() => NavigationSystem.Get(World).Register(this);
+    protected internal override void OnCreated()
+    {
+        system = NavigationSystem.Get(World);
+        system.Register(this);
+    }
 
     protected internal override void OnRemoved() => NavigationSystem.Get(World).Unregister(this);
 
     /// <summary>Sends the agent towards a world point; a point off every surface is pulled onto the agent's own.</summary>
     public void SetDestination(Vector3 worldPoint)
     {
-        var nav = NavigationSystem.Get(World);
+        var nav = system ??= NavigationSystem.Get(World);
         // Surfaces may have moved since the last step (game code runs before navigation): place them afresh.
         nav.CaptureSurfaces();
         if (!SurfaceResolved) nav.ResolveSurface(this);

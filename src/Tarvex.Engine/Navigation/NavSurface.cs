@@ -10,6 +10,9 @@ public sealed class NavSurface : Component
     private Matrix4x4 toLocal = Matrix4x4.Identity;
     private Vector3 origin;
     private Vector3 up = Vector3.UnitY;
+    // PERF: agents ask for a fresh capture on every SetDestination; a surface that has not moved keeps its copy.
+    private bool captured;
+    private int capturedVersion;
 
     /// <summary>Width (local X) and depth (local Z) of the area that agent centres may occupy, in local units.</summary>
     public Vector2 Size { get; set; } = new(10f, 10f);
@@ -44,6 +47,10 @@ public sealed class NavSurface : Component
 
     internal void Capture()
     {
+        var version = Transform.PlacementVersion;
+        if (captured && version == capturedVersion) return;
+        captured = true;
+        capturedVersion = version;
         toWorld = Transform.LocalToWorldMatrix;
         if (!Matrix4x4.Invert(toWorld, out toLocal)) toLocal = Matrix4x4.CreateTranslation(-toWorld.Translation);
         origin = toWorld.Translation;

@@ -13,10 +13,18 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // PERF: world placement is cached and recomputed only after a change above or at this node.
+    // PERF: world placement is cached and recomputed only after a change above or at this node. A dirty node's
+    // descendants are always dirty too (a refresh cleans the path from the root down), so marking stops there.
     private bool dirty = true;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+
+    // PERF: the inverse of the world matrix, made on demand once per placement; world-space setters of children
+    // and InverseTransformPoint read it instead of inverting again.
+    private bool inverseValid;
+    private bool inverseExists;
+    private Matrix4x4 worldToLocal = Matrix4x4.Identity;
+    private int placementVersion;
 
     internal Transform(GameObject gameObject) => GameObject = gameObject;
 
@@ -47,6 +55,13 @@ public sealed class Transform
     {
         get => localRotation;
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    // For a rotation the caller has already normalized: stored exactly as given, not normalized twice.
+    internal void SetNormalizedLocalRotation(Quaternion normalized)
+    {
+        localRotation = normalized;
+        MarkDirty();
     }
 
     public Vector3 LocalScale
@@ -95,7 +110,19 @@ public sealed class Transform
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        return Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? Vector3.Transform(world, inv) : world - Position;
+        Refresh();
+        if (!inverseValid)
+        {
+            inverseExists = Matrix4x4.Invert(localToWorld, out worldToLocal);
+            inverseValid = true;
+        }
+        return inverseExists ? Vector3.Transform(world, worldToLocal) : world - localToWorld.Translation;
+    }
+
+    // Changes whenever the world placement is recomputed, so a reader can tell a copy it keeps is still current.
+    internal int PlacementVersion
+    {
+        get { Refresh(); return placementVersion; }
     }
 
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
@@ -180,7 +207,7 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        if (dirty && children.Count == 0) return;
+        if (dirty) return;
         dirty = true;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
@@ -200,5 +227,7 @@ public sealed class Transform
             worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
         }
         dirty = false;
+        inverseValid = false;
+        placementVersion++;
     }
 }

@@ -64,6 +64,10 @@ public abstract class Unit : Component
     {
         IsInCombat = true;
         Agent.Enabled = true;
+        // PERF: each hostile unit subscribes at most once in a battle (it picks a new target only when its own
+        // falls, and the fallen leave the hostile list), so this much room keeps fighting frames allocation-free.
+        var hostile = squad.HostileSquad;
+        if (hostile != null) OnUnitDeath.EnsureCapacity(OnUnitDeath.ListenerCount + hostile.Units.Count);
     }
 
     public void StopCombat()

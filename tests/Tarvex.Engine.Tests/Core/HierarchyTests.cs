@@ -106,6 +106,31 @@ public class HierarchyTests
     }
 
     [Fact]
+    public void CachedWorldPlacementFollowsEveryMoveOfAnAncestor()
+    {
+        var world = Worlds.Create();
+        var root = world.CreateObject("root");
+        var middle = world.CreateObject("middle", root.Transform);
+        var leaf = world.CreateObject("leaf", middle.Transform);
+        middle.Transform.LocalPosition = new Vector3(0, 1, 0);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 2);
+
+        root.Transform.Position = new Vector3(5, 0, 0);
+        Assert.Equal(new Vector3(5, 1, 2), leaf.Transform.Position);   // read between two moves
+        root.Transform.Position = new Vector3(-3, 0, 0);
+        root.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
+        AssertClose(new Vector3(-1, 1, 0), leaf.Transform.Position);
+
+        // The inverse follows the same moves: a world point maps back to the leaf's own frame.
+        AssertClose(new Vector3(0, 0, 2), middle.Transform.InverseTransformPoint(leaf.Transform.Position));
+        leaf.Transform.Position = new Vector3(0, 1, 0);
+        AssertClose(new Vector3(0, 0, 3), leaf.Transform.LocalPosition);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
     public void AnObjectCannotBecomeItsOwnDescendant()
     {
         var (_, root, first, firstChild) = Tree();

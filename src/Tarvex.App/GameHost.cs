@@ -6,6 +6,7 @@ using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
 using Tarvex.Levels;
 using Tarvex.Settings;
+using Tarvex.Utilities;
 
 namespace Tarvex.App;
 
@@ -38,28 +39,21 @@ public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrame
 {
     public void Run(World world, int? frames)
     {
-        try
+        var quit = QuitRequest.For(world);
+        var quitting = false;
+        // The pause menu's Quit ends the loop, so the window closes cleanly and remembers its size.
+        quit.Handler = () => quitting = true;
+        RaylibHost.RunWindowed(world, new WindowOptions
         {
-            RaylibHost.RunWindowed(world, new WindowOptions
-            {
-                Frames = frames,
-                ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
-                // A bot run steps fixed frames, so a seed replays the same run in the window as headless.
-                FixedDelta = bot != null ? GameHost.HeadlessDelta : null,
-                BeforeFrame = bot == null ? null : (_, _) =>
-                {
-                    bot.BeforeFrame();
-                    if (bot.Done) throw new RunFinished();
-                },
-            });
-        }
-        catch (RunFinished)
-        {
+            Frames = frames,
+            ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+            // A bot run steps fixed frames, so a seed replays the same run in the window as headless.
+            FixedDelta = bot != null ? GameHost.HeadlessDelta : null,
+            BeforeFrame = bot == null ? null : (_, _) => bot.BeforeFrame(),
             // The scripted player has played the levels it was asked to: the window closes.
-        }
+            ShouldStop = () => quitting || bot?.Done == true,
+        });
     }
-
-    private sealed class RunFinished : Exception;
 }
 
 /// <summary>Wires a world to the data folder, the content and a window or the headless loop.</summary>

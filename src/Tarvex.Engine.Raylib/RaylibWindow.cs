@@ -78,7 +78,7 @@ public sealed class RaylibWindow : IDisposable
         var frameRate = int.MinValue;
         for (var frame = 0; limit is not int last || frame < last; frame++)
         {
-            if (WindowShouldClose()) break;
+            if (WindowShouldClose() || options.ShouldStop?.Invoke() == true) break;
             if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
             if (world.Clock.TargetFrameRate != frameRate)
             {
@@ -87,6 +87,7 @@ public sealed class RaylibWindow : IDisposable
             }
             world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
             options.BeforeFrame?.Invoke(world, frame);
+            if (options.ShouldStop?.Invoke() == true) break;
             if (options.ScreenshotPath != null && limit is int end && frame == end - 1)
             {
                 Renderer.RequestScreenshot(options.ScreenshotPath);

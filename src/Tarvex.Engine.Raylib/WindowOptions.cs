@@ -35,6 +35,9 @@ public sealed class WindowOptions
     /// <summary>Called before every frame with the frame's index; a bot acts here.</summary>
     public Action<World, int>? BeforeFrame { get; init; }
 
+    /// <summary>Checked before every frame: true ends the run cleanly (the window closes and its size is kept).</summary>
+    public Func<bool>? ShouldStop { get; init; }
+
     /// <summary>Open the audio device; off for runs that must stay silent.</summary>
     public bool Audio { get; init; } = true;
 }

@@ -37,13 +37,16 @@ public sealed class HeadlessLoop(ScriptedPlayer? bot = null) : IFrameLoop
 /// <summary>A desktop window; the scripted player, when there is one, acts before each frame.</summary>
 public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrameLoop
 {
+    /// <summary>Not 0 when the window could not be opened.</summary>
+    public int ExitCode { get; private set; }
+
     public void Run(World world, int? frames)
     {
         var quit = QuitRequest.For(world);
         var quitting = false;
         // The pause menu's Quit ends the loop, so the window closes cleanly and remembers its size.
         quit.Handler = () => quitting = true;
-        RaylibHost.RunWindowed(world, new WindowOptions
+        ExitCode = RaylibHost.RunWindowed(world, new WindowOptions
         {
             Frames = frames,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
@@ -98,6 +101,7 @@ public static class GameHost
         var frames = options.Frames ?? (options.Headless ? (bot?.Levels != null ? ScriptedFrameCap : DefaultHeadlessFrames) : null);
         loop ??= options.Headless ? new HeadlessLoop(bot) : new WindowLoop(options, bot);
         loop.Run(world, frames);
+        if (loop is WindowLoop { ExitCode: not 0 } window) return window.ExitCode;
         if (bot?.Levels is int wanted && bot.Results.Count < wanted)
         {
             log.Warning($"The scripted player finished {bot.Results.Count} of {wanted} levels before the run stopped.");

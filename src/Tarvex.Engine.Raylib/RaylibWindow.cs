@@ -51,6 +51,12 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Opens the window at the remembered size (or the options' size) and plugs it into the world; null when no window can open.</summary>
     public static RaylibWindow? Open(World world, WindowOptions options)
     {
+        var missing = DisplayProbe.Missing();
+        if (missing != null)
+        {
+            world.Log.Error($"The window could not be opened: {missing}. Run with --headless, or under xvfb-run.");
+            return null;
+        }
         var configFolder = options.ConfigFolder ?? DataFolders.Config();
         var remembered = configFolder.Length > 0 ? WindowPlacement.Load(configFolder, world.Log) : null;
         var (width, height) = WindowPlacement.Fit(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height,

@@ -21,6 +21,7 @@ public static class RenderBenchmark
         int warmupFrames = 30, int frames = 300, int width = 540, int height = 960)
     {
         var results = new List<RenderBenchResult>();
+        if (DisplayProbe.Missing() is string missing) throw new InvalidOperationException($"no window: {missing}");
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(width, height, "Tarvex render benchmark");
         if (!IsWindowReady()) throw new InvalidOperationException("no window (no display?)");

@@ -1,0 +1,80 @@
+using System.CommandLine;
+
+namespace Tarvex.App.Bench;
+
+/// <summary>
+/// <c>tarvex bench [names] [--all]</c>: prints one "name value" line per figure, with stable names so that
+/// runs can be compared line by line. With no name it runs the game bench.
+/// </summary>
+public static class BenchCommand
+{
+    /// <summary>The benches in the order they run: the game first, so its start-up figure is this process's own.</summary>
+    public static readonly string[] Names = ["game", "engine", "animation", "navigation", "battle", "render"];
+
+    // Sizes of the synthetic render scene: a small crowd, the size of a big battle, and well past it.
+    private static readonly int[] RenderUnitCounts = [100, 300, 600];
+
+    public static Command Create()
+    {
+        var names = new Argument<string[]>("names")
+        {
+            Arity = ArgumentArity.ZeroOrMore,
+            Description = "Benches to run (default: game).",
+        };
+        names.AcceptOnlyFromAmong(Names);
+        var all = new Option<bool>("--all") { Description = "Run every bench." };
+        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all };
+        command.SetAction(result => Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out));
+        return command;
+    }
+
+    public static int Run(IReadOnlyCollection<string> selected, TextWriter output)
+    {
+        if (selected.Count == 0) selected = ["game"];
+        foreach (var name in Names)
+        {
+            if (!selected.Contains(name)) continue;
+            switch (name)
+            {
+                case "game":
+                    GameBench.Run(output);
+                    break;
+                case "engine":
+                    EngineBench.Run(output);
+                    break;
+                case "animation":
+                    AnimationBench.Run(output);
+                    break;
+                case "navigation":
+                    NavigationBench.Run(output);
+                    break;
+                case "battle":
+                    BattleBench.Run(output);
+                    break;
+                case "render":
+                    RunRender(output);
+                    break;
+            }
+            output.Flush();
+        }
+        return 0;
+    }
+
+    private static void RunRender(TextWriter output)
+    {
+        var missing = GameBench.MissingDisplay();
+        if (missing != null)
+        {
+            output.WriteLine($"render skipped: {missing}");
+            return;
+        }
+        try
+        {
+            RenderBench.Run(output, RenderUnitCounts);
+        }
+        catch (InvalidOperationException e) when (e.Message.StartsWith("no window", StringComparison.Ordinal))
+        {
+            output.WriteLine($"render skipped: {e.Message}");
+        }
+    }
+}

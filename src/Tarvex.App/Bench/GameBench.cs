@@ -1,0 +1,345 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using System.Text.Json;
+using Tarvex.Bot;
+using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+using Tarvex.Enums;
+using Tarvex.Gameplay;
+using Tarvex.Levels;
+
+namespace Tarvex.App.Bench;
+
+/// <summary>
+/// The whole game on its densest level, played by the scripted player: in the window (milliseconds per frame
+/// while a battle runs, beside a bare raylib loop drawing the same meshes, and the time from process start to
+/// the first drawn frame), then headless (game seconds per wall second over the level, managed bytes per
+/// steady battle frame). Without a display the window figures are skipped with one line that says why.
+/// </summary>
+public static class GameBench
+{
+    private const float FrameSeconds = GameHost.HeadlessDelta;
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+
+    // Battle frames timed in the window; a level's battles are short, so they are gathered over several.
+    private const int TimedFrameCount = 300;
+
+    // Wall seconds of warm-up plays before the measured headless play.
+    private const double WarmupSeconds = 4;
+
+    // The first second of each battle (units waking, first paths, camera cut) is not a steady frame.
+    private const int SettlingFrames = 60;
+
+    /// <summary>The densest level's file, its enemy units and its start roster.</summary>
+    public sealed record LevelChoice(string FilePath, string Name, int EnemyUnits, int StartRoster)
+    {
+        public int Density => EnemyUnits + StartRoster;
+    }
+
+    public static void Run(TextWriter output)
+    {
+        var level = DensestLevel(GameHost.FindContentRoot());
+        output.WriteLine($"game.level {Path.GetFileNameWithoutExtension(level.FilePath)}");
+        output.WriteLine(Line("game.level.enemy_units", level.EnemyUnits));
+        output.WriteLine(Line("game.level.start_roster", level.StartRoster));
+
+        var scratch = Directory.CreateTempSubdirectory("tarvex-game-bench-");
+        try
+        {
+            var windowRan = false;
+            var missing = MissingDisplay();
+            if (missing != null) output.WriteLine($"game.window skipped: {missing}");
+            else windowRan = RunWindow(output, level, Path.Combine(scratch.FullName, "window"));
+            RunHeadless(output, level, scratch.FullName, reportFirstFrame: !windowRan);
+        }
+        finally
+        {
+            try
+            {
+                scratch.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless; the figures are what matters.
+            }
+        }
+    }
+
+    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    public static string? MissingDisplay()
+    {
+        var missing = DisplayProbe.Missing();
+        return missing == null ? null : missing + "; run under xvfb-run for the window figures";
+    }
+
+    /// <summary>
+    /// The level of the level list with the most enemy units plus start roster (the first of equals), read from
+    /// the list's template names as level files under <paramref name="contentRoot"/>.
+    /// </summary>
+    public static LevelChoice DensestLevel(string contentRoot)
+    {
+        var listFile = Path.Combine(contentRoot, "Settings", "LevelsSettings.json");
+        using var document = JsonDocument.Parse(File.ReadAllBytes(listFile),
+            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        LevelChoice? best = null;
+        if (document.RootElement.TryGetProperty("levels", out var levels) && levels.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var entry in levels.EnumerateArray())
+            {
+                if (!entry.TryGetProperty("template", out var template) || template.ValueKind != JsonValueKind.String) continue;
+                var name = template.GetString()!;
+                var full = Path.Combine(contentRoot, name + ".json");
+                // A template that is not a level file (a code-built level) has nothing to count here.
+                if (!File.Exists(full)) continue;
+                var choice = Count(full, LevelLibrary.Read(full, name + ".json"));
+                if (best == null || choice.Density > best.Density) best = choice;
+            }
+        }
+        return best ?? throw new InvalidOperationException($"{listFile}: no entry of the level list names a level file to measure");
+    }
+
+    private static LevelChoice Count(string path, LevelFile level)
+    {
+        var enemies = 0;
+        switch (level.Mode)
+        {
+            case GameMode.Tower:
+                foreach (var floor in level.Tower!.Floors) enemies += floor.Units.Length;
+                break;
+            case GameMode.Battleground:
+                foreach (var spot in level.Battleground!.Spots) enemies += spot.Units.Length;
+                break;
+        }
+        return new LevelChoice(path, level.Name, enemies, level.Player.StartRoster.Length);
+    }
+
+    private static RunOptions Options(LevelChoice level, string dataDir) => new()
+    {
+        // The world starts headless with the scripted input; the window bench plugs its renderer in itself.
+        Headless = true,
+        LevelFile = level.FilePath,
+        DataDir = dataDir,
+        Seed = 1,
+        Frames = GameHost.ScriptedFrameCap,
+    };
+
+    private static bool RunWindow(TextWriter output, LevelChoice level, string dataDir)
+    {
+        var loop = new WindowBenchLoop(level.Density);
+        try
+        {
+            GameHost.Run(Options(level, dataDir), loop);
+        }
+        catch (InvalidOperationException e) when (loop.Started && !loop.Opened)
+        {
+            output.WriteLine($"game.window skipped: {e.Message}");
+            return false;
+        }
+        var bare = loop.Bare;
+        var frameMs = loop.TimedFrames == 0 ? double.NaN : loop.FrameMilliseconds;
+        output.WriteLine(Line("game.window.first_frame_ms", Math.Round(loop.FirstFrameMilliseconds)));
+        output.WriteLine(Line("game.window.timed_frames", loop.TimedFrames));
+        output.WriteLine(Line("game.window.frame_ms", Math.Round(frameMs, 2)));
+        output.WriteLine(Line("game.window.fps", Math.Round(1000.0 / frameMs, 1)));
+        output.WriteLine(Line("game.window.bytes_per_frame", loop.TimedFrames == 0 ? double.NaN : Math.Round(loop.Bytes / (double)loop.TimedFrames, 2)));
+        output.WriteLine(Line("game.window.render_ms", Math.Round(bare.EngineMs, 2)));
+        output.WriteLine(Line("game.window.bare_ms", Math.Round(bare.BareMs, 2)));
+        output.WriteLine(Line("game.window.ratio", Math.Round(frameMs / bare.BareMs, 2)));
+        output.WriteLine(Line("game.window.render_ratio", Math.Round(bare.Ratio, 2)));
+        output.WriteLine(Line("game.window.triangles", bare.Triangles));
+        output.WriteLine(Line("game.window.draw_calls", bare.EngineDrawCalls));
+        output.WriteLine(Line("game.window.bare_draw_calls", bare.BareDrawCalls));
+        if (!loop.EndedInBattle) output.WriteLine("game.window.note the level ended before a battle was on screen: the bare loop drew the last scene");
+        return true;
+    }
+
+    private static void RunHeadless(TextWriter output, LevelChoice level, string scratch, bool reportFirstFrame)
+    {
+        // Warm-up plays first: the runtime recompiles hot code with its profile only after it has run for a
+        // while, and a single play is over in well under a second, so the measured play follows seconds of them.
+        var warmup = new HeadlessBenchLoop();
+        GameHost.Run(Options(level, Path.Combine(scratch, "warmup")), warmup);
+        if (reportFirstFrame) output.WriteLine(Line("game.headless.first_frame_ms", Math.Round(warmup.FirstFrameMilliseconds)));
+        var warming = Stopwatch.GetTimestamp();
+        for (var i = 1; Stopwatch.GetElapsedTime(warming).TotalSeconds < WarmupSeconds; i++)
+        {
+            GameHost.Run(Options(level, Path.Combine(scratch, "warmup" + i)), new HeadlessBenchLoop());
+        }
+
+        var play = new HeadlessBenchLoop();
+        GameHost.Run(Options(level, Path.Combine(scratch, "headless")), play);
+        if (play.Result is not LevelResult result) throw new InvalidOperationException($"The scripted player did not finish {level.FilePath} within {GameHost.ScriptedFrameCap} frames.");
+        output.WriteLine($"game.headless.result {(result.Won ? "win" : "lose")}");
+        output.WriteLine(Line("game.headless.frames", play.Frames));
+        output.WriteLine(Line("game.headless.game_seconds", Math.Round(play.GameSeconds, 2)));
+        output.WriteLine(Line("game.headless.wall_seconds", Math.Round(play.Wall.TotalSeconds, 3)));
+        output.WriteLine(Line("game.headless.realtime_multiple", Math.Round(play.GameSeconds / play.Wall.TotalSeconds, 1)));
+        output.WriteLine(Line("game.headless.steady_frames", play.SteadyFrames));
+        output.WriteLine(Line("game.headless.bytes_per_frame", play.SteadyFrames == 0 ? double.NaN : Math.Round(play.SteadyBytes / (double)play.SteadyFrames, 2)));
+        output.WriteLine(Line("game.headless.gen0_collections", play.Gen0Collections));
+    }
+
+    private static string Line(string name, double value) => $"{name} {value.ToString(CultureInfo.InvariantCulture)}";
+
+    private static double MillisecondsSinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>Counts the frames of the battle on now; a frame is steady once the battle has settled and is still on after it.</summary>
+    private sealed class BattleWatch(World world)
+    {
+        private int fightingFor;
+
+        public bool Fighting { get; private set; }
+
+        /// <summary>Call after each frame; true when the frame just run was a steady battle frame.</summary>
+        public bool AfterFrame()
+        {
+            Fighting = IsFighting();
+            fightingFor = Fighting ? fightingFor + 1 : 0;
+            return fightingFor > SettlingFrames;
+        }
+
+        private bool IsFighting()
+        {
+            // The squad slot outlives a world, so one from an earlier run must not count.
+            var player = PlayerSquad.Instance;
+            if (!player.IsAlive() || player.World != world || player.Units.Count == 0) return false;
+            var enemies = player.HostileSquad;
+            return enemies != null && enemies.IsAlive() && enemies.Units.Count > 0;
+        }
+    }
+
+    /// <summary>
+    /// Plays the level in the render benchmark's window, timing whole frames (simulation and drawing) while a
+    /// battle runs, and hands the world back mid-battle for the benchmark's engine and bare loops.
+    /// </summary>
+    private sealed class WindowBenchLoop(int units) : IFrameLoop
+    {
+        /// <summary>The loop was reached: the game's set-up is done and the window is about to open.</summary>
+        public bool Started { get; private set; }
+
+        /// <summary>The window opened: from here on a failure is a fault, not a missing display.</summary>
+        public bool Opened { get; private set; }
+        public RenderBenchResult Bare { get; private set; }
+        public double FirstFrameMilliseconds { get; private set; }
+        public int TimedFrames { get; private set; }
+        public long Ticks { get; private set; }
+        public long Bytes { get; private set; }
+        public bool EndedInBattle { get; private set; }
+
+        public double FrameMilliseconds => Ticks * 1000.0 / Stopwatch.Frequency / TimedFrames;
+
+        public void Run(World world, int? frames)
+        {
+            Started = true;
+            var results = RenderBenchmark.Run([units], _ => Play(world, frames ?? GameHost.ScriptedFrameCap), frames: TimedFrameCount, width: WindowWidth, height: WindowHeight);
+            Bare = results[0];
+        }
+
+        private World Play(World world, int frameCap)
+        {
+            Opened = true;
+            world.Screen.Resize(WindowWidth, WindowHeight);
+            using var font = LoadFont(world);
+            using (var renderer = new RaylibRenderer(font, world.Log))
+            {
+                world.Renderer = renderer;
+                world.Headless = false;
+                var bot = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1);
+                var watch = new BattleWatch(world);
+
+                bot.BeforeFrame();
+                world.RunFrame(FrameSeconds);
+                FirstFrameMilliseconds = MillisecondsSinceProcessStart();
+                watch.AfterFrame();
+
+                var frame = 1;
+                for (; frame < frameCap && TimedFrames < TimedFrameCount; frame++)
+                {
+                    bot.BeforeFrame();
+                    if (bot.Done) break;
+                    var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                    var started = Stopwatch.GetTimestamp();
+                    world.RunFrame(FrameSeconds);
+                    var ticks = Stopwatch.GetTimestamp() - started;
+                    var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                    if (!watch.AfterFrame()) continue;
+                    Ticks += ticks;
+                    Bytes += bytes;
+                    TimedFrames++;
+                }
+                // The bare loop draws the scene as it is handed back: a battle, if one is still to come.
+                for (; !watch.Fighting && frame < frameCap; frame++)
+                {
+                    bot.BeforeFrame();
+                    if (bot.Done) break;
+                    world.RunFrame(FrameSeconds);
+                    watch.AfterFrame();
+                }
+                EndedInBattle = watch.Fighting;
+                world.Renderer = null;
+            }
+            return world;
+        }
+
+        private static FontAtlas? LoadFont(World world)
+        {
+            var path = world.Resources.Find(RaylibWindow.DefaultFont, ".ttf");
+            if (path == null) return null;
+            try
+            {
+                return FontAtlas.Load(path);
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException)
+            {
+                world.Log.Warning($"{path}: {e.Message}; the bench draws text with the built-in font.");
+                return null;
+            }
+        }
+    }
+
+    /// <summary>Plays the level headless to its end with the scripted player, as fast as it goes.</summary>
+    private sealed class HeadlessBenchLoop : IFrameLoop
+    {
+        public double FirstFrameMilliseconds { get; private set; }
+        public int Frames { get; private set; }
+        public double GameSeconds { get; private set; }
+        public TimeSpan Wall { get; private set; }
+        public long SteadyBytes { get; private set; }
+        public int SteadyFrames { get; private set; }
+        public int Gen0Collections { get; private set; }
+        public LevelResult? Result { get; private set; }
+
+        public void Run(World world, int? frames)
+        {
+            var cap = frames ?? GameHost.ScriptedFrameCap;
+            var bot = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1);
+            var watch = new BattleWatch(world);
+            var gameStart = world.Clock.Time;
+            var gen0 = GC.CollectionCount(0);
+            var started = Stopwatch.GetTimestamp();
+            for (var frame = 0; frame < cap; frame++)
+            {
+                bot.BeforeFrame();
+                if (bot.Done) break;
+                var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+                world.RunFrame(FrameSeconds);
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+                if (frame == 0) FirstFrameMilliseconds = MillisecondsSinceProcessStart();
+                Frames++;
+                if (!watch.AfterFrame()) continue;
+                SteadyBytes += bytes;
+                SteadyFrames++;
+            }
+            Wall = Stopwatch.GetElapsedTime(started);
+            GameSeconds = world.Clock.Time - gameStart;
+            Gen0Collections = GC.CollectionCount(0) - gen0;
+            Result = bot.Results.Count > 0 ? bot.Results[0] : null;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using System.Globalization;
+using System.Net.Sockets;
+
+namespace Tarvex.Engine.Raylib;
+
+/// <summary>
+/// Whether a display answers before the window library is asked to open one: that library takes the whole
+/// process down when it cannot reach its display.
+/// </summary>
+public static class DisplayProbe
+{
+    /// <summary>Why no window can open here, or null when a display is there to try.</summary>
+    public static string? Missing()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x)) return "no display (DISPLAY and WAYLAND_DISPLAY are unset)";
+        return AnswersX(x) ? null : $"the display {x} does not answer";
+    }
+
+    private static bool AnswersX(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return false;
+        var host = display[..colon];
+        var number = display[(colon + 1)..];
+        var dot = number.IndexOf('.');
+        if (dot >= 0) number = number[..dot];
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out var index)) return false;
+        try
+        {
+            if (host.Length == 0 || host == "unix")
+            {
+                using var local = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                local.Connect(new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{index}"));
+                return true;
+            }
+            using var remote = new TcpClient();
+            return remote.ConnectAsync(host, 6000 + index).Wait(TimeSpan.FromSeconds(2)) && remote.Connected;
+        }
+        catch (Exception e) when (e is SocketException or AggregateException)
+        {
+            return false;
+        }
+    }
+}

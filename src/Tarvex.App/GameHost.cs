@@ -1,5 +1,6 @@
 using Tarvex.Bot;
 using Tarvex.Content;
+using Tarvex.Content.Arena;
 using Tarvex.Content.Army;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
@@ -94,6 +95,7 @@ public static class GameHost
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
         if (options.LevelFile != null) PlayOnly(world, options.LevelFile);
         configure?.Invoke(world);
+        if (options.Arena is int side) return RunArena(options, world, side);
 
         var bot = options.Autoplay ? new ScriptedPlayer(world, options.Quiz, options.Levels, Console.Out) : null;
         GameBoot.Start(world);
@@ -107,6 +109,36 @@ public static class GameHost
             log.Warning($"The scripted player finished {bot.Results.Count} of {wanted} levels before the run stopped.");
             return 2;
         }
+        return 0;
+    }
+
+    /// <summary>The arena: two squads on open ground; the battle starts after a second and runs to its end.</summary>
+    private static int RunArena(RunOptions options, World world, int side)
+    {
+        var arena = ArenaScene.Build(world, Math.Max(0, side), Math.Max(1, side));
+        var started = false;
+        void Step()
+        {
+            if (started || world.Clock.Time < 1.0) return;
+            started = true;
+            arena.StartBattle();
+        }
+        if (!options.Headless)
+        {
+            return RaylibHost.RunWindowed(world, new WindowOptions
+            {
+                Frames = options.Frames,
+                ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
+                BeforeFrame = (_, _) => Step(),
+            });
+        }
+        var frames = options.Frames ?? ScriptedFrameCap;
+        for (var i = 0; i < frames && !(started && arena.IsOver); i++)
+        {
+            Step();
+            world.RunFrame(HeadlessDelta);
+        }
+        Console.Out.WriteLine($"arena {side}v{side} player={arena.Player.Units.Count} enemies={arena.Enemies.Units.Count} time={world.Clock.Time.ToString("0.00", global::System.Globalization.CultureInfo.InvariantCulture)}");
         return 0;
     }
 

@@ -16,11 +16,12 @@ public static class Program
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file instead of the level list." };
         var quiz = new Option<QuizPolicy>("--quiz") { Description = "How the scripted player answers the boss quiz: right or wrong.", DefaultValueFactory = _ => QuizPolicy.Right };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save a PNG of the last frame (use with --frames)." };
+        var arena = new Option<int?>("--arena") { Description = "Open the arena: two squads of this many units face each other and fight (for looking at battles)." };
         var debug = new Option<bool>("--debug") { Description = "Show the testers' tools (skip level, gold, reset) whatever the settings say." };
 
         var root = new RootCommand("Tarvex: lead your army up the tower and across the battleground.")
         {
-            headless, frames, dataDir, seed, autoplay, levels, levelFile, quiz, screenshot, debug,
+            headless, frames, dataDir, seed, autoplay, levels, levelFile, quiz, screenshot, debug, arena,
         };
         root.Add(Bench.BenchCommand.Create());
         root.SetAction(result =>
@@ -37,6 +38,7 @@ public static class Program
                 Quiz = result.GetValue(quiz),
                 Screenshot = result.GetValue(screenshot),
                 Debug = result.GetValue(debug),
+                Arena = result.GetValue(arena),
             };
             return GameHost.Run(options);
         });

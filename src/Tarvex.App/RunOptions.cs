@@ -26,4 +26,7 @@ public sealed class RunOptions
 
     /// <summary>Show the debug-only objects as if the settings' debug mode were on.</summary>
     public bool Debug { get; init; }
+
+    /// <summary>Open the arena with this many units a side instead of the game.</summary>
+    public int? Arena { get; init; }
 }

@@ -1,0 +1,69 @@
+using Tarvex.Enums;
+using Tarvex.Engine;
+using Tarvex.Settings;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Campaign;
+
+public sealed class CampaignTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_scripted_player_wins_the_whole_level_list_in_order(int seed)
+    {
+        using var run = new CampaignRun(seed);
+        var count = run.World.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)!.Levels.Count;
+        var results = run.Play(count, limitSeconds: count * 240f);
+
+        Assert.True(count >= 16, $"the campaign has {count} levels");
+        Assert.Equal(count, results.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var r = results[i];
+            Assert.True(r.Won, $"lost: {r}");
+            // Towers and battlegrounds take turns, starting with a tower.
+            Assert.Equal(i % 2 == 0 ? GameMode.Tower : GameMode.Battleground, r.Mode);
+        }
+        Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
+
+        // A player who buys each skin as soon as the balance allows gets the first early, the last near the end.
+        var costs = GameSettings.Instance.SkinsCost;
+        var spent = 0;
+        var boughtAfter = new List<int>();
+        foreach (var r in results)
+        {
+            while (boughtAfter.Count < costs.Count - 1 && r.Gold - spent >= costs[boughtAfter.Count + 1])
+            {
+                spent += costs[boughtAfter.Count + 1];
+                boughtAfter.Add(r.Level);
+            }
+        }
+        Assert.Equal(costs.Count - 1, boughtAfter.Count);
+        Assert.InRange(boughtAfter[0], 2, 4);
+        Assert.InRange(boughtAfter[1], count / 3, 2 * count / 3);
+        Assert.InRange(boughtAfter[^1], count - 3, count);
+    }
+
+    /// <summary>
+    /// Each route walks into a squad that is too strong for the army at that moment (the last step), after steps
+    /// that are each beatable; the same levels are won in the scripted player's order above.
+    /// </summary>
+    [Theory]
+    [InlineData("campaign_11_narrow_stair", GameMode.Tower, "Floor 1")]
+    [InlineData("campaign_09_two_keys", GameMode.Tower, "Floor 0", "Floor 2", "Floor 3")]
+    [InlineData("campaign_04_the_fork", GameMode.Battleground, "gate", "east")]
+    [InlineData("campaign_14_the_long_march", GameMode.Battleground, "gate", "west", "gate", "east", "mid", "northwest")]
+    public void Attacking_an_order_puzzle_in_the_wrong_order_loses_the_level(string level, GameMode mode, params string[] route)
+    {
+        using var run = new CampaignRun(seed: 1, levelFile: level);
+        var wrongOrder = new RouteStrategy(mode, route);
+        var results = run.Play(1, limitSeconds: 400f, [wrongOrder]);
+
+        Assert.False(Assert.Single(results).Won);
+        Assert.Equal(route, wrongOrder.Taps.Select(t => t.Step));
+        var trap = wrongOrder.Taps[^1];
+        Assert.True(trap.Player < trap.Target, $"{trap.Step}: the army had {trap.Player} against {trap.Target}");
+        Assert.All(wrongOrder.Taps.SkipLast(1), t => Assert.True(t.Player >= t.Target, $"{t.Step}: {t.Player} against {t.Target}"));
+    }
+}

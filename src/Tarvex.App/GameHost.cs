@@ -69,7 +69,7 @@ public static class GameHost
     /// <summary>Frames of a headless run when no limit is given.</summary>
     public const int DefaultHeadlessFrames = 600;
 
-    /// <summary>A scripted run with a level count and no frame limit stops here at the latest: an hour of game time.</summary>
+    /// <summary>A scripted run with no frame limit stops here at the latest: an hour of game time per level asked for.</summary>
     public const int ScriptedFrameCap = 60 * 60 * 60;
 
     /// <summary>
@@ -100,7 +100,7 @@ public static class GameHost
         var bot = options.Autoplay ? new ScriptedPlayer(world, options.Quiz, options.Levels, Console.Out) : null;
         GameBoot.Start(world);
 
-        var frames = options.Frames ?? (options.Headless ? (bot?.Levels != null ? ScriptedFrameCap : DefaultHeadlessFrames) : null);
+        var frames = options.Frames ?? (options.Headless ? (bot?.Levels is int count ? (int)Math.Min(int.MaxValue, (long)ScriptedFrameCap * Math.Max(1, count)) : DefaultHeadlessFrames) : null);
         loop ??= options.Headless ? new HeadlessLoop(bot) : new WindowLoop(options, bot);
         loop.Run(world, frames);
         if (loop is WindowLoop { ExitCode: not 0 } window) return window.ExitCode;

@@ -24,6 +24,7 @@ public static class Program
             headless, frames, dataDir, seed, autoplay, levels, levelFile, quiz, screenshot, debug, arena,
         };
         root.Add(Bench.BenchCommand.Create());
+        root.Add(ValidateCommand.Create());
         root.SetAction(result =>
         {
             var options = new RunOptions

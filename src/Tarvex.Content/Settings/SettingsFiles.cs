@@ -7,87 +7,87 @@ namespace Tarvex.Content.Settings;
 
 internal sealed class GeneralSettingsFile
 {
-    public bool DebugMode { get; init; }
-    public int TargetFrameRate { get; init; } = 60;
-    public int MinTimeBetweenInterstitials { get; init; } = 30;
+    public bool DebugMode { get; set; }
+    public int TargetFrameRate { get; set; } = 60;
+    public int MinTimeBetweenInterstitials { get; set; } = 30;
 }
 
 internal sealed class GameSettingsFile
 {
-    public required ArmySkinFile[] Skins { get; init; }
-    public required string LevelUpFxTemplate { get; init; }
-    public required string ReviveFxTemplate { get; init; }
-    public required string PowerTextTemplate { get; init; }
-    public required string LockTemplate { get; init; }
-    public required string EnemyPowerTextTemplate { get; init; }
-    public required string TaskTemplate { get; init; }
-    public required string ChunkExplosion { get; init; }
-    public required string FlagPoint { get; init; }
-    public float ElevatorSpeed { get; init; }
-    public float[] PowerTextOffset { get; init; } = [0, 0, 0];
-    public float[] BattlegroundPowerTextOffset { get; init; } = [0, 0, 0];
-    public float[] BattlegroundPlayerPowerTextOffset { get; init; } = [0, 0, 0];
-    public float[] LockOffset { get; init; } = [0, 0, 0];
-    public float TowerFloorVerticalOffset { get; init; }
-    public int RewardForBattle { get; init; }
-    public int RewardForBoss { get; init; }
-    public float ShakeTime { get; init; }
-    public float ShakeStrength { get; init; }
-    public int[] SkinsCost { get; init; } = [0, 0, 0, 0];
+    public required ArmySkinFile[] Skins { get; set; }
+    public required string LevelUpFxTemplate { get; set; }
+    public required string ReviveFxTemplate { get; set; }
+    public required string PowerTextTemplate { get; set; }
+    public required string LockTemplate { get; set; }
+    public required string EnemyPowerTextTemplate { get; set; }
+    public required string TaskTemplate { get; set; }
+    public required string ChunkExplosion { get; set; }
+    public required string FlagPoint { get; set; }
+    public float ElevatorSpeed { get; set; }
+    public float[] PowerTextOffset { get; set; } = [0, 0, 0];
+    public float[] BattlegroundPowerTextOffset { get; set; } = [0, 0, 0];
+    public float[] BattlegroundPlayerPowerTextOffset { get; set; } = [0, 0, 0];
+    public float[] LockOffset { get; set; } = [0, 0, 0];
+    public float TowerFloorVerticalOffset { get; set; }
+    public int RewardForBattle { get; set; }
+    public int RewardForBoss { get; set; }
+    public float ShakeTime { get; set; }
+    public float ShakeStrength { get; set; }
+    public int[] SkinsCost { get; set; } = [0, 0, 0, 0];
 }
 
 internal sealed class ArmySkinFile
 {
-    public string Name { get; init; } = "";
-    public required string Hero { get; init; }
-    public required UnitTemplatesFile[] Units { get; init; }
+    public string Name { get; set; } = "";
+    public required string Hero { get; set; }
+    public required UnitTemplatesFile[] Units { get; set; }
 }
 
 internal sealed class UnitTemplatesFile
 {
-    public UnitType Type { get; init; }
-    public required string Template { get; init; }
+    public UnitType Type { get; set; }
+    public required string Template { get; set; }
 }
 
 internal sealed class LevelsSettingsFile
 {
-    public required string TowerCore { get; init; }
-    public required string BattlegroundCore { get; init; }
-    public required LevelConfigFile[] Levels { get; init; }
+    public required string TowerCore { get; set; }
+    public required string BattlegroundCore { get; set; }
+    public required LevelConfigFile[] Levels { get; set; }
 }
 
 internal sealed class LevelConfigFile
 {
-    public string Name { get; init; } = "";
-    public GameMode GameMode { get; init; }
-    public required string Template { get; init; }
-    public int Gold { get; init; }
+    public string Name { get; set; } = "";
+    public GameMode GameMode { get; set; }
+    public required string Template { get; set; }
+    public int Gold { get; set; }
 }
 
 internal sealed class AdsSettingsFile
 {
-    public required string SdkKey { get; init; }
-    public required string InterstitialsAdUnitId { get; init; }
-    public required string BannerAdUnitId { get; init; }
-    public string RewardedAdUnitId { get; init; } = "";
+    public required string SdkKey { get; set; }
+    public required string InterstitialsAdUnitId { get; set; }
+    public required string BannerAdUnitId { get; set; }
+    public string RewardedAdUnitId { get; set; } = "";
 }
 
 internal sealed class SoundSettingsFile
 {
-    public required SoundFile[] Sounds { get; init; }
+    public required SoundFile[] Sounds { get; set; }
 
     /// <summary>The clip of the tower-move source, authored with the sound table.</summary>
-    public required ClipFile TowerMove { get; init; }
+    public required ClipFile TowerMove { get; set; }
 }
 
 internal sealed class SoundFile
 {
-    public SoundType Type { get; init; }
-    public required ClipFile[] Clips { get; init; }
+    public SoundType Type { get; set; }
+    public required ClipFile[] Clips { get; set; }
 }
 
 internal sealed class ClipFile
 {
-    public required string Clip { get; init; }
-    public float Volume { get; init; } = 0.75f;
+    public required string Clip { get; set; }
+    public float Volume { get; set; } = 0.75f;
 }

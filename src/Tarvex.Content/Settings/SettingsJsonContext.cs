@@ -8,7 +8,8 @@ namespace Tarvex.Content.Settings;
     UseStringEnumConverter = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true)]
+    AllowTrailingCommas = true,
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(GeneralSettingsFile))]
 [JsonSerializable(typeof(GameSettingsFile))]
 [JsonSerializable(typeof(LevelsSettingsFile))]

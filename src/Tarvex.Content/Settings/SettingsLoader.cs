@@ -48,13 +48,13 @@ public static class SettingsLoader
         var skins = new GameSettings.ArmySkin[f.Skins.Length];
         for (var s = 0; s < skins.Length; s++)
         {
-            var skin = f.Skins[s];
+            var skin = ContentException.NotNull(f.Skins[s], file, $"skins[{s}]");
             var units = new GameSettings.UnitTemplates[skin.Units.Length];
             for (var u = 0; u < units.Length; u++)
             {
                 units[u] = new GameSettings.UnitTemplates
                 {
-                    type = skin.Units[u].Type,
+                    type = ContentException.NotNull(skin.Units[u], file, $"skins[{s}].units[{u}]").Type,
                     template = templates.Resolve(skin.Units[u].Template, file, $"skins[{s}].units[{u}].template"),
                 };
             }
@@ -98,7 +98,7 @@ public static class SettingsLoader
         var levels = new LevelsSettings.LevelConfig[f.Levels.Length];
         for (var i = 0; i < levels.Length; i++)
         {
-            var l = f.Levels[i];
+            var l = ContentException.NotNull(f.Levels[i], file, $"levels[{i}]");
             if (l.Gold < 0) throw new ContentException(file, $"levels[{i}].gold", "must not be negative");
             levels[i] = new LevelsSettings.LevelConfig
             {

@@ -24,6 +24,10 @@ public sealed class ContentException(string file, string field, string problem)
     public string File { get; } = file;
     public string Field { get; } = field;
     public string Problem { get; } = problem;
+
+    /// <summary>A null where the file must hold a value (a JSON null, or a null inside a list) is a content fault.</summary>
+    public static T NotNull<T>(T? value, string file, string field) where T : class =>
+        value ?? throw new ContentException(file, field, "must not be null");
 }
 
 /// <summary>Resolves template names found in data files.</summary>

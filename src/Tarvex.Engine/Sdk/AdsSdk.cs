@@ -16,6 +16,7 @@ public sealed class AdsSdk
     private readonly World world;
     private readonly GameRandom fill;
     private readonly List<AdsRecord> records = new();
+    private readonly Dictionary<string, int> recordCounts = new(StringComparer.Ordinal);
     private readonly HashSet<(AdFormat, string)> loading = new();
     private readonly HashSet<(AdFormat, string)> ready = new();
     private readonly Dictionary<string, BannerPosition> banners = new(StringComparer.Ordinal);
@@ -45,7 +46,14 @@ public sealed class AdsSdk
     public AdFormatCallbacks Interstitial { get; } = new();
     public AdFormatCallbacks Rewarded { get; } = new();
 
+    /// <summary>The most recent calls and callbacks (at most <see cref="RecentRecordLimit"/>; ads.jsonl keeps them all).</summary>
     public IReadOnlyList<AdsRecord> Records => records;
+
+    /// <summary>How many records are kept in memory: a long run must not grow the heap with its history.</summary>
+    public const int RecentRecordLimit = 2048;
+
+    /// <summary>How often each call or callback happened over the whole run, by name.</summary>
+    public IReadOnlyDictionary<string, int> RecordCounts => recordCounts;
 
     /// <summary>The full-window ad on screen, if any.</summary>
     public (AdFormat Format, string AdUnitId)? Showing { get; private set; }
@@ -239,7 +247,9 @@ public sealed class AdsSdk
     private void Record(string kind, string name, string? adUnitId, string? detail)
     {
         var record = new AdsRecord(world.Clock.Time, kind, name, adUnitId, detail);
+        if (records.Count >= RecentRecordLimit * 2) records.RemoveRange(0, RecentRecordLimit);
         records.Add(record);
+        recordCounts[name] = recordCounts.GetValueOrDefault(name) + 1;
         var output = new ArrayBufferWriter<byte>(160);
         using (var w = new Utf8JsonWriter(output))
         {

@@ -41,7 +41,7 @@ public sealed class BattlegroundSetup
         for (var i = 0; i < Spots.Length; i++)
         {
             var f = $"{field}.spots[{i}]";
-            Spots[i].Validate(file, f);
+            ContentException.NotNull(Spots[i], file, f).Validate(file, f);
             if (IndexOf(Spots[i].Id) != i) throw new ContentException(file, f + ".id", $"the id '{Spots[i].Id}' is used by an earlier spot");
             if (!Spots[i].Boss) continue;
             if (boss >= 0) throw new ContentException(file, f + ".boss", "a battleground holds one boss spot");
@@ -97,8 +97,7 @@ public sealed class BattlegroundSetup
 
     internal static void CheckPoint(float[] point, string file, string field)
     {
-        if (point.Length != 2) throw new ContentException(file, field, $"needs 2 numbers [x, z], has {point.Length}");
-        if (!float.IsFinite(point[0]) || !float.IsFinite(point[1])) throw new ContentException(file, field, "must be finite numbers");
+        LevelPoints.Check(point, file, field);
     }
 }
 
@@ -138,7 +137,7 @@ public sealed class BattlegroundSpotSetup
         if (string.IsNullOrWhiteSpace(Id)) throw new ContentException(file, field + ".id", "every spot needs an id for links to name");
         BattlegroundSetup.CheckPoint(Position, file, field + ".position");
         if (Units.Length == 0) throw new ContentException(file, field + ".units", "a spot needs at least one unit to fight");
-        for (var i = 0; i < Units.Length; i++) Units[i].Validate(file, $"{field}.units[{i}]");
+        for (var i = 0; i < Units.Length; i++) ContentException.NotNull(Units[i], file, $"{field}.units[{i}]").Validate(file, $"{field}.units[{i}]");
         for (var i = 0; i < Reward.Length; i++)
         {
             if (!Enum.IsDefined(Reward[i])) throw new ContentException(file, $"{field}.reward[{i}]", $"unknown unit type {(int)Reward[i]}");

@@ -24,7 +24,7 @@ public sealed class TowerSetup
         for (var i = 0; i < Floors.Length; i++)
         {
             var f = $"{field}.floors[{i}]";
-            Floors[i].Validate(file, f);
+            ContentException.NotNull(Floors[i], file, f).Validate(file, f);
             if (!Floors[i].Boss) continue;
             bosses++;
             if (bosses > 1) throw new ContentException(file, f + ".boss", "a tower holds one boss floor");
@@ -57,7 +57,7 @@ public sealed class TowerFloorSetup
     internal void Validate(string file, string field)
     {
         if (Units.Length == 0) throw new ContentException(file, field + ".units", "a floor needs at least one unit to fight");
-        for (var i = 0; i < Units.Length; i++) Units[i].Validate(file, $"{field}.units[{i}]");
+        for (var i = 0; i < Units.Length; i++) ContentException.NotNull(Units[i], file, $"{field}.units[{i}]").Validate(file, $"{field}.units[{i}]");
         for (var i = 0; i < Reward.Length; i++)
         {
             if (!Enum.IsDefined(Reward[i])) throw new ContentException(file, $"{field}.reward[{i}]", $"unknown unit type {(int)Reward[i]}");
@@ -83,6 +83,6 @@ public sealed class UnitSetup
     {
         if (!Enum.IsDefined(Type)) throw new ContentException(file, field + ".type", $"unknown unit type {(int)Type}");
         if (Place.Length != 2) throw new ContentException(file, field + ".place", $"needs 2 numbers [x, z], has {Place.Length}");
-        if (!float.IsFinite(Place[0]) || !float.IsFinite(Place[1])) throw new ContentException(file, field + ".place", "must be finite numbers");
+        LevelPoints.Check(Place, file, field + ".place");
     }
 }

@@ -8,7 +8,8 @@ namespace Tarvex.Levels;
     UseStringEnumConverter = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip,
-    AllowTrailingCommas = true)]
+    AllowTrailingCommas = true,
+    RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(LevelFile))]
 internal sealed partial class LevelJsonContext : JsonSerializerContext
 {

@@ -33,10 +33,10 @@ public sealed class SoakTests(ITestOutputHelper output)
             if (level % SampleEvery == 0) samples.Add((level, GC.GetTotalMemory(forceFullCollection: true), AdsSdk.For(run.World).Records.Count));
         });
 
-        var failedLoads = AdsSdk.For(run.World).Records.Count(r => r.Name.EndsWith("LoadFailedEvent", StringComparison.Ordinal));
+        var failedLoads = AdsSdk.For(run.World).RecordCounts.Where(r => r.Key.EndsWith("LoadFailedEvent", StringComparison.Ordinal)).Sum(r => r.Value);
         var wins = run.Player.Results.Count(r => r.Won);
         output.WriteLine($"{levels} levels ({wins} won) in {clock.Elapsed.TotalMinutes:F1} min, {failedLoads} failed ad loads");
-        // The advertising stand-in's call records are printed beside the heap: they are kept for the whole run.
+        // The advertising stand-in's recent call records are printed beside the heap: their number must level off.
         foreach (var (level, bytes, records) in samples) output.WriteLine($"level {level,5}: {bytes / 1048576.0:F2} MB, {records} ad SDK records");
 
         Assert.Empty(run.Problems.Errors);

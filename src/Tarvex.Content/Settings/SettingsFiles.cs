@@ -82,7 +82,7 @@ internal sealed class SoundSettingsFile
 
 internal sealed class SoundFile
 {
-    public SoundType Type { get; set; }
+    public SoundType Type { get; init; }
     public required ClipFile[] Clips { get; set; }
 }
 

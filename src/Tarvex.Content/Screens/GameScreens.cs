@@ -45,12 +45,12 @@ public static class GameScreens
         shade.GetComponent<RectTransform>()!.StretchToParent();
         screen.panel = shade.GameObject;
 
-        var card = UiFactory.CreateImage(world, name + " card", shade.Transform, new Vector2(860, 820), Palette.Card, Sprite.Rounded(60));
+        var card = UiFactory.CreateImage(world, name + " card", shade.Transform, new Vector2(860, 960), Palette.Card, Sprite.Rounded(60));
         var heading = Palette.Label(world, "Title", card.Transform, new Vector2(800, 200), title, 130, titleColor, 8);
-        Palette.Place(heading.GameObject, new Vector2(0, 220));
-        var stars = UiFactory.CreateImage(world, "Emblem", card.Transform, new Vector2(220, 220), titleColor, Sprite.Icon(eventName == GameState.LevelCompleteEvent ? "star" : "skull"));
-        Palette.Place(stars.GameObject, new Vector2(0, 10));
-        var button = Palette.BigButton(world, caption, card.Transform, caption, buttonColor, new Vector2(0, -250));
+        Palette.Place(heading.GameObject, new Vector2(0, 290));
+        var stars = UiFactory.CreateImage(world, "Emblem", card.Transform, new Vector2(200, 200), titleColor, Sprite.Icon(eventName == GameState.LevelCompleteEvent ? "star" : "skull"));
+        Palette.Place(stars.GameObject, new Vector2(0, 70));
+        var button = Palette.BigButton(world, caption, card.Transform, caption, buttonColor, new Vector2(0, -320));
         button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
         return button;
     }

@@ -49,6 +49,27 @@ internal static class ModelKit
         return renderer;
     }
 
+    /// <summary>
+    /// The merged mesh of <paramref name="build"/>, built once and read-only: for models copied many times a battle,
+    /// such as projectiles, whose parts never change.
+    /// </summary>
+    public static Mesh SharedMesh(string name, Action<MeshBuilder> build)
+    {
+        var builder = new MeshBuilder();
+        build(builder);
+        return builder.BuildShared(name);
+    }
+
+    /// <summary>A child drawing a mesh built beforehand (see <see cref="SharedMesh"/>).</summary>
+    public static MeshRenderer Part(World world, string name, Transform parent, Vector3 localPosition, Mesh mesh, Material? material = null, bool shadow = false)
+    {
+        var renderer = Pivot(world, name, parent, localPosition).GameObject.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.SharedMaterial = material ?? Lit;
+        renderer.CastsShadow = shadow;
+        return renderer;
+    }
+
     /// <summary>Gives an existing pivot its mesh (a pivot that already has children, such as an arm holding gear).</summary>
     public static MeshRenderer Skin(Transform pivot, Action<MeshBuilder> build, Material? material = null, bool shadow = false)
     {

@@ -25,6 +25,26 @@ public static class EffectTemplates
     private static readonly Color MagicEdge = new(0.35f, 0.85f, 1f);
     private static readonly Color ReviveGreen = new(0.45f, 1f, 0.45f);
 
+    // PERF: archers and mages fire all battle long; every projectile draws the same read-only mesh instead of
+    // merging its own. Built on first use so that merely loading the templates costs nothing.
+    private static readonly Lazy<Mesh> ArrowShaft = new(() => ModelKit.SharedMesh("Shaft", b =>
+    {
+        b.AddBox(Vector3.Zero, new Vector3(0.035f, 0.035f, 0.55f), ArmyLook.Wood);
+        b.AddSpike(new Vector3(0, 0, 0.3f), 0.08f, 0.12f, ArmyLook.Steel, ModelKit.Rx(90));
+        b.AddBox(new Vector3(0, 0, -0.24f), new Vector3(0.01f, 0.1f, 0.1f), Color.White);
+        b.AddBox(new Vector3(0, 0, -0.24f), new Vector3(0.1f, 0.01f, 0.1f), Color.White);
+    }));
+
+    private static readonly Lazy<Mesh> MagicOrb = new(() => ModelKit.SharedMesh("Orb", b =>
+    {
+        b.AddBall(Vector3.Zero, new Vector3(0.26f), MagicCore);
+        b.AddDome(Vector3.Zero, new Vector3(0.16f, 0.16f, 0.34f), Color.White);
+    }));
+
+    // PERF: one burst list per effect kind, shared by its copies (the systems only read them).
+    private static readonly ParticleBurst[] ReviveRingBursts = [new ParticleBurst(0f, 16)];
+    private static readonly Dictionary<int, ParticleBurst[]> BurstsAtStart = new();
+
     public static readonly ITemplate MeleeImpact = new Template(MeleeImpactName, BuildMeleeImpact);
     public static readonly ITemplate ArrowImpact = new Template(ArrowImpactName, BuildArrowImpact);
     public static readonly ITemplate MagicImpact = new Template(MagicImpactName, BuildMagicImpact);
@@ -44,13 +64,7 @@ public static class EffectTemplates
     {
         var root = world.CreateObject(ArrowName);
         var projectile = root.AddComponent<Projectile>();
-        ModelKit.Part(world, "Shaft", root.Transform, Vector3.Zero, b =>
-        {
-            b.AddBox(Vector3.Zero, new Vector3(0.035f, 0.035f, 0.55f), ArmyLook.Wood);
-            b.AddSpike(new Vector3(0, 0, 0.3f), 0.08f, 0.12f, ArmyLook.Steel, ModelKit.Rx(90));
-            b.AddBox(new Vector3(0, 0, -0.24f), new Vector3(0.01f, 0.1f, 0.1f), Color.White);
-            b.AddBox(new Vector3(0, 0, -0.24f), new Vector3(0.1f, 0.01f, 0.1f), Color.White);
-        });
+        ModelKit.Part(world, "Shaft", root.Transform, Vector3.Zero, ArrowShaft.Value);
         var trail = world.CreateObject("Trail", root.Transform);
         trail.Transform.LocalPosition = new Vector3(0, 0, -0.25f);
         var line = trail.AddComponent<TrailRenderer>();
@@ -84,11 +98,7 @@ public static class EffectTemplates
     {
         var root = world.CreateObject(MagicBoltName);
         var projectile = root.AddComponent<Projectile>();
-        ModelKit.Part(world, "Orb", root.Transform, Vector3.Zero, b =>
-        {
-            b.AddBall(Vector3.Zero, new Vector3(0.26f), MagicCore);
-            b.AddDome(Vector3.Zero, new Vector3(0.16f, 0.16f, 0.34f), Color.White);
-        }, ModelKit.Glow);
+        ModelKit.Part(world, "Orb", root.Transform, Vector3.Zero, MagicOrb.Value, ModelKit.Glow);
         var trail = world.CreateObject("Trail", root.Transform);
         var line = trail.AddComponent<TrailRenderer>();
         line.Time = 0.3f;
@@ -164,7 +174,7 @@ public static class EffectTemplates
         ring.Looping = false;
         ring.Duration = 0.5f;
         ring.RateOverTime = 0f;
-        ring.Bursts = [new ParticleBurst(0f, 16)];
+        ring.Bursts = ReviveRingBursts;
         ring.Shape = EmissionShape.Cone;
         ring.ConeAngle = 85f;
         ring.ShapeRadius = 0.15f;
@@ -214,7 +224,7 @@ public static class EffectTemplates
         ps.Looping = false;
         ps.Duration = 0.5f;
         ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, count)];
+        ps.Bursts = AtStart(count);
         ps.Shape = EmissionShape.Sphere;
         ps.ShapeRadius = 0.1f;
         ps.StartSpeed = speed;
@@ -234,7 +244,7 @@ public static class EffectTemplates
         ps.Looping = false;
         ps.Duration = life;
         ps.RateOverTime = 0f;
-        ps.Bursts = [new ParticleBurst(0f, 1)];
+        ps.Bursts = AtStart(1);
         ps.Shape = EmissionShape.Sphere;
         ps.ShapeRadius = 0f;
         ps.StartSpeed = new FloatRange(0f);
@@ -244,5 +254,16 @@ public static class EffectTemplates
         ps.ColorOverLifetime = new ColorGradient(color, color.WithAlpha(0f));
         ps.MaxParticles = 1;
         return ps;
+    }
+
+    /// <summary>The shared list of one burst of <paramref name="count"/> particles at the start of the cycle.</summary>
+    private static ParticleBurst[] AtStart(int count)
+    {
+        if (!BurstsAtStart.TryGetValue(count, out var bursts))
+        {
+            bursts = [new ParticleBurst(0f, count)];
+            BurstsAtStart.Add(count, bursts);
+        }
+        return bursts;
     }
 }

@@ -1,11 +1,13 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tarvex.Engine;
 
 /// <summary>
 /// Emits billboard particles on game time: a steady rate and timed bursts over a cycle of <see cref="Duration"/>
-/// seconds. Stopping ends emission while the live particles finish their lives. Particles live in one array
-/// allocated for <see cref="MaxParticles"/>, so running allocates nothing.
+/// seconds. Stopping ends emission while the live particles finish their lives. Particles live in one buffer
+/// for <see cref="MaxParticles"/>, taken from a shared pool and given back on removal, so running allocates
+/// nothing and neither does a copy made after the first few.
 /// </summary>
 public sealed class ParticleSystem : Component
 {
@@ -13,8 +15,17 @@ public sealed class ParticleSystem : Component
 
     private static readonly List<ParticleSystem> Scratch = new();
 
+    // Bursts that fit one mask; a longer list spills into an array, which no effect needs so far.
+    private const int MaskedBursts = 64;
+
+    // PERF: pooled, so effects spawned all battle long reuse the buffers of those already gone. A pooled
+    // buffer may be longer than asked for; capacity is the part in use.
     private Particle[] particles = Array.Empty<Particle>();
-    private bool[] burstFired = Array.Empty<bool>();
+    private int capacity;
+
+    // PERF: which bursts fired this cycle, without an array per copy.
+    private ulong burstFiredMask;
+    private bool[] burstFiredOverflow = Array.Empty<bool>();
     private int count;
     private float cycleTime;
     private float emitDebt;
@@ -79,6 +90,14 @@ public sealed class ParticleSystem : Component
         if (PlayOnAwake) Play(withChildren: false);
     }
 
+    protected internal override void OnRemoved()
+    {
+        count = 0;
+        IsPlaying = false;
+        IsEmitting = false;
+        ReleaseBuffer();
+    }
+
     /// <summary>Starts emitting from the beginning of a cycle; a system already emitting carries on.</summary>
     public void Play(bool withChildren = true)
     {
@@ -116,7 +135,7 @@ public sealed class ParticleSystem : Component
     public void Emit(int n)
     {
         EnsureCapacity();
-        for (var i = 0; i < n && count < particles.Length; i++) Spawn();
+        for (var i = 0; i < n && count < capacity; i++) Spawn();
     }
 
     private void ForEachInChildren(Action<ParticleSystem> action)
@@ -220,29 +239,53 @@ public sealed class ParticleSystem : Component
     private void FireBursts(float upTo)
     {
         var bursts = Bursts;
-        if (burstFired.Length != bursts.Length) burstFired = new bool[bursts.Length];
+        // The list may have been replaced since the cycle began; the spill array follows it.
+        if (bursts.Length > MaskedBursts && burstFiredOverflow.Length != bursts.Length - MaskedBursts)
+        {
+            burstFiredOverflow = new bool[bursts.Length - MaskedBursts];
+        }
         for (var i = 0; i < bursts.Length; i++)
         {
-            if (burstFired[i] || bursts[i].Time > upTo) continue;
-            burstFired[i] = true;
+            if (BurstFired(i) || bursts[i].Time > upTo) continue;
+            MarkBurstFired(i);
             Emit(bursts[i].Count);
         }
     }
 
+    private bool BurstFired(int i) => i < MaskedBursts ? (burstFiredMask & (1UL << i)) != 0 : burstFiredOverflow[i - MaskedBursts];
+
+    private void MarkBurstFired(int i)
+    {
+        if (i < MaskedBursts) burstFiredMask |= 1UL << i;
+        else burstFiredOverflow[i - MaskedBursts] = true;
+    }
+
     private void ResetBursts()
     {
-        if (burstFired.Length != Bursts.Length) burstFired = new bool[Bursts.Length];
-        else Array.Clear(burstFired);
+        burstFiredMask = 0;
+        Array.Clear(burstFiredOverflow);
     }
 
     private void EnsureCapacity()
     {
         var max = Math.Max(MaxParticles, 0);
-        if (particles.Length == max) return;
-        var next = new Particle[max];
+        if (capacity == max) return;
         count = Math.Min(count, max);
-        Array.Copy(particles, next, count);
-        particles = next;
+        if (particles.Length < max)
+        {
+            var next = ArrayPool<Particle>.Shared.Rent(max);
+            Array.Copy(particles, next, count);
+            ReleaseBuffer();
+            particles = next;
+        }
+        capacity = max;
+    }
+
+    private void ReleaseBuffer()
+    {
+        if (particles.Length > 0) ArrayPool<Particle>.Shared.Return(particles);
+        particles = Array.Empty<Particle>();
+        capacity = 0;
     }
 
     private void Spawn()

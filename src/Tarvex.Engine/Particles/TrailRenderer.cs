@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Tarvex.Engine;
@@ -8,7 +9,10 @@ namespace Tarvex.Engine;
 /// </summary>
 public sealed class TrailRenderer : Component
 {
+    // PERF: pooled like particle buffers, so a trail on every projectile costs no allocation once warm; a pooled
+    // buffer may be longer than asked for, and capacity is the part in use.
     private TrailPoint[] points = Array.Empty<TrailPoint>();
+    private int capacity;
     private int first;
     private int end;
 
@@ -47,6 +51,14 @@ public sealed class TrailRenderer : Component
         if (Emitting) Record(Transform.Position);
     }
 
+    protected internal override void OnRemoved()
+    {
+        Clear();
+        if (points.Length > 0) ArrayPool<TrailPoint>.Shared.Return(points);
+        points = Array.Empty<TrailPoint>();
+        capacity = 0;
+    }
+
     protected internal override void Tick()
     {
         var dt = DeltaTime;
@@ -78,16 +90,25 @@ public sealed class TrailRenderer : Component
     private void Record(Vector3 position)
     {
         var max = Math.Max(MaxPoints, 1);
-        if (points.Length != max)
+        if (capacity != max)
         {
-            var next = new TrailPoint[max];
             var keep = Math.Min(end - first, max);
-            Array.Copy(points, end - keep, next, 0, keep);
-            points = next;
+            if (points.Length < max)
+            {
+                var next = ArrayPool<TrailPoint>.Shared.Rent(max);
+                Array.Copy(points, end - keep, next, 0, keep);
+                if (points.Length > 0) ArrayPool<TrailPoint>.Shared.Return(points);
+                points = next;
+            }
+            else
+            {
+                Array.Copy(points, end - keep, points, 0, keep);
+            }
             first = 0;
             end = keep;
+            capacity = max;
         }
-        if (end == points.Length)
+        if (end == capacity)
         {
             // Slide the live points to the front; if the trail is full, the oldest one goes.
             if (first == 0) first = 1;

@@ -91,6 +91,9 @@ public sealed class MeshBuilder
         return mesh;
     }
 
+    /// <summary>A read-only mesh of everything added so far, safe to share between every copy of a model.</summary>
+    public Mesh BuildShared(string name) => Build(name).MakeReadOnly();
+
     public void Clear()
     {
         vertices.Clear();

@@ -30,6 +30,9 @@ public sealed class World
     private readonly List<(GameObject Target, double At)> delayedDestroy = new();
     private readonly List<ILateSystem> lateSystems = new();
     private readonly List<Component> activationScratch = new();
+
+    // PERF: components gathered for their creation hooks on every instantiation, reused as a stack of ranges.
+    private readonly List<Component> creationScratch = new();
     private readonly Dictionary<Type, object> services = new();
     private long nextSequence;
     private long nextObjectId;
@@ -267,11 +270,29 @@ public sealed class World
     private void CreatePendingUnder(GameObject go)
     {
         if (pendingCreation.Count == 0) return;
-        var list = new List<Component>();
-        go.GetComponentsInChildren(list, includeInactive: false);
-        foreach (var c in list)
+        var start = creationScratch.Count;
+        go.GetComponentsInChildren(creationScratch, includeInactive: false);
+        CreateScratchFrom(start, requireActive: false);
+    }
+
+    /// <summary>Runs creation hooks for the pending components gathered in the scratch from <paramref name="start"/>, then drops them.</summary>
+    private void CreateScratchFrom(int start, bool requireActive)
+    {
+        // A creation hook may instantiate again and gather its own range past ours; ours stays put below it.
+        var end = creationScratch.Count;
+        try
         {
-            if (!c.Created && pendingCreation.Remove(c)) Create(c);
+            for (var i = start; i < end; i++)
+            {
+                var c = creationScratch[i];
+                if (c.Created) continue;
+                if (requireActive && (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)) continue;
+                if (pendingCreation.Remove(c)) Create(c);
+            }
+        }
+        finally
+        {
+            creationScratch.RemoveRange(start, creationScratch.Count - start);
         }
     }
 
@@ -308,19 +329,14 @@ public sealed class World
         // The new copy first, in hierarchy order, then anything else its build created elsewhere.
         if (root.ActiveInHierarchy)
         {
-            var list = new List<Component>();
-            root.GetComponentsInChildren(list, includeInactive: false);
-            foreach (var c in list)
-            {
-                if (!c.Created && pendingCreation.Remove(c)) Create(c);
-            }
+            var start = creationScratch.Count;
+            root.GetComponentsInChildren(creationScratch, includeInactive: false);
+            CreateScratchFrom(start, requireActive: false);
         }
         if (pendingCreation.Count == 0) return;
-        var rest = new List<Component>(pendingCreation);
-        foreach (var c in rest)
-        {
-            if (!c.Created && !c.IsDestroyed && c.GameObject.ActiveInHierarchy && pendingCreation.Remove(c)) Create(c);
-        }
+        var restStart = creationScratch.Count;
+        creationScratch.AddRange(pendingCreation);
+        CreateScratchFrom(restStart, requireActive: true);
     }
 
     // ---- queries ----

@@ -21,9 +21,10 @@ public class Projectile : Component
     private Transform? flyTarget;
     private Unit? targetUnit;
 
-    // PERF: scratch lists for detaching the trail, reused.
-    private readonly List<ParticleSystem> particleScratch = new();
-    private readonly List<TrailRenderer> trailScratch = new();
+    // PERF: scratch lists for detaching a trail, shared by every projectile (dozens fly each battle, all on the
+    // main thread, and detaching calls back into nothing that detaches again).
+    private static readonly List<ParticleSystem> ParticleScratch = new();
+    private static readonly List<TrailRenderer> TrailScratch = new();
 
     public void SetTarget(Transform? targetTransform, Unit? unit)
     {
@@ -71,12 +72,15 @@ public class Projectile : Component
     private void DetachTrail(GameObject detached)
     {
         detached.Transform.SetParent(null, worldPositionStays: true);
-        particleScratch.Clear();
-        detached.GetComponentsInChildren(particleScratch, includeInactive: false);
-        for (var i = 0; i < particleScratch.Count; i++) particleScratch[i].Stop(withChildren: true);
-        trailScratch.Clear();
-        detached.GetComponentsInChildren(trailScratch, includeInactive: false);
-        for (var i = 0; i < trailScratch.Count; i++) trailScratch[i].Emitting = false;
+        ParticleScratch.Clear();
+        detached.GetComponentsInChildren(ParticleScratch, includeInactive: false);
+        for (var i = 0; i < ParticleScratch.Count; i++) ParticleScratch[i].Stop(withChildren: true);
+        TrailScratch.Clear();
+        detached.GetComponentsInChildren(TrailScratch, includeInactive: false);
+        for (var i = 0; i < TrailScratch.Count; i++) TrailScratch[i].Emitting = false;
+        // Dropping the references keeps a finished world's components from living on in the shared lists.
+        ParticleScratch.Clear();
+        TrailScratch.Clear();
         World.Destroy(detached, trailDestroyDelay);
         trail = null;
     }

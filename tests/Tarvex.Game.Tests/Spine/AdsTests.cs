@@ -114,4 +114,18 @@ public sealed class AdsTests
         Assert.Contains("86 characters", error.Message);
         Assert.Throws<InvalidOperationException>(() => s.Ads.Initialize());
     }
+
+    [Fact]
+    public void A_long_run_keeps_only_recent_records_in_memory_but_counts_every_call()
+    {
+        var s = new SpineWorld();
+        s.StartGame();
+        var before = s.Ads.RecordCounts.GetValueOrDefault("ShowBanner");
+        var calls = AdsSdk.RecentRecordLimit * 3;
+        for (var i = 0; i < calls; i++) s.Ads.ShowBanner(AdsManager.BannerAdUnitId);
+
+        Assert.InRange(s.Ads.Records.Count, AdsSdk.RecentRecordLimit, 2 * AdsSdk.RecentRecordLimit);
+        Assert.Equal(before + calls, s.Ads.RecordCounts["ShowBanner"]);
+        Assert.Equal("ShowBanner", s.Ads.Records[^1].Name);
+    }
 }

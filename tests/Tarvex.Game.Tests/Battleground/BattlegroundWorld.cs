@@ -19,35 +19,18 @@ namespace Tarvex.Game.Tests.Battleground;
 /// with the tower tests' stand-in models (one-hit units, plain labels). Levels come from content/Levels or
 /// from JSON given by the test.
 /// </summary>
-internal sealed class BattlegroundWorld : IDisposable
+internal sealed class BattlegroundWorld : LevelTestWorld
 {
-    public const float Step = 1f / 60f;
-
-    private readonly string dataDir;
-
     public BattlegroundWorld(params string[] levelFiles)
-    {
-        dataDir = Path.Combine(Path.GetTempPath(), "tarvex-bg-" + Guid.NewGuid().ToString("N"));
-        World = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 5 });
-        TowerContent.Register(World.Templates);
-        BattlegroundTemplates.Register(World.Templates);
-        TestModels.Register(World);
-
-        var levels = new List<LevelsSettings.LevelConfig>();
-        foreach (var level in levelFiles)
+        : base("tarvex-bg-", 5, null, static world =>
         {
-            var name = "inline" + levels.Count + ".json";
-            var template = level.TrimStart().StartsWith('{')
-                ? new LevelTemplate("Levels/inline" + levels.Count, name, LevelLibrary.Parse(level, name), new BattlegroundLevelBuilder())
-                : LevelLibrary.Load(Path.Combine(World.Resources.ContentRoot, "Levels", level + ".json"), "Levels/" + level + ".json", [new BattlegroundLevelBuilder()]);
-            levels.Add(new LevelsSettings.LevelConfig { name = template.Name, gameMode = GameMode.Battleground, template = template, gold = template.Level.Gold });
-        }
-        var settings = new LevelsSettings { towerCore = TowerCoreTemplate.Template, battlegroundCore = BattlegroundCoreTemplate.Template, levels = levels.ToArray() };
-        World.Resources.RegisterLoader<LevelsSettings>((_, _) => settings);
+            TowerContent.Register(world.Templates);
+            BattlegroundTemplates.Register(world.Templates);
+            TestModels.Register(world);
+        }, GameMode.Battleground, new BattlegroundLevelBuilder(), BattlegroundCoreTemplate.Template, levelFiles)
+    {
     }
 
-    public World World { get; }
-    public ScriptedInput Input => (ScriptedInput)World.Input;
     public BattlegroundPlayerSpot Player => (BattlegroundPlayerSpot)PlayerSquad.Instance;
     public Gameplay.Battleground Map => Gameplay.Battleground.Instance;
 
@@ -60,52 +43,18 @@ internal sealed class BattlegroundWorld : IDisposable
 
     public BattlegroundWorld Start()
     {
-        GameBoot.Start(World);
-        RunUntil(() => World.Scenes.ActiveSceneIndex == GameContent.GameSceneIndex, 30f);
-        Frames(2);
+        StartGame();
         return this;
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) World.RunFrame(Step);
-    }
-
-    public void Run(float seconds) => Frames((int)MathF.Round(seconds / Step));
-
-    public void RunUntil(Func<bool> done, float limitSeconds = 60f)
-    {
-        var frames = (int)(limitSeconds / Step);
-        for (var i = 0; i < frames && !done(); i++) World.RunFrame(Step);
-        Assert.True(done(), $"the condition did not hold within {limitSeconds} s of game time");
-    }
-
     /// <summary>Taps the spot where a player would: a point of its selection collider that the camera ray reaches.</summary>
-    public void Tap(BattlegroundEnemySpot spot)
-    {
-        var collider = spot.GetComponentInChildren<SelectionArea>()!.GetComponent<Collider>()!;
-        var aim = new ScriptedPlayer(World);
-        Assert.True(aim.TryAim(Camera.Main(World)!, collider, out var screen, out _), $"{spot.Name} cannot be tapped from the camera");
-        Input.Press(screen);
-        Frames(1);
-    }
+    public void Tap(BattlegroundEnemySpot spot) => TapSquad(spot);
 
     /// <summary>Taps a spot and waits until the army may choose again (the battle won, the army revived).</summary>
     public void Conquer(string id)
     {
         Tap(Spot(id));
         RunUntil(() => Player.CanMove, 30f);
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
     }
 }
 

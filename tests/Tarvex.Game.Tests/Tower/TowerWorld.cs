@@ -20,45 +20,39 @@ namespace Tarvex.Game.Tests.Tower;
 /// and levels use, so that the tests do not hang on how the models look. Levels come from content/Levels or
 /// from JSON given by the test.
 /// </summary>
-internal sealed class TowerWorld : IDisposable
+internal sealed class TowerWorld : LevelTestWorld
 {
-    public const float Step = 1f / 60f;
-
-    private readonly string dataDir;
-
     public TowerWorld(params string[] levelFiles) : this(levelFiles, null)
     {
     }
 
     public TowerWorld(string[] levelFiles, Action<World>? beforeLevels, int seed = 3)
+        : this(new CaptureLogSink(), levelFiles, beforeLevels, seed)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "tarvex-tower-" + Guid.NewGuid().ToString("N"));
-        Log = new CaptureLogSink();
-        var log = new Log();
-        log.AddSink(Log);
-        World = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = seed, Log = log });
-        Audio = new RecordingAudioDevice(World.Clock);
-        World.SetAudioDevice(Audio);
-        TowerContent.Register(World.Templates);
-        TestModels.Register(World);
-        beforeLevels?.Invoke(World);
-
-        var levels = new List<LevelsSettings.LevelConfig>();
-        foreach (var level in levelFiles)
-        {
-            var template = level.TrimStart().StartsWith('{')
-                ? new LevelTemplate("Levels/inline" + levels.Count, "inline" + levels.Count + ".json", LevelLibrary.Parse(level, "inline" + levels.Count + ".json"), new TowerLevelBuilder())
-                : LevelLibrary.Load(Path.Combine(World.Resources.ContentRoot, "Levels", level + ".json"), "Levels/" + level + ".json", [new TowerLevelBuilder()]);
-            levels.Add(new LevelsSettings.LevelConfig { name = template.Name, gameMode = GameMode.Tower, template = template, gold = template.Level.Gold });
-        }
-        var settings = new LevelsSettings { towerCore = TowerCoreTemplate.Template, battlegroundCore = TowerCoreTemplate.Template, levels = levels.ToArray() };
-        World.Resources.RegisterLoader<LevelsSettings>((_, _) => settings);
     }
 
-    public World World { get; }
+    private TowerWorld(CaptureLogSink capture, string[] levelFiles, Action<World>? beforeLevels, int seed)
+        : base("tarvex-tower-", seed, WithSink(capture), world =>
+        {
+            world.SetAudioDevice(new RecordingAudioDevice(world.Clock));
+            TowerContent.Register(world.Templates);
+            TestModels.Register(world);
+            beforeLevels?.Invoke(world);
+        }, GameMode.Tower, new TowerLevelBuilder(), TowerCoreTemplate.Template, levelFiles)
+    {
+        Log = capture;
+        Audio = (RecordingAudioDevice)World.GetAudioDevice();
+    }
+
+    private static Log WithSink(CaptureLogSink capture)
+    {
+        var log = new Log();
+        log.AddSink(capture);
+        return log;
+    }
+
     public CaptureLogSink Log { get; }
     public RecordingAudioDevice Audio { get; }
-    public ScriptedInput Input => (ScriptedInput)World.Input;
 
     public Gameplay.Tower Tower => Gameplay.Tower.Instance;
     public Elevator Elevator => Elevator.Instance;
@@ -72,50 +66,16 @@ internal sealed class TowerWorld : IDisposable
     /// <summary>The start scene, the SDK's ready notice, then the game scene with the first level, one frame in.</summary>
     public TowerWorld Start()
     {
-        GameBoot.Start(World);
-        RunUntil(() => World.Scenes.ActiveSceneIndex == GameContent.GameSceneIndex, 30f);
-        Frames(2);
+        StartGame();
         return this;
     }
 
-    public void Frames(int count)
-    {
-        for (var i = 0; i < count; i++) World.RunFrame(Step);
-    }
-
-    public void Run(float seconds) => Frames((int)MathF.Round(seconds / Step));
-
-    public void RunUntil(Func<bool> done, float limitSeconds = 60f)
-    {
-        var frames = (int)(limitSeconds / Step);
-        for (var i = 0; i < frames && !done(); i++) World.RunFrame(Step);
-        Assert.True(done(), $"the condition did not hold within {limitSeconds} s of game time");
-    }
-
     /// <summary>Taps the floor where a player would: a point of its selection collider that the camera ray reaches.</summary>
-    public void Tap(TowerFloor floor)
-    {
-        var collider = floor.GetComponentInChildren<SelectionArea>()!.GetComponent<Collider>()!;
-        var aim = new ScriptedPlayer(World);
-        Assert.True(aim.TryAim(Camera.Main(World)!, collider, out var screen, out _), $"{floor.Name} cannot be tapped from the camera");
-        Input.Press(screen);
-        Frames(1);
-    }
+    public void Tap(TowerFloor floor) => TapSquad(floor);
 
     /// <summary>Waits until the elevator accepts the next ride (bridge up, labels back).</summary>
     public void WaitUntilDocked(float limit = 60f) =>
         RunUntil(() => !Elevator.MovementIsLocked && !World.Tweens.IsTweening(Elevator.Transform), limit);
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
 }
 
 /// <summary>Stand-in models: one-hit melee units, plain labels, under the template names the content uses.</summary>

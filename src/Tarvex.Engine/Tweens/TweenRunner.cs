@@ -84,25 +84,13 @@ public sealed partial class TweenRunner
     }
 
     /// <summary>Kills every tween of the target (a sequence counts when any tween in it has the target); returns how many.</summary>
-    public int Kill(object target, bool complete = false)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        target = Normalize(target);
-        var n = 0;
-        var count = active.Count;
-        for (var i = 0; i < count && i < active.Count; i++)
-        {
-            var t = active[i];
-            if (t.Finished || t.Owner != null || !t.Matches(target)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        if (n > 0) needsCompaction = true;
-        return n;
-    }
+    public int Kill(object target, bool complete = false) => Finish(target, kill: true, complete);
 
     /// <summary>Jumps every tween of the target to its end, running its callbacks only when asked; returns how many.</summary>
-    public int Complete(object target, bool withCallbacks)
+    public int Complete(object target, bool withCallbacks) => Finish(target, kill: false, withCallbacks);
+
+    // Kill(flag) or Complete(flag) on every tween of the target that is not part of a sequence.
+    private int Finish(object target, bool kill, bool flag)
     {
         ArgumentNullException.ThrowIfNull(target);
         target = Normalize(target);
@@ -112,7 +100,8 @@ public sealed partial class TweenRunner
         {
             var t = active[i];
             if (t.Finished || t.Owner != null || !t.Matches(target)) continue;
-            t.Complete(withCallbacks);
+            if (kill) t.Kill(flag);
+            else t.Complete(flag);
             n++;
         }
         if (n > 0) needsCompaction = true;

@@ -9,7 +9,7 @@ namespace Tarvex.Engine;
 /// for <see cref="MaxParticles"/>, taken from a shared pool and given back on removal, so running allocates
 /// nothing and neither does a copy made after the first few.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IReusable
 {
     private const float Gravity = 9.81f;
 
@@ -85,9 +85,25 @@ public sealed class ParticleSystem : Component
     public Vector3 WorldPosition(in Particle particle) =>
         SimulationSpace == SimulationSpace.World ? particle.Position : Transform.TransformPoint(particle.Position);
 
+    // PERF: a system that plays from the start takes its buffer with its copy, so a copy built ahead of a
+    // battle costs that battle nothing when it first plays.
+    protected internal override void OnCreated()
+    {
+        if (PlayOnAwake) EnsureCapacity();
+    }
+
     protected internal override void OnActivated()
     {
         if (PlayOnAwake) Play(withChildren: false);
+    }
+
+    // A pooled copy comes back: nothing of its last use shows, and it starts again as a fresh copy would.
+    void IReusable.OnReused()
+    {
+        count = 0;
+        IsPlaying = false;
+        IsEmitting = false;
+        if (PlayOnAwake) PlaySelf();
     }
 
     protected internal override void OnRemoved()

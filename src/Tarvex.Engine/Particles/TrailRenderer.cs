@@ -7,7 +7,7 @@ namespace Tarvex.Engine;
 /// Records where its object has been, on game time: a point every <see cref="MinVertexDistance"/> of travel,
 /// each narrowing and fading from its start to its end look over <see cref="Time"/> seconds and then vanishing.
 /// </summary>
-public sealed class TrailRenderer : Component
+public sealed class TrailRenderer : Component, IReusable
 {
     // PERF: pooled like particle buffers, so a trail on every projectile costs no allocation once warm; a pooled
     // buffer may be longer than asked for, and capacity is the part in use.
@@ -15,6 +15,7 @@ public sealed class TrailRenderer : Component
     private int capacity;
     private int first;
     private int end;
+    private bool emittingAtStart = true;
 
     /// <summary>How long a point lives, in seconds.</summary>
     public new float Time { get; set; } = 5f;
@@ -46,8 +47,24 @@ public sealed class TrailRenderer : Component
         end = 0;
     }
 
+    protected internal override void OnCreated()
+    {
+        emittingAtStart = Emitting;
+        // PERF: a trail that draws from the start takes its buffer with its copy, not with its first point, so a
+        // copy built ahead of a battle costs that battle nothing.
+        if (Emitting) EnsureCapacity();
+    }
+
     protected internal override void OnActivated()
     {
+        if (Emitting) Record(Transform.Position);
+    }
+
+    // A pooled copy comes back: its old line is gone and it draws from where it now stands, as it was built to.
+    void IReusable.OnReused()
+    {
+        Clear();
+        Emitting = emittingAtStart;
         if (Emitting) Record(Transform.Position);
     }
 
@@ -89,25 +106,7 @@ public sealed class TrailRenderer : Component
 
     private void Record(Vector3 position)
     {
-        var max = Math.Max(MaxPoints, 1);
-        if (capacity != max)
-        {
-            var keep = Math.Min(end - first, max);
-            if (points.Length < max)
-            {
-                var next = ArrayPool<TrailPoint>.Shared.Rent(max);
-                Array.Copy(points, end - keep, next, 0, keep);
-                if (points.Length > 0) ArrayPool<TrailPoint>.Shared.Return(points);
-                points = next;
-            }
-            else
-            {
-                Array.Copy(points, end - keep, points, 0, keep);
-            }
-            first = 0;
-            end = keep;
-            capacity = max;
-        }
+        EnsureCapacity();
         if (end == capacity)
         {
             // Slide the live points to the front; if the trail is full, the oldest one goes.
@@ -118,5 +117,26 @@ public sealed class TrailRenderer : Component
             end = live;
         }
         points[end++] = new TrailPoint { Position = position, Age = 0f, Width = StartWidth, Color = Color.Evaluate(0f) };
+    }
+
+    private void EnsureCapacity()
+    {
+        var max = Math.Max(MaxPoints, 1);
+        if (capacity == max) return;
+        var keep = Math.Min(end - first, max);
+        if (points.Length < max)
+        {
+            var next = ArrayPool<TrailPoint>.Shared.Rent(max);
+            Array.Copy(points, end - keep, next, 0, keep);
+            if (points.Length > 0) ArrayPool<TrailPoint>.Shared.Return(points);
+            points = next;
+        }
+        else
+        {
+            Array.Copy(points, end - keep, points, 0, keep);
+        }
+        first = 0;
+        end = keep;
+        capacity = max;
     }
 }

@@ -28,6 +28,9 @@ public sealed class GameObject
 
     internal bool PendingDestroy { get; set; }
 
+    // Set on copies a CopyPool made, so it can hand them out again.
+    internal CopyPool.Tag? PoolTag { get; set; }
+
     public IReadOnlyList<Component> Components => components;
 
     public bool ActiveSelf => activeSelf;

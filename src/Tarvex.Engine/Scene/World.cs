@@ -53,6 +53,7 @@ public sealed class World
         Routines = new RoutineScheduler(this);
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
+        Pool = new CopyPool(this);
         Current = this;
     }
 
@@ -70,6 +71,9 @@ public sealed class World
     public RoutineScheduler Routines { get; }
     public TweenRunner Tweens { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Copies of templates handed out again after use, for what is spawned many times a battle.</summary>
+    public CopyPool Pool { get; }
     public IRenderer? Renderer { get; set; }
 
     /// <summary>True when no window exists.</summary>
@@ -128,6 +132,7 @@ public sealed class World
         Routines.EndOfFrame();                      // 11. end-of-frame waits, removals
         FlushDestroyed();
         DueDelayedDestroys();
+        Pool.ParkDue();
         if (listsDirty) Compact();
     }
 
@@ -233,6 +238,10 @@ public sealed class World
     }
 
     internal void AddRoot(GameObject go) => roots.Add(go);
+
+    // Room for this many more roots than there are now, so objects that come and go as roots do not grow the list.
+    internal void EnsureRootCapacity(int extra) => roots.EnsureCapacity(roots.Count + extra);
+
     internal void RemoveRoot(GameObject go) => roots.Remove(go);
 
     internal void OnComponentAdded(Component c)
@@ -297,21 +306,26 @@ public sealed class World
     }
 
     /// <summary>Builds a fresh copy of the template; creation hooks run once the whole copy exists.</summary>
-    public GameObject Instantiate(ITemplate template) => InstantiateCore(template, null, null, null);
+    public GameObject Instantiate(ITemplate template) => InstantiateCore(template, null, null, null, pooled: false);
 
-    public GameObject Instantiate(ITemplate template, Vector3 position, Quaternion rotation) => InstantiateCore(template, position, rotation, null);
+    public GameObject Instantiate(ITemplate template, Vector3 position, Quaternion rotation) => InstantiateCore(template, position, rotation, null, pooled: false);
 
-    public GameObject Instantiate(ITemplate template, Transform parent) => InstantiateCore(template, null, null, parent);
+    public GameObject Instantiate(ITemplate template, Transform parent) => InstantiateCore(template, null, null, parent, pooled: false);
 
-    public GameObject Instantiate(ITemplate template, Vector3 position, Quaternion rotation, Transform parent) => InstantiateCore(template, position, rotation, parent);
+    public GameObject Instantiate(ITemplate template, Vector3 position, Quaternion rotation, Transform parent) => InstantiateCore(template, position, rotation, parent, pooled: false);
 
-    private GameObject InstantiateCore(ITemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
+    // A pool's copy carries its tag before its creation hooks run, so they can tell it is pooled.
+    internal GameObject InstantiatePooled(ITemplate template, Vector3? position, Quaternion? rotation, Transform? parent) =>
+        InstantiateCore(template, position, rotation, parent, pooled: true);
+
+    private GameObject InstantiateCore(ITemplate template, Vector3? position, Quaternion? rotation, Transform? parent, bool pooled)
     {
         buildDepth++;
         GameObject root;
         try
         {
             root = template.Build(this);
+            if (pooled) root.PoolTag = new CopyPool.Tag(template, root.Transform);
             if (parent != null) root.Transform.SetParent(parent, false);
             if (position is Vector3 p) root.Transform.Position = p;
             if (rotation is Quaternion r) root.Transform.Rotation = r;
@@ -476,6 +490,7 @@ public sealed class World
             var r = roots[i];
             if (!r.IsPersistent) DestroyImmediate(r);
         }
+        Pool.Forget();
         Compact();
     }
 }

@@ -64,6 +64,9 @@ public sealed class Sequence : Tween
         return base.SetLoops(loops, type);
     }
 
+    /// <summary>Not for sequences: their tweens read their start values once; build a new sequence instead.</summary>
+    public override Tween Restart() => throw new NotSupportedException("A sequence cannot be restarted; build a new one.");
+
     private Sequence Add(Tween tween, EntryKind kind)
     {
         EnsureEditable();

@@ -9,7 +9,7 @@ internal sealed class TransformTween : Tween
 {
     private readonly Transform transform;
     private readonly TransformChannel channel;
-    private readonly Vector3 toVector;
+    private Vector3 toVector;
     private readonly Quaternion toRotation;
     private Vector3 fromVector;
     private Quaternion fromRotation;
@@ -21,6 +21,13 @@ internal sealed class TransformTween : Tween
         this.channel = channel;
         toVector = to;
         this.toRotation = Quaternion.Normalize(toRotation);
+    }
+
+    public override Tween ChangeEndValue(Vector3 to)
+    {
+        if (channel == TransformChannel.LocalRotation) return base.ChangeEndValue(to);
+        toVector = to;
+        return this;
     }
 
     internal override void Begin()

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarvex.Engine;
 
 /// <summary>
@@ -27,6 +29,9 @@ public class Tween
     internal Ease EaseKind = Ease.OutQuad;
     internal string? IdValue;
     internal long CreatedFrame;
+
+    // Listed in the runner's update order (until compacted out after it ends).
+    internal bool Listed;
 
     // Game time since creation, for a tween the runner drives itself.
     internal double Elapsed;
@@ -105,6 +110,27 @@ public class Tween
         onComplete = action;
         return this;
     }
+
+    /// <summary>
+    /// Plays the tween again from the start of its delay, reading its start value anew when the delay ends, with
+    /// its callbacks, easing and loops kept; it counts as made now. Lets a reused object fly on the tweens it
+    /// already has. A tween whose object left the scene stays ended.
+    /// </summary>
+    public virtual Tween Restart()
+    {
+        if (Owner != null) throw new InvalidOperationException("A tween inside a sequence plays with its sequence.");
+        if (Dropped || !TargetAlive()) return this;
+        Elapsed = 0;
+        Started = false;
+        Finished = false;
+        lastLoop = 0;
+        CreatedFrame = Runner.CurrentFrame;
+        Runner.Requeue(this);
+        return this;
+    }
+
+    /// <summary>Sets a new end value for a position or scale tween; a running tween heads for it from where it now is.</summary>
+    public virtual Tween ChangeEndValue(Vector3 to) => throw new NotSupportedException("Only position and scale tweens take a new end value.");
 
     /// <summary>Stops the tween where it stands, or with <paramref name="complete"/> jumps to its end and runs its callbacks.</summary>
     public void Kill(bool complete = false)

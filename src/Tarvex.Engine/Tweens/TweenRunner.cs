@@ -16,7 +16,14 @@ public sealed partial class TweenRunner
     private readonly List<Tween> active = new();
     private bool needsCompaction;
 
-    internal TweenRunner(World world) => this.world = world;
+    // Stands in the slot a restarted tween left, so a restart during the step shifts nothing.
+    private readonly Tween vacated;
+
+    internal TweenRunner(World world)
+    {
+        this.world = world;
+        vacated = new Tween(this, null, 0f) { Finished = true };
+    }
 
     internal long CurrentFrame => world.Clock.FrameCount;
 
@@ -78,9 +85,7 @@ public sealed partial class TweenRunner
     /// <summary>An empty sequence; <paramref name="target"/> lets it be killed or completed by target.</summary>
     public Sequence Sequence(object? target = null)
     {
-        var s = new Sequence(this, target == null ? null : Normalize(target));
-        active.Add(s);
-        return s;
+        return Add(new Sequence(this, target == null ? null : Normalize(target)));
     }
 
     /// <summary>Kills every tween of the target (a sequence counts when any tween in it has the target); returns how many.</summary>
@@ -178,7 +183,11 @@ public sealed partial class TweenRunner
         for (var read = 0; read < active.Count; read++)
         {
             var t = active[read];
-            if (t.Finished || t.Owner != null) continue;
+            if (t.Finished || t.Owner != null)
+            {
+                t.Listed = false;
+                continue;
+            }
             active[write++] = t;
         }
         active.RemoveRange(write, active.Count - write);
@@ -188,7 +197,20 @@ public sealed partial class TweenRunner
     private T Add<T>(T tween) where T : Tween
     {
         active.Add(tween);
+        tween.Listed = true;
         return tween;
+    }
+
+    // A restarted tween goes to the end of the update order, as if made now.
+    internal void Requeue(Tween tween)
+    {
+        if (tween.Listed)
+        {
+            var at = active.IndexOf(tween);
+            if (at >= 0) active[at] = vacated;
+            needsCompaction = true;
+        }
+        Add(tween);
     }
 
     // A game object is animated through its transform, so either can be used to find its tweens.

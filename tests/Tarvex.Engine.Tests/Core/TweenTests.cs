@@ -160,6 +160,61 @@ public class TweenTests
     }
 
     [Fact]
+    public void ARestartedTweenPlaysAgainFromWhereItsValueNowIsToItsNewEndWithItsCallbacks()
+    {
+        var (world, t) = Placed();
+        var completions = 0;
+        var tween = t.TweenLocalMoveY(5f, 1f).SetEase(Ease.Linear).OnComplete(() => completions++);
+        world.Run(10, Frame);
+        Assert.False(tween.IsActive);
+
+        t.LocalPosition = new Vector3(1, 0, 3);
+        Assert.Same(tween, tween.ChangeEndValue(new Vector3(0, -4, 0)).Restart().SetDelay(0.5f));
+        Assert.True(tween.IsActive);
+        world.Run(10, Frame);
+        Worlds.AssertNear(-2f, t.LocalPosition.Y);
+        world.Run(5, Frame);
+
+        Worlds.AssertNear(-4f, t.LocalPosition.Y);
+        Assert.Equal(2, completions);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void ATweenRestartedWhilePlayingCountsAsMadeNowAndHasTheLastWord()
+    {
+        var (world, t) = Placed();
+        var first = t.TweenLocalMoveY(5f, 1f).SetEase(Ease.Linear);
+        t.TweenLocalMoveY(-5f, 2f).SetEase(Ease.Linear);
+        world.Run(3, Frame);
+        Assert.True(t.LocalPosition.Y < 2f, "the later tween had the last word before the restart");
+
+        first.Restart();
+        world.Run(5, Frame);
+
+        // Half-way up from below 2 towards 5: the restarted tween now writes after the other one.
+        Assert.InRange(t.LocalPosition.Y, 2.5f, 3.5f);
+        Assert.Equal(2, world.Tweens.ActiveCount);
+    }
+
+    [Fact]
+    public void OnlyAPlainTweenOfALiveObjectRestarts()
+    {
+        var (world, t) = Placed();
+        var sequence = world.Tweens.Sequence().Append(t.TweenScale(Vector3.Zero, 0.2f));
+        Assert.Throws<NotSupportedException>(() => sequence.Restart());
+        Assert.Throws<NotSupportedException>(() => t.TweenLocalRotate(Quaternion.Identity, 1f).ChangeEndValue(Vector3.One));
+
+        var gone = t.TweenLocalMoveY(5f, 1f);
+        world.DestroyImmediate(t.GameObject);
+        world.Run(2, Frame);
+        gone.Restart();
+        world.Run(2, Frame);
+
+        Assert.False(gone.IsActive);
+    }
+
+    [Fact]
     public void TheDefaultEaseIsAGentleEaseOut()
     {
         var world = Worlds.Create();

@@ -17,6 +17,7 @@ public class PlayerHero : PlayerUnit
 
     protected override void OnActivated()
     {
+        base.OnActivated();
         for (var i = 0; i < levels.Length; i++) levels[i].SwitchBodyPartsState(false);
         ApplyLevel();
         // The hero's own effects and those of the gear shown now.
@@ -37,8 +38,8 @@ public class PlayerHero : PlayerUnit
         var fx = GameSettings.Instance.levelUpFxTemplate;
         if (fx != null && !IsDead)
         {
-            var effect = World.Instantiate(fx, Transform.Position, Quaternion.Identity);
-            World.Destroy(effect, 2f);
+            var effect = World.Pool.Spawn(fx, Transform.Position, Quaternion.Identity);
+            World.Pool.Release(effect, 2f);
         }
         levels[level - 1].SwitchBodyPartsState(false);
         level++;

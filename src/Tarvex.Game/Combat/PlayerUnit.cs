@@ -40,8 +40,8 @@ public class PlayerUnit : Unit
     {
         var template = GameSettings.Instance.reviveFxTemplate;
         if (template == null) return;
-        var fx = World.Instantiate(template, Transform.Position, Quaternion.Identity);
-        World.Destroy(fx, 2f);
+        var fx = World.Pool.Spawn(template, Transform.Position, Quaternion.Identity);
+        World.Pool.Release(fx, 2f);
     }
 
     /// <summary>Runs to the formation spot in <paramref name="runTime"/> seconds, then turns to its facing.</summary>

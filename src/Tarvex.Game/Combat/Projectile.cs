@@ -7,10 +7,16 @@ using Tarvex.System;
 namespace Tarvex.Gameplay;
 
 /// <summary>A missile that homes on a unit's mesh centre and cannot miss; it hits only a target still standing.</summary>
-public class Projectile : Component
+public class Projectile : Component, IReusable
 {
     // Squared world units: within this the projectile has arrived.
     private const float ArrivalDistanceSquared = 0.1f;
+
+    // Seconds a hit effect stays before it goes back to its pool.
+    private const float ImpactSeconds = 2f;
+
+    // A hit effect outlives its projectile (flight and fading trail, about a second), so two cover one projectile.
+    private const int ImpactsPerProjectile = 2;
 
     internal float speed;
     internal ITemplate? impactTemplate;
@@ -21,10 +27,24 @@ public class Projectile : Component
     private Transform? flyTarget;
     private Unit? targetUnit;
 
+    // A pooled projectile keeps its detached trail to take back when it flies again.
+    private GameObject? detachedTrail;
+    private Vector3 trailLocalPosition;
+    private Quaternion trailLocalRotation = Quaternion.Identity;
+
     // PERF: scratch lists for detaching a trail, shared by every projectile (dozens fly each battle, all on the
     // main thread, and detaching calls back into nothing that detaches again).
     private static readonly List<ParticleSystem> ParticleScratch = new();
     private static readonly List<TrailRenderer> TrailScratch = new();
+
+    protected override void OnCreated()
+    {
+        // PERF: a pooled projectile brings copies of its hit effect along, so its hits build nothing.
+        if (impactTemplate != null && World.Pool.Owns(GameObject)) World.Pool.Prebuild(impactTemplate, ImpactsPerProjectile);
+        if (trail == null) return;
+        trailLocalPosition = trail.Transform.LocalPosition;
+        trailLocalRotation = trail.Transform.LocalRotation;
+    }
 
     public void SetTarget(Transform? targetTransform, Unit? unit)
     {
@@ -43,7 +63,7 @@ public class Projectile : Component
     {
         if (!flyTarget.IsAlive())
         {
-            World.Destroy(GameObject);
+            Retire();
             return;
         }
         var goal = flyTarget!.Position;
@@ -59,13 +79,51 @@ public class Projectile : Component
             targetUnit.TakeHit();
             if (impactTemplate != null)
             {
-                var impact = World.Instantiate(impactTemplate, targetUnit.MeshCenter.Position, Quaternion.Identity);
-                World.Destroy(impact, 2f);
+                var impact = World.Pool.Spawn(impactTemplate, targetUnit.MeshCenter.Position, Quaternion.Identity);
+                World.Pool.Release(impact, ImpactSeconds);
             }
             if (trail != null) DetachTrail(trail);
             SoundSystem.Instance.PlaySound(impactSound);
         }
-        World.Destroy(GameObject);
+        Retire();
+    }
+
+    /// <summary>
+    /// Gone from the battle. A pooled projectile hides now and goes back to its pool once its detached trail has
+    /// faded, so it never flies again while that trail is still on screen.
+    /// </summary>
+    private void Retire()
+    {
+        if (!World.Pool.Owns(GameObject))
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        GameObject.SetActive(false);
+        World.Pool.Release(GameObject, detachedTrail != null ? trailDestroyDelay : 0f);
+    }
+
+    void IReusable.OnReused()
+    {
+        flyTarget = null;
+        targetUnit = null;
+        if (detachedTrail == null) return;
+        var back = detachedTrail;
+        detachedTrail = null;
+        // The scene may have gone with it; then this projectile flies on without one.
+        if (!back.IsAlive()) return;
+        back.Transform.SetParent(Transform, worldPositionStays: false);
+        back.Transform.LocalPosition = trailLocalPosition;
+        back.Transform.LocalRotation = trailLocalRotation;
+        trail = back;
+        ParticleScratch.Clear();
+        back.GetComponentsInChildren(ParticleScratch, includeInactive: false);
+        for (var i = 0; i < ParticleScratch.Count; i++) ((IReusable)ParticleScratch[i]).OnReused();
+        TrailScratch.Clear();
+        back.GetComponentsInChildren(TrailScratch, includeInactive: false);
+        for (var i = 0; i < TrailScratch.Count; i++) ((IReusable)TrailScratch[i]).OnReused();
+        ParticleScratch.Clear();
+        TrailScratch.Clear();
     }
 
     /// <summary>The trail stays where it is, stops emitting and lets its particles fade before it goes.</summary>
@@ -81,7 +139,8 @@ public class Projectile : Component
         // Dropping the references keeps a finished world's components from living on in the shared lists.
         ParticleScratch.Clear();
         TrailScratch.Clear();
-        World.Destroy(detached, trailDestroyDelay);
         trail = null;
+        if (World.Pool.Owns(GameObject)) detachedTrail = detached;
+        else World.Destroy(detached, trailDestroyDelay);
     }
 }

@@ -60,6 +60,18 @@ public abstract class Unit : Component
 
     private const int DeathListenerCapacity = 16;
 
+    // Seconds a melee hit effect stays before it goes back to its pool; a projectile and its trail are gone sooner.
+    private const float ImpactSeconds = 2f;
+
+    // PERF: enough pooled copies for this unit's blows still on screen at once (one blow per cooldown, each seen
+    // for up to ImpactSeconds), built with the level so that a battle builds none.
+    protected override void OnActivated()
+    {
+        var copies = Math.Clamp((int)MathF.Ceiling(ImpactSeconds / MathF.Max(attackCooldown, 0.5f)), 1, 4);
+        if (projectileTemplate != null) World.Pool.Prebuild(projectileTemplate, copies);
+        else if (impactTemplate != null) World.Pool.Prebuild(impactTemplate, copies);
+    }
+
     public void Activate()
     {
         IsInCombat = true;
@@ -153,15 +165,15 @@ public abstract class Unit : Component
         if (!victim.IsAlive() || IsDead) return;
         if (projectileTemplate != null)
         {
-            var projectile = World.Instantiate(projectileTemplate, projectileSpawnPlace.Position, projectileSpawnPlace.Rotation);
+            var projectile = World.Pool.Spawn(projectileTemplate, projectileSpawnPlace.Position, projectileSpawnPlace.Rotation);
             projectile.GetComponent<Projectile>()!.SetTarget(victim!.MeshCenter, victim);
             SoundSystem.Instance.PlaySound(projectileLaunchSound);
             return;
         }
         if (impactTemplate != null)
         {
-            var impact = World.Instantiate(impactTemplate, victim!.meshCenter.Position, Quaternion.Identity);
-            World.Destroy(impact, 2f);
+            var impact = World.Pool.Spawn(impactTemplate, victim!.meshCenter.Position, Quaternion.Identity);
+            World.Pool.Release(impact, ImpactSeconds);
         }
         victim!.ReceiveHit();
         SoundSystem.Instance.PlaySound(SoundType.MeleeHit);

@@ -106,12 +106,12 @@ public sealed class BattleResolutionTests
         stage.Start();
         BattleController.Instance.StartBattle(enemy);
         var order = new List<string>();
-        stage.CoinBuilt = () =>
+        stage.CoinSpawned = () =>
         {
-            if (stage.CountBuilt("Coin") == 1) order.Add($"coins: power {player.Power}, cleared {enemy.IsCleared}, gold {GoldManager.Instance.Gold}");
+            if (stage.CoinsSpawned == 1) order.Add($"coins: power {player.Power}, cleared {enemy.IsCleared}, gold {GoldManager.Instance.Gold}");
         };
         var last = enemy.Units[1];
-        last.OnUnitDeath.Add(() => order.Add($"death event: {stage.CountBuilt("Coin")} coins"));
+        last.OnUnitDeath.Add(() => order.Add($"death event: {stage.CoinsSpawned} coins"));
 
         BattleStage.Kill(enemy.Units[0]);
         Assert.Empty(order);

@@ -89,8 +89,11 @@ internal sealed class BattleStage
     /// <summary>Every effect, label and coin built, by template name, with the game time of the build.</summary>
     public List<(string Name, double Time)> Built { get; } = new();
 
-    /// <summary>Called whenever a coin is built, so a test can look at the game state at that moment.</summary>
-    public Action? CoinBuilt { get; set; }
+    /// <summary>Called whenever the pool hands out a coin, so a test can look at the game state at that moment.</summary>
+    public Action? CoinSpawned { get; set; }
+
+    /// <summary>Coins handed out by the pool so far.</summary>
+    public int CoinsSpawned { get; private set; }
 
     public int CountBuilt(string name) => Built.Count(b => b.Name == name);
 
@@ -180,14 +183,25 @@ internal sealed class BattleStage
     public ITemplate UnitTemplate<T>(string name, UnitStats stats) where T : Unit, new() =>
         new Template(name, w => BuildUnit<T>(w, name, stats));
 
-    /// <summary>A projectile flying at <paramref name="speed"/> that sounds <see cref="SoundType.ArrowHit"/> on a hit.</summary>
-    public ITemplate ProjectileTemplate(float speed) => new Template("Arrow", w =>
+    /// <summary>
+    /// A projectile flying at <paramref name="speed"/> that sounds <see cref="SoundType.ArrowHit"/> on a hit; with a
+    /// <paramref name="trailDelay"/> it draws a trail that outlives it by that long.
+    /// </summary>
+    public ITemplate ProjectileTemplate(float speed, float trailDelay = 0f) => new Template("Arrow", w =>
     {
         var go = w.CreateObject("Arrow");
         var p = go.AddComponent<Projectile>();
         p.speed = speed;
         p.impactSound = SoundType.ArrowHit;
         p.impactTemplate = Effect("ArrowImpact");
+        if (trailDelay > 0f)
+        {
+            var trail = w.CreateObject("Trail", go.Transform);
+            trail.Transform.LocalPosition = new Vector3(0f, 0f, -0.25f);
+            trail.AddComponent<TrailRenderer>().Time = trailDelay;
+            p.trail = trail;
+            p.trailDestroyDelay = trailDelay;
+        }
         return go;
     });
 
@@ -298,8 +312,13 @@ internal sealed class BattleStage
         spawner.coinTemplate = new Template("Coin", w =>
         {
             Built.Add(("Coin", w.Clock.Time));
-            CoinBuilt?.Invoke();
-            return UiFactory.CreateElement(w, "Coin", null).GameObject;
+            var coin = UiFactory.CreateElement(w, "Coin", null).GameObject;
+            coin.AddComponent<SpawnProbe>().Spawned = () =>
+            {
+                CoinsSpawned++;
+                CoinSpawned?.Invoke();
+            };
+            return coin;
         });
         World.CreateObject("Gold").AddComponent<GoldManager>();
     }
@@ -338,4 +357,12 @@ internal sealed class TestPlayerSquad : PlayerSquad
         get => MoveToPositionTime;
         set => MoveToPositionTime = value;
     }
+}
+
+/// <summary>Reports each time the pool hands its copy out. The spawner builds a burst's worth of coins ahead, so in this stage every coin of a burst comes out that way.</summary>
+internal sealed class SpawnProbe : Component, IReusable
+{
+    public Action? Spawned { get; set; }
+
+    void IReusable.OnReused() => Spawned?.Invoke();
 }

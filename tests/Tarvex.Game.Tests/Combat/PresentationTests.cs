@@ -160,39 +160,51 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void FourCoinsBurstRightUpLeftAndDownThenFlyIntoTheIcon()
+    public void FourCoinsBurstRightUpLeftAndDownThenFlyIntoTheIconAndTheSameCoinsDoItAgainNextTime()
     {
         var stage = new BattleStage();
         stage.AddPlayerSquad(10);
         stage.Start();
         var fallen = stage.World.CreateObject("Fallen").Transform;
-        fallen.Position = new Vector3(2f, 0f, 3f);
-
-        CoinsSpawner.Instance.SpawnCoins(4, fallen);
-        var coins = UIProvider.Instance.FlyingGold.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!).ToArray();
-        var start = coins.Select(c => c.AnchoredPosition).ToArray();
-        Assert.All(start, s => Assert.Equal(start[0], s));
-        // Before any flight can begin (it waits at least 0.2 s after its coin's own start).
-        stage.Run(0.18f);
-
-        Vector2[] expected = [Vector2.UnitX, Vector2.UnitY, -Vector2.UnitX, -Vector2.UnitY];
-        for (var i = 0; i < 4; i++)
-        {
-            var moved = coins[i].AnchoredPosition - start[i];
-            Assert.True(moved.Length() > 1f, $"coin {i} did not move");
-            var direction = Vector2.Normalize(moved);
-            Assert.Equal(expected[i].X, direction.X, 3);
-            Assert.Equal(expected[i].Y, direction.Y, 3);
-        }
-
-        // Every flight is over 1.45 s after the burst at the latest; each coin is gone on arrival.
         var icon = GoldCounter.Instance.GoldIconPosition;
-        stage.Run(1.3f);
-        Assert.All(coins, c =>
+        var builtBefore = stage.CountBuilt("Coin");
+        RectTransform[]? first = null;
+
+        // The second burst starts elsewhere and flies on the tweens the coins kept from the first.
+        foreach (var from in new[] { new Vector3(2f, 0f, 3f), new Vector3(-1f, 0f, 5f) })
         {
-            Assert.False(c.IsAlive());
-            Assert.InRange(Vector2.Distance(icon, new Vector2(c.Transform.Position.X, c.Transform.Position.Y)), 0f, 0.01f);
-        });
+            fallen.Position = from;
+            CoinsSpawner.Instance.SpawnCoins(4, fallen);
+            var coins = UIProvider.Instance.FlyingGold.Children.Select(c => c.GameObject.GetComponent<RectTransform>()!).ToArray();
+            Assert.Equal(4, coins.Length);
+            var start = coins.Select(c => c.AnchoredPosition).ToArray();
+            Assert.All(start, s => Assert.Equal(start[0], s));
+            Assert.All(coins, c => Assert.Equal(Vector3.Zero, c.Transform.LocalScale));
+            // Before any flight can begin (it waits at least 0.2 s after its coin's own start).
+            stage.Run(0.18f);
+
+            Vector2[] expected = [Vector2.UnitX, Vector2.UnitY, -Vector2.UnitX, -Vector2.UnitY];
+            for (var i = 0; i < 4; i++)
+            {
+                var moved = coins[i].AnchoredPosition - start[i];
+                Assert.True(moved.Length() > 1f, $"coin {i} did not move");
+                var direction = Vector2.Normalize(moved);
+                Assert.Equal(expected[i].X, direction.X, 3);
+                Assert.Equal(expected[i].Y, direction.Y, 3);
+            }
+
+            // Every flight is over 1.45 s after the burst at the latest; each coin leaves the layer on arrival.
+            stage.Run(1.3f);
+            Assert.Equal(0, UIProvider.Instance.FlyingGold.ChildCount);
+            Assert.All(coins, c =>
+            {
+                Assert.False(c.GameObject.ActiveInHierarchy);
+                Assert.InRange(Vector2.Distance(icon, new Vector2(c.Transform.Position.X, c.Transform.Position.Y)), 0f, 0.01f);
+            });
+            if (first == null) first = coins;
+            else Assert.Equal(first.ToHashSet(), coins.ToHashSet());
+        }
+        Assert.Equal(builtBefore, stage.CountBuilt("Coin"));
     }
 
     [Fact]

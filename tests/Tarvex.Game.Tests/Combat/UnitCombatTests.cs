@@ -171,6 +171,43 @@ public sealed class UnitCombatTests
         Assert.True(player.Units[0].health > 0);
     }
 
+    [Fact]
+    public void AShotsTrailLingersWhereItHitAndTheNextShotFliesTheSameArrowWithItsTrailBack()
+    {
+        var stage = new BattleStage();
+        stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 1.5f, Projectile: stage.ProjectileTemplate(12f, trailDelay: 0.5f));
+        stage.AddPlayerSquad(10);
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 3, Range: 0f, Speed: 0f), [new(0f, 0f, 6f), new(2f, 0f, 6f)]);
+        stage.Start();
+        BattleController.Instance.StartBattle(enemy);
+
+        // The hero is the one shooter: one arrow in the air at a time.
+        stage.RunUntil(() => stage.World.FindAll<Projectile>().Count == 1, 3f);
+        var arrow = stage.World.FindAll<Projectile>().Single();
+        var trail = arrow.trail!;
+        stage.RunUntil(() => stage.SoundCount(SoundType.ArrowHit) == 1, 3f);
+        stage.World.RunFrame(BattleStage.Step);
+
+        // Gone from the battle at once; its trail stays at the hit and stops drawing.
+        Assert.Empty(stage.World.FindAll<Projectile>());
+        Assert.True(trail.ActiveInHierarchy);
+        Assert.Null(trail.Transform.Parent);
+        Assert.False(trail.GetComponent<TrailRenderer>()!.Emitting);
+        var left = trail.Transform.Position;
+        stage.Run(0.4f);
+        Assert.Equal(left, trail.Transform.Position);
+
+        stage.RunUntil(() => stage.World.FindAll<Projectile>().Count == 1, 3f);
+
+        Assert.Same(arrow, stage.World.FindAll<Projectile>().Single());
+        Assert.Same(trail, arrow.trail);
+        Assert.Same(arrow.Transform, trail.Transform.Parent);
+        Assert.Equal(new Vector3(0f, 0f, -0.25f), trail.Transform.LocalPosition);
+        Assert.True(trail.GetComponent<TrailRenderer>()!.Emitting);
+        stage.RunUntil(() => stage.SoundCount(SoundType.ArrowHit) == 2, 3f);
+        Assert.Equal(1, enemy.Units.Min(u => u.health));
+    }
+
     private static (BattleStage Stage, Unit Target, GameObject Arrow) StandingTarget(float speed, float offset)
     {
         var stage = new BattleStage();

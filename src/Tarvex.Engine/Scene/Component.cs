@@ -20,6 +20,9 @@ public abstract class Component
     public bool IsDestroyed { get; internal set; }
     internal bool Created { get; set; }
     internal bool Activated { get; set; }
+
+    // Listed for the next activation pass; one created on an object that went inactive is listed again when it becomes active.
+    internal bool AwaitingActivation { get; set; }
     internal long Sequence { get; set; }
     internal ComponentHooks Hooks { get; private set; } = null!;
     internal bool InTickList { get; set; }

@@ -140,13 +140,21 @@ public sealed class World
     {
         if (pendingActivation.Count == 0) return;
         activationScratch.Clear();
+        var kept = 0;
         for (var i = 0; i < pendingActivation.Count; i++)
         {
             var c = pendingActivation[i];
-            if (c.IsDestroyed || c.Activated) continue;
-            if (!c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
-            activationScratch.Add(c);
+            // PERF: a component on an inactive object leaves the list (copies parked in a pool can be hundreds)
+            // and comes back when its object becomes active.
+            if (c.IsDestroyed || c.Activated || !c.GameObject.ActiveInHierarchy)
+            {
+                c.AwaitingActivation = false;
+                continue;
+            }
+            pendingActivation[kept++] = c;
+            if (c.Enabled) activationScratch.Add(c);
         }
+        pendingActivation.RemoveRange(kept, pendingActivation.Count - kept);
         if (activationScratch.Count == 0) return;
         activationScratch.Sort(static (a, b) =>
         {
@@ -156,6 +164,7 @@ public sealed class World
         foreach (var c in activationScratch)
         {
             c.Activated = true;
+            c.AwaitingActivation = false;
             AddToTickLists(c);
         }
         pendingActivation.RemoveAll(static c => c.Activated || c.IsDestroyed);
@@ -260,6 +269,7 @@ public sealed class World
         if (c.Created || c.IsDestroyed) return;
         c.Created = true;
         pendingActivation.Add(c);
+        c.AwaitingActivation = true;
         c.OnCreated();
     }
 
@@ -271,8 +281,25 @@ public sealed class World
 
     internal void OnBecameActive(GameObject go)
     {
+        RequeueForActivation(go);
         if (buildDepth > 0) return;
         CreatePendingUnder(go);
+    }
+
+    // Components created but never activated whose object went inactive before the activation pass wait again.
+    private void RequeueForActivation(GameObject go)
+    {
+        if (!go.ActiveSelf) return;
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.Created || c.Activated || c.IsDestroyed || c.AwaitingActivation) continue;
+            pendingActivation.Add(c);
+            c.AwaitingActivation = true;
+        }
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++) RequeueForActivation(children[i].GameObject);
     }
 
     /// <summary>Runs creation hooks for components under an object that just became active, in hierarchy order.</summary>

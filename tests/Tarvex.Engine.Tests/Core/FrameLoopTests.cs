@@ -116,6 +116,38 @@ public class FrameLoopTests
         Assert.Equal("Off.activated", journal.Entries[1]);
     }
 
+    [Theory]
+    [InlineData("itself")]
+    [InlineData("its parent")]
+    [InlineData("a new parent")]
+    public void ACopyHiddenBeforeItActivatedActivatesOnceWhenItShowsAgain(string shownThrough)
+    {
+        var world = Worlds.Create();
+        var journal = Journal.Of(world);
+        var holder = world.CreateObject("Holder");
+        var copy = world.Instantiate(Hierarchy(), holder.Transform);
+        var hidden = shownThrough == "its parent" ? holder : copy;
+        hidden.SetActive(false);
+        world.Run(3, 0.01f);
+        Assert.DoesNotContain("R.activated", journal.Entries);
+
+        if (shownThrough == "a new parent")
+        {
+            copy.SetActive(true);
+            holder.SetActive(false);
+            world.RunFrame(0.01f);
+            Assert.DoesNotContain("R.activated", journal.Entries);
+            copy.Transform.SetParent(null);
+        }
+        else
+        {
+            hidden.SetActive(true);
+        }
+        world.Run(2, 0.01f);
+
+        Assert.Equal(["R.activated", "K1.activated", "K1a.activated", "K2.activated"], journal.Entries.Where(e => e.EndsWith(".activated", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void InstantiatingInsideAFrameStillCreatesTheWholeCopyFirst()
     {

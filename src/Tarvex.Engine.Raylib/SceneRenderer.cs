@@ -21,16 +21,19 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The tower fade, as (margin above the line, band height, inner radius, outer radius) in world units.</summary>
     public static readonly Vector4 TowerFadeParams = new(0.5f, 1.5f, 2.5f, 6f);
 
+    private const int EffectRoom = 256;
+
     private static readonly int WPosY = Engine.Material.PropertyToId("_WPosY");
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
     private readonly EffectPainter effects = new();
     // PERF: every per-frame list and buffer is kept and reused; a frame allocates nothing once they have grown.
+    // Effects come and go in a battle, so their lists start with room for a busy one rather than growing in it.
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
-    private readonly List<ParticleSystem> particleSystems = new();
-    private readonly List<TrailRenderer> trails = new();
+    private readonly List<ParticleSystem> particleSystems = new(EffectRoom);
+    private readonly List<TrailRenderer> trails = new(EffectRoom);
     private readonly Dictionary<Transform, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Bounds> shadowBounds = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];

@@ -56,7 +56,18 @@ public sealed class CopyPool
     public int ParkedCount(ITemplate template) => parked.TryGetValue(template, out var shelved) ? shelved.Copies.Count : 0;
 
     /// <summary>A copy of <paramref name="template"/> at the world pose given, under <paramref name="parent"/> or as a root.</summary>
-    public GameObject Spawn(ITemplate template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    public GameObject Spawn(ITemplate template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        SpawnCore(template, position, rotation, parent);
+
+    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, at the template's own local pose.</summary>
+    public GameObject Spawn(ITemplate template, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return SpawnCore(template, null, null, parent);
+    }
+
+    // Without a pose, the copy takes the local pose its template built it with, as a fresh copy would.
+    private GameObject SpawnCore(ITemplate template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         ArgumentNullException.ThrowIfNull(template);
         var copy = TakeParked(template);
@@ -65,27 +76,12 @@ public sealed class CopyPool
             Count(template, 1);
             return world.InstantiatePooled(template, position, rotation, parent);
         }
-        copy.Transform.SetParent(parent, false);
-        copy.Transform.Position = position;
-        copy.Transform.Rotation = rotation;
-        Reuse(copy);
-        return copy;
-    }
-
-    /// <summary>A copy of <paramref name="template"/> under <paramref name="parent"/>, at the template's own local pose.</summary>
-    public GameObject Spawn(ITemplate template, Transform parent)
-    {
-        ArgumentNullException.ThrowIfNull(template);
-        ArgumentNullException.ThrowIfNull(parent);
-        var copy = TakeParked(template);
-        if (copy == null)
-        {
-            Count(template, 1);
-            return world.InstantiatePooled(template, null, null, parent);
-        }
-        copy.Transform.SetParent(parent, false);
-        copy.Transform.LocalPosition = copy.PoolTag!.LocalPosition;
-        copy.Transform.LocalRotation = copy.PoolTag.LocalRotation;
+        var t = copy.Transform;
+        t.SetParent(parent, false);
+        t.LocalPosition = copy.PoolTag!.LocalPosition;
+        t.LocalRotation = copy.PoolTag.LocalRotation;
+        if (position is Vector3 p) t.Position = p;
+        if (rotation is Quaternion r) t.Rotation = r;
         Reuse(copy);
         return copy;
     }

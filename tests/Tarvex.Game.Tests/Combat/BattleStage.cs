@@ -187,13 +187,20 @@ internal sealed class BattleStage
     /// A projectile flying at <paramref name="speed"/> that sounds <see cref="SoundType.ArrowHit"/> on a hit; with a
     /// <paramref name="trailDelay"/> it draws a trail that outlives it by that long.
     /// </summary>
-    public ITemplate ProjectileTemplate(float speed, float trailDelay = 0f) => new Template("Arrow", w =>
+    public ITemplate ProjectileTemplate(float speed, float trailDelay = 0f)
+    {
+        // One impact template for every copy, as in the game: the pool keeps copies per template.
+        var impact = Effect("ArrowImpact");
+        return new Template("Arrow", w => BuildProjectile(w, speed, trailDelay, impact));
+    }
+
+    private static GameObject BuildProjectile(World w, float speed, float trailDelay, ITemplate impact)
     {
         var go = w.CreateObject("Arrow");
         var p = go.AddComponent<Projectile>();
         p.speed = speed;
         p.impactSound = SoundType.ArrowHit;
-        p.impactTemplate = Effect("ArrowImpact");
+        p.impactTemplate = impact;
         if (trailDelay > 0f)
         {
             var trail = w.CreateObject("Trail", go.Transform);
@@ -203,7 +210,7 @@ internal sealed class BattleStage
             p.trailDestroyDelay = trailDelay;
         }
         return go;
-    });
+    }
 
     private static GameObject BuildUnit<T>(World w, string name, UnitStats stats) where T : Unit, new()
     {

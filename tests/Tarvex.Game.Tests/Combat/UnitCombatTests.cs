@@ -208,6 +208,31 @@ public sealed class UnitCombatTests
         Assert.Equal(1, enemy.Units.Min(u => u.health));
     }
 
+    [Fact]
+    public void OnceThePoolIsWarmABattleOfShotsHitsAndFallsAllocatesNothing()
+    {
+        var stage = new BattleStage();
+        stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 0.6f, Projectile: stage.ProjectileTemplate(12f, trailDelay: 0.5f));
+        var player = stage.AddPlayerSquad(50, roster: [UnitType.Archer, UnitType.Archer, UnitType.Archer], places: [UnitType.Archer, UnitType.Archer, UnitType.Archer]);
+        var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 5, Range: 0f, Speed: 0f),
+            [new(-2f, 0f, 6f), new(0f, 0f, 6f), new(2f, 0f, 6f), new(-1f, 0f, 8f), new(1f, 0f, 8f), new(0f, 0f, 10f)]);
+        stage.Start();
+        BattleController.Instance.StartBattle(enemy);
+        // Warm: the first shots, hits and fall have run once.
+        stage.RunUntil(() => enemy.Units.Count == 5, 10f);
+
+        // The test's audio double keeps every call it hears; room up front keeps its own list out of the figure.
+        stage.Audio.Calls.EnsureCapacity(stage.Audio.Calls.Count + 1000);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        stage.Run(2f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.InRange(enemy.Units.Count, 1, 4);
+        Assert.Equal(0, allocated);
+        Assert.True(player.Units.Count >= 4);
+    }
+
     private static (BattleStage Stage, Unit Target, GameObject Arrow) StandingTarget(float speed, float offset)
     {
         var stage = new BattleStage();

@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Settings;
 using Tarvex.System;
+using Tarvex.UI;
 
 namespace Tarvex.Utilities;
 
@@ -26,6 +27,9 @@ public sealed class GameStartPoint : Component
         World.DontDestroyOnLoad(GameObject);
         World.Clock.TargetFrameRate = GeneralSettings.Instance.TargetFrameRate;
         SavestateHolder.InitializeKeys();
+        // The window's audio device is in place when the start scene is built, so the player's saved volume and
+        // mute hold from the start screen on, not only once a level opens.
+        if (!World.Headless) DesktopSettings.For(World).Apply();
 
         var sdk = AdsSdk.For(World);
         sdk.OnSdkInitialized.Add(_ => GetComponent<AdsManager>()!.InitializeAds(), this);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tarvex.Content;
 using Tarvex.Engine;
+using Tarvex.UI;
 using Tarvex.Utilities;
 using Xunit;
 
@@ -13,6 +14,25 @@ public sealed class StartUpTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Fact]
+    public void In_the_window_the_saved_volume_and_mute_hold_from_the_start_screen_on()
+    {
+        var config = Path.Combine(dataDir, "config");
+        var earlier = DesktopSettings.Use(new World(), config);
+        earlier.SetVolume(0.4f);
+        earlier.SetMuted(true);
+
+        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 7, Headless = false });
+        var device = new RecordingAudioDevice();
+        world.SetAudioDevice(device);
+        DesktopSettings.Use(world, config);
+        GameBoot.Start(world);
+        world.RunFrame(1f / 60f);
+
+        Assert.NotNull(world.FindFirst<GameStartPoint>());
+        Assert.Equal((0.4f, true), (device.MasterVolume, device.Muted));
     }
 
     [Fact]

@@ -81,6 +81,7 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
 
         var radius = RadiusOf(setup);
         BattlegroundLook.AddMesh(world, "Camp", go.Transform, setup.Boss ? BattlegroundLook.BossCamp : BattlegroundLook.Camp, Vector3.Zero);
+        spot.banner = BattlegroundLook.AddMesh(world, "Banner", go.Transform, setup.Boss ? BattlegroundLook.BossBanner : BattlegroundLook.CampBanner, Vector3.Zero).GameObject;
 
         var area = world.CreateObject("Selection area", go.Transform);
         area.Layer = Layers.SelectionArea;

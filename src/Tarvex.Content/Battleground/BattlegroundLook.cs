@@ -40,6 +40,8 @@ public static class BattlegroundLook
     private static readonly Lazy<Mesh> GroundMesh = new(BuildGround);
     private static readonly Lazy<Mesh> CampMesh = new(() => BuildCamp(false));
     private static readonly Lazy<Mesh> BossCampMesh = new(() => BuildCamp(true));
+    private static readonly Lazy<Mesh> CampBannerMesh = new(() => BuildBanner(false));
+    private static readonly Lazy<Mesh> BossBannerMesh = new(() => BuildBanner(true));
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrow);
     private static readonly Lazy<Mesh> FlagMesh = new(BuildFlag);
     private static readonly Lazy<Mesh> TreeMesh = new(BuildTree);
@@ -53,6 +55,8 @@ public static class BattlegroundLook
     public static Mesh Ground => GroundMesh.Value;
     public static Mesh Camp => CampMesh.Value;
     public static Mesh BossCamp => BossCampMesh.Value;
+    public static Mesh CampBanner => CampBannerMesh.Value;
+    public static Mesh BossBanner => BossBannerMesh.Value;
     public static Mesh ArrowShape => ArrowMesh.Value;
     public static Mesh Flag => FlagMesh.Value;
     public static Mesh Tree => TreeMesh.Value;
@@ -156,10 +160,6 @@ public static class BattlegroundLook
                 b.AddCone(p + new Vector3(0, 1.0f, 0), 0.18f, 0.22f, Stake);
             }
         }
-        // A banner at the back: purple for a camp, gold for the boss.
-        var banner = boss ? BossGold : EnemyBanner;
-        b.AddCyl(new Vector3(0, 1.2f, r - 0.3f), 0.1f, 2.2f, Stake);
-        b.AddBox(new Vector3(0.35f, 1.85f, r - 0.3f), new Vector3(0.7f, 0.55f, 0.04f), banner);
         if (boss)
         {
             foreach (var x in (ReadOnlySpan<float>)[-r + 0.3f, r - 0.3f])
@@ -169,6 +169,17 @@ public static class BattlegroundLook
             }
         }
         return b.Build(boss ? "Boss camp" : "Camp");
+    }
+
+    // A banner at the back of the camp, apart from the camp so that it can come down when the camp falls:
+    // purple for a camp, gold for the boss.
+    private static Mesh BuildBanner(bool boss)
+    {
+        var b = new MeshBuilder();
+        var r = boss ? BossCampRadius : CampRadius;
+        b.AddCyl(new Vector3(0, 1.2f, r - 0.3f), 0.1f, 2.2f, Stake);
+        b.AddBox(new Vector3(0.35f, 1.85f, r - 0.3f), new Vector3(0.7f, 0.55f, 0.04f), boss ? BossGold : EnemyBanner);
+        return b.Build(boss ? "Boss banner" : "Camp banner");
     }
 
     private static Mesh BuildStart()

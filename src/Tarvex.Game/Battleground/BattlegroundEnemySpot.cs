@@ -12,6 +12,9 @@ public class BattlegroundEnemySpot : EnemySquad
     internal bool isAvailable;
     internal UnlockableSpot[] unlockableSpots = [];
 
+    // The camp's own banner, if it has one: it comes down as the army's flag goes up.
+    internal GameObject? banner;
+
     public bool IsAvailable => isAvailable;
 
     /// <summary>The outgoing links, in authored order.</summary>
@@ -28,6 +31,11 @@ public class BattlegroundEnemySpot : EnemySquad
         var flag = Instantiate(GameSettings.Instance.FlagPoint, Transform);
         flag.Transform.LocalScale = Vector3.Zero;
         flag.Transform.TweenScale(Vector3.One, FlagGrowSeconds);
+        if (banner.IsAlive())
+        {
+            var struck = banner!;
+            struck.Transform.TweenScale(Vector3.Zero, FlagGrowSeconds).OnComplete(() => struck.SetActive(false));
+        }
         for (var i = 0; i < unlockableSpots.Length; i++) unlockableSpots[i].TryToUnlockSpot();
     }
 

@@ -49,7 +49,7 @@ public sealed class BattlegroundRulesTests
     }
 
     [Fact]
-    public void A_cleared_spot_plants_a_growing_flag_and_opens_only_its_unlocked_links()
+    public void A_cleared_spot_plants_a_growing_flag_strikes_its_banner_and_opens_only_its_unlocked_links()
     {
         using var w = new BattlegroundWorld(Maps.Level(10, "a 0 7 1 open -> b boss", "b -3 13 1 -> c", "c 3 13 1", "boss 0 19 1 boss")).Start();
         var a = w.Spot("a");
@@ -57,8 +57,13 @@ public sealed class BattlegroundRulesTests
         w.RunUntil(() => a.Transform.Children.Any(c => c.GameObject.Name == "Flag point"), 10f);
         var flag = a.Transform.Children.Single(c => c.GameObject.Name == "Flag point");
         Assert.InRange(flag.LocalScale.X, 0f, 0.25f);
+        var banner = a.Transform.Children.Single(c => c.GameObject.Name == "Banner");
+        Assert.True(banner.GameObject.ActiveSelf);
         w.Run(0.25f);
         Assert.Equal(Vector3.One, flag.LocalScale);
+        // The camp's banner has come down in the meantime; the others' still fly.
+        Assert.False(banner.GameObject.ActiveSelf);
+        Assert.True(w.Spot("b").Transform.Children.Single(c => c.GameObject.Name == "Banner").GameObject.ActiveSelf);
 
         w.RunUntil(() => w.Player.CanMove);
         Assert.True(a.IsCleared);

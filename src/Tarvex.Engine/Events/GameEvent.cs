@@ -31,7 +31,7 @@ public sealed class GameEvent
             if (owner != null && owner.IsDestroyed) { dead = true; continue; }
             handler();
         }
-        if (dead) listeners.RemoveAll(static l => l.Owner != null && l.Owner.IsDestroyed);
+        if (dead) Listeners.DropDead(listeners);
     }
 }
 
@@ -62,6 +62,22 @@ public sealed class GameEvent<T>
             if (owner != null && owner.IsDestroyed) { dead = true; continue; }
             handler(value);
         }
-        if (dead) listeners.RemoveAll(static l => l.Owner != null && l.Owner.IsDestroyed);
+        if (dead) Listeners.DropDead(listeners);
+    }
+}
+
+internal static class Listeners
+{
+    // A plain loop rather than RemoveAll: no delegate to set up the first time a listener's owner is found gone.
+    public static void DropDead<THandler>(List<(THandler Handler, Component? Owner)> listeners)
+    {
+        var kept = 0;
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            var l = listeners[i];
+            if (l.Owner != null && l.Owner.IsDestroyed) continue;
+            listeners[kept++] = l;
+        }
+        listeners.RemoveRange(kept, listeners.Count - kept);
     }
 }

@@ -58,12 +58,24 @@ public abstract class Squad : Component
     public virtual void RemoveUnit(Unit unit)
     {
         // A unit that is not (or no longer) in the list changes nothing: counting it would end a battle twice.
-        if (!units.Remove(unit)) return;
+        var at = IndexOf(unit);
+        if (at < 0) return;
+        units.RemoveAt(at);
         if (units.Count == 1 && HasImmortalUnit) MakeImmortalUnit();
         else if (units.Count == 0) BattleController.Instance.EndBattle(this);
     }
 
-    private protected bool Holds(Unit unit) => units.Contains(unit);
+    private protected bool Holds(Unit unit) => IndexOf(unit) >= 0;
+
+    // By identity, as a unit is one object; the list's own search would set up a comparer on the first fall of a run.
+    private int IndexOf(Unit unit)
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (ReferenceEquals(units[i], unit)) return i;
+        }
+        return -1;
+    }
 
     public void MakeImmortalUnit()
     {

@@ -129,7 +129,7 @@ public class Tween
         return this;
     }
 
-    /// <summary>Sets a new end value for a position or scale tween; a running tween heads for it from where it now is.</summary>
+    /// <summary>Sets a new end value for a position or scale tween, used from its next step on; the start value it read stays.</summary>
     public virtual Tween ChangeEndValue(Vector3 to) => throw new NotSupportedException("Only position and scale tweens take a new end value.");
 
     /// <summary>Stops the tween where it stands, or with <paramref name="complete"/> jumps to its end and runs its callbacks.</summary>

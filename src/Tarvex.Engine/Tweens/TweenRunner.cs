@@ -206,8 +206,12 @@ public sealed partial class TweenRunner
     {
         if (tween.Listed)
         {
-            var at = active.IndexOf(tween);
-            if (at >= 0) active[at] = vacated;
+            for (var i = 0; i < active.Count; i++)
+            {
+                if (!ReferenceEquals(active[i], tween)) continue;
+                active[i] = vacated;
+                break;
+            }
             needsCompaction = true;
         }
         Add(tween);

@@ -84,6 +84,8 @@ public sealed class RoutineScheduler
             if (!c.IsPending) continue;
             if (c.Owner.IsDestroyed) { c.IsPending = false; continue; }
             if (c.DueAt > now + GameClock.TimeEpsilon) continue;
+            // Like a routine, a call waits out its object's inactive time and runs once the object shows again.
+            if (!c.Owner.GameObject.ActiveInHierarchy) continue;
             c.IsPending = false;
             c.Action();
         }

@@ -142,21 +142,25 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutinesPauseWhileTheirObjectIsInactive()
+    public void RoutinesAndDelayedCallsPauseWhileTheirObjectIsInactive()
     {
         var world = Worlds.Create();
         var go = world.CreateObject("O");
         var owner = go.AddComponent<Marker>();
         var steps = 0;
+        var calls = 0;
         owner.StartRoutine(Forever(() => steps++));
+        owner.Invoke(() => calls++, 0.35f);
         world.Run(2, 0.1f);
         go.SetActive(false);
         var before = steps;
         world.Run(5, 0.1f);
         Assert.Equal(before, steps);
+        Assert.Equal(0, calls);
         go.SetActive(true);
         world.Run(2, 0.1f);
         Assert.Equal(before + 2, steps);
+        Assert.Equal(1, calls);
     }
 
     [Fact]

@@ -13,6 +13,9 @@ public sealed class ParticleSystem : Component, IReusable
 {
     private const float Gravity = 9.81f;
 
+    // Effects draw from their own stream, so how many sparks fly never changes what the battle's rules draw.
+    private GameRandom Looks => World.EffectsRandom;
+
     private static readonly List<ParticleSystem> Scratch = new();
 
     // Bursts that fit one mask; a longer list spills into an array, which no effect needs so far.
@@ -307,14 +310,14 @@ public sealed class ParticleSystem : Component, IReusable
     private void Spawn()
     {
         SampleShape(out var pos, out var dir);
-        var speed = StartSpeed.Draw(Random);
+        var speed = StartSpeed.Draw(Looks);
         if (SimulationSpace == SimulationSpace.World)
         {
             pos = Transform.TransformPoint(pos);
             dir = Transform.TransformDirection(dir);
         }
-        var size = StartSize.Draw(Random);
-        var life = MathF.Max(StartLifetime.Draw(Random), 1e-3f);
+        var size = StartSize.Draw(Looks);
+        var life = MathF.Max(StartLifetime.Draw(Looks), 1e-3f);
         particles[count++] = new Particle
         {
             Position = pos,
@@ -335,25 +338,25 @@ public sealed class ParticleSystem : Component, IReusable
             {
                 direction = RandomDirection();
                 // The cube root spreads particles evenly through the volume rather than bunching at the centre.
-                position = direction * (ShapeRadius * MathF.Cbrt(Random.Range(0f, 1f)));
+                position = direction * (ShapeRadius * MathF.Cbrt(Looks.Range(0f, 1f)));
                 break;
             }
             case EmissionShape.Box:
             {
                 var h = BoxSize * 0.5f;
-                position = new Vector3(Random.Range(-h.X, h.X), Random.Range(-h.Y, h.Y), Random.Range(-h.Z, h.Z));
+                position = new Vector3(Looks.Range(-h.X, h.X), Looks.Range(-h.Y, h.Y), Looks.Range(-h.Z, h.Z));
                 direction = Vector3.UnitZ;
                 break;
             }
             default:
             {
-                var phi = Random.Range(0f, MathF.Tau);
-                var r = ShapeRadius * MathF.Sqrt(Random.Range(0f, 1f));
+                var phi = Looks.Range(0f, MathF.Tau);
+                var r = ShapeRadius * MathF.Sqrt(Looks.Range(0f, 1f));
                 position = new Vector3(MathF.Cos(phi) * r, MathF.Sin(phi) * r, 0f);
                 var cosMax = MathF.Cos(Math.Clamp(ConeAngle, 0f, 90f) * MathUtil.Deg2Rad);
-                var cosT = Random.Range(cosMax, 1f);
+                var cosT = Looks.Range(cosMax, 1f);
                 var sinT = MathF.Sqrt(MathF.Max(0f, 1f - cosT * cosT));
-                var psi = Random.Range(0f, MathF.Tau);
+                var psi = Looks.Range(0f, MathF.Tau);
                 direction = new Vector3(MathF.Cos(psi) * sinT, MathF.Sin(psi) * sinT, cosT);
                 break;
             }
@@ -362,8 +365,8 @@ public sealed class ParticleSystem : Component, IReusable
 
     private Vector3 RandomDirection()
     {
-        var z = Random.Range(-1f, 1f);
-        var phi = Random.Range(0f, MathF.Tau);
+        var z = Looks.Range(-1f, 1f);
+        var phi = Looks.Range(0f, MathF.Tau);
         var s = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
         return new Vector3(MathF.Cos(phi) * s, MathF.Sin(phi) * s, z);
     }

@@ -44,6 +44,7 @@ public sealed class World
         options ??= new WorldOptions();
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
+        EffectsRandom = new GameRandom(unchecked(options.Seed * 7919 + 17));
         Log = options.Log ?? new Log();
         Input = options.Input ?? new ScriptedInput();
         Preferences = options.Preferences ?? new Preferences(null, Log);
@@ -62,6 +63,9 @@ public sealed class World
 
     public GameClock Clock { get; }
     public GameRandom Random { get; }
+
+    /// <summary>Cosmetic draws (particles), apart from <see cref="Random"/>, so effects never shift the rules' draws; seeded from the same seed.</summary>
+    public GameRandom EffectsRandom { get; }
     public Log Log { get; }
     public IInput Input { get; set; }
     public Preferences Preferences { get; }

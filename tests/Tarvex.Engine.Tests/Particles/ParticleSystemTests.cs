@@ -162,6 +162,21 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ParticlesDrawFromTheirOwnStreamSoTheRulesDrawTheSameWithOrWithoutThem()
+    {
+        var plain = new World(new WorldOptions { Seed = 5 });
+        var busy = new World(new WorldOptions { Seed = 5 });
+        var fx = Make(busy);
+        fx.RateOverTime = 200f;
+        fx.Play();
+        Run(plain, 1f);
+        Run(busy, 1f);
+
+        Assert.True(fx.ParticleCount > 0);
+        Assert.Equal(Enumerable.Range(0, 5).Select(_ => plain.Random.Range(0, 1000)), Enumerable.Range(0, 5).Select(_ => busy.Random.Range(0, 1000)));
+    }
+
+    [Fact]
     public void RunningAllocatesNothing()
     {
         var world = new World();

@@ -5,7 +5,7 @@ namespace Tarvex.Engine;
 /// <summary>A component that resets itself when its parked copy is handed out again by <see cref="CopyPool"/>.</summary>
 public interface IReusable
 {
-    /// <summary>Called on every component of a reused copy, after it was placed and activated; never on its first build.</summary>
+    /// <summary>Called on every component of a reused copy (the root's first), after it was placed and activated; never on its first build.</summary>
     void OnReused();
 }
 
@@ -191,18 +191,30 @@ public sealed class CopyPool
         copy.PoolTag!.Use++;
         copy.Transform.LocalScale = copy.PoolTag.LocalScale;
         copy.SetActive(true);
+        // The root's own components first: one may take a part of the copy back (a projectile its trail), and
+        // that part is then reset with the rest of the hierarchy as it now stands.
         var start = componentScratch.Count;
-        copy.GetComponentsInChildren(componentScratch, includeInactive: true);
+        copy.GetComponents(componentScratch);
+        var rootEnd = componentScratch.Count;
         try
         {
-            for (var i = start; i < componentScratch.Count; i++)
-            {
-                if (componentScratch[i] is IReusable reusable && !componentScratch[i].IsDestroyed) reusable.OnReused();
-            }
+            NotifyReused(start);
+            var children = copy.Transform.ChildList;
+            for (var i = 0; i < children.Count; i++) children[i].GameObject.GetComponentsInChildren(componentScratch, includeInactive: true);
+            NotifyReused(rootEnd);
         }
         finally
         {
             componentScratch.RemoveRange(start, componentScratch.Count - start);
+        }
+    }
+
+    private void NotifyReused(int from)
+    {
+        var end = componentScratch.Count;
+        for (var i = from; i < end; i++)
+        {
+            if (componentScratch[i] is IReusable reusable && !componentScratch[i].IsDestroyed) reusable.OnReused();
         }
     }
 

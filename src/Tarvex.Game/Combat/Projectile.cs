@@ -12,9 +12,6 @@ public class Projectile : Component, IReusable
     // Squared world units: within this the projectile has arrived.
     private const float ArrivalDistanceSquared = 0.1f;
 
-    // Seconds a hit effect stays before it goes back to its pool.
-    private const float ImpactSeconds = 2f;
-
     // A hit effect outlives its projectile (flight and fading trail, about a second), so two cover one projectile.
     private const int ImpactsPerProjectile = 2;
 
@@ -80,7 +77,7 @@ public class Projectile : Component, IReusable
             if (impactTemplate != null)
             {
                 var impact = World.Pool.Spawn(impactTemplate, targetUnit.MeshCenter.Position, Quaternion.Identity);
-                World.Pool.Release(impact, ImpactSeconds);
+                World.Pool.Release(impact, Unit.ImpactSeconds);
             }
             if (trail != null) DetachTrail(trail);
             SoundSystem.Instance.PlaySound(impactSound);
@@ -115,15 +112,8 @@ public class Projectile : Component, IReusable
         back.Transform.SetParent(Transform, worldPositionStays: false);
         back.Transform.LocalPosition = trailLocalPosition;
         back.Transform.LocalRotation = trailLocalRotation;
+        // Back under the projectile, the trail's parts start over with the rest of the copy.
         trail = back;
-        ParticleScratch.Clear();
-        back.GetComponentsInChildren(ParticleScratch, includeInactive: false);
-        for (var i = 0; i < ParticleScratch.Count; i++) ((IReusable)ParticleScratch[i]).OnReused();
-        TrailScratch.Clear();
-        back.GetComponentsInChildren(TrailScratch, includeInactive: false);
-        for (var i = 0; i < TrailScratch.Count; i++) ((IReusable)TrailScratch[i]).OnReused();
-        ParticleScratch.Clear();
-        TrailScratch.Clear();
     }
 
     /// <summary>The trail stays where it is, stops emitting and lets its particles fade before it goes.</summary>

@@ -60,8 +60,8 @@ public abstract class Unit : Component
 
     private const int DeathListenerCapacity = 16;
 
-    // Seconds a melee hit effect stays before it goes back to its pool; a projectile and its trail are gone sooner.
-    private const float ImpactSeconds = 2f;
+    // Seconds a hit effect, of a blow or of a projectile, stays before it goes; a projectile and its trail are gone sooner.
+    internal const float ImpactSeconds = 2f;
 
     // PERF: enough pooled copies for this unit's blows still on screen at once (one blow per cooldown, each seen
     // for up to ImpactSeconds), built with the level so that a battle builds none.

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
 using Tarvex.Content;
 using Tarvex.Engine;
 using Tarvex.Enums;
@@ -112,31 +111,31 @@ public static class BattleBench
             {
                 var go = BuildUnit<PlayerHero>(w, "Hero");
                 var level = new PlayerHero.LevelConfiguration();
-                Authored.Set(level, "health", 3);
-                Authored.Set(go.GetComponent<PlayerHero>()!, "levels", new[] { level });
+                level.health = 3;
+                go.GetComponent<PlayerHero>()!.levels = new[] { level };
                 return go;
             });
 
             var skin = new GameSettings.ArmySkin();
             var unitTemplates = new GameSettings.UnitTemplates();
-            Authored.Set(unitTemplates, "type", UnitType.Footman);
-            Authored.Set(unitTemplates, "template", footman);
-            Authored.Set(skin, "hero", hero);
-            Authored.Set(skin, "units", new[] { unitTemplates });
+            unitTemplates.type = UnitType.Footman;
+            unitTemplates.template = footman;
+            skin.hero = hero;
+            skin.units = new[] { unitTemplates };
             var settings = new GameSettings();
-            Authored.Set(settings, "skins", new[] { skin });
-            Authored.Set(settings, "powerTextTemplate", LabelTemplate("Power label"));
-            Authored.Set(settings, "enemyPowerTextTemplate", LabelTemplate("Enemy power label"));
-            Authored.Set(settings, "powerTextOffset", new Vector3(0f, 2.5f, 0f));
-            Authored.Set(settings, "rewardForBattle", 25);
-            Authored.Set(settings, "shakeTime", 0.5f);
-            Authored.Set(settings, "shakeStrength", 1f);
+            settings.skins = new[] { skin };
+            settings.powerTextTemplate = LabelTemplate("Power label");
+            settings.enemyPowerTextTemplate = LabelTemplate("Enemy power label");
+            settings.powerTextOffset = new Vector3(0f, 2.5f, 0f);
+            settings.rewardForBattle = 25;
+            settings.shakeTime = 0.5f;
+            settings.shakeStrength = 1f;
             world.Resources.RegisterLoader<GameSettings>((_, _) => settings);
             // The bench's own level list, so it measures the battle whatever state the authored levels are in.
             var level = new LevelsSettings.LevelConfig();
-            Authored.Set(level, "gold", 50);
+            level.gold = 50;
             var levels = new LevelsSettings();
-            Authored.Set(levels, "levels", new[] { level });
+            levels.levels = new[] { level };
             world.Resources.RegisterLoader<LevelsSettings>((_, _) => levels);
 
             BuildServices();
@@ -150,22 +149,22 @@ public static class BattleBench
             {
                 var root = w.CreateObject("Player");
                 var squad = root.AddComponent<PlayerSquad>();
-                Authored.Set(squad, "power", 2 * size);
-                Authored.Set(squad, "unitsParent", w.CreateObject("Units", root.Transform).Transform);
+                squad.power = 2 * size;
+                squad.unitsParent = w.CreateObject("Units", root.Transform).Transform;
                 var heroSpot = w.CreateObject("Hero spot", root.Transform).Transform;
                 heroSpot.LocalPosition = new Vector3(0f, 0f, -1f);
-                Authored.Set(squad, "heroSpot", heroSpot);
-                Authored.Set(squad, "fightCameraTarget", w.CreateObject("Fight target", root.Transform).Transform);
+                squad.heroSpot = heroSpot;
+                squad.fightCameraTarget = w.CreateObject("Fight target", root.Transform).Transform;
                 var places = w.CreateObject("Places", root.Transform).Transform;
-                Authored.Set(squad, "unitPlacesParent", places);
+                squad.unitPlacesParent = places;
                 var roster = new UnitType[size - 1];
                 for (var i = 0; i < roster.Length; i++)
                 {
                     var place = w.CreateObject($"Place {i}", places).AddComponent<UnitPlace>();
-                    Authored.Set(place, "unitType", UnitType.Footman);
+                    place.unitType = UnitType.Footman;
                     place.Transform.LocalPosition = Grid(i, -3f);
                 }
-                Authored.Set(squad, "startRoster", roster);
+                squad.startRoster = roster;
                 return root;
             });
             return world.Instantiate(template).GetComponent<PlayerSquad>()!;
@@ -178,9 +177,9 @@ public static class BattleBench
                 var root = w.CreateObject("Enemies");
                 root.Transform.Position = new Vector3(0f, 0f, 24f);
                 var squad = root.AddComponent<EnemySquad>();
-                Authored.Set(squad, "power", size);
+                squad.power = size;
                 var units = w.CreateObject("Units", root.Transform).Transform;
-                Authored.Set(squad, "unitsParent", units);
+                squad.unitsParent = units;
                 for (var i = 0; i < size; i++)
                 {
                     var unit = enemyFootman.Build(w);
@@ -202,13 +201,13 @@ public static class BattleBench
         {
             var go = w.CreateObject(name);
             var unit = go.AddComponent<T>();
-            Authored.Set(unit, "health", 3);
-            Authored.Set(unit, "attackRange", 1.2f);
-            Authored.Set(unit, "attackCooldown", 1f);
+            unit.health = 3;
+            unit.attackRange = 1.2f;
+            unit.attackCooldown = 1f;
             var center = w.CreateObject("Mesh centre", go.Transform).Transform;
             center.LocalPosition = new Vector3(0f, 1f, 0f);
-            Authored.Set(unit, "meshCenter", center);
-            Authored.Set(unit, "projectileSpawnPlace", center);
+            unit.meshCenter = center;
+            unit.projectileSpawnPlace = center;
             var agent = go.AddComponent<NavAgent>();
             agent.Speed = 3.5f;
             agent.Radius = 0.45f;
@@ -216,8 +215,8 @@ public static class BattleBench
             var animator = go.AddComponent<Animator>();
             animator.Controller = controller;
             var driver = go.AddComponent<UnitAnimator>();
-            Authored.Set(driver, "animatorComponent", animator);
-            Authored.Set(driver, "speedToStartRunning", 0.3f);
+            driver.animatorComponent = animator;
+            driver.speedToStartRunning = 0.3f;
             return go;
         }
 
@@ -226,7 +225,7 @@ public static class BattleBench
             var rect = UiFactory.CreateElement(w, name, null);
             rect.GameObject.AddComponent<CanvasGroup>();
             var label = rect.GameObject.AddComponent<PowerText>();
-            Authored.Set(label, "valueText", UiFactory.CreateText(w, "Value", rect.Transform, new Vector2(200f, 60f), ""));
+            label.valueText = UiFactory.CreateText(w, "Value", rect.Transform, new Vector2(200f, 60f), "");
             return rect.GameObject;
         });
 
@@ -240,16 +239,16 @@ public static class BattleBench
             for (var i = 0; i < cues.Length; i++)
             {
                 var clip = new SoundSettings.ClipParameters();
-                Authored.Set(clip, "clip", new AudioClip(cues[i].ToString(), 0.2f));
+                clip.clip = new AudioClip(cues[i].ToString(), 0.2f);
                 sounds[i] = new SoundSettings.Sound();
-                Authored.Set(sounds[i], "type", cues[i]);
-                Authored.Set(sounds[i], "clips", new[] { clip });
+                sounds[i].type = cues[i];
+                sounds[i].clips = new[] { clip };
             }
             var soundSettings = new SoundSettings();
-            Authored.Set(soundSettings, "sounds", sounds);
-            Authored.Set(sound, "soundSettings", soundSettings);
-            Authored.Set(sound, "source", services.AddComponent<AudioSource>());
-            Authored.Set(sound, "towerMoveSource", services.AddComponent<AudioSource>());
+            soundSettings.sounds = sounds;
+            sound.soundSettings = soundSettings;
+            sound.source = services.AddComponent<AudioSource>();
+            sound.towerMoveSource = services.AddComponent<AudioSource>();
             services.AddComponent<BattleController>();
             // The audio device is made on the first sound; made here, the first blow of the battle allocates nothing.
             world.GetAudioDevice();
@@ -263,18 +262,18 @@ public static class BattleBench
             var flying = UiFactory.CreateElement(world, "Flying gold", canvas.Transform);
             flying.StretchToParent();
             var provider = canvas.GameObject.AddComponent<UIProvider>();
-            Authored.Set(provider, "gameCanvas", canvas);
-            Authored.Set(provider, "runtimeElements", runtime.Transform);
-            Authored.Set(provider, "flyingGold", flying.Transform);
+            provider.gameCanvas = canvas;
+            provider.runtimeElements = runtime.Transform;
+            provider.flyingGold = flying.Transform;
 
             var counterObject = UiFactory.CreateElement(world, "Gold counter", canvas.Transform);
             var counter = counterObject.GameObject.AddComponent<GoldCounter>();
-            Authored.Set(counter, "valueText", UiFactory.CreateText(world, "Value", counterObject.Transform, new Vector2(200f, 60f), "0"));
-            Authored.Set(counter, "coinsTarget", UiFactory.CreateElement(world, "Gold icon", counterObject.Transform));
+            counter.valueText = UiFactory.CreateText(world, "Value", counterObject.Transform, new Vector2(200f, 60f), "0");
+            counter.coinsTarget = UiFactory.CreateElement(world, "Gold icon", counterObject.Transform);
             var spawner = canvas.GameObject.AddComponent<CoinsSpawner>();
-            Authored.Set(spawner, "coinTemplate", new Template("Coin", static w => UiFactory.CreateElement(w, "Coin", null).GameObject));
-            Authored.Set(spawner, "maxCoins", 8);
-            Authored.Set(spawner, "coinsRange", new Vector2(60f, 120f));
+            spawner.coinTemplate = new Template("Coin", static w => UiFactory.CreateElement(w, "Coin", null).GameObject);
+            spawner.maxCoins = 8;
+            spawner.coinsRange = new Vector2(60f, 120f);
             world.CreateObject("Gold").AddComponent<GoldManager>();
         }
 
@@ -291,9 +290,9 @@ public static class BattleBench
             fightCamera.FollowOffset = new Vector3(0f, 12f, -10f);
             fightCamera.Enabled = false;
             var cameras = cameraObject.AddComponent<CameraController>();
-            Authored.Set(cameras, "mainCamera", camera);
-            Authored.Set(cameras, "defaultVirtualCamera", defaultCamera);
-            Authored.Set(cameras, "fightVirtualCamera", fightCamera);
+            cameras.mainCamera = camera;
+            cameras.defaultVirtualCamera = defaultCamera;
+            cameras.fightVirtualCamera = fightCamera;
         }
 
         private static AnimatorController UnitController()
@@ -316,25 +315,6 @@ public static class BattleBench
             }
             b.AddAnyStateTransition("Idle", 0f).When("Idle");
             return b.Build();
-        }
-    }
-
-    /// <summary>
-    /// Sets the authored fields that content code sets on the game's components. They are internal to the game
-    /// (content is the one assembly that authors them), so the bench reaches them by name, once, at set-up.
-    /// </summary>
-    private static class Authored
-    {
-        public static void Set(object target, string field, object? value)
-        {
-            for (var type = target.GetType(); type != null; type = type.BaseType)
-            {
-                var f = type.GetField(field, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly);
-                if (f == null) continue;
-                f.SetValue(target, value);
-                return;
-            }
-            throw new MissingFieldException(target.GetType().FullName, field);
         }
     }
 }

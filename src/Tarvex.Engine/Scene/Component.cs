@@ -1,4 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using System.Reflection;
 
 namespace Tarvex.Engine;
 
@@ -8,6 +10,9 @@ namespace Tarvex.Engine;
 /// first <see cref="Tick"/>, <see cref="PhysicsTick"/> per fixed step, <see cref="OnRemoved"/> on destruction.
 /// Which hooks a type overrides is found once per type, when the first instance is attached.
 /// </summary>
+// Every component type keeps its methods in a trimmed or native build: the hook lists and animation events find
+// them on the concrete type, and without this the trimmer drops the overrides' metadata and nothing ticks.
+[DynamicallyAccessedMembers(ComponentHooks.Members)]
 public abstract class Component
 {
     private bool enabled = true;
@@ -100,6 +105,9 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 
 internal sealed class ComponentHooks
 {
+    // What the hook lists (protected overrides) and animation events (public methods) look up on a component type.
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, ComponentHooks> Cache = new();
 
     public bool HasTick { get; private init; }
@@ -107,7 +115,7 @@ internal sealed class ComponentHooks
     public bool HasVisibility { get; private init; }
     public int Order { get; private init; }
 
-    public static ComponentHooks For(Type type)
+    public static ComponentHooks For([DynamicallyAccessedMembers(Members)] Type type)
     {
         lock (Cache)
         {
@@ -124,9 +132,9 @@ internal sealed class ComponentHooks
         }
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
-        var m = type.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
         return m != null && m.DeclaringType != typeof(Component);
     }
 }

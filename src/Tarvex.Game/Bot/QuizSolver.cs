@@ -66,7 +66,7 @@ public static class QuizSolver
         private int Factor()
         {
             SkipSpaces();
-            if (Accept('(') )
+            if (Accept('('))
             {
                 var inner = Expression();
                 SkipSpaces();

@@ -3,9 +3,8 @@ using Tarvex.Engine;
 namespace Tarvex.Utilities;
 
 /// <summary>
-/// The player asked to leave the game. A host that can end its loop sets <see cref="Handler"/>; without one, a
-/// windowed run ends the process (progress and settings are already on disk: both are written on every change),
-/// and a headless run only records the request.
+/// The player asked to leave the game. The host that runs the frame loop sets <see cref="Handler"/> and ends its
+/// loop; the rules never end the process themselves. Without a handler the request is only recorded.
 /// </summary>
 public sealed class QuitRequest
 {
@@ -24,7 +23,6 @@ public sealed class QuitRequest
     {
         IsRequested = true;
         world.Log.Info("Quit requested by the player.");
-        if (Handler != null) Handler();
-        else if (!world.Headless) Environment.Exit(0);
+        Handler?.Invoke();
     }
 }

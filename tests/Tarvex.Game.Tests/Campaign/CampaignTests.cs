@@ -1,5 +1,5 @@
-using Tarvex.Enums;
 using Tarvex.Engine;
+using Tarvex.Enums;
 using Tarvex.Settings;
 using Xunit;
 

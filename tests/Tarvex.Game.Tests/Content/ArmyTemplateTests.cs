@@ -3,9 +3,9 @@ using Tarvex.Content.Arena;
 using Tarvex.Content.Army;
 using Tarvex.Content.Labels;
 using Tarvex.Engine;
+using Tarvex.Game.Tests.Spine;
 using Tarvex.Gameplay;
 using Tarvex.Gameplay.Units;
-using Tarvex.Game.Tests.Spine;
 using Tarvex.UI;
 using Xunit;
 

@@ -18,9 +18,22 @@ public readonly record struct RenderBenchResult(int Units, double EngineMs, doub
 public static class RenderBenchmark
 {
     public static IReadOnlyList<RenderBenchResult> Run(IReadOnlyList<int> unitCounts, Func<int, World> buildScene,
-        int warmupFrames = 30, int frames = 300, int width = 540, int height = 960)
+        int warmupFrames = 30, int frames = 300, int width = 540, int height = 960) =>
+        InWindow(width, height, () =>
+        {
+            var results = new List<RenderBenchResult>();
+            foreach (var units in unitCounts)
+            {
+                var world = buildScene(units);
+                world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
+                results.Add(Compare(world, units, warmupFrames, frames));
+            }
+            return results;
+        });
+
+    /// <summary>Opens the benchmark's window (uncapped), runs <paramref name="body"/> in it and closes it.</summary>
+    public static T InWindow<T>(int width, int height, Func<T> body)
     {
-        var results = new List<RenderBenchResult>();
         if (DisplayProbe.Missing() is string missing) throw new InvalidOperationException($"no window: {missing}");
         SetTraceLogLevel(TraceLogLevel.Warning);
         InitWindow(width, height, "Tarvex render benchmark");
@@ -28,30 +41,36 @@ public static class RenderBenchmark
         try
         {
             SetTargetFPS(0);
-            foreach (var units in unitCounts)
-            {
-                var world = buildScene(units);
-                world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
-                using var renderer = new RaylibRenderer(null, world.Log);
-                world.Renderer = renderer;
-                world.Headless = false;
-                for (var i = 0; i < warmupFrames; i++) world.RunFrame(1f / 60f);
-                var engineMs = Time(frames, () => renderer.Render(world));
-                var engineCalls = renderer.Scene.DrawCalls;
-                var triangles = renderer.Scene.Triangles;
-                world.Renderer = null;
-
-                using var bare = new BareLoop(world);
-                for (var i = 0; i < warmupFrames; i++) bare.Frame();
-                var bareMs = Time(frames, bare.Frame);
-                results.Add(new RenderBenchResult(units, engineMs, bareMs, triangles, engineCalls, bare.DrawCalls));
-            }
+            return body();
         }
         finally
         {
             CloseWindow();
         }
-        return results;
+    }
+
+    /// <summary>
+    /// Times the engine's renderer on <paramref name="world"/> after a few warm-up frames of play, then the bare
+    /// loop on the same frozen scene. The world's own renderer is put back afterwards.
+    /// </summary>
+    public static RenderBenchResult Compare(World world, int units, int warmupFrames = 30, int frames = 300)
+    {
+        var previous = world.Renderer;
+        var wasHeadless = world.Headless;
+        using var renderer = new RaylibRenderer(null, world.Log);
+        world.Renderer = renderer;
+        world.Headless = false;
+        for (var i = 0; i < warmupFrames; i++) world.RunFrame(1f / 60f);
+        var engineMs = Time(frames, () => renderer.Render(world));
+        var engineCalls = renderer.Scene.DrawCalls;
+        var triangles = renderer.Scene.Triangles;
+        world.Renderer = previous;
+        world.Headless = wasHeadless;
+
+        using var bare = new BareLoop(world);
+        for (var i = 0; i < warmupFrames; i++) bare.Frame();
+        var bareMs = Time(frames, bare.Frame);
+        return new RenderBenchResult(units, engineMs, bareMs, triangles, engineCalls, bare.DrawCalls);
     }
 
     private static double Time(int frames, Action frame)

@@ -9,7 +9,7 @@ namespace Tarvex.App.Bench;
 public static class BenchCommand
 {
     /// <summary>The benches in the order they run: the game first, so its start-up figure is this process's own.</summary>
-    public static readonly string[] Names = ["game", "engine", "animation", "navigation", "battle", "render"];
+    public static readonly string[] Names = ["game", "engine", "animation", "navigation", "battle", "render", "arena", "levels"];
 
     // Sizes of the synthetic render scene: a small crowd, the size of a big battle, and well past it.
     private static readonly int[] RenderUnitCounts = [100, 300, 600];
@@ -54,27 +54,36 @@ public static class BenchCommand
                 case "render":
                     RunRender(output);
                     break;
+                case "arena":
+                    InWindow(output, "arena", () => ArenaBench.Run(output, ArenaBench.Sides));
+                    break;
+                case "levels":
+                    InWindow(output, "levels", () => LevelsBench.Run(output));
+                    break;
             }
             output.Flush();
         }
         return 0;
     }
 
-    private static void RunRender(TextWriter output)
+    private static void RunRender(TextWriter output) => InWindow(output, "render", () => RenderBench.Run(output, RenderUnitCounts));
+
+    /// <summary>Runs a bench that needs the window, or prints one line saying why it cannot.</summary>
+    private static void InWindow(TextWriter output, string name, Action bench)
     {
         var missing = GameBench.MissingDisplay();
         if (missing != null)
         {
-            output.WriteLine($"render skipped: {missing}");
+            output.WriteLine($"{name} skipped: {missing}");
             return;
         }
         try
         {
-            RenderBench.Run(output, RenderUnitCounts);
+            bench();
         }
         catch (InvalidOperationException e) when (e.Message.StartsWith("no window", StringComparison.Ordinal))
         {
-            output.WriteLine($"render skipped: {e.Message}");
+            output.WriteLine($"{name} skipped: {e.Message}");
         }
     }
 }

@@ -80,10 +80,21 @@ public static class GameBench
     /// </summary>
     public static LevelChoice DensestLevel(string contentRoot)
     {
+        LevelChoice? best = null;
+        foreach (var choice in ListedLevels(contentRoot))
+        {
+            if (best == null || choice.Density > best.Density) best = choice;
+        }
+        return best ?? throw new InvalidOperationException($"{Path.Combine(contentRoot, "Settings", "LevelsSettings.json")}: no entry of the level list names a level file to measure");
+    }
+
+    /// <summary>The level files of the level list under <paramref name="contentRoot"/>, in list order.</summary>
+    public static List<LevelChoice> ListedLevels(string contentRoot)
+    {
         var listFile = Path.Combine(contentRoot, "Settings", "LevelsSettings.json");
         using var document = JsonDocument.Parse(File.ReadAllBytes(listFile),
             new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        LevelChoice? best = null;
+        var found = new List<LevelChoice>();
         if (document.RootElement.TryGetProperty("levels", out var levels) && levels.ValueKind == JsonValueKind.Array)
         {
             foreach (var entry in levels.EnumerateArray())
@@ -93,11 +104,10 @@ public static class GameBench
                 var full = Path.Combine(contentRoot, name + ".json");
                 // A template that is not a level file (a code-built level) has nothing to count here.
                 if (!File.Exists(full)) continue;
-                var choice = Count(full, LevelLibrary.Read(full, name + ".json"));
-                if (best == null || choice.Density > best.Density) best = choice;
+                found.Add(Count(full, LevelLibrary.Read(full, name + ".json")));
             }
         }
-        return best ?? throw new InvalidOperationException($"{listFile}: no entry of the level list names a level file to measure");
+        return found;
     }
 
     private static LevelChoice Count(string path, LevelFile level)
@@ -115,7 +125,7 @@ public static class GameBench
         return new LevelChoice(path, level.Name, enemies, level.Player.StartRoster.Length);
     }
 
-    private static RunOptions Options(LevelChoice level, string dataDir) => new()
+    internal static RunOptions Options(LevelChoice level, string dataDir) => new()
     {
         // The world starts headless with the scripted input; the window bench plugs its renderer in itself.
         Headless = true,
@@ -137,13 +147,29 @@ public static class GameBench
             output.WriteLine($"game.window skipped: {e.Message}");
             return false;
         }
+        var play = loop.Play!;
         var bare = loop.Bare;
-        var frameMs = loop.TimedFrames == 0 ? double.NaN : loop.FrameMilliseconds;
+        var frameMs = play.TimedFrameMilliseconds;
+        var floorMs = play.FloorRounds.Median;
         output.WriteLine(Line("game.window.first_frame_ms", Math.Round(loop.FirstFrameMilliseconds)));
-        output.WriteLine(Line("game.window.timed_frames", loop.TimedFrames));
+        output.WriteLine(Line("game.window.level_first_frame_ms", Math.Round(play.LevelFirstFrameMilliseconds, 1)));
+        output.WriteLine(Line("game.window.timed_frames", play.TimedFrames));
         output.WriteLine(Line("game.window.frame_ms", Math.Round(frameMs, 2)));
         output.WriteLine(Line("game.window.fps", Math.Round(1000.0 / frameMs, 1)));
-        output.WriteLine(Line("game.window.bytes_per_frame", loop.TimedFrames == 0 ? double.NaN : Math.Round(loop.Bytes / (double)loop.TimedFrames, 2)));
+        output.WriteLine(Line("game.window.bytes_per_frame", play.TimedFrames == 0 ? double.NaN : Math.Round(play.TimedBytes / (double)play.TimedFrames, 2)));
+        // Frame and floor alternate round by round; the ratio compares their medians, so a burst of load on
+        // the machine in one round moves neither much.
+        output.WriteLine(Line("game.window.floor_rounds", play.FloorRounds.Count));
+        output.WriteLine(Line("game.window.floor_ms", Math.Round(floorMs, 2)));
+        output.WriteLine(Line("game.window.floor_ratio", Math.Round(play.FrameRounds.Median / floorMs, 2)));
+        output.WriteLine(Line("game.window.floor_triangles", play.FloorTriangles));
+        output.WriteLine(Line("game.window.frames", play.AllFrames.Count + 1));
+        output.WriteLine(Line("game.window.p95_ms", Math.Round(play.AllFrames.Percentile(95), 2)));
+        output.WriteLine(Line("game.window.p99_ms", Math.Round(play.AllFrames.Percentile(99), 2)));
+        output.WriteLine(Line("game.window.max_ms", Math.Round(play.AllFrames.Percentile(100), 2)));
+        output.WriteLine(Line("game.window.battle_frames", play.BattleFrames));
+        output.WriteLine(Line("game.window.battle_frames_allocating", play.AllocatingBattleFrames));
+        output.WriteLine(Line("game.window.battle_frame_bytes_max", play.MaxBattleFrameBytes));
         output.WriteLine(Line("game.window.render_ms", Math.Round(bare.EngineMs, 2)));
         output.WriteLine(Line("game.window.bare_ms", Math.Round(bare.BareMs, 2)));
         output.WriteLine(Line("game.window.ratio", Math.Round(frameMs / bare.BareMs, 2)));
@@ -151,7 +177,7 @@ public static class GameBench
         output.WriteLine(Line("game.window.triangles", bare.Triangles));
         output.WriteLine(Line("game.window.draw_calls", bare.EngineDrawCalls));
         output.WriteLine(Line("game.window.bare_draw_calls", bare.BareDrawCalls));
-        if (!loop.EndedInBattle) output.WriteLine("game.window.note the level ended before a battle was on screen: the bare loop drew the last scene");
+        if (!loop.ComparedInBattle) output.WriteLine("game.window.note the level ended before a battle was on screen: the bare loop drew the last scene");
         return true;
     }
 
@@ -181,7 +207,7 @@ public static class GameBench
         output.WriteLine(Line("game.headless.gen0_collections", play.Gen0Collections));
     }
 
-    private static string Line(string name, double value) => $"{name} {value.ToString(CultureInfo.InvariantCulture)}";
+    internal static string Line(string name, double value) => $"{name} {value.ToString(CultureInfo.InvariantCulture)}";
 
     private static double MillisecondsSinceProcessStart()
     {
@@ -189,34 +215,9 @@ public static class GameBench
         return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
 
-    /// <summary>Counts the frames of the battle on now; a frame is steady once the battle has settled and is still on after it.</summary>
-    private sealed class BattleWatch(World world)
-    {
-        private int fightingFor;
-
-        public bool Fighting { get; private set; }
-
-        /// <summary>Call after each frame; true when the frame just run was a steady battle frame.</summary>
-        public bool AfterFrame()
-        {
-            Fighting = IsFighting();
-            fightingFor = Fighting ? fightingFor + 1 : 0;
-            return fightingFor > SettlingFrames;
-        }
-
-        private bool IsFighting()
-        {
-            // The squad slot outlives a world, so one from an earlier run must not count.
-            var player = PlayerSquad.Instance;
-            if (!player.IsAlive() || player.World != world || player.Units.Count == 0) return false;
-            var enemies = player.HostileSquad;
-            return enemies != null && enemies.IsAlive() && enemies.Units.Count > 0;
-        }
-    }
-
     /// <summary>
-    /// Plays the level in the render benchmark's window, timing whole frames (simulation and drawing) while a
-    /// battle runs, and hands the world back mid-battle for the benchmark's engine and bare loops.
+    /// Plays the level in the benchmark's window (<see cref="WindowLevelPlay"/>), and, once the timed frames are
+    /// done, compares the engine's renderer with the bare loop on the battle then on screen.
     /// </summary>
     private sealed class WindowBenchLoop(int units) : IFrameLoop
     {
@@ -226,80 +227,48 @@ public static class GameBench
         /// <summary>The window opened: from here on a failure is a fault, not a missing display.</summary>
         public bool Opened { get; private set; }
         public RenderBenchResult Bare { get; private set; }
+        public bool ComparedInBattle { get; private set; }
         public double FirstFrameMilliseconds { get; private set; }
-        public int TimedFrames { get; private set; }
-        public long Ticks { get; private set; }
-        public long Bytes { get; private set; }
-        public bool EndedInBattle { get; private set; }
-
-        public double FrameMilliseconds => Ticks * 1000.0 / Stopwatch.Frequency / TimedFrames;
+        public WindowLevelPlay? Play { get; private set; }
 
         public void Run(World world, int? frames)
         {
             Started = true;
-            var results = RenderBenchmark.Run([units], _ => Play(world, frames ?? GameHost.ScriptedFrameCap), frames: TimedFrameCount, width: WindowWidth, height: WindowHeight);
-            Bare = results[0];
-        }
-
-        private World Play(World world, int frameCap)
-        {
-            Opened = true;
-            world.Screen.Resize(WindowWidth, WindowHeight);
-            using var font = LoadFont(world);
-            using (var renderer = new RaylibRenderer(font, world.Log))
+            RenderBenchmark.InWindow(WindowWidth, WindowHeight, () =>
             {
+                Opened = true;
+                world.Screen.Resize(WindowWidth, WindowHeight);
+                using var font = LoadFont(world);
+                using var renderer = new RaylibRenderer(font, world.Log);
                 world.Renderer = renderer;
                 world.Headless = false;
-                var bot = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1);
-                var watch = new BattleWatch(world);
-
-                bot.BeforeFrame();
-                world.RunFrame(FrameSeconds);
-                FirstFrameMilliseconds = MillisecondsSinceProcessStart();
-                watch.AfterFrame();
-
-                var frame = 1;
-                for (; frame < frameCap && TimedFrames < TimedFrameCount; frame++)
+                Play = new WindowLevelPlay(world, TimedFrameCount, floorRounds: true)
                 {
-                    bot.BeforeFrame();
-                    if (bot.Done) break;
-                    var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-                    var started = Stopwatch.GetTimestamp();
-                    world.RunFrame(FrameSeconds);
-                    var ticks = Stopwatch.GetTimestamp() - started;
-                    var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-                    if (!watch.AfterFrame()) continue;
-                    Ticks += ticks;
-                    Bytes += bytes;
-                    TimedFrames++;
-                }
-                // The bare loop draws the scene as it is handed back: a battle, if one is still to come.
-                for (; !watch.Fighting && frame < frameCap; frame++)
-                {
-                    bot.BeforeFrame();
-                    if (bot.Done) break;
-                    world.RunFrame(FrameSeconds);
-                    watch.AfterFrame();
-                }
-                EndedInBattle = watch.Fighting;
+                    AtEndOfTimedFrames = (w, inBattle) =>
+                    {
+                        Bare = RenderBenchmark.Compare(w, units);
+                        ComparedInBattle = inBattle;
+                    },
+                };
+                Play.Play(frames ?? GameHost.ScriptedFrameCap, () => FirstFrameMilliseconds = MillisecondsSinceProcessStart());
                 world.Renderer = null;
-            }
-            return world;
+                return 0;
+            });
         }
+    }
 
-        private static FontAtlas? LoadFont(World world)
+    internal static FontAtlas? LoadFont(World world)
+    {
+        var path = world.Resources.Find(RaylibWindow.DefaultFont, ".ttf");
+        if (path == null) return null;
+        try
         {
-            var path = world.Resources.Find(RaylibWindow.DefaultFont, ".ttf");
-            if (path == null) return null;
-            try
-            {
-                return FontAtlas.Load(path);
-            }
-            catch (Exception e) when (e is IOException or InvalidDataException)
-            {
-                world.Log.Warning($"{path}: {e.Message}; the bench draws text with the built-in font.");
-                return null;
-            }
+            return FontAtlas.Load(path);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            world.Log.Warning($"{path}: {e.Message}; the bench draws text with the built-in font.");
+            return null;
         }
     }
 
@@ -319,7 +288,7 @@ public static class GameBench
         {
             var cap = frames ?? GameHost.ScriptedFrameCap;
             var bot = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1);
-            var watch = new BattleWatch(world);
+            var watch = new BattleWatch(world, SettlingFrames);
             var gameStart = world.Clock.Time;
             var gen0 = GC.CollectionCount(0);
             var started = Stopwatch.GetTimestamp();

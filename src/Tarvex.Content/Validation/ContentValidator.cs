@@ -11,13 +11,18 @@ public static class ContentValidator
 {
     /// <summary>
     /// Checks <paramref name="files"/> (or, when there are none, the whole content under
-    /// <paramref name="contentRoot"/>), prints one line per fault and a summary, and returns 1 on any fault, else 0.
+    /// <paramref name="contentRoot"/>), prints one line per fault (with <paramref name="verdicts"/>, one line per
+    /// level with the solver's verdict and margin) and a summary, and returns 1 on any fault, else 0.
     /// </summary>
     /// <remarks>It builds worlds of its own and so resets the one-instance slots: never run it beside a live game world.</remarks>
-    public static int Run(IReadOnlyList<string> files, string contentRoot, TextWriter output)
+    public static int Run(IReadOnlyList<string> files, string contentRoot, TextWriter output, bool verdicts = false)
     {
         var report = Validate(files, contentRoot);
         foreach (var error in report.Errors) output.WriteLine(error.ToString());
+        if (verdicts)
+        {
+            foreach (var level in report.Levels) output.WriteLine(level.ToString());
+        }
         output.WriteLine(report.Summary);
         return report.Ok ? 0 : 1;
     }

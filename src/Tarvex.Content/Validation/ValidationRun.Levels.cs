@@ -5,6 +5,7 @@ using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Levels;
+using Tarvex.Levels.Solving;
 
 namespace Tarvex.Content.Validation;
 
@@ -39,6 +40,15 @@ internal sealed partial class ValidationRun
         // The game's own checks run too, so nothing the game would refuse passes here.
         ThroughGame(display, () => level.Validate(display), quietIfFaulted: before);
         BuildOnCore(level, display);
+        if (!HasErrors(display)) Solve(level, display);
+    }
+
+    /// <summary>Whether the level can be finished, and how tightly; only a file that passed every rule is played out.</summary>
+    private void Solve(LevelFile level, string display)
+    {
+        var verdict = LevelSolver.Solve(level);
+        verdicts.Add(new LevelReport(display, verdict));
+        foreach (var (field, message) in verdict.Problems()) Add(display, field, message);
     }
 
     private void CheckPlayer(PlayerSetup? player, string display)

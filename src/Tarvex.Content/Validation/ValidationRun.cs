@@ -31,6 +31,7 @@ internal sealed partial class ValidationRun
     private readonly string root;
     private readonly List<ContentError> errors = new();
     private readonly List<string> checkedFiles = new();
+    private readonly List<LevelReport> verdicts = new();
 
     /// <summary>Level templates that failed to load, by template name, with their first fault.</summary>
     private readonly Dictionary<string, ContentError> brokenLevels = new(StringComparer.Ordinal);
@@ -49,7 +50,7 @@ internal sealed partial class ValidationRun
         if (!Directory.Exists(root))
         {
             Add(root, "(root)", "there is no content folder here");
-            return new ValidationReport(checkedFiles, errors);
+            return new ValidationReport(checkedFiles, errors, verdicts);
         }
         world = NewWorld();
         RegisterLevels();
@@ -68,7 +69,7 @@ internal sealed partial class ValidationRun
                 Add(display, "(file)", $"the check failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        return new ValidationReport(checkedFiles, errors);
+        return new ValidationReport(checkedFiles, errors, verdicts);
     }
 
     /// <summary>A world wired like the game's: the settings loaders, every template and the content root.</summary>

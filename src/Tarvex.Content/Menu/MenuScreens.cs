@@ -25,6 +25,7 @@ public static class MenuScreens
         var screen = CustomizeScreenTemplate.Build(world, menus.Transform);
         var pause = PauseMenuTemplate.Build(world, menus.Transform);
         TapHintTemplate.Build(world, Palette.Reference, Palette.Match);
+        TapHintTemplate.BuildPointer(world, Palette.Reference, Palette.Match);
 
         var pauseButton = UiFactory.CreateButton(world, "Pause button", hud, new Vector2(120, 120), Palette.Pill, Sprite.Rounded(36));
         Palette.Place(pauseButton.GameObject, new Vector2(40, -45), new Vector2(0f, 1f), new Vector2(0f, 1f));

@@ -19,6 +19,10 @@ public sealed class GameState : Singleton<GameState>
 
     private RoundState state = RoundState.InProgress;
 
+    // The level number the start reported while its attempt is open (0 once it is closed), so an attempt left
+    // after a debug skip still closes under its own number, and once.
+    private int startedLevel;
+
     /// <summary>Raised on every write of <see cref="State"/>, after the value is stored.</summary>
     public GameEvent<RoundState> OnRoundStateChange { get; } = new();
 
@@ -34,8 +38,27 @@ public sealed class GameState : Singleton<GameState>
 
     protected override void OnActivated()
     {
-        AnalyticsSender.LevelStart();
+        startedLevel = AnalyticsSender.LevelStart();
         AdsManager.Instance.ShowBanner();
+        // The level's opening: the intro card and anything else that greets a level listen for this.
+        UiFlow.For(World).SendGameEvent(LevelStartEvent);
+    }
+
+    /// <summary>
+    /// Closes an attempt that is left unfinished (a restart, a quit, anything that reloads the scene mid-level),
+    /// so every "level_start" has one "level_finish". The round is not ended: nothing is saved or played.
+    /// </summary>
+    public void Abandon()
+    {
+        if (State != RoundState.InProgress || startedLevel == 0) return;
+        AnalyticsSender.LevelAbandoned(startedLevel);
+        startedLevel = 0;
+    }
+
+    protected override void OnRemoved()
+    {
+        Abandon();
+        base.OnRemoved();
     }
 
     /// <summary>Puts the round back in progress; bound to an interface control.</summary>
@@ -52,6 +75,7 @@ public sealed class GameState : Singleton<GameState>
         UiFlow.For(World).SendGameEvent(LevelCompleteEvent);
         // Reported before the level is raised, so the finish carries the same level as the start.
         AnalyticsSender.LevelEnd(true);
+        startedLevel = 0;
         IncrementLevel();
         SoundSystem.Instance.PlaySound(SoundType.Victory, VictorySoundDelay);
         AdsManager.Instance.HideBanner();
@@ -63,6 +87,7 @@ public sealed class GameState : Singleton<GameState>
         State = RoundState.Failed;
         UiFlow.For(World).SendGameEvent(LevelFailEvent);
         AnalyticsSender.LevelEnd(false);
+        startedLevel = 0;
         SoundSystem.Instance.PlaySound(SoundType.Defeat);
         AdsManager.Instance.HideBanner();
     }

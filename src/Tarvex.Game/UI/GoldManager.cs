@@ -34,7 +34,8 @@ public class GoldManager : Singleton<GoldManager>
 
     protected override void Tick()
     {
-        if (Input.KeyPressedThisFrame(Key.Space)) Gold += Random.Range(1, 20);
+        // A testers' gift: every desktop player has a Space key, so it works only with the testers' tools on.
+        if (Input.KeyPressedThisFrame(Key.Space) && DebugSwitch.IsOn(World)) Gold += Random.Range(1, 20);
     }
 
     public void AddGold(int amount) => Gold += amount;

@@ -59,7 +59,12 @@ public sealed class PauseMenu : Component
 
     public void OpenSettings() => settingsPanel.Open();
 
-    public void Quit() => QuitRequest.For(World).Request(World);
+    public void Quit()
+    {
+        // A windowed quit may end the process at once, before the scene is taken down: close the attempt first.
+        if (GameState.Exists) GameState.Instance.Abandon();
+        QuitRequest.For(World).Request(World);
+    }
 
     protected override void OnRemoved()
     {

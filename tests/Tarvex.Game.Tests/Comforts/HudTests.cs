@@ -67,4 +67,18 @@ public sealed class HudTests
         game.Start();
         Assert.Null(game.World.FindFirst<TapHint>(includeInactive: true));
     }
+
+    [Fact]
+    public void The_game_scene_carries_the_plain_hand_pointer_hidden_until_a_right_click_and_never_in_the_way()
+    {
+        using var game = new TowerWorld("tower_01").Start();
+        var hand = game.World.FindAll<HandPointer>().Single(h => h is not TapHint);
+        Assert.False(hand.IsVisible);
+        Assert.False(hand.pointer.RaycastTarget);
+
+        game.Input.PressSecondary();
+        game.Run(0.5f);
+        Assert.True(hand.IsVisible);
+        Assert.Equal(1f, hand.pointer.Color.A, 3);
+    }
 }

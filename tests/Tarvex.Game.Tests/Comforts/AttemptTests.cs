@@ -1,0 +1,101 @@
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Game.Tests.Tower;
+using Tarvex.Gameplay;
+using Tarvex.Settings;
+using Tarvex.System;
+using Tarvex.Utilities;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Comforts;
+
+/// <summary>How an attempt at a level opens and closes in the real game scene, and the testers' gold key.</summary>
+public sealed class AttemptTests
+{
+    private static List<string> Analytics(World world) => AnalyticsSdk.For(world).Sent
+        .Select(e => e.Name == "level_start" ? $"start {e.Parameters[0].Value}" : $"finish {e.Parameters[0].Value} {e.Parameters[1].Value}")
+        .ToList();
+
+    [Theory]
+    // After a win or a loss the reload closes nothing more: that attempt already reported its end.
+    [InlineData("win", new[] { "start 1", "finish 1 win", "start 2" })]
+    [InlineData("lose", new[] { "start 1", "finish 1 lose", "start 1" })]
+    [InlineData("restart", new[] { "start 1", "finish 1 abandon", "start 1" })]
+    [InlineData("quit", new[] { "start 1", "finish 1 abandon" })]
+    // The skip raises the saved level before it reloads: the attempt still closes under the level it started.
+    [InlineData("skip", new[] { "start 1", "finish 1 abandon", "start 2" })]
+    public void Every_level_start_is_closed_by_one_level_finish(string how, string[] expected)
+    {
+        using var game = new TowerWorld("tower_01", "tower_03");
+        DebugSwitch.Enable(game.World);
+        game.Start();
+        switch (how)
+        {
+            case "win":
+                GameState.Instance.Win();
+                game.Run(1f);
+                Taps.Tap(game.World, "NEXT");
+                break;
+            case "lose":
+                GameState.Instance.Lose();
+                game.Run(1f);
+                Taps.Tap(game.World, "RETRY");
+                break;
+            case "restart":
+                Taps.Key(game.World, Key.Escape);
+                Taps.Tap(game.World, "RESTART");
+                break;
+            case "quit":
+                Taps.Key(game.World, Key.Escape);
+                Taps.Tap(game.World, "QUIT");
+                break;
+            case "skip":
+                Taps.Tap(game.World, "Debug SKIP");
+                break;
+        }
+        game.Frames(3);
+
+        Assert.Equal(expected, Analytics(game.World));
+    }
+
+    [Fact]
+    public void The_level_start_flow_event_is_sent_once_at_each_opening_after_the_start_is_reported()
+    {
+        using var game = new TowerWorld("tower_01");
+        var reportedBefore = new List<int>();
+        UiFlow.For(game.World).OnGameEvent.Add(name =>
+        {
+            if (name == GameState.LevelStartEvent) reportedBefore.Add(AnalyticsSdk.For(game.World).Sent.Count);
+        });
+        game.Start();
+        Assert.Equal([1], reportedBefore);
+
+        Taps.Key(game.World, Key.Escape);
+        Taps.Tap(game.World, "RESTART");
+        game.Frames(3);
+        // Restart closed the first attempt (finish) and opened the second (start) before the event.
+        Assert.Equal([1, 3], reportedBefore);
+        Assert.Equal(2, UiFlow.For(game.World).History.Count(e => e == GameState.LevelStartEvent));
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    public void Space_adds_gold_only_with_the_testers_tools_on(bool flag, bool setting, bool pays)
+    {
+        using var game = new TowerWorld(["tower_01"], world =>
+        {
+            if (flag) DebugSwitch.Enable(world);
+            world.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings { debugMode = setting });
+        });
+        game.Start();
+        var before = GoldManager.Instance.Gold;
+        for (var i = 0; i < 5; i++) Taps.Key(game.World, Key.Space);
+
+        var added = GoldManager.Instance.Gold - before;
+        if (pays) Assert.InRange(added, 5, 95);
+        else Assert.Equal(0, added);
+        Assert.Equal(GoldManager.Instance.Gold, SavestateHolder.GetIntKey(SavestateType.Gold));
+    }
+}

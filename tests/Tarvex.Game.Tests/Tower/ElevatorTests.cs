@@ -2,6 +2,7 @@ using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Settings;
+using Tarvex.Gameplay.UI;
 using Xunit;
 
 namespace Tarvex.Game.Tests.Tower;
@@ -87,7 +88,10 @@ public sealed class ElevatorTests
                 before = game.Floors[1];
                 break;
         }
-        var tweens = game.World.Tweens.ActiveCount;
+        // The plain hand pointer pulses at every press: its one tween is not the elevator's.
+        var hand = game.World.FindAll<HandPointer>().Single(h => h is not TapHint).pointer.Transform;
+        int Tweens() => game.World.Tweens.ActiveCount - (game.World.Tweens.IsTweening(hand) ? 1 : 0);
+        var tweens = Tweens();
         var height = game.Elevator.Transform.Position.Y;
         game.Tap(tapped);
         Assert.Same(before, game.Elevator.TargetFloor);
@@ -96,7 +100,7 @@ public sealed class ElevatorTests
             Assert.False(game.World.Tweens.IsTweening(game.Elevator.Transform));
             Assert.Equal(height, game.Elevator.Transform.Position.Y);
         }
-        if (refusal == Refusal.SameTarget) Assert.True(game.World.Tweens.ActiveCount <= tweens, "the ride was restarted");
+        if (refusal == Refusal.SameTarget) Assert.True(Tweens() <= tweens, "the ride was restarted");
     }
 
     [Theory]

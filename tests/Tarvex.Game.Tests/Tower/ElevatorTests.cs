@@ -1,8 +1,8 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
-using Tarvex.Settings;
 using Tarvex.Gameplay.UI;
+using Tarvex.Settings;
 using Xunit;
 
 namespace Tarvex.Game.Tests.Tower;

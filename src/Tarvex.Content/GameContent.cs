@@ -63,6 +63,13 @@ public static class GameContent
         towerMove.Volume = table.TowerMoveVolume;
         towerMove.Loop = true;
         sound.towerMoveSource = towerMove;
+
+        var music = go.AddComponent<MusicPlayer>();
+        music.menu = table.MenuMusic;
+        music.play = table.PlayMusic;
+        music.first = world.CreateObject("Music A", go.Transform).AddComponent<AudioSource>();
+        music.second = world.CreateObject("Music B", go.Transform).AddComponent<AudioSource>();
+        go.AddComponent<Tarvex.UI.UiFeedback>();
         return go;
     }
 

@@ -22,6 +22,8 @@ public sealed class RaylibInput : IInput
     public Vector2 PointerPosition { get; private set; }
     public bool PrimaryPressedThisFrame { get; private set; }
     public bool SecondaryPressedThisFrame { get; private set; }
+    public bool PrimaryHeld { get; private set; }
+    public bool PointerHovers { get; private set; }
 
     public bool KeyPressedThisFrame(Key key)
     {
@@ -36,6 +38,8 @@ public sealed class RaylibInput : IInput
             GetRenderWidth(), GetRenderHeight());
         PrimaryPressedThisFrame = IsMouseButtonPressed(MouseButton.Left);
         SecondaryPressedThisFrame = IsMouseButtonPressed(MouseButton.Right);
+        PrimaryHeld = IsMouseButtonDown(MouseButton.Left);
+        PointerHovers = IsCursorOnScreen();
         for (var i = 0; i < KeyMap.Length; i++)
         {
             pressed[(int)KeyMap[i].Key] = IsKeyPressed(KeyMap[i].Raylib);

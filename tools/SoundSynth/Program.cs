@@ -27,6 +27,12 @@ var clips = new (string Name, Func<Wave> Make)[]
     ("BridgeDrop", BridgeDrop),
     ("FloorDrop", FloorDrop),
     ("TowerMove", TowerMoveLoop),
+    ("ButtonPress", ButtonPress),
+    ("ButtonHover", ButtonHover),
+    ("Refused", Refused),
+    ("Purchase", Purchase),
+    ("MenuMusic", Music.Menu),
+    ("PlayMusic", Music.Play),
 };
 
 foreach (var (name, make) in clips)
@@ -179,6 +185,46 @@ static Wave FloorDrop()
     var w = new Wave(0.6);
     Tone(w, 0, 0.6, 95, 38, 1.0, t => Pluck(t, 0.004, 0.13), Soft);
     Noise(w, new Random(61), 0, 0.45, 700, 150, 0.5, t => Pluck(t, 0.005, 0.1));
+    return w.Normalize(0.5).Declick();
+}
+
+// A rounded pop with a little click on top: a soft button giving under a finger.
+static Wave ButtonPress()
+{
+    var w = new Wave(0.12);
+    Tone(w, 0, 0.12, 900, 520, 0.7, t => Pluck(t, 0.001, 0.03), Soft);
+    Noise(w, new Random(91), 0, 0.02, 8000, 6000, 0.2, t => Pluck(t, 0.0005, 0.006), highPass: true);
+    return w.Normalize(0.4).Declick(0.002);
+}
+
+// A faint high tick, quiet enough to repeat as the pointer moves over a row of buttons.
+static Wave ButtonHover()
+{
+    var w = new Wave(0.06);
+    Tone(w, 0, 0.06, 1800, 1700, 0.5, t => Pluck(t, 0.001, 0.012), Bell);
+    return w.Normalize(0.2).Declick(0.002);
+}
+
+// Two low, dull "bonk"s a step apart: not allowed, said kindly.
+static Wave Refused()
+{
+    var w = new Wave(0.32);
+    Tone(w, 0.00, 0.14, 220, 200, 0.7, t => Hold(t, 0.14, 0.004, 0.05), Soft);
+    Tone(w, 0.15, 0.17, 185, 160, 0.7, t => Hold(t, 0.17, 0.004, 0.08), Soft);
+    Noise(w, new Random(95), 0, 0.3, 600, 300, 0.15, t => Hold(t, 0.3, 0.01, 0.1));
+    return w.Normalize(0.45).Declick();
+}
+
+// A register ring: a quick rising sparkle and a held bright chord.
+static Wave Purchase()
+{
+    var w = new Wave(0.9);
+    int[] notes = [79, 84, 88, 91];
+    for (var i = 0; i < notes.Length; i++)
+    {
+        Tone(w, i * 0.05, 0.9 - i * 0.05, Note(notes[i]), Note(notes[i]), 0.45, t => Pluck(t, 0.003, 0.22), Bell);
+    }
+    Noise(w, new Random(97), 0, 0.25, 9000, 5000, 0.1, t => Pluck(t, 0.003, 0.08), highPass: true);
     return w.Normalize(0.5).Declick();
 }
 

@@ -5,8 +5,8 @@ using Tarvex.UI;
 namespace Tarvex.Content.Labels;
 
 /// <summary>
-/// The floating labels over squads: the player's power (blue), the enemy's power (red, with a skull for the
-/// boss) and the lock of a closed target (grey). Sized for a 1080 x 1920 canvas; anchored at the centre of the
+/// The floating labels over squads: the player's power (blue), the enemy's power (green while the army can
+/// beat it, red while it is too strong; a skull for the boss) and the lock of a closed target (grey). Sized for a 1080 x 1920 canvas; anchored at the centre of the
 /// run-time layer, where the label follows its squad. Labels never catch the pointer: a tap on a label is a tap
 /// on what lies under it.
 /// </summary>
@@ -24,6 +24,8 @@ public static class LabelTemplates
     private static readonly Color PlayerBorder = new(0.06f, 0.16f, 0.45f);
     private static readonly Color EnemyFill = new(0.92f, 0.2f, 0.2f);
     private static readonly Color EnemyBorder = new(0.4f, 0.04f, 0.06f);
+    private static readonly BadgeColors Beatable = new(new Color(0.22f, 0.74f, 0.28f), new Color(0.05f, 0.3f, 0.1f));
+    private static readonly BadgeColors TooStrong = new(EnemyFill, EnemyBorder);
     private static readonly Color LockFill = new(0.58f, 0.6f, 0.66f);
     private static readonly Color LockBorder = new(0.25f, 0.26f, 0.3f);
 
@@ -43,7 +45,7 @@ public static class LabelTemplates
         var rect = UiFactory.CreateElement(world, name, null);
         rect.SizeDelta = BadgeSize;
         var go = rect.GameObject;
-        go.AddComponent(new Image { Color = border, Sprite = Sprite.Rounded(BadgeSize.Y * 0.5f), RaycastTarget = false });
+        var edge = go.AddComponent(new Image { Color = border, Sprite = Sprite.Rounded(BadgeSize.Y * 0.5f), RaycastTarget = false });
         var group = go.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         group.Interactable = false;
@@ -64,6 +66,14 @@ public static class LabelTemplates
 
         var label = go.AddComponent<PowerText>();
         label.valueText = text;
+        if (name == EnemyPowerTextName)
+        {
+            label.border = edge;
+            label.fill = body;
+            label.shine = shine;
+            label.beatableColors = Beatable;
+            label.tooStrongColors = TooStrong;
+        }
         if (icon != null)
         {
             var iconImage = UiFactory.CreateImage(world, icon == "lock" ? "LockIcon" : "BossIcon", rect.Transform, new Vector2(inner.Y - 8, inner.Y - 8), Color.White, Sprite.Icon(icon));

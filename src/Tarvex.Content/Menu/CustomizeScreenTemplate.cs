@@ -52,6 +52,10 @@ internal static class CustomizeScreenTemplate
             var at = new Vector2((i - 1.5f) * ButtonStep, -90);
             var slot = UiFactory.CreateImage(world, "Slot " + (i + 1), c, new Vector2(190, 190), Slot, Sprite.Rounded(36));
             Palette.Place(slot.GameObject, at);
+            // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
+            var locked = slot.GameObject.AddComponent<Button>();
+            locked.Interactable = false;
+            locked.DisabledColor = Color.White;
             var lockIcon = UiFactory.CreateImage(world, "Lock", slot.Transform, new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock"));
             lockIcon.RaycastTarget = false;
 

@@ -38,25 +38,11 @@ internal static class PauseMenuTemplate
         var settings = root.AddComponent<SettingsPanel>();
         var card = root.Transform.GetChild(1);
 
-        var label = Palette.Label(world, "Volume label", card, new Vector2(600, 90), "VOLUME", 60, Palette.Ink);
-        Palette.Place(label.GameObject, new Vector2(0, 200));
-        Small(world, card, "-", new Vector2(-290, 90), settings.VolumeDown, settings);
-        Small(world, card, "+", new Vector2(290, 90), settings.VolumeUp, settings);
-        var track = UiFactory.CreateImage(world, "Volume track", card, new Vector2(400, 56), Track, Sprite.Rounded(28));
-        Palette.Place(track.GameObject, new Vector2(0, 90));
-        track.RaycastTarget = false;
-        var fill = UiFactory.CreateImage(world, "Volume fill", track.Transform, new Vector2(400, 56), Palette.Grass, Sprite.Rounded(28));
-        var fillRect = fill.GetComponent<RectTransform>()!;
-        // Anchored at the track's left end, so the fill grows to the right as the volume rises.
-        fillRect.AnchorMin = fillRect.AnchorMax = new Vector2(0f, 0.5f);
-        fillRect.Pivot = new Vector2(0f, 0.5f);
-        fillRect.AnchoredPosition = Vector2.Zero;
-        fill.RaycastTarget = false;
-        var value = Palette.Label(world, "Volume value", card, new Vector2(300, 80), "100%", 56, Palette.Ink);
-        Palette.Place(value.GameObject, new Vector2(0, 10));
+        settings.music = VolumeRow(world, card, "Music", "MUSIC", 270, settings.MusicDown, settings.MusicUp, settings);
+        settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 40, settings.EffectsDown, settings.EffectsUp, settings);
 
         var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 150), Sea, Sprite.Rounded(55));
-        Palette.Place(mute.GameObject, new Vector2(0, -150));
+        Palette.Place(mute.GameObject, new Vector2(0, -175));
         var dot = UiFactory.CreateImage(world, "Sound light", mute.Transform, new Vector2(56, 56), Palette.Grass, Sprite.Circle);
         Palette.Place(dot.GameObject, new Vector2(-210, 0));
         dot.RaycastTarget = false;
@@ -64,16 +50,37 @@ internal static class PauseMenuTemplate
         Palette.Place(muteText.GameObject, new Vector2(40, 0));
         mute.OnClick.Add(settings.ToggleMute, settings);
 
-        Button(world, card, "BACK", Palette.Orange, -330, settings.Close, settings);
+        Button(world, card, "BACK", Palette.Orange, -360, settings.Close, settings);
 
-        settings.volumeText = value;
-        settings.volumeFill = fillRect;
-        settings.volumeFillWidth = 400f;
         settings.muteText = muteText;
         settings.muteIcon = dot;
         settings.soundOnColor = Palette.Grass;
         settings.soundOffColor = new Color(0.55f, 0.55f, 0.6f);
         return settings;
+    }
+
+    /// <summary>A volume's caption and percentage over a bar between a minus and a plus button.</summary>
+    private static SettingsPanel.VolumeRow VolumeRow(World world, Transform card, string name, string caption, float y, Action down, Action up, Component owner)
+    {
+        var label = Palette.Label(world, name + " label", card, new Vector2(380, 80), caption, 56, Palette.Ink);
+        label.Alignment = TextAlignment.MiddleLeft;
+        Palette.Place(label.GameObject, new Vector2(-110, y + 60));
+        var value = Palette.Label(world, name + " value", card, new Vector2(200, 80), "100%", 56, Palette.Ink);
+        value.Alignment = TextAlignment.MiddleRight;
+        Palette.Place(value.GameObject, new Vector2(190, y + 60));
+        Small(world, card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
+        Small(world, card, "+", name + " up", new Vector2(290, y - 30), up, owner);
+        var track = UiFactory.CreateImage(world, name + " track", card, new Vector2(400, 56), Track, Sprite.Rounded(28));
+        Palette.Place(track.GameObject, new Vector2(0, y - 30));
+        track.RaycastTarget = false;
+        var fill = UiFactory.CreateImage(world, name + " fill", track.Transform, new Vector2(400, 56), Palette.Grass, Sprite.Rounded(28));
+        var fillRect = fill.GetComponent<RectTransform>()!;
+        // Anchored at the track's left end, so the fill grows to the right as the volume rises.
+        fillRect.AnchorMin = fillRect.AnchorMax = new Vector2(0f, 0.5f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.AnchoredPosition = Vector2.Zero;
+        fill.RaycastTarget = false;
+        return new SettingsPanel.VolumeRow { valueText = value, fill = fillRect, fillWidth = 400f };
     }
 
     /// <summary>A full-screen shade that swallows taps, with a card and its title; the card is the second child.</summary>
@@ -95,9 +102,9 @@ internal static class PauseMenuTemplate
         button.OnClick.Add(click, owner);
     }
 
-    private static void Small(World world, Transform card, string caption, Vector2 at, Action click, Component owner)
+    private static void Small(World world, Transform card, string caption, string name, Vector2 at, Action click, Component owner)
     {
-        var button = UiFactory.CreateButton(world, caption == "+" ? "Volume up" : "Volume down", card, new Vector2(120, 120), Palette.Orange, Sprite.Circle);
+        var button = UiFactory.CreateButton(world, name, card, new Vector2(120, 120), Palette.Orange, Sprite.Circle);
         Palette.Place(button.GameObject, at);
         Palette.Label(world, caption, button.Transform, new Vector2(110, 110), caption, 90, Color.White, 4);
         button.OnClick.Add(click, owner);

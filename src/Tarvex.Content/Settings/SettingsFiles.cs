@@ -78,6 +78,10 @@ internal sealed class SoundSettingsFile
 
     /// <summary>The clip of the tower-move source, authored with the sound table.</summary>
     public required ClipFile TowerMove { get; set; }
+
+    /// <summary>The looping tracks: one under the menus, one under play.</summary>
+    public required ClipFile MenuMusic { get; set; }
+    public required ClipFile PlayMusic { get; set; }
 }
 
 internal sealed class SoundFile

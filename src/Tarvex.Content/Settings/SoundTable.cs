@@ -6,6 +6,10 @@ namespace Tarvex.Content.Settings;
 /// <summary>The loaded sound settings file: the cue table and the clip authored on the tower-move source.</summary>
 public sealed class SoundTable(SoundSettings settings, AudioClip towerMoveClip, float towerMoveVolume)
 {
+    /// <summary>The music loops and their authored volumes.</summary>
+    public MusicTrack MenuMusic { get; private init; }
+    public MusicTrack PlayMusic { get; private init; }
+
     public const string ResourcePath = "Settings/SoundSettings";
 
     public SoundSettings Settings { get; } = settings;
@@ -37,7 +41,11 @@ public sealed class SoundTable(SoundSettings settings, AudioClip towerMoveClip, 
             sounds[i] = new SoundSettings.Sound { type = entry.Type, clips = clips };
         }
         var towerMove = LoadClip(resources, device, data.TowerMove.Clip, file, "towerMove.clip");
-        return new SoundTable(new SoundSettings { sounds = sounds }, towerMove, data.TowerMove.Volume);
+        return new SoundTable(new SoundSettings { sounds = sounds }, towerMove, data.TowerMove.Volume)
+        {
+            MenuMusic = new MusicTrack(LoadClip(resources, device, data.MenuMusic.Clip, file, "menuMusic.clip"), data.MenuMusic.Volume),
+            PlayMusic = new MusicTrack(LoadClip(resources, device, data.PlayMusic.Clip, file, "playMusic.clip"), data.PlayMusic.Volume),
+        };
     }
 
     private static AudioClip LoadClip(Resources resources, IAudioDevice device, string clipPath, string file, string field)

@@ -19,6 +19,10 @@ internal sealed partial class ValidationRun
         }
         if (f.TowerMove == null) Add(display, "towerMove", "the tower-move clip is missing");
         else CheckClip(f.TowerMove, display, "towerMove");
+        if (f.MenuMusic == null) Add(display, "menuMusic", "the menu music clip is missing");
+        else CheckClip(f.MenuMusic, display, "menuMusic");
+        if (f.PlayMusic == null) Add(display, "playMusic", "the play music clip is missing");
+        else CheckClip(f.PlayMusic, display, "playMusic");
 
         if (IsCanonical(display, "SoundSettings")) ThroughGame(display, () => world.Resources.Load<SoundTable>(SoundTable.ResourcePath), quietIfFaulted: HasErrors(display));
     }

@@ -13,6 +13,13 @@ public interface IInput
     Vector2 PointerPosition { get; }
     bool PrimaryPressedThisFrame { get; }
     bool SecondaryPressedThisFrame { get; }
+
+    /// <summary>True while the primary button is held down; scripts that only tap never hold it.</summary>
+    bool PrimaryHeld => false;
+
+    /// <summary>False when no pointer hovers the window (a touch screen, a script that only taps).</summary>
+    bool PointerHovers => false;
+
     bool KeyPressedThisFrame(Key key);
 
     /// <summary>Called at the start of every frame.</summary>
@@ -30,11 +37,19 @@ public sealed class ScriptedInput : IInput
     public Vector2 PointerPosition { get; private set; }
     public bool PrimaryPressedThisFrame { get; private set; }
     public bool SecondaryPressedThisFrame { get; private set; }
+    public bool PrimaryHeld { get; set; }
+
+    /// <summary>True once the script has moved the pointer: from then on it hovers where it was left.</summary>
+    public bool PointerHovers { get; set; }
 
     public bool KeyPressedThisFrame(Key key) => keysThisFrame.Contains(key);
 
-    /// <summary>Moves the pointer at once (it stays there).</summary>
-    public void MovePointer(Vector2 screenPosition) => PointerPosition = screenPosition;
+    /// <summary>Moves the pointer at once (it stays there, hovering).</summary>
+    public void MovePointer(Vector2 screenPosition)
+    {
+        PointerPosition = screenPosition;
+        PointerHovers = true;
+    }
 
     /// <summary>The next frame sees a primary press at the given point.</summary>
     public void Press(Vector2 screenPosition)

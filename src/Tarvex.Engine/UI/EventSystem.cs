@@ -34,6 +34,18 @@ public sealed class EventSystem
     /// <summary>The button that the last dispatched press clicked, if any.</summary>
     public Button? LastClicked { get; private set; }
 
+    /// <summary>The interactable button under a hovering pointer, topmost; null when none.</summary>
+    public Button? Hovered { get; private set; }
+
+    /// <summary>Raised when the pointer comes to rest on an interactable button it was not on.</summary>
+    public GameEvent<Button> ButtonHovered { get; } = new();
+
+    /// <summary>Raised after a button's own click handlers.</summary>
+    public GameEvent<Button> ButtonClicked { get; } = new();
+
+    /// <summary>A press on a button that is shown but switched off (a price not met, a locked slot).</summary>
+    public GameEvent<Button> ButtonRefused { get; } = new();
+
     /// <summary>Every element that accepts hits under a screen pixel, topmost first.</summary>
     public void RaycastAll(Vector2 screenPixel, List<UiHit> results)
     {
@@ -71,14 +83,44 @@ public sealed class EventSystem
     internal void DispatchPointer()
     {
         var input = world.Input;
+        UpdateHover(input);
         if (!input.PrimaryPressedThisFrame) return;
         LastClicked = null;
         RaycastAll(input.PointerPosition, dispatchHits);
         if (dispatchHits.Count == 0) return;
         pressOverUiFrame = world.Clock.FrameCount;
         var button = dispatchHits[0].GameObject.GetComponentInParent<Button>();
-        if (button != null && button.Press()) LastClicked = button;
         dispatchHits.Clear();
+        if (button == null) return;
+        if (button.Press())
+        {
+            LastClicked = button;
+            ButtonClicked.Raise(button);
+        }
+        else if (!button.Interactable && button.IsActiveAndEnabled && CanvasGroup.AllowsInteraction(button.GameObject))
+        {
+            // A group that forbids interaction (a panel fading in) is not the player's fault: no refusal then.
+            ButtonRefused.Raise(button);
+        }
+    }
+
+    private void UpdateHover(IInput input)
+    {
+        Button? now = null;
+        if (input.PointerHovers)
+        {
+            RaycastAll(input.PointerPosition, dispatchHits);
+            if (dispatchHits.Count > 0) now = dispatchHits[0].GameObject.GetComponentInParent<Button>();
+            dispatchHits.Clear();
+            if (now != null && !now.IsInteractable()) now = null;
+        }
+        var before = Hovered;
+        if (ReferenceEquals(now, before)) return;
+        if (before.IsAlive()) before!.IsHovered = false;
+        Hovered = now;
+        if (now == null) return;
+        now.IsHovered = true;
+        ButtonHovered.Raise(now);
     }
 
     private void EnsureDriver()

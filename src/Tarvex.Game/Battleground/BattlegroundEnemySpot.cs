@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvex.Engine;
 using Tarvex.Settings;
+using Tarvex.UI;
 
 namespace Tarvex.Gameplay;
 
@@ -21,6 +22,9 @@ public class BattlegroundEnemySpot : EnemySquad
     public IReadOnlyList<UnlockableSpot> UnlockableSpots => unlockableSpots;
 
     public void SetAsUnavailable() => isAvailable = false;
+
+    /// <summary>The label that shakes when a tap on this spot is refused.</summary>
+    public virtual PowerText? RefusalLabel => Label;
 
     public override void DestroyDeadUnits()
     {

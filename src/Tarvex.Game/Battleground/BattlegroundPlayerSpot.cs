@@ -56,7 +56,13 @@ public class BattlegroundPlayerSpot : PlayerSquad
     /// <summary>The tap on a spot: a battle, the boss quiz, or a march to a cleared spot. Ignored at the wrong moment.</summary>
     public void TryToAttackSpot(BattlegroundEnemySpot enemySpot)
     {
-        if (!canMove || !enemySpot.IsAvailable || enemySpot.IsLocked) return;
+        if (!canMove) return;
+        if (!enemySpot.IsAvailable || enemySpot.IsLocked)
+        {
+            // Out of reach or locked: the camp shakes its label and nothing moves.
+            Refusal.Refuse(enemySpot.RefusalLabel);
+            return;
+        }
         canMove = false;
         targetSpotPosition = enemySpot.Transform.Position;
         DestroyDirections();

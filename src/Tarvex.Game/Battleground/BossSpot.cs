@@ -12,6 +12,8 @@ public sealed class BossSpot : BattlegroundEnemySpot, IBossSquad
     /// <summary>The lock label while the spot is locked.</summary>
     public PowerText? LockObject => lockObject;
 
+    public override PowerText? RefusalLabel => lockObject.IsAlive() ? lockObject : null;
+
     protected override void OnActivated()
     {
         base.OnActivated();

@@ -21,6 +21,10 @@ public sealed class PointerOverrideInput(IInput inner) : IInput
 
     public bool SecondaryPressedThisFrame => Inner.SecondaryPressedThisFrame;
 
+    public bool PrimaryHeld => Inner.PrimaryHeld;
+
+    public bool PointerHovers => Inner.PointerHovers;
+
     public bool KeyPressedThisFrame(Key key) => Inner.KeyPressedThisFrame(key);
 
     /// <summary>The next frame sees a primary press at this screen point.</summary>

@@ -29,6 +29,16 @@ public class EnemySquad : Squad
         if (wasMember && Units.Count == 0) AddGold(unit.Transform);
     }
 
+    /// <summary>The label follows the odds: beatable while the army's power is at least this squad's (ties go to the army).</summary>
+    protected override void Tick()
+    {
+        // The boss is fought through the quiz, not by numbers: its label keeps its look.
+        if (this is IBossSquad || IsCleared || !PowerText.IsAlive()) return;
+        var player = PlayerSquad.Instance;
+        if (!player.IsAlive()) return;
+        PowerText.ShowOdds(player.Power >= Power);
+    }
+
     protected override ITemplate PowerTextTemplate() => GameSettings.Instance.EnemyPowerTextTemplate;
 
     protected override Vector3 TextOffset() => Vector3.Zero;

@@ -20,6 +20,7 @@ public class PlayerSquad : Squad
     internal Transform fightCameraTarget = null!;
 
     private PlayerHero? hero;
+    private bool redressPending;
 
     // PERF: scratch for the formation places, reused by every spawn.
     private readonly List<UnitPlace> placeScratch = new();
@@ -32,6 +33,58 @@ public class PlayerSquad : Squad
     protected float MoveToPositionTime { get; set; } = 1.5f;
 
     public GameEvent OnUnitsRevive { get; } = new();
+
+    /// <summary>The hero now standing with the army, if any.</summary>
+    public PlayerHero? Hero => hero;
+
+    /// <summary>
+    /// Dresses every unit and the hero in the chosen skin at once: each is rebuilt from the skin's template on
+    /// its own place, keeping its pose, whether it shows, and the hero's level. In a battle, or while the army
+    /// comes back from one, it waits for the revival, so nobody is swapped mid-fight.
+    /// </summary>
+    public void Redress()
+    {
+        if (HostileSquad != null)
+        {
+            redressPending = true;
+            return;
+        }
+        redressPending = false;
+        CollectPlaces();
+        for (var i = 0; i < placeScratch.Count; i++)
+        {
+            var place = placeScratch[i];
+            if (place.IsFree || place.AssignedUnit is PlayerHero) continue;
+            var old = place.AssignedUnit!;
+            var shown = old.GameObject.ActiveSelf;
+            var fresh = Spawn(place.UnitType, place);
+            if (fresh == null) continue;
+            TakePose(fresh, old);
+            fresh.GameObject.SetActive(shown);
+            World.DestroyImmediate(old.GameObject);
+        }
+        if (hero.IsAlive())
+        {
+            var settings = GameSettings.Instance;
+            var heroObject = World.Instantiate(settings.GetHeroTemplate(), heroSpot.Position, heroSpot.Rotation, unitsParent);
+            var fresh = heroObject.GetComponent<PlayerHero>();
+            if (fresh != null)
+            {
+                fresh.SetStartLevel(hero!.Level);
+                TakePose(fresh, hero);
+                var old = hero;
+                hero = fresh;
+                World.DestroyImmediate(old.GameObject);
+            }
+        }
+        AssignUnits();
+    }
+
+    private static void TakePose(Unit fresh, Unit old)
+    {
+        fresh.Transform.Position = old.Transform.Position;
+        fresh.Transform.Rotation = old.Transform.Rotation;
+    }
 
     protected override void OnCreated()
     {
@@ -142,6 +195,7 @@ public class PlayerSquad : Squad
 
     private void ReviveUnits()
     {
+        if (redressPending) Redress();
         var list = Units;
         for (var i = 0; i < list.Count; i++)
         {

@@ -30,6 +30,9 @@ public abstract class Squad : Component
 
     protected PowerText PowerText { get; private set; } = null!;
 
+    /// <summary>The squad's floating power label (destroyed once the squad is beaten).</summary>
+    public PowerText Label => PowerText;
+
     public Squad? HostileSquad { get; set; }
 
     public bool HasImmortalUnit { get; set; }

@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Settings;
+using Tarvex.UI;
 using Tarvex.Utilities;
 
 namespace Tarvex.System;
@@ -18,8 +19,16 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     public void PlaySound(SoundType sound)
     {
         soundSettings.GetSoundClip(sound, out var clip, out var volume);
-        source.PlayOneShot(clip, volume);
+        source.PlayOneShot(clip, volume * EffectsVolume);
     }
+
+    /// <summary>An interface cue: played when the table has it, silently skipped by tables made without one.</summary>
+    public void PlayCue(SoundType sound)
+    {
+        if (soundSettings.HasSound(sound)) PlaySound(sound);
+    }
+
+    private float EffectsVolume => DesktopSettings.For(World).EffectsVolume;
 
     public void PlaySound(SoundType sound, float delay) => StartRoutine(PlayWithDelay(sound, delay));
 
@@ -27,7 +36,7 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     {
         // A fade still running from the last stop would pull the new ride's sound down: end it first.
         World.Tweens.Kill(towerMoveSource);
-        towerMoveSource.Volume = TowerMoveVolume;
+        towerMoveSource.Volume = TowerMoveVolume * EffectsVolume;
         towerMoveSource.Play();
     }
 

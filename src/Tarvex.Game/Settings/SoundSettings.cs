@@ -11,6 +11,16 @@ public sealed class SoundSettings
     public IReadOnlyList<Sound> Sounds => sounds;
 
     /// <summary>The clip and volume to play for <paramref name="type"/>; the first entry of that type serves.</summary>
+    /// <summary>Whether the table has an entry for the cue.</summary>
+    public bool HasSound(SoundType type)
+    {
+        foreach (var sound in sounds)
+        {
+            if (sound.type == type) return true;
+        }
+        return false;
+    }
+
     public void GetSoundClip(SoundType type, out AudioClip clip, out float volume)
     {
         foreach (var sound in sounds)
@@ -53,3 +63,6 @@ public sealed class SoundSettings
         public void AddVolume(float amount) => volume += amount;
     }
 }
+
+/// <summary>A looping music clip and the volume it was mixed to, before the player's music volume.</summary>
+public readonly record struct MusicTrack(AudioClip Clip, float Volume);

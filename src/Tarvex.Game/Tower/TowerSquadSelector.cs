@@ -1,3 +1,5 @@
+using Tarvex.UI;
+
 namespace Tarvex.Gameplay;
 
 /// <summary>In tower mode a tapped floor is where the elevator should ride.</summary>
@@ -5,6 +7,9 @@ public sealed class TowerSquadSelector : SquadSelector
 {
     protected override void SelectArea(SelectionArea selectedArea)
     {
-        if (selectedArea.EnemySquad is TowerFloor floor) Elevator.Instance.TryToMoveToFloor(floor);
+        if (selectedArea.EnemySquad is not TowerFloor floor) return;
+        // A locked floor says no; taps while the army fights or rides are simply not for now.
+        if (floor.IsLocked && !floor.IsCleared && !Elevator.Instance.MovementIsLocked) Refusal.Refuse(floor.LockObject);
+        else Elevator.Instance.TryToMoveToFloor(floor);
     }
 }

@@ -12,6 +12,7 @@ namespace Tarvex.UI;
 /// <summary>
 /// The army screen: one button per owned skin to wear it, and the buy button for the next skin with its price,
 /// greyed and red while the balance is short. A purchase wears the new skin and shows the new-skin banner.
+/// A tap on the buy button while short of gold, or on a locked slot, is refused (a shake and the refusal sound).
 /// </summary>
 public sealed class CustomizeScreen : Component
 {
@@ -65,6 +66,8 @@ public sealed class CustomizeScreen : Component
         SavestateHolder.SetIntKey(SavestateType.Skin, skinIndex);
         SkinsSwitcher.Instance.SetSelectedArmySkin();
         ShowWornMark();
+        // The army on the field changes with the screen, not at the next level.
+        if (PlayerSquad.Instance.IsAlive()) PlayerSquad.Instance.Redress();
     }
 
     /// <summary>Handler of the buy button: buy the next skin and wear it.</summary>
@@ -75,7 +78,11 @@ public sealed class CustomizeScreen : Component
         var price = GameSettings.Instance.SkinsCost[k];
         // The button's state is only refreshed at activation, after a purchase and after a debug gift, so it
         // can be stale: a click must never spend gold the player does not have.
-        if (GoldManager.Instance.Gold < price) return;
+        if (GoldManager.Instance.Gold < price)
+        {
+            Refusal.Refuse(buyButton.GameObject);
+            return;
+        }
         GoldManager.Instance.SpendGold(price);
         SavestateHolder.SetIntKey(SavestateType.UnlockedSkins, k + 1);
         EnableUnlockedSkins();
@@ -122,7 +129,7 @@ public sealed class CustomizeScreen : Component
         labelIcon.Color = icon.Color;
         newSkinLabel.SetActive(true);
         PopIn(newSkinLabel.Transform);
-        SoundSystem.Instance.PlaySound(SoundType.Victory);
+        SoundSystem.Instance.PlaySound(SoundType.Purchase);
     }
 
     private void PopIn(Transform banner)

@@ -3,15 +3,20 @@ using Tarvex.Engine;
 namespace Tarvex.UI;
 
 /// <summary>
-/// The desktop's own settings (sound volume and mute), kept in settings.json in the config folder, apart from
-/// the game's progress. The file shares the preferences' durability: atomic writes, a damaged file set aside.
+/// The desktop's own settings (music and effects volumes, mute), kept in settings.json in the config folder,
+/// apart from the game's progress. The file shares the preferences' durability: atomic writes, a damaged file
+/// set aside. Files written before the volumes were split hold one "volume": it carries over as the effects
+/// volume.
 /// </summary>
 public sealed class DesktopSettings
 {
     public const string FileName = "settings.json";
-    public const float DefaultVolume = 1f;
+    public const float DefaultMusicVolume = 0.8f;
+    public const float DefaultEffectsVolume = 1f;
 
-    private const string VolumeKey = "volume";
+    private const string LegacyVolumeKey = "volume";
+    private const string MusicVolumeKey = "musicVolume";
+    private const string EffectsVolumeKey = "effectsVolume";
     private const string MutedKey = "muted";
 
     private readonly World world;
@@ -23,13 +28,19 @@ public sealed class DesktopSettings
         store = new Preferences(folder == null ? null : Path.Combine(folder, FileName), world.Log);
     }
 
-    /// <summary>Master volume from 0 to 1.</summary>
-    public float Volume => Math.Clamp(store.GetFloat(VolumeKey, DefaultVolume), 0f, 1f);
+    /// <summary>Music volume from 0 to 1.</summary>
+    public float MusicVolume => Math.Clamp(store.GetFloat(MusicVolumeKey, DefaultMusicVolume), 0f, 1f);
+
+    /// <summary>Volume of every sound that is not music, from 0 to 1.</summary>
+    public float EffectsVolume => Math.Clamp(store.GetFloat(EffectsVolumeKey, store.GetFloat(LegacyVolumeKey, DefaultEffectsVolume)), 0f, 1f);
 
     public bool Muted => store.GetInt(MutedKey) != 0;
 
     /// <summary>Where the settings are kept; null when they live only in memory.</summary>
     public string? FilePath => store.FilePath;
+
+    /// <summary>Raised after any setting changed and was handed to the audio device.</summary>
+    public GameEvent Changed { get; } = new();
 
     /// <summary>The world's settings, read from the desktop config folder on first use.</summary>
     public static DesktopSettings For(World world) => world.GetService(static w => new DesktopSettings(w, DataFolders.Config()));
@@ -42,13 +53,9 @@ public sealed class DesktopSettings
         return settings;
     }
 
-    public void SetVolume(float volume)
-    {
-        // Steps of a hundredth, so repeated +/- presses land back on round numbers.
-        var v = MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f;
-        store.SetFloat(VolumeKey, v);
-        Apply();
-    }
+    public void SetMusicVolume(float volume) => SetVolume(MusicVolumeKey, volume);
+
+    public void SetEffectsVolume(float volume) => SetVolume(EffectsVolumeKey, volume);
 
     public void SetMuted(bool muted)
     {
@@ -56,11 +63,20 @@ public sealed class DesktopSettings
         Apply();
     }
 
-    /// <summary>Hands the settings to the world's audio device.</summary>
+    /// <summary>Hands the mute to the world's audio device; the volumes are applied by whoever plays (music, effects).</summary>
     public void Apply()
     {
         var device = world.GetAudioDevice();
-        device.MasterVolume = Volume;
+        device.MasterVolume = 1f;
         device.Muted = Muted;
+        Changed.Raise();
+    }
+
+    private void SetVolume(string key, float volume)
+    {
+        // Steps of a hundredth, so repeated +/- presses land back on round numbers.
+        var v = MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) / 100f;
+        store.SetFloat(key, v);
+        Apply();
     }
 }

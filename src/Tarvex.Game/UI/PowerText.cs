@@ -14,6 +14,13 @@ public class PowerText : Component
     internal Text valueText = null!;
     internal GameObject? bossIcon;
 
+    // The badge's parts that change colour with the odds; labels made without them keep their authored look.
+    internal Image? border;
+    internal Image? fill;
+    internal Image? shine;
+    internal BadgeColors beatableColors;
+    internal BadgeColors tooStrongColors;
+
     // PERF: looked up once at creation; placement runs every frame.
     private RectTransform rectTransform = null!;
     private Transform? anchorTransform;
@@ -21,6 +28,7 @@ public class PowerText : Component
     private Canvas gameCanvas = null!;
     private Camera mainCamera = null!;
     private CanvasGroup canvasGroup = null!;
+    private float shakeTime = Shaker.Seconds;
 
     protected override void OnCreated()
     {
@@ -38,7 +46,16 @@ public class PowerText : Component
         Place();
     }
 
-    protected override void Tick() => Place();
+    protected override void Tick()
+    {
+        if (shakeTime < Shaker.Seconds) shakeTime += World.Clock.UnscaledDeltaTime;
+        Place();
+    }
+
+    /// <summary>Shakes the label where it floats; it keeps following its anchor meanwhile.</summary>
+    public void Shake() => shakeTime = 0f;
+
+    public bool IsShaking => shakeTime < Shaker.Seconds;
 
     public void SetValue(int value)
     {
@@ -66,6 +83,21 @@ public class PowerText : Component
         World.Tweens.Float(group, () => group.Alpha, a => group.Alpha = a, isVisible ? 1f : 0f, FadeTime);
     }
 
+    /// <summary>Whether the badge shows the "beatable" colours; null until the odds are first shown.</summary>
+    public bool? ShowsBeatable { get; private set; }
+
+    /// <summary>Paints the badge in the colours of an enemy the army can beat now, or of one too strong for it.</summary>
+    public void ShowOdds(bool beatable)
+    {
+        if (ShowsBeatable == beatable || fill == null) return;
+        ShowsBeatable = beatable;
+        var colors = beatable ? beatableColors : tooStrongColors;
+        fill.Color = colors.Fill;
+        if (border != null) border.Color = colors.Border;
+        if (shine != null) shine.Color = Color.Lerp(colors.Fill, Color.White, 0.35f);
+        valueText.OutlineColor = colors.Border;
+    }
+
     public void Destroy() => World.Destroy(GameObject);
 
     private void HideBossIcon()
@@ -78,6 +110,9 @@ public class PowerText : Component
         if (anchorTransform == null) return;
         var point = anchorTransform.Position + offset;
         var canvasPosition = gameCanvas.WorldToCanvasPosition(point, mainCamera);
-        rectTransform.AnchoredPosition = new Vector2(canvasPosition.X, canvasPosition.Y);
+        rectTransform.AnchoredPosition = new Vector2(canvasPosition.X + Shaker.Offset(shakeTime), canvasPosition.Y);
     }
 }
+
+/// <summary>A badge's fill and border colours; the number's outline takes the border's colour.</summary>
+public readonly record struct BadgeColors(Color Fill, Color Border);

@@ -4,14 +4,13 @@ using Tarvex.Engine;
 
 namespace Tarvex.UI;
 
-/// <summary>Sound volume and mute. It works while the game is paused: nothing here runs on game time.</summary>
+/// <summary>Music and effects volumes and mute. It works while the game is paused: nothing here runs on game time.</summary>
 public sealed class SettingsPanel : Component
 {
     public const float VolumeStep = 0.1f;
 
-    internal Text volumeText = null!;
-    internal RectTransform volumeFill = null!;
-    internal float volumeFillWidth = 400f;
+    internal VolumeRow music = new();
+    internal VolumeRow effects = new();
     internal Text muteText = null!;
     internal Image muteIcon = null!;
     internal Color soundOnColor = Color.White;
@@ -29,9 +28,13 @@ public sealed class SettingsPanel : Component
 
     public void Close() => GameObject.SetActive(false);
 
-    public void VolumeUp() => ChangeVolume(VolumeStep);
+    public void MusicUp() => ChangeMusic(VolumeStep);
 
-    public void VolumeDown() => ChangeVolume(-VolumeStep);
+    public void MusicDown() => ChangeMusic(-VolumeStep);
+
+    public void EffectsUp() => ChangeEffects(VolumeStep);
+
+    public void EffectsDown() => ChangeEffects(-VolumeStep);
 
     public void ToggleMute()
     {
@@ -40,20 +43,42 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    private void ChangeVolume(float by)
+    private void ChangeMusic(float by)
     {
         var settings = DesktopSettings.For(World);
-        settings.SetVolume(settings.Volume + by);
+        settings.SetMusicVolume(settings.MusicVolume + by);
+        Refresh();
+    }
+
+    private void ChangeEffects(float by)
+    {
+        var settings = DesktopSettings.For(World);
+        settings.SetEffectsVolume(settings.EffectsVolume + by);
         Refresh();
     }
 
     private void Refresh()
     {
         var settings = DesktopSettings.For(World);
-        var v = settings.Volume;
-        volumeText.Value = MathF.Round(v * 100f).ToString(CultureInfo.InvariantCulture) + "%";
-        volumeFill.SizeDelta = new Vector2(volumeFillWidth * v, volumeFill.SizeDelta.Y);
+        music.Show(settings.MusicVolume);
+        effects.Show(settings.EffectsVolume);
         muteText.Value = settings.Muted ? "SOUND OFF" : "SOUND ON";
         muteIcon.Color = settings.Muted ? soundOffColor : soundOnColor;
+    }
+
+    /// <summary>One volume's percentage and the bar that fills with it.</summary>
+    internal sealed class VolumeRow
+    {
+        internal Text valueText = null!;
+        internal RectTransform fill = null!;
+        internal float fillWidth = 400f;
+
+        public string ValueText => valueText.Value;
+
+        public void Show(float volume)
+        {
+            valueText.Value = MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            fill.SizeDelta = new Vector2(fillWidth * volume, fill.SizeDelta.Y);
+        }
     }
 }

@@ -24,12 +24,15 @@ internal sealed class BattlegroundWorld : LevelTestWorld
     public BattlegroundWorld(params string[] levelFiles)
         : base("tarvex-bg-", 5, null, static world =>
         {
+            world.SetAudioDevice(new RecordingAudioDevice(world.Clock));
             TowerContent.Register(world.Templates);
             BattlegroundTemplates.Register(world.Templates);
             TestModels.Register(world);
         }, GameMode.Battleground, new BattlegroundLevelBuilder(), BattlegroundCoreTemplate.Template, levelFiles)
     {
     }
+
+    public RecordingAudioDevice Audio => (RecordingAudioDevice)World.GetAudioDevice();
 
     public BattlegroundPlayerSpot Player => (BattlegroundPlayerSpot)PlayerSquad.Instance;
     public Gameplay.Battleground Map => Gameplay.Battleground.Instance;

@@ -1,6 +1,8 @@
 using Tarvex.Engine;
+using Tarvex.Enums;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
+using Tarvex.System;
 using Tarvex.UI;
 using Tarvex.Utilities;
 using Xunit;
@@ -94,41 +96,57 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void Volume_and_mute_reach_the_audio_device_and_are_kept_in_the_config_folder_not_in_the_progress()
+    public void Music_and_effects_volumes_and_mute_are_kept_in_the_config_folder_and_reach_what_plays_next_run()
     {
         using (var game = Start())
         {
             Taps.Key(game.World, Key.Escape);
             Taps.Tap(game.World, "SETTINGS");
-            Taps.Tap(game.World, "Volume down");
-            Taps.Tap(game.World, "Volume down");
+            Taps.Tap(game.World, "Music down");
+            Taps.Tap(game.World, "Music down");
+            Taps.Tap(game.World, "Effects down");
             Taps.Tap(game.World, "Mute");
 
-            Assert.Equal(0.8f, game.Audio.MasterVolume, 4);
-            Assert.True(game.Audio.Muted);
+            var settings = DesktopSettings.For(game.World);
+            Assert.Equal((0.6f, 0.9f, true), (settings.MusicVolume, settings.EffectsVolume, game.Audio.Muted));
             var panel = game.World.FindFirst<SettingsPanel>()!;
-            Assert.Equal("80%", panel.volumeText.Value);
-            Assert.Equal("SOUND OFF", panel.muteText.Value);
-            Assert.DoesNotContain("volume", File.ReadAllText(game.World.Preferences.FilePath!), StringComparison.Ordinal);
+            Assert.Equal(("60%", "90%", "SOUND OFF"), (panel.music.ValueText, panel.effects.ValueText, panel.muteText.Value));
+            Assert.DoesNotContain("olume", File.ReadAllText(game.World.Preferences.FilePath!), StringComparison.Ordinal);
         }
 
-        // A new run reads the file back and hands it to its device when the game scene opens.
+        // A new run reads the file back: the play track settles at its mixed volume times 0.6, effects at 0.9.
         Assert.True(File.Exists(Path.Combine(configDir, DesktopSettings.FileName)));
         using var next = Start();
-        Assert.Equal(0.8f, next.Audio.MasterVolume, 4);
+        next.Run(MusicPlayer.CrossfadeSeconds + 0.5f);
         Assert.True(next.Audio.Muted);
+        var track = next.World.FindFirst<MusicPlayer>()!.play;
+        var voice = next.Audio.LiveVoices.Single(v => v.Value == track.Clip.Name).Key;
+        var last = next.Audio.Calls.Last(c => c.Voice == voice && c.Kind is AudioCallKind.SetVoiceVolume or AudioCallKind.StartVoice);
+        Assert.Equal(track.Volume * 0.6f, last.Volume, 3);
+
+        SoundSystem.Instance.PlaySound(SoundType.Revive);
+        Assert.Equal(0.75f * 0.9f, next.Audio.Calls.Last(c => c.Kind == AudioCallKind.PlayOneShot).Volume, 3);
     }
 
     [Theory]
-    [InlineData(9, 1f)]
-    [InlineData(-12, 0f)]
-    public void Volume_stays_between_silence_and_full(int presses, float expected)
+    [InlineData("Music up", 9, 1f)]
+    [InlineData("Music down", 12, 0f)]
+    [InlineData("Effects down", 12, 0f)]
+    public void Volumes_stay_between_silence_and_full(string button, int presses, float expected)
     {
         using var game = Start();
         Taps.Key(game.World, Key.Escape);
         Taps.Tap(game.World, "SETTINGS");
-        var name = presses > 0 ? "Volume up" : "Volume down";
-        for (var i = 0; i < Math.Abs(presses); i++) Taps.Tap(game.World, name);
-        Assert.Equal(expected, DesktopSettings.For(game.World).Volume, 4);
+        for (var i = 0; i < presses; i++) Taps.Tap(game.World, button);
+        var settings = DesktopSettings.For(game.World);
+        Assert.Equal(expected, button.StartsWith("Music", StringComparison.Ordinal) ? settings.MusicVolume : settings.EffectsVolume, 4);
+    }
+
+    [Fact]
+    public void A_settings_file_from_before_the_split_keeps_its_volume_for_the_effects()
+    {
+        File.WriteAllText(Path.Combine(configDir, DesktopSettings.FileName), """{"float":{"volume":0.3},"int":{},"string":{}}""");
+        var settings = DesktopSettings.Use(new World(), configDir);
+        Assert.Equal((0.3f, DesktopSettings.DefaultMusicVolume), (settings.EffectsVolume, settings.MusicVolume));
     }
 }

@@ -4,6 +4,7 @@ using Tarvex.Game.Tests.Comforts;
 using Tarvex.Game.Tests.Spine;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
+using Tarvex.Gameplay.Units;
 using Tarvex.Menu;
 using Tarvex.Settings;
 using Tarvex.System;
@@ -71,7 +72,7 @@ public sealed class SkinsScreenTests
     }
 
     [Fact]
-    public void Buying_spends_the_price_wears_the_new_skin_shows_its_banner_and_plays_victory_then_coins()
+    public void Buying_spends_the_price_wears_the_new_skin_shows_its_banner_and_plays_the_purchase_then_coins()
     {
         var (game, screen) = Open(gold: Price(1) + 40);
         using var _ = game;
@@ -89,7 +90,7 @@ public sealed class SkinsScreenTests
         var boughtIcon = screen.skinsButtons[1].Transform.GetChild(0).GameObject.GetComponent<Image>()!;
         Assert.Same(boughtIcon.Sprite, screen.labelIcon.Sprite);
         var cues = game.Audio.Calls.Skip(before).Where(c => c.Kind == AudioCallKind.PlayOneShot).Select(c => c.ClipName!).ToArray();
-        Assert.Equal(["Victory", "CoinsSpend"], cues);
+        Assert.Equal(["Purchase", "CoinsSpend", "ButtonPress"], cues);
         // The price moved on to the next skin, which 40 gold does not cover.
         Assert.Equal(Price(2).ToString(), screen.costText.Value);
         Assert.False(screen.buyButton.IsInteractable());
@@ -137,25 +138,34 @@ public sealed class SkinsScreenTests
     }
 
     [Fact]
-    public void A_skin_worn_before_spawning_dresses_every_spawned_unit_and_the_hero_while_the_army_on_screen_keeps_its_look()
+    public void Wearing_a_skin_redresses_every_unit_and_the_hero_at_once_in_place_and_keeps_the_army_as_it_was()
     {
         var (game, _) = Open(unlocked: 3);
         using var __ = game;
-        static string[] Army() => PlayerSquad.Instance.UnitsParent.Children.Select(c => c.GameObject.Name).ToArray();
+        static Unit[] Army() => PlayerSquad.Instance.UnitsParent.GameObject.GetComponentsInChildren<Unit>(includeInactive: true).ToArray();
         var before = Army();
         Assert.NotEmpty(before);
-        Assert.All(before, n => Assert.StartsWith("Skins/Azure/", n));
+        Assert.All(before, u => Assert.StartsWith("Skins/Azure/", u.GameObject.Name));
+        var poses = before.Select(u => u.Transform.Position).ToArray();
+        var (power, level) = (PlayerSquad.Instance.Power, PlayerSquad.Instance.Hero!.Level);
 
         Taps.Tap(game.World, "Skin 3");
-        Assert.Equal(2, SavestateHolder.GetIntKey(SavestateType.Skin));
-        Assert.Equal(before, Army());
 
-        LevelLoader.Instance.ReloadScene();
-        game.Frames(2);
         var after = Army();
+        Assert.Equal(2, SavestateHolder.GetIntKey(SavestateType.Skin));
         Assert.Equal(before.Length, after.Length);
-        Assert.All(after, n => Assert.StartsWith("Skins/Forest/", n));
-        Assert.Contains("Skins/Forest/Hero", after);
+        Assert.All(after, u => Assert.StartsWith("Skins/Forest/", u.GameObject.Name));
+        Assert.Contains(after, u => u.GameObject.Name == "Skins/Forest/Hero");
+        Assert.All(before, u => Assert.False(u.IsAlive()));
+        Assert.Equal(poses.OrderBy(p => p.X).ThenBy(p => p.Z), after.Select(u => u.Transform.Position).OrderBy(p => p.X).ThenBy(p => p.Z));
+        Assert.Equal(after, PlayerSquad.Instance.Units);
+        Assert.Equal((power, level), (PlayerSquad.Instance.Power, PlayerSquad.Instance.Hero!.Level));
+
+        // The new army still fights: the first floor is taken as before.
+        Taps.Tap(game.World, "Close");
+        var floor = game.Floors.First(f => !f.IsLocked && f.Power <= power);
+        game.Tap(floor);
+        game.RunUntil(() => floor.IsCleared);
     }
 
     [Theory]

@@ -21,7 +21,7 @@ public sealed class StartUpTests : IDisposable
     {
         var config = Path.Combine(dataDir, "config");
         var earlier = DesktopSettings.Use(new World(), config);
-        earlier.SetVolume(0.4f);
+        earlier.SetMusicVolume(0.4f);
         earlier.SetMuted(true);
 
         var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 7, Headless = false });
@@ -32,7 +32,7 @@ public sealed class StartUpTests : IDisposable
         world.RunFrame(1f / 60f);
 
         Assert.NotNull(world.FindFirst<GameStartPoint>());
-        Assert.Equal((0.4f, true), (device.MasterVolume, device.Muted));
+        Assert.Equal((0.4f, true), (DesktopSettings.For(world).MusicVolume, device.Muted));
     }
 
     [Fact]

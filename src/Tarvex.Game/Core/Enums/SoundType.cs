@@ -14,4 +14,8 @@ public enum SoundType
     Defeat = 9,
     BridgeDrop = 10,
     FloorDrop = 11,
+    ButtonPress = 12,
+    ButtonHover = 13,
+    Refused = 14,
+    Purchase = 15,
 }

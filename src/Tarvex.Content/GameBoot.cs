@@ -27,7 +27,7 @@ public static class GameBoot
     public static World CreateWorld(BootOptions options)
     {
         // A new world starts with empty one-instance slots and settings caches.
-        GameStatics.ResetForTests();
+        GameStatics.ClearAll();
         Directory.CreateDirectory(options.DataDir);
         var log = options.Log ?? new Log();
         var world = new World(new WorldOptions

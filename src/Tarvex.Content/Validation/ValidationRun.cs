@@ -76,7 +76,7 @@ internal sealed partial class ValidationRun
     private World NewWorld()
     {
         // Each world starts with empty one-instance slots, or a core built in the last one would win them.
-        GameStatics.ResetForTests();
+        GameStatics.ClearAll();
         var log = new Log();
         var w = new World(new WorldOptions { Seed = 1, Log = log, Preferences = new Preferences(null, log), ContentRoot = root });
         w.Headless = true;

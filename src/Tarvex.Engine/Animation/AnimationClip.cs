@@ -139,13 +139,6 @@ public sealed class TransformCurve
     public bool AnimatesPosition => Position != null;
     public bool AnimatesRotation => Rotation != null;
     public bool AnimatesScale => Scale != null;
-
-    /// <summary>The local position at <paramref name="seconds"/>, or <paramref name="rest"/> when not animated.</summary>
-    public Vector3 SamplePosition(float seconds, Vector3 rest) => Position?.Sample(seconds) ?? rest;
-
-    public Quaternion SampleRotation(float seconds, Quaternion rest) => Rotation?.Sample(seconds) ?? rest;
-
-    public Vector3 SampleScale(float seconds, Vector3 rest) => Scale?.Sample(seconds) ?? rest;
 }
 
 /// <summary>Linear keys of a vector; before the first key it holds the first value, after the last the last.</summary>

@@ -20,9 +20,6 @@ public sealed partial class Animator
     private int boundComponentCount = -1;
     private bool bound;
 
-    /// <summary>Resolves clip paths and event methods again, for transforms or components added since creation.</summary>
-    public void Rebind() => Bind();
-
     private void Bind()
     {
         bound = false;

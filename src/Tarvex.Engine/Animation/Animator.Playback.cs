@@ -31,9 +31,6 @@ public sealed partial class Animator
 
     public bool IsInTransition => inTransition;
 
-    /// <summary>Hash of the state being faded to, or 0 when no transition runs.</summary>
-    public int NextStateHash => inTransition ? controller!.States[next].Hash : 0;
-
     public bool IsInState(int stateHash) => CurrentStateHash == stateHash && stateHash != 0;
 
     public bool IsInState(string state) => IsInState(StringToHash(state));

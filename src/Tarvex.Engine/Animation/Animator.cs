@@ -125,9 +125,6 @@ public sealed partial class Animator : Component
     public int GetInteger(string name) => GetInteger(StringToHash(name));
     public float GetFloat(string name) => GetFloat(StringToHash(name));
 
-    /// <summary>Whether the controller has a parameter with this hash.</summary>
-    public bool HasParameter(int id) => controller != null && controller.ParameterIndex(id) >= 0;
-
     private void ResetParameters()
     {
         var count = controller?.Parameters.Count ?? 0;

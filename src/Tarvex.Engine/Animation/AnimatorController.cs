@@ -62,8 +62,6 @@ public sealed class AnimatorController
     internal AnimatorTransition[][] StateTransitions { get; }
     internal AnimatorTransition[] AnyStateArray => (AnimatorTransition[])AnyStateTransitions;
 
-    public IReadOnlyList<AnimatorTransition> TransitionsFrom(int state) => StateTransitions[state];
-
     /// <summary>The index of the parameter with this hash, or -1.</summary>
     public int ParameterIndex(int hash)
     {

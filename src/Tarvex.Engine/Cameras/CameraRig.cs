@@ -39,9 +39,6 @@ public sealed class CameraRig : ILateSystem
 
     public bool IsBlending => blending;
 
-    /// <summary>How far the running blend has come, 0 to 1 before easing; 1 when none runs.</summary>
-    public float BlendProgress => blending ? Math.Clamp(blendElapsed / blend.Duration, 0f, 1f) : 1f;
-
     /// <summary>What the rig last gave the camera.</summary>
     public CameraState Output { get; private set; }
 

@@ -10,15 +10,12 @@ public sealed class SceneManager
     internal SceneManager(World world) => this.world = world;
 
     public int ActiveSceneIndex { get; private set; } = -1;
-    public string ActiveSceneName => scenes.TryGetValue(ActiveSceneIndex, out var s) ? s.Name : "";
     public int LoadCount { get; private set; }
 
     /// <summary>Raised after a scene has been built, with its build index.</summary>
     public event Action<int>? SceneLoaded;
 
     public void Register(int buildIndex, string name, Action<World> build) => scenes[buildIndex] = (name, build);
-
-    public bool IsRegistered(int buildIndex) => scenes.ContainsKey(buildIndex);
 
     /// <summary>Requests a load; it happens at the start of the next frame.</summary>
     public void LoadScene(int buildIndex)

@@ -3,11 +3,9 @@ namespace Tarvex.Engine;
 /// <summary>Seedable random numbers: one seed gives one run.</summary>
 public sealed class GameRandom
 {
-    private Random random;
+    private readonly Random random;
 
     public GameRandom(int seed) => random = new Random(seed);
-
-    public void Reseed(int seed) => random = new Random(seed);
 
     /// <summary>Uniform integer with min ≤ n &lt; maxExclusive; returns min when the range is empty.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : random.Next(min, maxExclusive);

@@ -31,20 +31,6 @@ public sealed class NavSurface : Component
         return ContainsCaptured(worldPoint);
     }
 
-    /// <summary>The point moved into the rectangle (in the plane's frame) and set onto the plane.</summary>
-    public Vector3 ClampOnto(Vector3 worldPoint)
-    {
-        Capture();
-        return ClampCaptured(worldPoint);
-    }
-
-    /// <summary>The world height of the plane at a horizontal position.</summary>
-    public float PlaneHeightAt(float x, float z)
-    {
-        Capture();
-        return HeightCaptured(x, z);
-    }
-
     internal void Capture()
     {
         var version = Transform.PlacementVersion;

@@ -76,13 +76,6 @@ public sealed class NavigationSystem : ILateSystem
         for (var i = 0; i < count; i++) slots[i].Agent = null!;
     }
 
-    /// <summary>The surface under a point, or null when it stands on none.</summary>
-    public NavSurface? FindSurface(Vector3 worldPoint)
-    {
-        CaptureSurfaces();
-        return FindSurfaceFor(worldPoint, null);
-    }
-
     internal void CaptureSurfaces()
     {
         for (var s = 0; s < surfaces.Count; s++)

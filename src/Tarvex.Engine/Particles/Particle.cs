@@ -16,7 +16,4 @@ public struct Particle
 
     /// <summary>The colour now: the start colour times the colour-over-life gradient.</summary>
     public Color Color;
-
-    /// <summary>How far through its life the particle is, from 0 to 1.</summary>
-    public readonly float NormalizedAge => Lifetime > 0f ? MathUtil.Clamp01(Age / Lifetime) : 1f;
 }

@@ -15,8 +15,6 @@ namespace Tarvex.Engine;
 [DynamicallyAccessedMembers(ComponentHooks.Members)]
 public abstract class Component
 {
-    private bool enabled = true;
-
     public GameObject GameObject { get; private set; } = null!;
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
@@ -30,22 +28,12 @@ public abstract class Component
     internal bool AwaitingActivation { get; set; }
     internal long Sequence { get; set; }
     internal ComponentHooks Hooks { get; private set; } = null!;
-    internal bool InTickList { get; set; }
 
-    /// <summary>A disabled component gets no Tick or PhysicsTick; its routines keep their place.</summary>
-    public bool Enabled
-    {
-        get => enabled;
-        set
-        {
-            if (enabled == value) return;
-            enabled = value;
-            if (value && GameObject != null && !IsDestroyed) World.OnComponentEnabled(this);
-        }
-    }
+    /// <summary>A disabled component gets no Tick or PhysicsTick (the tick lists keep it and skip it); its routines keep their place.</summary>
+    public bool Enabled { get; set; } = true;
 
     /// <summary>Enabled and on an active object.</summary>
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
     internal void Attach(GameObject go)
     {

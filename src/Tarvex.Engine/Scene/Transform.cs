@@ -187,8 +187,6 @@ public sealed class Transform
         Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
     }
 
-    public int GetSiblingIndex() => Parent == null ? 0 : Parent.children.IndexOf(this);
-
     public Transform? Find(string name)
     {
         foreach (var c in children)

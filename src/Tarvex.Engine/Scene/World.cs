@@ -44,7 +44,7 @@ public sealed class World
         options ??= new WorldOptions();
         Clock = new GameClock();
         Random = new GameRandom(options.Seed);
-        EffectsRandom = new GameRandom(unchecked(options.Seed * 7919 + 17));
+        EffectsRandom = new GameRandom(EffectsSeed(options.Seed));
         Log = options.Log ?? new Log();
         Input = options.Input ?? new ScriptedInput();
         Preferences = options.Preferences ?? new Preferences(null, Log);
@@ -66,6 +66,10 @@ public sealed class World
 
     /// <summary>Cosmetic draws (particles), apart from <see cref="Random"/>, so effects never shift the rules' draws; seeded from the same seed.</summary>
     public GameRandom EffectsRandom { get; }
+
+    // The effects stream's seed: fixed by the run's seed, yet a different stream from the rules' (a prime factor
+    // keeps the streams of neighbouring seeds apart).
+    private static int EffectsSeed(int seed) => unchecked(seed * 7919 + 17);
     public Log Log { get; }
     public IInput Input { get; set; }
     public Preferences Preferences { get; }
@@ -275,12 +279,6 @@ public sealed class World
         pendingActivation.Add(c);
         c.AwaitingActivation = true;
         c.OnCreated();
-    }
-
-    internal void OnComponentEnabled(Component c)
-    {
-        // Re-enabling needs nothing: tick lists keep disabled components and skip them.
-        _ = c;
     }
 
     internal void OnBecameActive(GameObject go)

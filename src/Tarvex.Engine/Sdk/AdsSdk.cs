@@ -122,8 +122,6 @@ public sealed class AdsSdk
         Presenter?.HideBanner();
     }
 
-    public bool IsBannerCreated(string adUnitId) => banners.ContainsKey(adUnitId);
-
     // ---- interstitial and rewarded ----
 
     public void LoadInterstitial(string adUnitId) => Load(AdFormat.Interstitial, adUnitId);

@@ -23,8 +23,6 @@ public sealed class AnalyticsSdk
     /// <summary>The world's analytics reporter, created on first use.</summary>
     public static AnalyticsSdk For(World world) => world.GetService(static w => new AnalyticsSdk(w));
 
-    public int BufferedCount => buffer.Count;
-
     /// <summary>Every event sent so far in this run, oldest first.</summary>
     public IReadOnlyList<AnalyticsEvent> Sent => sent;
 

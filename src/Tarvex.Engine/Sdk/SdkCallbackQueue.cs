@@ -15,8 +15,6 @@ public sealed class SdkCallbackQueue : ILateSystem
     // Before the camera rig and layout, so that an ad opened by a callback is laid out in the same frame.
     public int Order => -1000;
 
-    public int PendingCount => pending.Count;
-
     /// <summary>Runs <paramref name="callback"/> in a later frame, once <paramref name="delaySeconds"/> of real time have passed.</summary>
     public void Post(Action callback, float delaySeconds = 0f)
     {

@@ -12,7 +12,7 @@ public sealed class Sequence : Tween
 
     internal Sequence(TweenRunner runner, object? target) : base(runner, target, 0f)
     {
-        EaseKind = Ease.Linear;
+        Ease = Ease.Linear;
     }
 
     // Set once the sequence starts playing; from then on its timeline is fixed.
@@ -74,7 +74,7 @@ public sealed class Sequence : Tween
         if (tween.Runner != Runner) throw new InvalidOperationException("The tween belongs to another world.");
         if (tween.Owner != null) throw new InvalidOperationException("The tween is already part of a sequence.");
         if (tween.Started || tween.Elapsed > 0 || tween.Finished) throw new InvalidOperationException("Only a tween that has not started can join a sequence.");
-        if (tween.LoopCount < 0) throw new InvalidOperationException("A tween inside a sequence cannot loop forever.");
+        if (tween.Loops < 0) throw new InvalidOperationException("A tween inside a sequence cannot loop forever.");
         for (Tween? s = this; s != null; s = s.Owner)
         {
             if (ReferenceEquals(s, tween)) throw new InvalidOperationException("A sequence cannot contain itself.");

@@ -8,6 +8,7 @@ namespace Tarvex.Engine;
 /// </summary>
 public class Tween
 {
+    private readonly float duration;
     private Action? onUpdate;
     private Action? onComplete;
     private int lastLoop;
@@ -15,19 +16,13 @@ public class Tween
     internal Tween(TweenRunner runner, object? target, float duration)
     {
         Runner = runner;
-        TargetObject = target;
-        DurationValue = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
+        Target = target;
+        this.duration = float.IsNaN(duration) ? 0f : Math.Max(0f, duration);
         CreatedFrame = runner.CurrentFrame;
     }
 
     internal TweenRunner Runner { get; }
-    internal object? TargetObject { get; }
-    internal float DurationValue;
-    internal float DelayValue;
-    internal int LoopCount = 1;
     internal LoopType LoopKind;
-    internal Ease EaseKind = Ease.OutQuad;
-    internal string? IdValue;
     internal long CreatedFrame;
 
     // Listed in the runner's update order (until compacted out after it ends).
@@ -52,23 +47,23 @@ public class Tween
     public bool IsActive => !Finished;
 
     /// <summary>What the tween animates, as given when it was made (a game object stands for its transform).</summary>
-    public object? Target => TargetObject;
+    public object? Target { get; }
 
-    public string? Id => IdValue;
+    public string? Id { get; private set; }
 
     /// <summary>Length of one loop in seconds, without the delay.</summary>
-    public virtual float Duration => DurationValue;
+    public virtual float Duration => duration;
 
-    public float Delay => DelayValue;
+    public float Delay { get; private set; }
 
     /// <summary>Loops to play; -1 plays forever.</summary>
-    public int Loops => LoopCount;
+    public int Loops { get; private set; } = 1;
 
-    public Ease Ease => EaseKind;
+    public Ease Ease { get; private protected set; } = Ease.OutQuad;
 
     public virtual Tween SetEase(Ease ease)
     {
-        EaseKind = ease;
+        Ease = ease;
         return this;
     }
 
@@ -76,13 +71,13 @@ public class Tween
     public Tween SetDelay(float seconds)
     {
         EnsureTimingEditable();
-        DelayValue = Math.Max(0f, seconds);
+        Delay = Math.Max(0f, seconds);
         return this;
     }
 
     public Tween SetId(string? id)
     {
-        IdValue = id;
+        Id = id;
         return this;
     }
 
@@ -92,7 +87,7 @@ public class Tween
         EnsureTimingEditable();
         if (loops == 0 || loops < -1) throw new ArgumentOutOfRangeException(nameof(loops), loops, "Loops must be -1 (forever) or at least 1.");
         if (loops == -1 && Owner != null) throw new InvalidOperationException("A tween inside a sequence cannot loop forever.");
-        LoopCount = loops;
+        Loops = loops;
         LoopKind = type;
         return this;
     }
@@ -141,7 +136,7 @@ public class Tween
     }
 
     // Time from the tween's zero to its end: delay plus every loop (one loop when it loops forever).
-    internal double Span => DelayValue + (double)Duration * Math.Max(1, LoopCount);
+    internal double Span => Delay + (double)Duration * Math.Max(1, Loops);
 
     // Reads the start value; runs once, when the delay ends.
     internal virtual void Begin() { }
@@ -155,21 +150,21 @@ public class Tween
         var d = Duration;
         var p = d <= 0f ? 1f : (float)(localTime / d);
         if (LoopKind == LoopType.Yoyo && (loop & 1) == 1) p = 1f - p;
-        Apply(Easing.Evaluate(EaseKind, p));
+        Apply(Easing.Evaluate(Ease, p));
     }
 
     // A new loop begins: a sequence finishes the loop that ended and rewinds its children.
     internal virtual void OnLoopWrapped(bool callbacks) { }
 
     // False once the animated object has left the scene: the tween then stops without a word.
-    internal virtual bool TargetAlive() => TargetObject switch
+    internal virtual bool TargetAlive() => Target switch
     {
         Transform t => t.IsAlive(),
         Component c => c.IsAlive(),
         _ => true,
     };
 
-    internal virtual bool Matches(object target) => ReferenceEquals(TargetObject, target);
+    internal virtual bool Matches(object target) => ReferenceEquals(Target, target);
 
     // Back to the state before the first loop, keeping the start value (a sequence replaying).
     internal virtual void Rewind()
@@ -183,18 +178,18 @@ public class Tween
     internal void Goto(double time, bool callbacks)
     {
         if (Finished) return;
-        if (time < DelayValue - GameClock.TimeEpsilon) return;
+        if (time < Delay - GameClock.TimeEpsilon) return;
         if (!Started)
         {
             Started = true;
             Begin();
             if (Finished) return;
         }
-        var t = Math.Max(0.0, time - DelayValue);
+        var t = Math.Max(0.0, time - Delay);
         double d = Duration;
-        if (LoopCount > 0 && t >= d * LoopCount - GameClock.TimeEpsilon)
+        if (Loops > 0 && t >= d * Loops - GameClock.TimeEpsilon)
         {
-            var finalLoop = LoopCount - 1;
+            var finalLoop = Loops - 1;
             if (finalLoop != lastLoop)
             {
                 OnLoopWrapped(callbacks);
@@ -225,7 +220,7 @@ public class Tween
     internal void Complete(bool callbacks)
     {
         if (Finished) return;
-        if (LoopCount < 0) LoopCount = lastLoop + 1;
+        if (Loops < 0) Loops = lastLoop + 1;
         Goto(Span, callbacks);
         Finished = true;
     }

@@ -8,7 +8,7 @@ namespace Tarvex.Engine;
 /// T ends on the first frame at or past T + d. Tweens are updated in the order they were made, so a later
 /// tween of the same value has the last word.
 /// </summary>
-public sealed partial class TweenRunner
+public sealed class TweenRunner
 {
     private readonly World world;
 
@@ -89,13 +89,15 @@ public sealed partial class TweenRunner
     }
 
     /// <summary>Kills every tween of the target (a sequence counts when any tween in it has the target); returns how many.</summary>
-    public int Kill(object target, bool complete = false) => Finish(target, kill: true, complete);
+    public int Kill(object target, bool complete = false) => EndAll(target, complete ? Ending.CompleteWithCallbacks : Ending.Stop);
 
     /// <summary>Jumps every tween of the target to its end, running its callbacks only when asked; returns how many.</summary>
-    public int Complete(object target, bool withCallbacks) => Finish(target, kill: false, withCallbacks);
+    public int Complete(object target, bool withCallbacks) => EndAll(target, withCallbacks ? Ending.CompleteWithCallbacks : Ending.CompleteSilently);
 
-    // Kill(flag) or Complete(flag) on every tween of the target that is not part of a sequence.
-    private int Finish(object target, bool kill, bool flag)
+    private enum Ending { Stop, CompleteSilently, CompleteWithCallbacks }
+
+    // Ends every tween of the target that is not part of a sequence, the way asked.
+    private int EndAll(object target, Ending ending)
     {
         ArgumentNullException.ThrowIfNull(target);
         target = Normalize(target);
@@ -105,8 +107,8 @@ public sealed partial class TweenRunner
         {
             var t = active[i];
             if (t.Finished || t.Owner != null || !t.Matches(target)) continue;
-            if (kill) t.Kill(flag);
-            else t.Complete(flag);
+            if (ending == Ending.Stop) t.Kill();
+            else t.Complete(callbacks: ending == Ending.CompleteWithCallbacks);
             n++;
         }
         if (n > 0) needsCompaction = true;
@@ -122,7 +124,7 @@ public sealed partial class TweenRunner
         for (var i = 0; i < count && i < active.Count; i++)
         {
             var t = active[i];
-            if (t.Finished || t.Owner != null || !string.Equals(t.IdValue, id, StringComparison.Ordinal)) continue;
+            if (t.Finished || t.Owner != null || !string.Equals(t.Id, id, StringComparison.Ordinal)) continue;
             t.Kill();
             n++;
         }
@@ -141,13 +143,6 @@ public sealed partial class TweenRunner
             if (!t.Finished && t.Owner == null && t.Matches(target)) return true;
         }
         return false;
-    }
-
-    /// <summary>Stops every tween without callbacks.</summary>
-    public void KillAll()
-    {
-        for (var i = 0; i < active.Count; i++) active[i].Kill();
-        needsCompaction = true;
     }
 
     internal void Update(float deltaTime)

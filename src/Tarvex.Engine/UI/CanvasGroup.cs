@@ -19,18 +19,6 @@ public sealed class CanvasGroup : Component
 
     public bool BlocksRaycasts { get; set; } = true;
 
-    /// <summary>The product of the alphas of every enabled group from here up to the root.</summary>
-    public static float EffectiveAlpha(GameObject gameObject)
-    {
-        var a = 1f;
-        for (var t = gameObject.Transform; t != null; t = t.Parent)
-        {
-            var g = t.GameObject.GetComponent<CanvasGroup>();
-            if (g != null && g.Enabled) a *= g.alpha;
-        }
-        return a;
-    }
-
     /// <summary>False when any enabled group from here up to the root is not interactable.</summary>
     public static bool AllowsInteraction(GameObject gameObject)
     {

@@ -2,7 +2,7 @@ namespace Tarvex.Utilities;
 
 /// <summary>
 /// The game's static slots (one-instance components, settings caches, class-wide flags) live for the
-/// process; tests build many worlds in one process and clear them between runs through here.
+/// process; every new world (the game's, the validator's, each test's) starts by clearing them here.
 /// </summary>
 internal static class GameStatics
 {
@@ -13,7 +13,7 @@ internal static class GameStatics
         lock (Resets) Resets.Add(reset);
     }
 
-    internal static void ResetForTests()
+    internal static void ClearAll()
     {
         Action[] all;
         lock (Resets) all = Resets.ToArray();

@@ -27,7 +27,7 @@ internal sealed class BattleStage
 
     public BattleStage(int seed = 5)
     {
-        GameStatics.ResetForTests();
+        GameStatics.ClearAll();
         var log = new Log();
         log.AddSink(LogSink);
         World = new World(new WorldOptions { Seed = seed, Log = log });

@@ -12,7 +12,7 @@ internal sealed class SpineWorld
 
     public SpineWorld(int seed = 1, string? dataDir = null, string? contentRoot = null)
     {
-        GameStatics.ResetForTests();
+        GameStatics.ClearAll();
         Log = new CaptureLogSink();
         var log = new Log();
         log.AddSink(Log);

@@ -43,7 +43,7 @@ internal static class ModelKit
         var builder = new MeshBuilder();
         build(builder);
         var renderer = t.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = builder.Build(name);
+        renderer.Mesh = builder.BuildInterned(name);
         renderer.SharedMaterial = material ?? Lit;
         renderer.CastsShadow = shadow;
         return renderer;
@@ -76,7 +76,7 @@ internal static class ModelKit
         var builder = new MeshBuilder();
         build(builder);
         var renderer = pivot.GameObject.AddComponent<MeshRenderer>();
-        renderer.Mesh = builder.Build(pivot.GameObject.Name);
+        renderer.Mesh = builder.BuildInterned(pivot.GameObject.Name);
         renderer.SharedMaterial = material ?? Lit;
         renderer.CastsShadow = shadow;
         return renderer;

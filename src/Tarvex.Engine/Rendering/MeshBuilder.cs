@@ -94,6 +94,60 @@ public sealed class MeshBuilder
     /// <summary>A read-only mesh of everything added so far, safe to share between every copy of a model.</summary>
     public Mesh BuildShared(string name) => Build(name).MakeReadOnly();
 
+    /// <summary>
+    /// A read-only mesh of everything added so far, the same instance for every builder that added the same
+    /// geometry (see <see cref="SharedMeshes"/>): copies of a model built part by part share their meshes, so a
+    /// renderer can draw them instanced.
+    /// </summary>
+    public Mesh BuildInterned(string name) => SharedMeshes.Intern(this, name);
+
+    internal ulong ContentHash()
+    {
+        // FNV-1a over the bits of every value: equal geometry hashes equal, whatever built it.
+        var h = 14695981039346656037UL;
+        void Mix(int bits)
+        {
+            h = (h ^ (uint)bits) * 1099511628211UL;
+        }
+        void MixVector(Vector3 v)
+        {
+            Mix(BitConverter.SingleToInt32Bits(v.X));
+            Mix(BitConverter.SingleToInt32Bits(v.Y));
+            Mix(BitConverter.SingleToInt32Bits(v.Z));
+        }
+        Mix(vertices.Count);
+        Mix(indices.Count);
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            MixVector(vertices[i]);
+            MixVector(normals[i]);
+            var c = colors[i];
+            Mix(BitConverter.SingleToInt32Bits(c.R));
+            Mix(BitConverter.SingleToInt32Bits(c.G));
+            Mix(BitConverter.SingleToInt32Bits(c.B));
+            Mix(BitConverter.SingleToInt32Bits(c.A));
+        }
+        for (var i = 0; i < indices.Count; i++) Mix(indices[i]);
+        return h;
+    }
+
+    /// <summary>Whether <paramref name="mesh"/> holds exactly what this builder would build.</summary>
+    internal bool SameContent(Mesh mesh)
+    {
+        if (mesh.VertexCount != vertices.Count || mesh.IndexCount != indices.Count) return false;
+        var meshColors = mesh.Colors;
+        if (meshColors == null) return false;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            if (mesh.Vertices[i] != vertices[i] || mesh.Normals[i] != normals[i] || meshColors[i] != colors[i]) return false;
+        }
+        for (var i = 0; i < indices.Count; i++)
+        {
+            if (mesh.GetIndex(i) != indices[i]) return false;
+        }
+        return true;
+    }
+
     public void Clear()
     {
         vertices.Clear();

@@ -123,6 +123,25 @@ public class MeshTests
     }
 
     [Fact]
+    public void Interned_builds_of_equal_geometry_share_one_read_only_mesh_and_any_difference_gets_its_own()
+    {
+        static MeshBuilder Part(Color color, float x = 0) =>
+            new MeshBuilder().Add(Primitives.Box, new Vector3(x, 0.5f, 0), Vector3.One, color).Add(Primitives.Cone(6), Vector3.UnitY, new Vector3(0.5f), color);
+
+        var red = new Color(0.91f, 0.13f, 0.27f);
+        var first = Part(red).BuildInterned("first");
+        var again = Part(red).BuildInterned("again");
+        Assert.Same(first, again);
+        Assert.True(first.IsReadOnly);
+
+        // A colour, a place or a piece more is another look: it must not draw as the first one.
+        Assert.NotSame(first, Part(new Color(0.91f, 0.13f, 0.28f)).BuildInterned("other colour"));
+        Assert.NotSame(first, Part(red, x: 0.01f).BuildInterned("moved"));
+        Assert.NotSame(first, Part(red).Add(Primitives.Box, Vector3.Zero, Vector3.One, red).BuildInterned("more"));
+        Assert.Same(first, Part(red).BuildInterned("once more"));
+    }
+
+    [Fact]
     public void Meshes_past_sixteen_bit_indices_switch_to_thirty_two()
     {
         var builder = new MeshBuilder();

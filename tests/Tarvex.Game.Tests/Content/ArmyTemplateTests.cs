@@ -3,6 +3,7 @@ using Tarvex.Content.Arena;
 using Tarvex.Content.Army;
 using Tarvex.Content.Labels;
 using Tarvex.Engine;
+using Tarvex.Enums;
 using Tarvex.Game.Tests.Spine;
 using Tarvex.Gameplay;
 using Tarvex.Gameplay.Units;
@@ -91,6 +92,31 @@ public sealed class ArmyTemplateTests
         foreach (var state in DeathStates) Assert.False(State(controller, state).Clip.Loop, $"{state} must hold its last pose");
         // Unknown parameters or an event with no receiver show up as warnings.
         Assert.Empty(spine.Warnings);
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitNames))]
+    public void Copies_of_a_unit_draw_the_same_meshes_whatever_gear_they_show(string name)
+    {
+        var spine = NewWorld(seed: 3);
+        var a = Spawn(spine, name);
+        var b = Spawn(spine, name);
+        spine.Frames(1);
+        // Every part, shown or not, of one template is one mesh for every copy, so the renderer instances them.
+        var partsA = a.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        var partsB = b.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        Assert.Equal(partsA.Count, partsB.Count);
+        for (var i = 0; i < partsA.Count; i++) Assert.Same(partsA[i].Mesh, partsB[i].Mesh);
+    }
+
+    [Fact]
+    public void Another_skin_of_a_unit_type_has_meshes_of_its_own()
+    {
+        var spine = NewWorld();
+        var blue = Spawn(spine, ArmyTemplates.UnitName(UnitType.Footman, ArmyTemplates.Skins[0]));
+        var red = Spawn(spine, ArmyTemplates.UnitName(UnitType.Footman, ArmyTemplates.Skins[1]));
+        static Mesh Torso(GameObject unit) => unit.GetComponentsInChildren<MeshRenderer>(includeInactive: true).First(r => r.CastsShadow).Mesh!;
+        Assert.NotSame(Torso(blue), Torso(red));
     }
 
     [Theory]

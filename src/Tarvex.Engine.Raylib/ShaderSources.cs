@@ -3,64 +3,78 @@ namespace Tarvex.Engine.Raylib;
 /// <summary>The GLSL 330 sources of the lit scene shader, its instanced twin and the tower fade.</summary>
 internal static class ShaderSources
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // raylib hands an instanced draw the view-projection as "mvp" and each model matrix as an attribute.
-    public const string VertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        in mat4 instanceTransform;
-        uniform mat4 mvp;
-        out vec3 fragPosition;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragColor = vertexColor;
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
-            gl_Position = mvp * world;
-        }
-        """;
-
     // One sun, an ambient that is a little brighter on surfaces facing the sky than on those facing the
     // ground, and exponential fog, so the far tower floors and spots sit back. Colours are flat: the casual
     // look comes from the light, not from textures. The exposure scales sun plus ambient back to one, so a
     // surface facing the sun shows its authored colour and shaded sides darken, rather than everything
     // washing out towards white.
-    private const string LightingCore = """
+    // PERF: the light is worked out per vertex. The content is flat-coloured low-poly, so across a face it hardly
+    // changes, and on the software rasteriser per-pixel lighting over a screen of ground cost milliseconds a
+    // frame. Both sides' light travel down, so a face seen from behind still shades as its back. The fog stays
+    // per pixel: the grounds are a few huge faces, and fog spread linearly from their far corners greys them all.
+    private const string VertexLighting = """
         #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform vec4 colDiffuse;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform vec3 sunDirection;
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
+        uniform float exposure;
+        out vec3 fragPosition;
+        out vec4 fragColor;
+        out vec3 lightFront;
+        out vec3 lightBack;
+        vec3 lightFor(vec3 n)
+        {
+            float diffuse = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = ambientColor * (0.85 + 0.25 * (n.y * 0.5 + 0.5));
+            return (ambient + sunColor * diffuse) * exposure;
+        }
+        void light(vec3 world, vec3 normal)
+        {
+            fragColor = vertexColor;
+            fragPosition = world;
+            vec3 n = normalize(normal);
+            lightFront = lightFor(n);
+            lightBack = lightFor(-n);
+        }
+        """;
+
+    public const string Vertex = VertexLighting + """
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        void main()
+        {
+            light(vec3(matModel * vec4(vertexPosition, 1.0)), vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // raylib hands an instanced draw the view-projection as "mvp" and each model matrix as an attribute.
+    public const string VertexInstanced = VertexLighting + """
+
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            light(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    private const string LightingCore = """
+        #version 330
+        in vec3 fragPosition;
+        in vec4 fragColor;
+        in vec3 lightFront;
+        in vec3 lightBack;
+        uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform float exposure;
         uniform vec3 viewPosition;
         out vec4 finalColor;
         vec4 baseColor()
@@ -69,17 +83,12 @@ internal static class ShaderSources
         }
         vec3 fogged(vec3 color)
         {
-            float distance = length(fragPosition - viewPosition);
-            float fog = 1.0 - exp(-fogDensity * distance);
+            float fog = 1.0 - exp(-fogDensity * length(fragPosition - viewPosition));
             return mix(color, fogColor, clamp(fog, 0.0, 1.0));
         }
         vec3 shade(vec3 albedo)
         {
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, -sunDirection), 0.0);
-            vec3 ambient = ambientColor * (0.85 + 0.25 * (n.y * 0.5 + 0.5));
-            return fogged(albedo * (ambient + sunColor * diffuse) * exposure);
+            return fogged(albedo * (gl_FrontFacing ? lightFront : lightBack));
         }
         """;
 

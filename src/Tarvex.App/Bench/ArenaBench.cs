@@ -20,6 +20,7 @@ public static class ArenaBench
     private const int LeadInFrames = 60;
     private const int SettlingFrames = 60;
     private const int TimedFrameCount = 300;
+    private const int RenderOnlyFrames = 60;
 
     public static readonly int[] Sides = [50, 200, 800];
 
@@ -88,6 +89,10 @@ public static class ArenaBench
             maxBytes = Math.Max(maxBytes, bytes);
             if (frame >= SettlingFrames) times.Add(ms);
         }
+        // The drawing alone, on the scene as the timed frames left it.
+        var rendering = Stopwatch.GetTimestamp();
+        for (var i = 0; i < RenderOnlyFrames; i++) renderer.Render(world);
+        var renderMs = Stopwatch.GetElapsedTime(rendering).TotalMilliseconds / RenderOnlyFrames;
         world.Renderer = null;
 
         var n = side.ToString(CultureInfo.InvariantCulture);
@@ -95,6 +100,7 @@ public static class ArenaBench
         output.WriteLine(Line($"arena.window.first_frame_ms.{n}", Math.Round(firstMs, 1)));
         output.WriteLine(Line($"arena.window.timed_frames.{n}", times.Count));
         output.WriteLine(Line($"arena.window.frame_ms.{n}", Math.Round(times.Mean, 2)));
+        output.WriteLine(Line($"arena.window.render_ms.{n}", Math.Round(renderMs, 2)));
         output.WriteLine(Line($"arena.window.p99_ms.{n}", Math.Round(times.Percentile(99), 2)));
         output.WriteLine(Line($"arena.window.draw_calls.{n}", renderer.Scene.DrawCalls));
         output.WriteLine(Line($"arena.window.battle_frames.{n}", battleFrames));

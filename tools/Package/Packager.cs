@@ -1,0 +1,101 @@
+using System.Formats.Tar;
+using System.IO.Compression;
+
+namespace Tarvex.Tools.Package;
+
+/// <summary>Publishes one target, lays out its folder and writes and checks its archive.</summary>
+public sealed class Packager(Repository repository, string outDir, string version, Target target)
+{
+    private const UnixFileMode ExecutableMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
+        UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+
+    // Published beside the program but not for players: debugging symbols.
+    private static readonly string[] LeftOut = [".pdb", ".dbg", ".dSYM"];
+
+    private string Name => $"tarvex-{version}-{target.Rid}";
+
+    public Archive Build()
+    {
+        var work = Path.Combine(outDir, ".work", target.Rid);
+        var publish = Path.Combine(work, "publish");
+        var stage = Path.Combine(work, Name);
+        if (Directory.Exists(work)) Directory.Delete(work, recursive: true);
+
+        Console.WriteLine($"package: publishing {target.Rid} ({(target.Native ? "native" : "self-contained")})");
+        Repository.Dotnet(
+            ["publish", repository.AppProject, "-c", "Release", "-r", target.Rid, "-o", publish, "-m:4", "-nologo", .. target.PublishArguments()],
+            $"publishing {target.Rid}");
+
+        Lay(publish, stage);
+        var path = Path.Combine(outDir, Name + target.ArchiveExtension);
+        File.Delete(path);
+        Write(stage, path);
+        Directory.Delete(work, recursive: true);
+        var archive = Archive.Read(path);
+        archive.Check(Name, target);
+        return archive;
+    }
+
+    private void Lay(string publish, string stage)
+    {
+        Directory.CreateDirectory(stage);
+        foreach (var file in Directory.EnumerateFiles(publish))
+        {
+            if (LeftOut.Contains(Path.GetExtension(file), StringComparer.OrdinalIgnoreCase)) continue;
+            File.Copy(file, Path.Combine(stage, Path.GetFileName(file)));
+        }
+        foreach (var dir in Directory.EnumerateDirectories(publish))
+        {
+            if (!LeftOut.Contains(Path.GetExtension(dir), StringComparer.OrdinalIgnoreCase)) CopyTree(dir, Path.Combine(stage, Path.GetFileName(dir)));
+        }
+        // The program finds content/ beside itself; the repository's copy is the authored one.
+        var content = Path.Combine(stage, "content");
+        if (Directory.Exists(content)) Directory.Delete(content, recursive: true);
+        CopyTree(repository.Content, content);
+
+        var licences = Directory.CreateDirectory(Path.Combine(stage, "licenses")).FullName;
+        foreach (var own in repository.LicenceFiles()) File.Copy(own, Path.Combine(licences, Path.GetFileName(own)));
+        File.Copy(Path.Combine(repository.PlayerFiles, "THIRD-PARTY-NOTICES.txt"), Path.Combine(licences, "THIRD-PARTY-NOTICES.txt"));
+        var (dotnetLicence, dotnetNotices) = Repository.DotnetLicences();
+        File.Copy(dotnetLicence, Path.Combine(licences, "dotnet-LICENSE.txt"));
+        File.Copy(dotnetNotices, Path.Combine(licences, "dotnet-THIRD-PARTY-NOTICES.txt"));
+
+        var readme = File.ReadAllText(Path.Combine(repository.PlayerFiles, "README.txt"))
+            .Replace("{{VERSION}}", version, StringComparison.Ordinal)
+            .Replace("{{PLATFORM}}", target.Platform, StringComparison.Ordinal)
+            .Replace("{{START}}", target.Start, StringComparison.Ordinal)
+            .Replace("{{DATA}}", target.Data, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(stage, "README.txt"), target.Zip ? readme.ReplaceLineEndings("\r\n") : readme);
+
+        if (target.Rid.StartsWith("linux", StringComparison.Ordinal))
+        {
+            File.Copy(Path.Combine(repository.PlayerFiles, "tarvex.desktop"), Path.Combine(stage, "tarvex.desktop"));
+            File.Copy(Path.Combine(repository.PlayerFiles, "install-desktop-entry.sh"), Path.Combine(stage, "install-desktop-entry.sh"));
+            File.Copy(repository.Icon, Path.Combine(stage, "tarvex.png"));
+        }
+        // A checkout on a file system without execute bits (or made on Windows) must still give players runnable files.
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var file in target.ExecutableFiles()) File.SetUnixFileMode(Path.Combine(stage, file), ExecutableMode);
+        }
+    }
+
+    private void Write(string stage, string path)
+    {
+        if (target.Zip)
+        {
+            ZipFile.CreateFromDirectory(stage, path, CompressionLevel.Optimal, includeBaseDirectory: true);
+            return;
+        }
+        using var file = File.Create(path);
+        using var gzip = new GZipStream(file, CompressionLevel.Optimal);
+        TarFile.CreateFromDirectory(stage, gzip, includeBaseDirectory: true);
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.EnumerateDirectories(from)) CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+}

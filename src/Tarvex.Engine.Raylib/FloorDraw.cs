@@ -69,7 +69,7 @@ public sealed class FloorDraw : IDisposable
             Rlgl.SetMatrixModelView(view);
             Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
-            program.SetFrame(light, eye, forward, Vector4.Zero);
+            program.SetFrame(light, eye, forward);
             program.SetColor(Color.White);
             DrawMesh(merged, program.Material, Matrix4x4.Identity);
             Rlgl.DrawRenderBatchActive();

@@ -127,7 +127,7 @@ public static class RenderBenchmark
             Rlgl.LoadIdentity();
             Rlgl.SetMatrixModelView(view);
             Rlgl.EnableDepthTest();
-            program.SetFrame(light, eye, forward, Vector4.Zero);
+            program.SetFrame(light, eye, forward);
             foreach (var (mesh, world, color) in draws)
             {
                 program.SetColor(color);

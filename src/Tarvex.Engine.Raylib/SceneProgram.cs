@@ -13,7 +13,7 @@ public sealed unsafe class SceneProgram : IDisposable
 {
     private readonly RlMaterial material;
     private readonly Dictionary<int, int> propertyLocations = new();
-    private readonly int sunDirection, sunColor, ambientColor, fogColor, fogDensity, exposure, viewPosition, viewForward, fadeParams;
+    private readonly int sunDirection, sunColor, ambientColor, fogColor, fogDensity, exposure, viewPosition, viewForward, fadeLine, fadeParams;
     private bool disposed;
 
     public SceneProgram(string name, string vertex, string fragment, bool instanced)
@@ -39,6 +39,7 @@ public sealed unsafe class SceneProgram : IDisposable
         exposure = GetShaderLocation(shader, "exposure");
         viewPosition = GetShaderLocation(shader, "viewPosition");
         viewForward = GetShaderLocation(shader, "viewForward");
+        fadeLine = GetShaderLocation(shader, "fadeLine");
         fadeParams = GetShaderLocation(shader, "fadeParams");
     }
 
@@ -48,7 +49,7 @@ public sealed unsafe class SceneProgram : IDisposable
     public Shader Shader => material.Shader;
 
     /// <summary>Sets the frame's light and camera.</summary>
-    public void SetFrame(Lighting light, Vector3 cameraPosition, Vector3 cameraForward, Vector4 fade)
+    public void SetFrame(Lighting light, Vector3 cameraPosition, Vector3 cameraForward)
     {
         var shader = material.Shader;
         Set(shader, sunDirection, light.SunDirection);
@@ -59,7 +60,16 @@ public sealed unsafe class SceneProgram : IDisposable
         if (exposure >= 0) SetShaderValue(shader, exposure, Exposure(light), ShaderUniformDataType.Float);
         Set(shader, viewPosition, cameraPosition);
         Set(shader, viewForward, cameraForward);
-        if (fadeParams >= 0) SetShaderValue(shader, fadeParams, fade, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>The next draw's height fade; with no line nothing fades (the line sits far above the scene).</summary>
+    public void SetHeightFade(HeightFade? fade, float? line)
+    {
+        if (fadeLine < 0) return;
+        var shader = material.Shader;
+        SetShaderValue(shader, fadeLine, line ?? 1e6f, ShaderUniformDataType.Float);
+        var shape = fade == null ? Vector4.Zero : new Vector4(fade.Margin, fade.Band, fade.InnerRadius, fade.OuterRadius);
+        if (fadeParams >= 0) SetShaderValue(shader, fadeParams, shape, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>The colour every following draw multiplies its vertex colours by.</summary>

@@ -18,12 +18,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A blob reaches this far beyond its model's footprint, so its soft edge shows around the feet.</summary>
     public const float ShadowSpread = 1.6f;
 
-    /// <summary>The tower fade, as (margin above the line, band height, inner radius, outer radius) in world units.</summary>
-    public static readonly Vector4 TowerFadeParams = new(0.5f, 1.5f, 2.5f, 6f);
-
     private const int EffectRoom = 256;
-
-    private static readonly int WPosY = Engine.Material.PropertyToId("_WPosY");
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
@@ -37,7 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Transform, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Bounds> shadowBounds = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
-    private SceneProgram? lit, litInstanced, unlit, unlitInstanced, towerFade;
+    private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
     private bool programsFailed;
 
     public SceneRenderer(Log log) => this.log = log;
@@ -73,11 +68,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        lit!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
-        litInstanced!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
-        unlit!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
-        unlitInstanced!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
-        towerFade!.SetFrame(light, cameraPosition, cameraForward, TowerFadeParams);
+        lit!.SetFrame(light, cameraPosition, cameraForward);
+        litInstanced!.SetFrame(light, cameraPosition, cameraForward);
+        unlit!.SetFrame(light, cameraPosition, cameraForward);
+        unlitInstanced!.SetFrame(light, cameraPosition, cameraForward);
+        heightFade!.SetFrame(light, cameraPosition, cameraForward);
 
         DrawOpaque();
         DrawShadows(light.ShadowStrength);
@@ -155,12 +150,8 @@ public sealed class SceneRenderer : IDisposable
     {
         var program = ProgramFor(item.Material.Shader, instanced: false);
         program.SetColor(item.Color);
-        if (item.Material.Shader == ShaderKind.TowerFade)
-        {
-            // No value means no fade: the line sits far above anything in the scene.
-            program.SetProperty(WPosY, -1e6f);
-        }
         var material = item.Material;
+        if (material.Shader == ShaderKind.HeightFade) program.SetHeightFade(material.HeightFade, material.HeightFade?.LineHeight(material));
         for (var p = 0; p < material.PropertyCount; p++)
         {
             var (id, value) = material.GetPropertyAt(p);
@@ -282,7 +273,7 @@ public sealed class SceneRenderer : IDisposable
             litInstanced = new SceneProgram("lit instanced", ShaderSources.VertexInstanced, ShaderSources.Fragment, true);
             unlit = new SceneProgram("unlit", ShaderSources.Vertex, ShaderSources.FragmentUnlit, false);
             unlitInstanced = new SceneProgram("unlit instanced", ShaderSources.VertexInstanced, ShaderSources.FragmentUnlit, true);
-            towerFade = new SceneProgram("tower fade", ShaderSources.Vertex, ShaderSources.FragmentTowerFade, false);
+            heightFade = new SceneProgram("height fade", ShaderSources.Vertex, ShaderSources.FragmentHeightFade, false);
             return true;
         }
         catch (InvalidOperationException e)
@@ -297,11 +288,11 @@ public sealed class SceneRenderer : IDisposable
     private SceneProgram ProgramFor(ShaderKind kind, bool instanced) => kind switch
     {
         ShaderKind.Unlit => instanced ? unlitInstanced! : unlit!,
-        ShaderKind.TowerFade => towerFade!,
+        ShaderKind.HeightFade => heightFade!,
         _ => instanced ? litInstanced! : lit!,
     };
 
-    private static bool CanInstance(Engine.Material m) => m.Shader != ShaderKind.TowerFade && m.PropertyCount == 0;
+    private static bool CanInstance(Engine.Material m) => m.Shader != ShaderKind.HeightFade && m.PropertyCount == 0;
 
     private static bool SameBatch(in DrawItem a, in DrawItem b) =>
         ReferenceEquals(a.Mesh, b.Mesh) && a.Material.Shader == b.Material.Shader && a.Color == b.Color && CanInstance(b.Material);
@@ -312,8 +303,8 @@ public sealed class SceneRenderer : IDisposable
         litInstanced?.Dispose();
         unlit?.Dispose();
         unlitInstanced?.Dispose();
-        towerFade?.Dispose();
-        lit = litInstanced = unlit = unlitInstanced = towerFade = null;
+        heightFade?.Dispose();
+        lit = litInstanced = unlit = unlitInstanced = heightFade = null;
     }
 
     public void Dispose()

@@ -110,16 +110,14 @@ internal static class ShaderSources
         }
         """;
 
-    // The tower fade. The elevator writes _WPosY as the negated height above which the tower may fade: -7
-    // with the elevator at the bottom, falling to -28 at the top, so the fade line rises with the army.
-    // Fragments above that line (after a margin, over a soft band) and close to the camera's line of sight,
-    // that is between the camera and what it looks at, fade out, so the floors in front of the army never
-    // hide it while the rest of the tower stays solid. The fade is a screen-door dither rather than
-    // blending: the tower stays in the opaque pass, needs no sorting and keeps writing depth.
+    // The height fade (Engine.HeightFade). Fragments above fadeLine (after a margin, over a soft band) and close
+    // to the camera's line of sight, that is between the camera and what it looks at, fade out, so a surface
+    // never hides what stands behind it while the rest of it stays solid. The fade is a screen-door dither
+    // rather than blending: the surface stays in the opaque pass, needs no sorting and keeps writing depth.
     // fadeParams: margin above the line, band height, radius where the fade starts easing off, radius where it ends.
-    public const string FragmentTowerFade = LightingCore + """
+    public const string FragmentHeightFade = LightingCore + """
 
-        uniform float _WPosY;
+        uniform float fadeLine;
         uniform vec3 viewForward;
         uniform vec4 fadeParams;
         float bayer4(vec2 p)
@@ -135,7 +133,7 @@ internal static class ShaderSources
             vec3 toFragment = fragPosition - viewPosition;
             float along = dot(toFragment, viewForward);
             float offAxis = length(toFragment - viewForward * along);
-            float line = -_WPosY + fadeParams.x;
+            float line = fadeLine + fadeParams.x;
             float above = smoothstep(line, line + fadeParams.y, fragPosition.y);
             float nearAxis = 1.0 - smoothstep(fadeParams.z, fadeParams.w, offAxis);
             float fade = above * nearAxis * step(0.0, along) * 0.85;

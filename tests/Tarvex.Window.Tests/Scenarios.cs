@@ -24,7 +24,7 @@ public static partial class Scenarios
         {
             "audio" => Audio(work, log, results),
             "scene" => Scene(work, log, results),
-            "tower-fade" => TowerFade(work, log, results),
+            "height-fade" => HeightFade(work, log, results),
             "resize-button" => ResizeButton(work, log, results),
             "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),
             _ => 2,

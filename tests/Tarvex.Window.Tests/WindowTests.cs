@@ -77,9 +77,9 @@ public class WindowTests
     }
 
     [DisplayFact]
-    public void Tower_fade_thins_the_wall_above_its_line_near_the_line_of_sight()
+    public void Height_fade_thins_the_wall_above_its_line_near_the_line_of_sight()
     {
-        var run = ChildRun.Run("tower-fade");
+        var run = ChildRun.Run("height-fade");
         Assert.True(run.ExitCode == 0, run.Output);
         int cx = (int)run.Number("centreX"), cy = (int)run.Number("centreY"), fy = (int)run.Number("footY");
         var c = Scenarios.BoxColor;

@@ -38,8 +38,14 @@ public static class TowerLook
     public static Mesh Plank => PlankMesh.Value;
     public static Mesh Ground => GroundMesh.Value;
 
+    /// <summary>
+    /// The walls' fade. The elevator writes "_WPosY" as minus the height of the line (−7 with the elevator at the
+    /// bottom, −28 at the top), so the line rises with the army and the floors in front of it never hide it.
+    /// </summary>
+    public static readonly HeightFade WallFade = new(Gameplay.Elevator.WorldPositionY, LineScale: -1f, Margin: 0.5f, Band: 1.5f, InnerRadius: 2.5f, OuterRadius: 6f);
+
     /// <summary>A new tower material: lit, faded by the elevator through "_WPosY".</summary>
-    public static Material NewTowerMaterial() => new("Tower walls", Color.White, ShaderKind.TowerFade);
+    public static Material NewTowerMaterial() => new("Tower walls", Color.White, ShaderKind.HeightFade) { HeightFade = WallFade };
 
     public static readonly Material Solid = new("Tower solid", Color.White);
 

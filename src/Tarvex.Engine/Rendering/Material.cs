@@ -16,6 +16,7 @@ public sealed class Material
     private Color color = Color.White;
     private bool transparent;
     private ShaderKind shader;
+    private HeightFade? heightFade;
 
     public Material(string name, Color color, ShaderKind shader = ShaderKind.Lit)
     {
@@ -49,6 +50,13 @@ public sealed class Material
     {
         get => shader;
         set { if (shader != value) { shader = value; Version++; } }
+    }
+
+    /// <summary>The fade of a <see cref="ShaderKind.HeightFade"/> material; without it such a material never fades.</summary>
+    public HeightFade? HeightFade
+    {
+        get => heightFade;
+        set { if (heightFade != value) { heightFade = value; Version++; } }
     }
 
     /// <summary>Number of float properties set on this material.</summary>
@@ -117,10 +125,10 @@ public sealed class Material
     public (int Id, float Value) GetPropertyAt(int index) =>
         (uint)index < (uint)count ? (ids[index], values[index]) : throw new ArgumentOutOfRangeException(nameof(index));
 
-    /// <summary>An independent copy with the same colour, flags and properties.</summary>
+    /// <summary>An independent copy with the same colour, flags, fade and properties.</summary>
     public Material Clone(string? name = null)
     {
-        var copy = new Material(name ?? Name, color, shader) { transparent = transparent };
+        var copy = new Material(name ?? Name, color, shader) { transparent = transparent, heightFade = heightFade };
         copy.ids = (int[])ids.Clone();
         copy.values = (float[])values.Clone();
         copy.count = count;

@@ -9,6 +9,6 @@ public enum ShaderKind
     /// <summary>Flat colour, no light: effects and markers.</summary>
     Unlit,
 
-    /// <summary>Lit, and fades the wall out below the height in the "_WPosY" property.</summary>
-    TowerFade,
+    /// <summary>Lit, and thinned above a height line near the camera's line of sight, as the material's <see cref="Material.HeightFade"/> says.</summary>
+    HeightFade,
 }

@@ -20,7 +20,7 @@ public sealed class Elevator : Singleton<Elevator>
     private const float BridgeSeconds = 1f;
 
     // PERF: resolved from their names once for the class; rides and bridge moves use the ids.
-    private static readonly int WorldPositionY = Material.PropertyToId("_WPosY");
+    internal static readonly int WorldPositionY = Material.PropertyToId("_WPosY");
     private static readonly int BridgeDrop = Animator.StringToHash("Drop");
     private static readonly int BridgeLift = Animator.StringToHash("Lift");
 

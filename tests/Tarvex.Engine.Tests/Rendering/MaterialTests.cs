@@ -14,13 +14,16 @@ public class MaterialTests
         Assert.NotEqual(id, Material.PropertyToId("_Other"));
         Assert.Equal("_WPosY", Material.PropertyName(id));
 
-        var tower = new Material("Tower", Color.White, ShaderKind.TowerFade);
+        var fade = new HeightFade(id, LineScale: -1f, Margin: 0.5f, Band: 1.5f, InnerRadius: 2.5f, OuterRadius: 6f);
+        var tower = new Material("Tower", Color.White, ShaderKind.HeightFade) { HeightFade = fade };
+        Assert.Null(fade.LineHeight(tower));
         Assert.Equal(0f, tower.GetFloat(id));
         Assert.False(tower.HasFloat(id));
         tower.SetFloat(id, -7f);
         var version = tower.Version;
         tower.SetFloat(id, -17.5f);
         Assert.Equal(-17.5f, tower.GetFloat("_WPosY"));
+        Assert.Equal(17.5f, fade.LineHeight(tower));
         Assert.True(tower.Version > version);
         tower.SetFloat(id, -17.5f);
         Assert.Equal(version + 1, tower.Version);
@@ -30,7 +33,9 @@ public class MaterialTests
         copy.Color = Color.Red;
         Assert.Equal(-17.5f, tower.GetFloat(id));
         Assert.Equal(Color.White, tower.Color);
-        Assert.Equal(ShaderKind.TowerFade, copy.Shader);
+        Assert.Equal(ShaderKind.HeightFade, copy.Shader);
+        Assert.Same(fade, copy.HeightFade);
+        Assert.Equal(28f, fade.LineHeight(copy));
     }
 
     [Fact]

@@ -127,7 +127,7 @@ public sealed class ElevatorTests
     }
 
     private static Material FindWallMaterial(TowerWorld game) =>
-        game.Floors[0].GetComponentsInChildren<MeshRenderer>().First(r => r.SharedMaterial.Shader == ShaderKind.TowerFade).SharedMaterial;
+        game.Floors[0].GetComponentsInChildren<MeshRenderer>().First(r => r.SharedMaterial.Shader == ShaderKind.HeightFade).SharedMaterial;
 
     [Fact]
     public void After_a_won_floor_the_bridge_lifts_and_the_labels_return_a_second_after_the_revival()

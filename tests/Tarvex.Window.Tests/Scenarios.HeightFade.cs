@@ -6,8 +6,8 @@ namespace Tarvex.Window.Tests;
 
 public static partial class Scenarios
 {
-    /// <summary>A tall tower-fade wall across the camera's line of sight, drawn without and then with "_WPosY".</summary>
-    private static int TowerFade(string work, Log log, Dictionary<string, object> results)
+    /// <summary>A tall height-fade wall across the camera's line of sight, drawn without and then with its line set.</summary>
+    private static int HeightFade(string work, Log log, Dictionary<string, object> results)
     {
         var world = NewWorld(log);
         var cameraObject = world.CreateObject("Camera");
@@ -19,7 +19,11 @@ public static partial class Scenarios
         wall.Transform.LocalScale = new Vector3(6, 10, 1);
         var renderer = wall.AddComponent<MeshRenderer>();
         renderer.Mesh = Primitives.Box;
-        renderer.SharedMaterial = new Material("Tower", BoxColor, ShaderKind.TowerFade);
+        var line = Material.PropertyToId("_Line");
+        renderer.SharedMaterial = new Material("Wall", BoxColor, ShaderKind.HeightFade)
+        {
+            HeightFade = new HeightFade(line, LineScale: -1f, Margin: 0.5f, Band: 1.5f, InnerRadius: 2.5f, OuterRadius: 6f),
+        };
         var plain = Path.Combine(work, "plain.png");
         var faded = Path.Combine(work, "faded.png");
         var code = RaylibHost.RunWindowed(world, new WindowOptions
@@ -31,8 +35,8 @@ public static partial class Scenarios
             {
                 var r = (RaylibRenderer)w.Renderer!;
                 if (frame == 2) r.RequestScreenshot(plain);
-                // The line the tower fades above sits at y = 0 (the property holds it negated).
-                if (frame == 3) renderer.SharedMaterial.SetFloat("_WPosY", 0f);
+                // The line the wall fades above sits at y = 0.
+                if (frame == 3) renderer.SharedMaterial.SetFloat(line, 0f);
                 if (frame == 5) r.RequestScreenshot(faded);
             },
         });

@@ -83,7 +83,8 @@ internal sealed class HeadlessStartPress : ILateSystem
 {
     private bool pressed;
 
-    public int Order => 0;
+    // After the interface layout: the banner showing in this frame can still move the button it aims at.
+    public int Order => CanvasSystem.LateOrder + 1;
 
     public void LateUpdate(World world)
     {

@@ -10,9 +10,10 @@ public sealed class WindowOptions
 
     public int Height { get; init; } = 960;
 
-    public int MinWidth { get; init; } = 360;
+    /// <summary>The window cannot be made smaller than this; by default the smallest screen the interface is laid out for.</summary>
+    public int MinWidth { get; init; } = Screen.MinimumWidth;
 
-    public int MinHeight { get; init; } = 640;
+    public int MinHeight { get; init; } = Screen.MinimumHeight;
 
     /// <summary>Stop after this many frames; null runs until the window closes.</summary>
     public int? Frames { get; init; }

@@ -27,6 +27,7 @@ public static partial class Scenarios
             "height-fade" => HeightFade(work, log, results),
             "resize-button" => ResizeButton(work, log, results),
             "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),
+            "shots" => Shots(work, log, results, args),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

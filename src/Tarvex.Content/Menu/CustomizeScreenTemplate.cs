@@ -25,16 +25,13 @@ internal static class CustomizeScreenTemplate
 
         var shade = UiFactory.CreateImage(world, "Shade", holder.Transform, Vector2.Zero, Palette.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
-        var card = UiFactory.CreateImage(world, "Card", holder.Transform, new Vector2(960, 1540), Palette.Card, Sprite.Rounded(60));
-        Palette.Place(card.GameObject, new Vector2(0, 20));
+        var card = Palette.FittedCard(world, holder.Transform, "Card", new Vector2(960, 1540), out var fitter);
         var c = card.Transform;
+        var modal = Palette.Modal(holder.GameObject, shade, screen.Close, screen);
 
         var title = Palette.Label(world, "Title", c, new Vector2(700, 140), "ARMY", 110, Palette.Sun, 7);
         Palette.Place(title.GameObject, new Vector2(0, 660));
-        var close = UiFactory.CreateButton(world, "Close", c, new Vector2(120, 120), Palette.Berry, Sprite.Circle);
-        Palette.Place(close.GameObject, new Vector2(400, 690));
-        Palette.Label(world, "Close caption", close.Transform, new Vector2(110, 110), "X", 70, Color.White, 3);
-        close.OnClick.Add(screen.Close, screen);
+        var close = Palette.CloseButton(world, c, new Vector2(400, 690), modal.Dismiss, modal);
 
         // The stage: the switcher's children are the four armies, only the worn one showing.
         var stage = UiFactory.CreateImage(world, "Stage", c, new Vector2(860, 520), Stage, Sprite.Rounded(40));
@@ -45,23 +42,30 @@ internal static class CustomizeScreenTemplate
         switcherRect.GameObject.AddComponent<SkinsSwitcher>();
         for (var i = 0; i < CustomizeScreen.SkinCount; i++) ArmyDisplay.Build(world, switcherRect.Transform, i);
 
+        // Wide: the army on its stage at the left, the skins, the price and the banner at the right.
+        var wide = fitter.AddArrangement(new Vector2(1840, 900))
+            .Place(title, new Vector2(0, 370)).Place(close, new Vector2(840, 370)).Place(stage, new Vector2(-440, -40));
+
         var buttons = new GameObject[CustomizeScreen.SkinCount];
         var marks = new GameObject[CustomizeScreen.SkinCount];
         for (var i = 0; i < buttons.Length; i++)
         {
             var at = new Vector2((i - 1.5f) * ButtonStep, -90);
+            var wideAt = new Vector2(440 + (i - 1.5f) * ButtonStep, 140);
             var slot = UiFactory.CreateImage(world, "Slot " + (i + 1), c, new Vector2(190, 190), Slot, Sprite.Rounded(36));
             Palette.Place(slot.GameObject, at);
             // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
             var locked = slot.GameObject.AddComponent<Button>();
             locked.Interactable = false;
             locked.DisabledColor = Color.White;
+            wide.Place(slot, wideAt);
             var lockIcon = UiFactory.CreateImage(world, "Lock", slot.Transform, new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock"));
             lockIcon.RaycastTarget = false;
 
             var look = ArmyDisplay.Look(i);
             var button = UiFactory.CreateButton(world, "Skin " + (i + 1), c, new Vector2(190, 190), look.Primary, Sprite.Rounded(36));
             Palette.Place(button.GameObject, at);
+            wide.Place(button, wideAt);
             // The first child is the skin's icon: the banner copies it.
             var icon = UiFactory.CreateImage(world, "Icon", button.Transform, new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.SkinIcons[i]));
             icon.RaycastTarget = false;
@@ -86,6 +90,7 @@ internal static class CustomizeScreenTemplate
         buy.OnClick.Add(screen.BuySkin, screen);
 
         var banner = BuildBanner(world, c, out var bannerIcon);
+        wide.Place(buy, new Vector2(440, -100)).Place(banner.GetComponent<RectTransform>()!, new Vector2(440, -320));
 
         screen.skinsButtons = buttons;
         screen.wornMarks = marks;

@@ -16,7 +16,8 @@ internal static class DebugPanelTemplate
         var root = UiFactory.CreateElement(world, "Debug panel", parent);
         root.SizeDelta = new Vector2(190, 300);
         // Low on the right: over the open ground beside the tower rather than its floors and labels.
-        Palette.Place(root.GameObject, new Vector2(-16, 290), new Vector2(1f, 0f), new Vector2(1f, 0f));
+        Palette.Place(root.GameObject, new Vector2(-8, 90), new Vector2(1f, 0f), new Vector2(1f, 0f));
+        Palette.Hud(root);
         var panel = root.GameObject.AddComponent<DebugPanel>();
         root.GameObject.AddComponent<DebugElement>();
         Button(world, root.Transform, "SKIP", 100, panel.SkipLevel, panel);

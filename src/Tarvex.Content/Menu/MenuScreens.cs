@@ -17,18 +17,17 @@ public static class MenuScreens
 
     private static readonly Color ArmyButton = new(1f, 0.58f, 0.16f);
 
-    /// <summary>Adds the buttons and progress to the game canvas and builds the menu and hint canvases.</summary>
-    public static void AddTo(World world, Canvas gameCanvas)
+    /// <summary>Adds the buttons and progress to the game canvas's HUD layer and builds the menu and hint canvases.</summary>
+    public static void AddTo(World world, Canvas gameCanvas, Transform hud)
     {
-        var hud = gameCanvas.Transform;
-        var menus = UiFactory.CreateCanvas(world, "Menu canvas", Palette.Reference, Palette.Match, MenuSortOrder);
+        var menus = Palette.CreateCanvas(world, "Menu canvas", MenuSortOrder);
         var screen = CustomizeScreenTemplate.Build(world, menus.Transform);
         var pause = PauseMenuTemplate.Build(world, menus.Transform);
-        TapHintTemplate.Build(world, Palette.Reference, Palette.Match);
-        TapHintTemplate.BuildPointer(world, Palette.Reference, Palette.Match);
+        TapHintTemplate.Build(world);
+        TapHintTemplate.BuildPointer(world);
 
-        var pauseButton = UiFactory.CreateButton(world, "Pause button", hud, new Vector2(120, 120), Palette.Pill, Sprite.Rounded(36));
-        Palette.Place(pauseButton.GameObject, new Vector2(40, -45), new Vector2(0f, 1f), new Vector2(0f, 1f));
+        var pauseButton = Palette.Hud(UiFactory.CreateButton(world, "Pause button", hud, new Vector2(120, 120), Palette.Pill, Sprite.Rounded(36)));
+        Palette.Place(pauseButton.GameObject, new Vector2(24, -25), new Vector2(0f, 1f), new Vector2(0f, 1f));
         for (var i = 0; i < 2; i++)
         {
             var bar = UiFactory.CreateImage(world, "Bar", pauseButton.Transform, new Vector2(24, 64), Color.White, Sprite.Rounded(8));
@@ -37,8 +36,8 @@ public static class MenuScreens
         }
         pauseButton.OnClick.Add(pause.Pause, pause);
 
-        var armyButton = UiFactory.CreateButton(world, "Army button", hud, new Vector2(210, 210), ArmyButton, Sprite.Rounded(60));
-        Palette.Place(armyButton.GameObject, new Vector2(40, 200), Vector2.Zero, Vector2.Zero);
+        var armyButton = Palette.Hud(UiFactory.CreateButton(world, "Army button", hud, new Vector2(210, 210), ArmyButton, Sprite.Rounded(60)));
+        Palette.Place(armyButton.GameObject, new Vector2(24, 24), Vector2.Zero, Vector2.Zero);
         var shield = UiFactory.CreateImage(world, "Army icon", armyButton.Transform, new Vector2(120, 120), Color.White, Sprite.Icon("shield"));
         Palette.Place(shield.GameObject, new Vector2(0, 22));
         shield.RaycastTarget = false;
@@ -46,29 +45,17 @@ public static class MenuScreens
         Palette.Place(caption.GameObject, new Vector2(0, -68));
         armyButton.OnClick.Add(screen.Open, screen);
 
-        var pill = UiFactory.CreateImage(world, "Progress pill", hud, new Vector2(320, 80), Palette.Pill, Sprite.Rounded(40));
-        Palette.Place(pill.GameObject, new Vector2(0, -175), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        var pill = Palette.Hud(UiFactory.CreateImage(world, "Progress pill", hud, new Vector2(320, 80), Palette.Pill, Sprite.Rounded(40)));
+        Palette.Place(pill.GameObject, new Vector2(0, -155), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         pill.RaycastTarget = false;
         var progressText = Palette.Label(world, "Progress", pill.Transform, new Vector2(300, 76), "", 46, Color.White, 3);
         var progress = pill.GameObject.AddComponent<HudProgress>();
         progress.progressText = progressText;
         progress.holder = pill.GameObject;
 
-        // Testers' buttons over every menu: the gold gift must reach the open army screen.
-        DebugPanelTemplate.Build(world, menus.Transform);
-
-        // Beneath the win and lose screens, whose shade must cover (and stop) every HUD button.
-        var firstScreen = FirstFlowScreenIndex(hud);
-        Transform[] added = [pauseButton.Transform, armyButton.Transform, pill.Transform];
-        for (var i = 0; i < added.Length; i++) added[i].SetSiblingIndex(firstScreen + i);
-    }
-
-    private static int FirstFlowScreenIndex(Transform hud)
-    {
-        for (var i = 0; i < hud.ChildCount; i++)
-        {
-            if (hud.GetChild(i).GameObject.GetComponent<FlowScreen>() != null) return i;
-        }
-        return hud.ChildCount;
+        // Testers' buttons over every menu: the gold gift must reach the open army screen. They keep to the free
+        // area like the HUD, and the menus' cards keep clear of them.
+        DebugPanelTemplate.Build(world, Palette.HudPanel(world, menus.Transform, "Menu HUD"));
+        // The HUD layer comes before the win and lose screens, whose shade must cover (and stop) every HUD button.
     }
 }

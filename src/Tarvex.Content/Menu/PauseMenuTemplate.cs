@@ -17,12 +17,12 @@ internal static class PauseMenuTemplate
         holder.StretchToParent();
         var menu = holder.GameObject.AddComponent<PauseMenu>();
 
-        var panel = Panel(world, holder.Transform, "Pause", new Vector2(780, 1060), "PAUSED");
-        var card = panel.Transform.GetChild(1);
-        Button(world, card, "RESUME", Palette.Grass, 215, menu.Resume, menu);
-        Button(world, card, "RESTART", Palette.Orange, 30, menu.Restart, menu);
-        Button(world, card, "SETTINGS", Sea, -155, menu.OpenSettings, menu);
-        Button(world, card, "QUIT", Palette.Berry, -340, menu.Quit, menu);
+        var panel = Panel(world, holder.Transform, "Pause", new Vector2(780, 1060), "PAUSED", out var card, out var wide, menu.Resume, menu);
+        // Wide: the four buttons two by two under the title.
+        wide.Place(Button(world, card, "RESUME", Palette.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
+        wide.Place(Button(world, card, "RESTART", Palette.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
+        wide.Place(Button(world, card, "SETTINGS", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
+        wide.Place(Button(world, card, "QUIT", Palette.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
 
         menu.panel = panel;
         menu.settingsPanel = BuildSettings(world, holder.Transform);
@@ -34,12 +34,13 @@ internal static class PauseMenuTemplate
     private static SettingsPanel BuildSettings(World world, Transform parent)
     {
         // The same card size as the pause menu's, so the settings cover it whole.
-        var root = Panel(world, parent, "Settings", new Vector2(780, 1060), "SETTINGS");
-        var settings = root.AddComponent<SettingsPanel>();
-        var card = root.Transform.GetChild(1);
+        var settings = new SettingsPanel();
+        var root = Panel(world, parent, "Settings", new Vector2(780, 1060), "SETTINGS", out var card, out var wide, settings.Close, settings);
+        root.AddComponent(settings);
 
-        settings.music = VolumeRow(world, card, "Music", "MUSIC", 270, settings.MusicDown, settings.MusicUp, settings);
-        settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 40, settings.EffectsDown, settings.EffectsUp, settings);
+        // Wide: the two volumes on the left, sound and back on the right.
+        settings.music = VolumeRow(world, card, "Music", "MUSIC", 270, 120, wide, settings.MusicDown, settings.MusicUp, settings);
+        settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 40, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
         var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 150), Sea, Sprite.Rounded(55));
         Palette.Place(mute.GameObject, new Vector2(0, -175));
@@ -49,8 +50,9 @@ internal static class PauseMenuTemplate
         var muteText = Palette.Label(world, "Mute caption", mute.Transform, new Vector2(420, 130), "SOUND ON", 64, Color.White, 4);
         Palette.Place(muteText.GameObject, new Vector2(40, 0));
         mute.OnClick.Add(settings.ToggleMute, settings);
+        wide.Place(mute, new Vector2(350, 90));
 
-        Button(world, card, "BACK", Palette.Orange, -360, settings.Close, settings);
+        wide.Place(Button(world, card, "BACK", Palette.Orange, -360, settings.Close, settings), new Vector2(350, -110));
 
         settings.muteText = muteText;
         settings.muteIcon = dot;
@@ -60,18 +62,24 @@ internal static class PauseMenuTemplate
     }
 
     /// <summary>A volume's caption and percentage over a bar between a minus and a plus button.</summary>
-    private static SettingsPanel.VolumeRow VolumeRow(World world, Transform card, string name, string caption, float y, Action down, Action up, Component owner)
+    /// <remarks>In the wide card the row stands in the left column, its caption at <paramref name="wideY"/>.</remarks>
+    private static SettingsPanel.VolumeRow VolumeRow(World world, Transform card, string name, string caption, float y, float wideY,
+        AreaFitter.Arrangement wide, Action down, Action up, Component owner)
     {
+        const float wideX = -300;
         var label = Palette.Label(world, name + " label", card, new Vector2(380, 80), caption, 56, Palette.Ink);
         label.Alignment = TextAlignment.MiddleLeft;
         Palette.Place(label.GameObject, new Vector2(-110, y + 60));
         var value = Palette.Label(world, name + " value", card, new Vector2(200, 80), "100%", 56, Palette.Ink);
         value.Alignment = TextAlignment.MiddleRight;
         Palette.Place(value.GameObject, new Vector2(190, y + 60));
-        Small(world, card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
-        Small(world, card, "+", name + " up", new Vector2(290, y - 30), up, owner);
+        var minus = Small(world, card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
+        var plus = Small(world, card, "+", name + " up", new Vector2(290, y - 30), up, owner);
         var track = UiFactory.CreateImage(world, name + " track", card, new Vector2(400, 56), Track, Sprite.Rounded(28));
         Palette.Place(track.GameObject, new Vector2(0, y - 30));
+        wide.Place(label, new Vector2(wideX - 110, wideY)).Place(value, new Vector2(wideX + 190, wideY))
+            .Place(minus, new Vector2(wideX - 290, wideY - 90)).Place(plus, new Vector2(wideX + 290, wideY - 90))
+            .Place(track, new Vector2(wideX, wideY - 90));
         track.RaycastTarget = false;
         var fill = UiFactory.CreateImage(world, name + " fill", track.Transform, new Vector2(400, 56), Palette.Grass, Sprite.Rounded(28));
         var fillRect = fill.GetComponent<RectTransform>()!;
@@ -83,30 +91,46 @@ internal static class PauseMenuTemplate
         return new SettingsPanel.VolumeRow { valueText = value, fill = fillRect, fillWidth = 400f };
     }
 
-    /// <summary>A full-screen shade that swallows taps, with a card and its title; the card is the second child.</summary>
-    private static GameObject Panel(World world, Transform parent, string name, Vector2 size, string title)
+    /// <summary>The wide card of both panels: four buttons two by two fit under the title.</summary>
+    private static readonly Vector2 WideCard = new(1320, 760);
+
+    /// <summary>
+    /// A full-screen shade that swallows taps, with a fitted card, its title and its X. The panel is a modal:
+    /// Escape, the X and a press on the shade all call <paramref name="dismiss"/>.
+    /// </summary>
+    private static GameObject Panel(World world, Transform parent, string name, Vector2 size, string title, out Transform card,
+        out AreaFitter.Arrangement wide, Action dismiss, Component owner)
     {
         var root = UiFactory.CreateElement(world, name, parent);
         root.StretchToParent();
         var shade = UiFactory.CreateImage(world, name + " shade", root.Transform, Vector2.Zero, Palette.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
-        var card = UiFactory.CreateImage(world, name + " card", root.Transform, new Vector2(size.X, size.Y), Palette.Card, Sprite.Rounded(60));
-        var heading = Palette.Label(world, "Title", card.Transform, new Vector2(size.X - 60, 150), title, 110, Palette.Sun, 7);
+        var image = Palette.FittedCard(world, root.Transform, name + " card", size, out var fitter);
+        card = image.Transform;
+        // Narrower than the card, clear of the X in its corner.
+        var heading = Palette.Label(world, "Title", card, new Vector2(size.X - 280, 150), title, 100, Palette.Sun, 7);
         Palette.Place(heading.GameObject, new Vector2(0, size.Y / 2 - 120));
+        var modal = Palette.Modal(root.GameObject, shade, dismiss, owner);
+        var close = Palette.CloseButton(world, card, new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
+        wide = fitter.AddArrangement(WideCard)
+            .Place(heading, new Vector2(0, WideCard.Y / 2 - 90))
+            .Place(close, new Vector2(WideCard.X / 2 - 80, WideCard.Y / 2 - 80));
         return root.GameObject;
     }
 
-    private static void Button(World world, Transform card, string caption, Color color, float y, Action click, Component owner)
+    private static Button Button(World world, Transform card, string caption, Color color, float y, Action click, Component owner)
     {
         var button = Palette.BigButton(world, caption, card, caption, color, new Vector2(0, y));
         button.OnClick.Add(click, owner);
+        return button;
     }
 
-    private static void Small(World world, Transform card, string caption, string name, Vector2 at, Action click, Component owner)
+    private static Button Small(World world, Transform card, string caption, string name, Vector2 at, Action click, Component owner)
     {
         var button = UiFactory.CreateButton(world, name, card, new Vector2(120, 120), Palette.Orange, Sprite.Circle);
         Palette.Place(button.GameObject, at);
         Palette.Label(world, caption, button.Transform, new Vector2(110, 110), caption, 90, Color.White, 4);
         button.OnClick.Add(click, owner);
+        return button;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Gameplay.UI;
 
@@ -14,9 +15,9 @@ internal static class TapHintTemplate
     public const int SortOrder = 10;
     public const int PointerSortOrder = 30;
 
-    public static HandPointer BuildPointer(World world, Vector2 reference, float match)
+    public static HandPointer BuildPointer(World world)
     {
-        var canvas = UiFactory.CreateCanvas(world, "Pointer canvas", reference, match, PointerSortOrder);
+        var canvas = Palette.CreateCanvas(world, "Pointer canvas", PointerSortOrder);
         var hand = Hand(world, canvas.Transform);
         var pointer = canvas.GameObject.AddComponent<HandPointer>();
         pointer.pointer = hand;
@@ -28,9 +29,9 @@ internal static class TapHintTemplate
         return pointer;
     }
 
-    public static TapHint Build(World world, Vector2 reference, float match)
+    public static TapHint Build(World world)
     {
-        var canvas = UiFactory.CreateCanvas(world, "Hint canvas", reference, match, SortOrder);
+        var canvas = Palette.CreateCanvas(world, "Hint canvas", SortOrder);
         var hand = Hand(world, canvas.Transform);
         var hint = canvas.GameObject.AddComponent<TapHint>();
         hint.pointer = hand;

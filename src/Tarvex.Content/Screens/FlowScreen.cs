@@ -18,10 +18,18 @@ public sealed class FlowScreen : Component
         UiFlow.For(World).On(eventName, Show, this);
     }
 
+    /// <summary>The card on a screen's panel: its first child, or the card inside that child's fitted frame.</summary>
+    public static Transform CardOf(GameObject panel)
+    {
+        var first = panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0) : panel.Transform;
+        return first.GameObject.GetComponent<AreaFitter>() != null && first.ChildCount > 0 ? first.GetChild(0) : first;
+    }
+
     private void Show()
     {
         panel.SetActive(true);
-        var card = panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0) : panel.Transform;
+        // The card pops, not its frame: the frame's scale is the window fit.
+        var card = CardOf(panel);
         card.LocalScale = new Vector3(0.85f);
         World.Tweens.Scale(card, Vector3.One, 0.25f);
     }

@@ -15,7 +15,7 @@ public static class ModeCanvas
     public static Canvas Build(World world, string name)
     {
         // Under the screens canvas (sort order 0), so the win and lose screens cover labels and coins.
-        var canvas = UiFactory.CreateCanvas(world, name, Palette.Reference, Palette.Match, sortOrder: -1);
+        var canvas = Palette.CreateCanvas(world, name, sortOrder: -1);
         var root = canvas.Transform;
         var provider = canvas.GameObject.AddComponent<UIProvider>();
         provider.gameCanvas = canvas;
@@ -24,8 +24,9 @@ public static class ModeCanvas
         provider.runtimeElements = runtime.Transform;
 
         // The one gold number the player sees: coins fly into its icon and it counts to each new balance.
-        var pill = UiFactory.CreateImage(world, "Gold counter", root, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55));
-        Palette.Place(pill.GameObject, new Vector2(-40, -50), new Vector2(1f, 1f), new Vector2(1f, 1f));
+        var hud = Palette.HudPanel(world, root);
+        var pill = Palette.Hud(UiFactory.CreateImage(world, "Gold counter", hud, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55)));
+        Palette.Place(pill.GameObject, new Vector2(-24, -30), new Vector2(1f, 1f), new Vector2(1f, 1f));
         pill.RaycastTarget = false;
         var icon = UiFactory.CreateImage(world, "Gold icon", pill.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
         Palette.Place(icon.GameObject, new Vector2(-95, 0));

@@ -9,6 +9,12 @@ internal static class Palette
     public static readonly Vector2 Reference = new(1080, 1920);
     public const float Match = 0.5f;
 
+    /// <summary>
+    /// Every screen canvas is at least this big in canvas units: a full-width HUD row and a portrait card fit a
+    /// narrow window, and a wide window gets room beside its cards instead of everything growing with the width.
+    /// </summary>
+    public static readonly Vector2 MinimumCanvas = new(1080, 1350);
+
     public static readonly Color Sky = new(0.45f, 0.78f, 0.98f);
     public static readonly Color Sun = new(1f, 0.85f, 0.2f);
     public static readonly Color Ink = new(0.16f, 0.2f, 0.45f);
@@ -18,6 +24,73 @@ internal static class Palette
     public static readonly Color Card = new(1f, 0.98f, 0.93f);
     public static readonly Color Shade = new(0.05f, 0.05f, 0.15f, 0.55f);
     public static readonly Color Pill = new(0.1f, 0.12f, 0.3f, 0.45f);
+
+    /// <summary>A screen canvas on the shared reference, with the shared minimum size.</summary>
+    public static Canvas CreateCanvas(World world, string name, int sortOrder = 0)
+    {
+        var canvas = UiFactory.CreateCanvas(world, name, Reference, Match, sortOrder);
+        canvas.MinimumSize = MinimumCanvas;
+        return canvas;
+    }
+
+    /// <summary>A layer over the free area (the window less the banner's strip and a margin): the HUD's parent.</summary>
+    public static Transform HudPanel(World world, Transform canvas, string name = "HUD")
+    {
+        var panel = UiFactory.CreateElement(world, name, canvas);
+        panel.StretchToParent();
+        panel.GameObject.AddComponent<AreaPanel>();
+        return panel.Transform;
+    }
+
+    /// <summary>Marks a HUD element: cards and screens keep clear of it.</summary>
+    public static T Hud<T>(T element) where T : Component
+    {
+        element.GameObject.AddComponent<HudElement>();
+        return element;
+    }
+
+    /// <summary>An empty frame fitted into a region of the window every layout; the first arrangement is <paramref name="size"/>.</summary>
+    public static AreaFitter Frame(World world, Transform parent, string name, Vector2 size, InterfaceRegion region = InterfaceRegion.Content)
+    {
+        var frame = UiFactory.CreateElement(world, name, parent);
+        frame.SizeDelta = size;
+        var fitter = frame.GameObject.AddComponent<AreaFitter>();
+        fitter.Region = region;
+        fitter.AddArrangement(size);
+        return fitter;
+    }
+
+    /// <summary>
+    /// A rounded card inside a fitted frame: the frame scales and places it for the window, and the card itself
+    /// stays free for pop-in tweens. Children go under the card, placed from its centre.
+    /// </summary>
+    public static Image FittedCard(World world, Transform parent, string name, Vector2 size, out AreaFitter fitter, Color? color = null)
+    {
+        fitter = Frame(world, parent, name + " frame", size);
+        var card = UiFactory.CreateImage(world, name, fitter.Transform, Vector2.Zero, color ?? Card, Sprite.Rounded(60));
+        card.GetComponent<RectTransform>()!.StretchToParent();
+        return card;
+    }
+
+    /// <summary>Makes <paramref name="root"/> a modal that Escape, <paramref name="shade"/> (a press outside the card) and its X close.</summary>
+    public static Modal Modal(GameObject root, Image shade, Action dismiss, Component owner)
+    {
+        var modal = root.GetComponent<Modal>() ?? root.AddComponent<Modal>();
+        modal.OnDismiss.Add(dismiss, owner);
+        var backdrop = shade.GameObject.AddComponent<Backdrop>();
+        backdrop.OnPress.Add(modal.Dismiss, modal);
+        return modal;
+    }
+
+    /// <summary>The round X in a card's top-right corner.</summary>
+    public static Button CloseButton(World world, Transform card, Vector2 position, Action click, Component owner)
+    {
+        var close = UiFactory.CreateButton(world, "Close", card, new Vector2(110, 110), Berry, Sprite.Circle);
+        Place(close.GameObject, position);
+        Label(world, "Close caption", close.Transform, new Vector2(100, 100), "X", 64, Color.White, 3);
+        close.OnClick.Add(click, owner);
+        return close;
+    }
 
     public static Text Label(World world, string name, Transform parent, Vector2 size, string value, float fontSize, Color color, float outline = 0)
     {

@@ -14,23 +14,29 @@ public sealed class StartScreen : Component
 
     private static GameObject Build(World world)
     {
-        var canvas = UiFactory.CreateCanvas(world, "Start Canvas", Palette.Reference, Palette.Match);
+        var canvas = Palette.CreateCanvas(world, "Start Canvas");
         var root = canvas.Transform;
         var screen = canvas.GameObject.AddComponent<StartScreen>();
 
         var sky = UiFactory.CreateImage(world, "Sky", root, Vector2.Zero, Palette.Sky);
         sky.GetComponent<RectTransform>()!.StretchToParent();
-        var sun = UiFactory.CreateImage(world, "Sun", root, new Vector2(420, 420), Palette.Sun, Sprite.Circle);
+        // A tall column in portrait; in a wide window the title and the play button stand side by side.
+        var frame = Palette.Frame(world, root, "Start content", new Vector2(1000, 1300), InterfaceRegion.Free);
+        var content = frame.Transform;
+        var sun = UiFactory.CreateImage(world, "Sun", content, new Vector2(420, 420), Palette.Sun, Sprite.Circle);
         Palette.Place(sun.GameObject, new Vector2(0, 420));
-        var title = Palette.Label(world, "Title", root, new Vector2(1000, 240), "TARVEX", 190, Color.White, 10);
+        var title = Palette.Label(world, "Title", content, new Vector2(1000, 240), "TARVEX", 190, Color.White, 10);
         Palette.Place(title.GameObject, new Vector2(0, 430));
-        var tagline = Palette.Label(world, "Tagline", root, new Vector2(1000, 100), "Lead your army to victory!", 58, Palette.Ink);
+        var tagline = Palette.Label(world, "Tagline", content, new Vector2(1000, 100), "Lead your army to victory!", 58, Palette.Ink);
         Palette.Place(tagline.GameObject, new Vector2(0, 180));
-        var crown = UiFactory.CreateImage(world, "Crown", root, new Vector2(260, 260), Palette.Sun, Sprite.Icon("crown"));
+        var crown = UiFactory.CreateImage(world, "Crown", content, new Vector2(260, 260), Palette.Sun, Sprite.Icon("crown"));
         Palette.Place(crown.GameObject, new Vector2(0, -120));
 
-        screen.PlayButton = Palette.BigButton(world, "Play", root, "PLAY", Palette.Grass, new Vector2(0, -460));
+        screen.PlayButton = Palette.BigButton(world, "Play", content, "PLAY", Palette.Grass, new Vector2(0, -460));
         screen.PlayButton.OnClick.Add(() => world.Scenes.LoadScene(Tarvex.Gameplay.LevelLoader.GameSceneIndex), screen);
+        frame.AddArrangement(new Vector2(1900, 800))
+            .Place(sun, new Vector2(-450, 130)).Place(title, new Vector2(-450, 140)).Place(tagline, new Vector2(-450, -140))
+            .Place(crown, new Vector2(450, 150)).Place(screen.PlayButton, new Vector2(450, -180));
         return canvas.GameObject;
     }
 }

@@ -24,11 +24,11 @@ public static class BossTaskTemplate
         var shade = UiFactory.CreateImage(world, "Shade", root.Transform, Vector2.Zero, Palette.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
 
-        var card = UiFactory.CreateImage(world, "Card", root.Transform, new Vector2(940, 900), Palette.Card, Sprite.Rounded(60));
-        Palette.Place(card.GameObject, new Vector2(0, 60));
+        // Fitted clear of the HUD, so the pills never draw over the title or the crown.
+        var card = Palette.FittedCard(world, root.Transform, "Card", new Vector2(940, 940), out var fitter);
 
-        var crown = UiFactory.CreateImage(world, "Crown", card.Transform, new Vector2(170, 170), Palette.Sun, Sprite.Icon("crown"));
-        Palette.Place(crown.GameObject, new Vector2(0, 430));
+        var crown = UiFactory.CreateImage(world, "Crown", card.Transform, new Vector2(150, 150), Palette.Sun, Sprite.Icon("crown"));
+        Palette.Place(crown.GameObject, new Vector2(0, 390));
         var title = Palette.Label(world, "Title", card.Transform, new Vector2(880, 120), "BOSS CHALLENGE", 84, Palette.Berry, 5);
         Palette.Place(title.GameObject, new Vector2(0, 270));
         var hint = Palette.Label(world, "Hint", card.Transform, new Vector2(860, 80), "Solve it to beat the boss!", 50, Palette.Ink);
@@ -39,11 +39,17 @@ public static class BossTaskTemplate
         // Sized so the longest formula of the pool ("120 ÷ 10 × 2 = ?") stays on one line.
         task.formulaText = Palette.Label(world, "Formula", formulaPlate.Transform, new Vector2(860, 180), "", 84, Palette.Ink);
 
+        // Wide: the crown beside the title, and the card no taller than a landscape window leaves room for.
+        var wide = fitter.AddArrangement(new Vector2(1200, 720))
+            .Place(crown, new Vector2(-470, 250)).Place(title, new Vector2(60, 250)).Place(hint, new Vector2(0, 150))
+            .Place(formulaPlate, new Vector2(0, -20));
+
         var labels = new Text[3];
         for (var i = 0; i < labels.Length; i++)
         {
             var button = UiFactory.CreateButton(world, "Answer " + (i + 1), card.Transform, new Vector2(250, 200), ButtonColors[i], Sprite.Rounded(50));
             Palette.Place(button.GameObject, new Vector2((i - 1) * 280, -250));
+            wide.Place(button, new Vector2((i - 1) * 280, -230));
             labels[i] = Palette.Label(world, "Value", button.Transform, new Vector2(240, 190), "", 96, Color.White, 5);
             var index = i;
             button.OnClick.Add(() => task.ClickOnAnswer(index), task);

@@ -23,7 +23,7 @@ public static class WinScreenPayment
             var panel = screen.Panel;
             var existing = panel.GetComponentInChildren<WinScreen>(includeInactive: true);
             if (existing != null) return existing;
-            var card = panel.Transform.ChildCount > 0 ? panel.Transform.GetChild(0) : panel.Transform;
+            var card = FlowScreen.CardOf(panel);
 
             var row = UiFactory.CreateElement(world, "Reward", card);
             row.SizeDelta = new Vector2(420, 90);
@@ -32,6 +32,10 @@ public static class WinScreenPayment
             Palette.Place(coin.GameObject, new Vector2(-110, 0));
             var gold = Palette.Label(world, "Reward gold", row.Transform, new Vector2(260, 90), "0", 76, Palette.Sun, 5);
             Palette.Place(gold.GameObject, new Vector2(40, 0));
+
+            // A wide window lays the card out in two columns: the reward goes over the button.
+            var fitter = card.Parent?.GameObject.GetComponent<AreaFitter>();
+            if (fitter != null && fitter.Arrangements.Count > 1) fitter.Arrangements[1].Place(row, new Vector2(380, 110));
 
             var payment = panel.AddComponent<WinScreen>();
             payment.goldText = gold;

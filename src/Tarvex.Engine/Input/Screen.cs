@@ -14,6 +14,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
 /// <summary>The output surface: its size in pixels and its safe area.</summary>
 public sealed class Screen
 {
+    /// <summary>The smallest screen every interface layout is made to fit; the window is never let smaller.</summary>
+    public const int MinimumWidth = 480;
+
+    public const int MinimumHeight = 480;
+
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 

@@ -11,6 +11,8 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     public const int SortOrder = 1000;
 
     private static readonly Vector2 Reference = new(1080, 1920);
+    // The same floor as the game's canvases, so the banner keeps its size relative to the screens it sits under.
+    private static readonly Vector2 MinimumCanvas = new(1080, 1350);
     private static readonly Color BannerColor = new(1f, 0.97f, 0.88f);
     private static readonly Color AccentColor = new(1f, 0.55f, 0.15f);
     private static readonly Color InkColor = new(0.2f, 0.16f, 0.35f);
@@ -64,6 +66,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     {
         if (canvas.IsAlive()) return;
         canvas = UiFactory.CreateCanvas(world, "Ads Canvas", Reference, 0.5f, SortOrder);
+        canvas.MinimumSize = MinimumCanvas;
         world.DontDestroyOnLoad(canvas.GameObject);
         var root = canvas.Transform;
 
@@ -75,11 +78,14 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         line.Color = InkColor;
         line.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50, 0);
         banner = strip.GameObject;
+        // The strip is the banner's while it shows: screens and the HUD keep out of it.
+        InterfaceArea.For(world).ReserveStrip(strip.GetComponent<RectTransform>()!);
         banner.SetActive(false);
 
         var overlay = UiFactory.CreateImage(world, "Fullscreen ad", root, Vector2.Zero, new Color(0.1f, 0.08f, 0.2f, 0.92f));
         overlay.GetComponent<RectTransform>()!.StretchToParent();
         var card = UiFactory.CreateImage(world, "Ad card", overlay.Transform, new Vector2(860, 1100), BannerColor, Sprite.Rounded(48));
+        card.GameObject.AddComponent<AreaFitter>().Region = InterfaceRegion.Window;
         var star = UiFactory.CreateImage(world, "Ad art", card.Transform, new Vector2(320, 320), AccentColor, Sprite.Icon("star"));
         star.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 180);
         fullscreenTitle = UiFactory.CreateText(world, "Ad title", card.Transform, new Vector2(780, 200), "", 60);
@@ -89,7 +95,11 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         note.Color = new Color(0.45f, 0.42f, 0.55f);
         note.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -260);
 
-        CloseButton = UiFactory.CreateButton(world, "Close ad", overlay.Transform, new Vector2(120, 120), AccentColor, Sprite.Circle);
+        // The close control keeps to the free area, clear of a banner strip at either edge.
+        var corner = UiFactory.CreateElement(world, "Close area", overlay.Transform);
+        corner.StretchToParent();
+        corner.GameObject.AddComponent<AreaPanel>();
+        CloseButton = UiFactory.CreateButton(world, "Close ad", corner.Transform, new Vector2(120, 120), AccentColor, Sprite.Circle);
         var closeRect = CloseButton.GetComponent<RectTransform>()!;
         closeRect.AnchorMin = closeRect.AnchorMax = new Vector2(1f, 1f);
         closeRect.Pivot = new Vector2(1f, 1f);

@@ -15,6 +15,12 @@ public sealed class Canvas : Component
     /// <summary>0 scales with the screen's width, 1 with its height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// The smallest canvas, in canvas units, the scale factor may leave: the factor shrinks until the canvas is
+    /// at least this wide and this tall, so a layout authored for it fits every window shape. Zero leaves it free.
+    /// </summary>
+    public Vector2 MinimumSize { get; set; }
+
     /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
 
@@ -24,7 +30,7 @@ public sealed class Canvas : Component
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? UiFactory.AddRect(GameObject);
 
     /// <summary>Pixels per canvas unit for the current screen.</summary>
-    public float ScaleFactor => ComputeScaleFactor(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight);
+    public float ScaleFactor => ComputeScaleFactor(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
 
     /// <summary>The canvas size in canvas units: the screen size divided by the scale factor.</summary>
     public Vector2 Size
@@ -36,14 +42,21 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Pixels per canvas unit for a screen: the width and height ratios blended in log space.</summary>
-    public static float ComputeScaleFactor(float screenWidth, float screenHeight, Vector2 reference, float matchWidthOrHeight)
+    /// <summary>
+    /// Pixels per canvas unit for a screen: the width and height ratios blended in log space, then lowered where
+    /// needed so the canvas is at least <paramref name="minimumSize"/> (components of zero or less are ignored).
+    /// </summary>
+    public static float ComputeScaleFactor(float screenWidth, float screenHeight, Vector2 reference, float matchWidthOrHeight,
+        Vector2 minimumSize = default)
     {
         if (reference.X <= 0 || reference.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
         var logWidth = MathF.Log2(screenWidth / reference.X);
         var logHeight = MathF.Log2(screenHeight / reference.Y);
         var blended = MathUtil.LerpUnclamped(logWidth, logHeight, MathUtil.Clamp01(matchWidthOrHeight));
-        return MathF.Pow(2f, blended);
+        var scale = MathF.Pow(2f, blended);
+        if (minimumSize.X > 0) scale = MathF.Min(scale, screenWidth / minimumSize.X);
+        if (minimumSize.Y > 0) scale = MathF.Min(scale, screenHeight / minimumSize.Y);
+        return scale;
     }
 
     /// <summary>True when no canvas lies above this one: only such canvases are laid out and sorted.</summary>

@@ -45,6 +45,8 @@ public sealed class CanvasSystem : ILateSystem
             if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
             LayoutCanvas(c);
         }
+        // Once every canvas has its size: the HUD's panels, then the cards that keep clear of the HUD.
+        w.FindService<InterfaceArea>()?.Update();
     }
 
     /// <summary>Puts a root canvas over the screen and brings its elements up to date with their parents' rectangles.</summary>

@@ -89,7 +89,10 @@ public sealed class EventSystem
         RaycastAll(input.PointerPosition, dispatchHits);
         if (dispatchHits.Count == 0) return;
         pressOverUiFrame = world.Clock.FrameCount;
-        var button = dispatchHits[0].GameObject.GetComponentInParent<Button>();
+        var top = dispatchHits[0].GameObject;
+        var button = top.GetComponentInParent<Button>();
+        // A press on a modal's shade (outside its card) is the player backing out of it.
+        if (button == null) top.GetComponent<Backdrop>()?.Press();
         dispatchHits.Clear();
         if (button == null) return;
         if (button.Press())

@@ -5,7 +5,7 @@ using Tarvex.Utilities;
 namespace Tarvex.UI;
 
 /// <summary>
-/// Escape (or the HUD's pause button) stops game time and shows resume, restart, settings and quit. The menu
+/// Escape (or the HUD's pause button) stops game time, once every open card above the game has been closed, and shows resume, restart, settings and quit. The menu
 /// itself runs on real time, so its buttons work while the game stands still.
 /// </summary>
 public sealed class PauseMenu : Component
@@ -27,10 +27,9 @@ public sealed class PauseMenu : Component
     protected override void Tick()
     {
         if (!Input.KeyPressedThisFrame(Key.Escape)) return;
-        // Escape backs out one step at a time: the settings first, then the pause itself.
-        if (settingsPanel.IsOpen) settingsPanel.Close();
-        else if (IsPaused) Resume();
-        else Pause();
+        // Escape backs out one step at a time, top-most first (the settings, then the pause itself, or the army
+        // screen); only with nothing left to close does it pause.
+        if (!Modal.DismissTopMost(World)) Pause();
     }
 
     public void Pause()

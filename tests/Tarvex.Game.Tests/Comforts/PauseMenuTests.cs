@@ -149,4 +149,51 @@ public sealed class PauseMenuTests : IDisposable
         var settings = DesktopSettings.Use(new World(), configDir);
         Assert.Equal((0.3f, DesktopSettings.DefaultMusicVolume), (settings.EffectsVolume, settings.MusicVolume));
     }
+
+    [Fact]
+    public void Escape_the_x_and_a_press_outside_close_the_top_most_card_before_anything_pauses()
+    {
+        using var game = Start();
+        var w = game.World;
+        var menu = w.FindFirst<PauseMenu>()!;
+        var army = w.FindAll<CustomizeScreen>(includeInactive: true)[0];
+        var outside = new global::System.Numerics.Vector2(3, w.Screen.Height / 2f);
+        Button CloseOn(Component card) => card.GetComponentsInChildren<Button>().Single(b => b.Name == "Close");
+
+        Taps.Tap(w, "Army button");
+        Taps.Key(w, Key.Escape);
+        Assert.False(army.GameObject.ActiveSelf);
+        Assert.False(menu.IsPaused);
+
+        Taps.Tap(w, "Army button");
+        ((ScriptedInput)w.Input).Press(outside);
+        game.Frames(1);
+        Assert.False(army.GameObject.ActiveSelf);
+
+        Taps.Tap(w, "Army button");
+        Taps.Press(w, CloseOn(army));
+        Assert.False(army.GameObject.ActiveSelf);
+        Assert.False(menu.IsPaused);
+
+        // Settings over the pause: each way out goes back one step.
+        Taps.Key(w, Key.Escape);
+        Taps.Tap(w, "SETTINGS");
+        Taps.Press(w, CloseOn(menu.settingsPanel));
+        Assert.False(menu.settingsPanel.IsOpen);
+        Assert.True(menu.IsPaused);
+        Taps.Tap(w, "SETTINGS");
+        ((ScriptedInput)w.Input).Press(outside);
+        game.Frames(1);
+        Assert.False(menu.settingsPanel.IsOpen);
+        Assert.True(menu.IsPaused);
+        ((ScriptedInput)w.Input).Press(outside);
+        game.Frames(1);
+        Assert.False(menu.IsPaused);
+        Assert.Equal(1f, w.Clock.TimeScale);
+
+        // A press on the card itself, away from its buttons, closes nothing.
+        Taps.Tap(w, "Army button");
+        Taps.Press(w, army.GetComponentsInChildren<Image>().First(i => i.Name == "Card"));
+        Assert.True(army.GameObject.ActiveSelf);
+    }
 }

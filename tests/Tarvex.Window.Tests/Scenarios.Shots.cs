@@ -1,0 +1,71 @@
+using Tarvex.Content;
+using Tarvex.Content.Tower;
+using Tarvex.Engine;
+using Tarvex.Engine.Raylib;
+using Tarvex.Enums;
+using Tarvex.Gameplay;
+using Tarvex.System;
+using Tarvex.UI;
+
+namespace Tarvex.Window.Tests;
+
+public static partial class Scenarios
+{
+    /// <summary>
+    /// The real game in a window of a given size: the start screen, a level of the list, then the army screen,
+    /// the pause menu, the settings, the boss quiz and the win screen opened in turn, each saved as a PNG.
+    /// Arguments: WIDTHxHEIGHT, the level's index in the list, the folder for the pictures.
+    /// </summary>
+    private static int Shots(string work, Log log, Dictionary<string, object> results, string[] args)
+    {
+        var size = args[2].Split('x');
+        int width = int.Parse(size[0]), height = int.Parse(size[1]);
+        var level = int.Parse(args[3]);
+        var folder = Path.GetFullPath(args[4]);
+        Directory.CreateDirectory(folder);
+        var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(work, "data"), Headless = false, Log = log });
+        SavestateHolder.SetIntKey(SavestateType.Level, level);
+        GameBoot.Start(world);
+        GameObject? quiz = null;
+        var taken = 0;
+        void Shot(World w, string name)
+        {
+            ((RaylibRenderer)w.Renderer!).RequestScreenshot(Path.Combine(folder, $"{width}x{height}-{name}.png"));
+            taken++;
+        }
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Width = width,
+            Height = height,
+            Frames = 330,
+            ConfigFolder = "",
+            Audio = false,
+            UseRealInput = false,
+            FixedDelta = 1f / 60f,
+            BeforeFrame = (w, frame) =>
+            {
+                switch (frame)
+                {
+                    case 40: Shot(w, "start"); break;
+                    case 41: w.Scenes.LoadScene(GameContent.GameSceneIndex); break;
+                    case 200: Shot(w, "level"); break;
+                    case 201: w.FindAll<CustomizeScreen>(includeInactive: true)[0].Open(); break;
+                    case 215: Shot(w, "army"); break;
+                    case 216: Modal.DismissTopMost(w); break;
+                    case 220: w.FindAll<PauseMenu>(includeInactive: true)[0].Pause(); break;
+                    case 235: Shot(w, "pause"); break;
+                    case 236: w.FindAll<PauseMenu>(includeInactive: true)[0].OpenSettings(); break;
+                    case 250: Shot(w, "settings"); break;
+                    case 251: w.FindAll<PauseMenu>(includeInactive: true)[0].Resume(); break;
+                    case 255: quiz = w.Instantiate(BossTaskTemplate.Template, UIProvider.Instance.RuntimeElements); break;
+                    case 275: Shot(w, "quiz"); break;
+                    case 276: w.DestroyImmediate(quiz!); break;
+                    case 280: UiFlow.For(w).SendGameEvent(GameState.LevelCompleteEvent); break;
+                    case 320: Shot(w, "win"); break;
+                }
+            },
+        });
+        results["shots"] = taken;
+        return code;
+    }
+}

@@ -63,6 +63,9 @@ public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrame
 /// <summary>Wires a world to the data folder, the content and a window or the headless loop.</summary>
 public static class GameHost
 {
+    /// <summary>The log file in the data folder.</summary>
+    public const string LogFileName = "tarvex.log";
+
     /// <summary>Headless runs step this much game time per frame.</summary>
     public const float HeadlessDelta = 1f / 60f;
 
@@ -75,14 +78,26 @@ public static class GameHost
     /// <summary>
     /// Builds the world, lets <paramref name="configure"/> plug in a window renderer, input or audio, loads the start
     /// scene and hands the world to <paramref name="loop"/> (the headless loop or the window, as the options say).
+    /// The data folder is locked for the run: a second game on it stops with <see cref="Cli.DataFolderInUse"/>.
+    /// <paramref name="disk"/> replaces the real disk under saves, log and records (tests play full disks with it).
     /// </summary>
-    public static int Run(RunOptions options, IFrameLoop? loop = null, Action<World>? configure = null)
+    public static int Run(RunOptions options, IFrameLoop? loop = null, Action<World>? configure = null, DataDisk? disk = null)
     {
         var dataDir = DataFolders.Data(options.DataDir);
-        Directory.CreateDirectory(dataDir);
         var log = new Log();
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, "tarvex.log"));
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made only costs the saves: the game plays on in memory and says so.
+            log.Warning($"The data folder '{dataDir}' cannot be made ({e.Message}); progress will not be saved.");
+        }
+        using var folderLock = DataFolderLock.TryAcquire(dataDir)
+            ?? throw new CommandLineException($"another Tarvex is already running with the data folder '{dataDir}'", Cli.DataFolderInUse);
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName), disk);
         log.AddSink(fileLog);
 
         var world = GameBoot.CreateWorld(new BootOptions
@@ -91,6 +106,7 @@ public static class GameHost
             Seed = options.Seed,
             Headless = options.Headless,
             Log = log,
+            Disk = disk,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
         if (options.LevelFile != null) PlayOnly(world, options.LevelFile);
@@ -115,7 +131,7 @@ public static class GameHost
     /// <summary>The arena: two squads on open ground; the battle starts after a second and runs to its end.</summary>
     private static int RunArena(RunOptions options, World world, int side)
     {
-        var arena = ArenaScene.Build(world, Math.Max(0, side), Math.Max(1, side));
+        var arena = ArenaScene.Build(world, side, side);
         var started = false;
         void Step()
         {

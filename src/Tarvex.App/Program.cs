@@ -1,14 +1,63 @@
 using System.CommandLine;
 using Tarvex.Bot;
+using Tarvex.Engine;
 
 namespace Tarvex.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Cli.Run(args, Console.Out, Console.Error);
+}
+
+/// <summary>
+/// The command line: its options, and the one error contract for every command. A failure prints one line
+/// <c>tarvex: &lt;what&gt;</c> (a content fault as <c>file: field: message</c>), writes the full detail to
+/// tarvex.log in the data folder, and exits non-zero; the terminal never sees a stack trace.
+/// </summary>
+public static class Cli
+{
+    /// <summary>The run failed (content, disk, window).</summary>
+    public const int Failed = 1;
+
+    /// <summary>The command line is wrong: an unknown option or a value out of range.</summary>
+    public const int BadUsage = 2;
+
+    /// <summary>Another game is running on the same data folder.</summary>
+    public const int DataFolderInUse = 3;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        string? dataDir = null;
+        var root = Build(options =>
+        {
+            dataDir = options.DataDir;
+            options.Check();
+            return GameHost.Run(options);
+        });
+        ParseResult parsed;
+        try
+        {
+            parsed = root.Parse(args);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Fail(error, e, null);
+        }
+        if (parsed.Errors.Count > 0) return Fail(error, new CommandLineException(Plain(parsed.Errors[0].Message)), null);
+        try
+        {
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false, Output = output, Error = error });
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return Fail(error, e, dataDir);
+        }
+    }
+
+    private static RootCommand Build(Func<RunOptions, int> play)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, as fast as possible, with silent audio." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames (1 or more)." };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for saves, logs and SDK records (default: $XDG_DATA_HOME/tarvex)." };
         var seed = new Option<int>("--seed") { Description = "Seed of every random draw.", DefaultValueFactory = _ => 1 };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player tap through the levels." };
@@ -16,7 +65,7 @@ public static class Program
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file instead of the level list." };
         var quiz = new Option<QuizPolicy>("--quiz") { Description = "How the scripted player answers the boss quiz: right or wrong.", DefaultValueFactory = _ => QuizPolicy.Right };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save a PNG of the last frame (use with --frames)." };
-        var arena = new Option<int?>("--arena") { Description = "Open the arena: two squads of this many units face each other and fight (for looking at battles)." };
+        var arena = new Option<int?>("--arena") { Description = $"Open the arena: two squads of this many units (1 to {RunOptions.MaxArenaSide}) face each other and fight." };
         var debug = new Option<bool>("--debug") { Description = "Show the testers' tools (skip level, gold, reset) whatever the settings say." };
 
         var root = new RootCommand("Tarvex: lead your army up the tower and across the battleground.")
@@ -25,24 +74,69 @@ public static class Program
         };
         root.Add(Bench.BenchCommand.Create());
         root.Add(ValidateCommand.Create());
-        root.SetAction(result =>
+        root.SetAction(result => play(new RunOptions
         {
-            var options = new RunOptions
-            {
-                Headless = result.GetValue(headless),
-                Frames = result.GetValue(frames),
-                DataDir = result.GetValue(dataDir),
-                Seed = result.GetValue(seed),
-                Autoplay = result.GetValue(autoplay),
-                Levels = result.GetValue(levels),
-                LevelFile = result.GetValue(levelFile),
-                Quiz = result.GetValue(quiz),
-                Screenshot = result.GetValue(screenshot),
-                Debug = result.GetValue(debug),
-                Arena = result.GetValue(arena),
-            };
-            return GameHost.Run(options);
-        });
-        return root.Parse(args).Invoke();
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            DataDir = result.GetValue(dataDir),
+            Seed = result.GetValue(seed),
+            Autoplay = result.GetValue(autoplay),
+            Levels = result.GetValue(levels),
+            LevelFile = result.GetValue(levelFile),
+            Quiz = result.GetValue(quiz),
+            Screenshot = result.GetValue(screenshot),
+            Debug = result.GetValue(debug),
+            Arena = result.GetValue(arena),
+        }));
+        return root;
+    }
+
+    private static int Fail(TextWriter error, Exception e, string? dataDir)
+    {
+        var line = "tarvex: " + Describe(e);
+        try
+        {
+            error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A closed terminal: the log below is all that is left.
+        }
+        WriteDetail(line, e, dataDir);
+        return e is CommandLineException usage ? usage.ExitCode : Failed;
+    }
+
+    // The parser names the expected type as .NET spells it; the player reads "a whole number".
+    private static string Plain(string parseError) => parseError
+        .Replace("expected type 'System.Nullable`1[System.Int32]'", "a whole number", StringComparison.Ordinal)
+        .Replace("expected type 'System.Int32'", "a whole number", StringComparison.Ordinal);
+
+    /// <summary>The one line for a failure: what went wrong, never where in the code.</summary>
+    public static string Describe(Exception e)
+    {
+        while (e is global::System.Reflection.TargetInvocationException or AggregateException && e.InnerException != null) e = e.InnerException;
+        var what = e switch
+        {
+            ContentException or CommandLineException or IOException or UnauthorizedAccessException => e.Message,
+            _ => $"{e.Message} ({e.GetType().Name})",
+        };
+        return what.ReplaceLineEndings(" ").Trim();
+    }
+
+    // The full detail goes to the data folder's log, when there is one to write to; failing that it is dropped.
+    private static void WriteDetail(string line, Exception e, string? dataDir)
+    {
+        if (dataDir is { Length: 0 }) return;
+        try
+        {
+            var folder = DataFolders.Data(dataDir);
+            if (!Directory.Exists(folder)) return;
+            using var sink = new FileLogSink(Path.Combine(folder, GameHost.LogFileName));
+            sink.Write(LogLevel.Error, e is CommandLineException ? line : $"{line}{Environment.NewLine}{e}");
+        }
+        catch (Exception) when (e is not OutOfMemoryException)
+        {
+            // Reporting a failure must never raise a second one.
+        }
     }
 }

@@ -1,5 +1,6 @@
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
+using Tarvex.System;
 using Tarvex.Utilities;
 
 namespace Tarvex.Content;
@@ -13,6 +14,9 @@ public sealed class BootOptions
     public string? ContentRoot { get; init; }
     public Log? Log { get; init; }
     public IInput? Input { get; init; }
+
+    /// <summary>The disk saves and records go through; tests hand in one that fails like a full or read-only disk.</summary>
+    public DataDisk? Disk { get; init; }
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -28,18 +32,22 @@ public static class GameBoot
     {
         // A new world starts with empty one-instance slots and settings caches.
         GameStatics.ClearAll();
-        Directory.CreateDirectory(options.DataDir);
         var log = options.Log ?? new Log();
         var world = new World(new WorldOptions
         {
             Seed = options.Seed,
             Log = log,
             Input = options.Input,
-            Preferences = new Preferences(Path.Combine(options.DataDir, PreferencesFile), log),
+            Preferences = new Preferences(Path.Combine(options.DataDir, PreferencesFile), log, new PreferencesOptions
+            {
+                Disk = options.Disk,
+                Check = SavestateHolder.FindMisplacedKey,
+            }),
             ContentRoot = options.ContentRoot ?? FindContentRoot(),
         });
         world.Headless = options.Headless;
-        world.SetService(new SdkEnvironment(options.DataDir));
+        world.SetService(new SdkEnvironment(options.DataDir, options.Disk));
+        world.AddLateSystem(new PreferencesRetry());
         world.SetService(new AdsSdkOptions
         {
             Seed = options.Seed,

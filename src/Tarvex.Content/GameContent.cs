@@ -24,6 +24,7 @@ public static class GameContent
         templates.Register(new Template(StartObjectTemplate, BuildStartObject));
         templates.Register(StartScreen.Template);
         templates.Register(GameScreens.Template);
+        templates.Register(SaveNoticeTemplate.Template);
         templates.Register(new Template(GameStateTemplate, static w => Single<GameState>(w, "GameState")));
         templates.Register(new Template(LevelLoaderTemplate, static w => Single<LevelLoader>(w, "LevelLoader")));
         Army.ArmyTemplates.Register(templates);
@@ -36,6 +37,7 @@ public static class GameContent
         {
             w.Instantiate(w.Templates.Resolve(StartObjectTemplate, "scene Start", "start object"));
             w.Instantiate(w.Templates.Resolve(StartScreen.TemplateName, "scene Start", "start screen"));
+            w.Instantiate(w.Templates.Resolve(SaveNoticeTemplate.TemplateName, "scene Start", "save notice"));
         });
         world.Scenes.Register(GameSceneIndex, "Game", static w =>
         {

@@ -9,10 +9,16 @@ public interface ILogSink
     void Write(LogLevel level, string message);
 }
 
-/// <summary>The platform log: information, warning and error, to any number of sinks.</summary>
+/// <summary>
+/// The platform log: information, warning and error, to any number of sinks. A sink that throws (a log file on
+/// a full disk) never takes the caller down: its failure is told once to the other sinks, and again only after
+/// it has written a line since.
+/// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
+    private readonly List<ILogSink> failing = new();
+    private bool reporting;
 
     public void AddSink(ILogSink sink) => sinks.Add(sink);
 
@@ -22,7 +28,42 @@ public sealed class Log
 
     public void Write(LogLevel level, string message)
     {
-        foreach (var s in sinks) s.Write(level, message);
+        for (var i = 0; i < sinks.Count; i++)
+        {
+            var sink = sinks[i];
+            try
+            {
+                sink.Write(level, message);
+                failing.Remove(sink);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (failing.Contains(sink)) continue;
+                failing.Add(sink);
+                ReportFailure(sink, e);
+            }
+        }
+    }
+
+    // A failure while reporting a failure is dropped: there is nowhere left to say it.
+    private void ReportFailure(ILogSink broken, Exception e)
+    {
+        if (reporting) return;
+        reporting = true;
+        var note = $"{broken} failed ({e.Message}); its lines are missing until it can write again.";
+        foreach (var sink in sinks)
+        {
+            if (sink == broken || failing.Contains(sink)) continue;
+            try
+            {
+                sink.Write(LogLevel.Error, note);
+            }
+            catch (Exception) when (e is not OutOfMemoryException)
+            {
+                // Already on the way down with the sink that failed first.
+            }
+        }
+        reporting = false;
     }
 }
 
@@ -44,18 +85,23 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Information) : IL
     }
 }
 
-/// <summary>Appends to a log file in the data folder; opened once, flushed per line.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
+/// <summary>
+/// Appends to the log file in the data folder, one flushed line at a time, bounded at <see cref="MaxBytes"/>
+/// (the older lines move to tarvex.log.1). Opening is tried at the first line, not in the constructor, so a
+/// read-only or missing folder costs the log file and nothing else; a failed line throws to the <see cref="Log"/>,
+/// which tells the other sinks once.
+/// </summary>
+public sealed class FileLogSink(string path, DataDisk? disk = null) : ILogSink, IDisposable
 {
-    private readonly StreamWriter writer;
+    /// <summary>Bound of the log file; with its one older copy the log takes at most twice this.</summary>
+    public const long MaxBytes = 1 << 20;
 
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
+    private readonly AppendFile file = new(path, MaxBytes, disk);
 
-    public void Write(LogLevel level, string message) => writer.WriteLine($"{DateTime.UtcNow:O} [{level}] {message}");
+    public void Write(LogLevel level, string message) =>
+        file.AppendLine(global::System.Text.Encoding.UTF8.GetBytes($"{DateTime.UtcNow:O} [{level}] {message}"));
 
-    public void Dispose() => writer.Dispose();
+    public void Dispose() => file.Dispose();
+
+    public override string ToString() => $"The log file '{file.Path}'";
 }

@@ -46,7 +46,7 @@ public sealed class AdsSdk
     public AdFormatCallbacks Interstitial { get; } = new();
     public AdFormatCallbacks Rewarded { get; } = new();
 
-    /// <summary>The most recent calls and callbacks (at most <see cref="RecentRecordLimit"/>; ads.jsonl keeps them all).</summary>
+    /// <summary>The most recent calls and callbacks (at most <see cref="RecentRecordLimit"/>; ads.jsonl keeps the latest megabyte or two).</summary>
     public IReadOnlyList<AdsRecord> Records => records;
 
     /// <summary>How many records are kept in memory: a long run must not grow the heap with its history.</summary>
@@ -259,6 +259,6 @@ public sealed class AdsSdk
             if (detail != null) w.WriteString("detail", detail);
             w.WriteEndObject();
         }
-        SdkEnvironment.AppendLine(SdkEnvironment.RecordPath(world, FileName), output.WrittenSpan);
+        SdkEnvironment.AppendLine(world, FileName, output.WrittenSpan);
     }
 }

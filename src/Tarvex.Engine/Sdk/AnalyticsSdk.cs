@@ -43,10 +43,9 @@ public sealed class AnalyticsSdk
     public void SendNow()
     {
         if (buffer.Count == 0) return;
-        var path = SdkEnvironment.RecordPath(world, FileName);
         foreach (var e in buffer)
         {
-            SdkEnvironment.AppendLine(path, Serialize(e));
+            SdkEnvironment.AppendLine(world, FileName, Serialize(e));
             sent.Add(e);
         }
         buffer.Clear();

@@ -4,6 +4,7 @@ using Tarvex.Enums;
 using Tarvex.Gameplay.Units;
 using Tarvex.Settings;
 using Tarvex.System;
+using Tarvex.Utilities;
 
 namespace Tarvex.Gameplay;
 
@@ -119,7 +120,7 @@ public class PlayerSquad : Squad
     {
         StopCombat();
         var beaten = (EnemySquad)HostileSquad!;
-        Power += beaten.Power;
+        Power = Saturating.Add(Power, beaten.Power);
         beaten.Clear();
         yield return Wait.Seconds(1f);
 

@@ -76,7 +76,13 @@ public sealed class GameState : Singleton<GameState>
         // Reported before the level is raised, so the finish carries the same level as the start.
         AnalyticsSender.LevelEnd(true);
         startedLevel = 0;
-        IncrementLevel();
+        // The level and its reward reach the disk in one write: no crash keeps one without the other.
+        using (World.Preferences.BeginBatch())
+        {
+            IncrementLevel();
+            // Scenes built for a test of the flow alone have no gold; the game scene always has it.
+            if (GoldManager.Exists) GoldManager.Instance.PayLevelReward();
+        }
         SoundSystem.Instance.PlaySound(SoundType.Victory, VictorySoundDelay);
         AdsManager.Instance.HideBanner();
     }
@@ -92,5 +98,5 @@ public sealed class GameState : Singleton<GameState>
         AdsManager.Instance.HideBanner();
     }
 
-    public void IncrementLevel() => SavestateHolder.SetIntKey(SavestateType.Level, SavestateHolder.GetIntKey(SavestateType.Level) + 1);
+    public void IncrementLevel() => SavestateHolder.SetIntKey(SavestateType.Level, Saturating.Add(SavestateHolder.GetIntKey(SavestateType.Level), 1));
 }

@@ -26,6 +26,9 @@ public class GoldManager : Singleton<GoldManager>
     /// <summary>What winning the current level pays; fixed when the level starts.</summary>
     public int RewardForLevel { get; private set; }
 
+    /// <summary>True once this level's reward has been added.</summary>
+    public bool LevelRewardPaid { get; private set; }
+
     protected override void OnActivated()
     {
         Gold = SavestateHolder.GetIntKey(SavestateType.Gold);
@@ -35,11 +38,20 @@ public class GoldManager : Singleton<GoldManager>
     protected override void Tick()
     {
         // A testers' gift: every desktop player has a Space key, so it works only with the testers' tools on.
-        if (Input.KeyPressedThisFrame(Key.Space) && DebugSwitch.IsOn(World)) Gold += Random.Range(1, 20);
+        if (Input.KeyPressedThisFrame(Key.Space) && DebugSwitch.IsOn(World)) AddGold(Random.Range(1, 20));
     }
 
-    public void AddGold(int amount) => Gold += amount;
+    /// <summary>Gold saturates: a balance stops at the largest int instead of wrapping round to a debt.</summary>
+    public void AddGold(int amount) => Gold = Saturating.Add(gold, amount);
+
+    /// <summary>Adds the level's reward once per level: the win saves it with the level, the win screen counts it up.</summary>
+    public void PayLevelReward()
+    {
+        if (LevelRewardPaid) return;
+        LevelRewardPaid = true;
+        AddGold(RewardForLevel);
+    }
 
     /// <summary>Does not test the balance: the caller does.</summary>
-    public void SpendGold(int amount) => Gold -= amount;
+    public void SpendGold(int amount) => Gold = Saturating.Add(gold, -amount);
 }

@@ -4,7 +4,7 @@ using Tarvex.Gameplay;
 
 namespace Tarvex.UI;
 
-/// <summary>Pays the level's gold when the win screen first shows, and counts it up from zero.</summary>
+/// <summary>Counts the level's gold up from zero when the win screen first shows (paying it if the win has not).</summary>
 public sealed class WinScreen : Component
 {
     private const float CountDelay = 0.8f;
@@ -19,7 +19,9 @@ public sealed class WinScreen : Component
         goldText.Value = "0";
         var manager = GoldManager.Instance;
         var reward = manager.RewardForLevel;
-        manager.AddGold(reward);
+        // Normally the win has already saved the reward together with the level; this only pays a screen shown
+        // without a win.
+        manager.PayLevelReward();
         shown = 0;
         World.Tweens.Int(this, () => shown, SetShown, reward, CountSeconds).SetEase(Ease.Linear).SetDelay(CountDelay);
     }

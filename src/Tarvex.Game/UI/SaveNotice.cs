@@ -1,0 +1,85 @@
+using System.Globalization;
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.System;
+using Tarvex.Utilities;
+
+namespace Tarvex.UI;
+
+/// <summary>
+/// Tells the player, once each and in words, that the save was found damaged (and what was restored) and that
+/// progress cannot be saved right now. Lives for the whole run on its own canvas above the game.
+/// </summary>
+public sealed class SaveNotice : Singleton<SaveNotice>
+{
+    /// <summary>How long a notice stays up.</summary>
+    public const float ShowSeconds = 6f;
+
+    public const string CannotSaveText = "Progress cannot be saved right now (the disk is full or read-only). Playing on; saving will be retried.";
+
+    internal GameObject panel = null!;
+    internal Text text = null!;
+
+    private readonly Queue<string> waiting = new();
+    private bool damageTold;
+    private bool writeFailureTold;
+    private float shownFor;
+
+    /// <summary>The notice on screen now, or null.</summary>
+    public string? Showing => panel.ActiveSelf ? text.Value : null;
+
+    protected override void OnActivated()
+    {
+        panel.SetActive(false);
+        Check();
+    }
+
+    protected override void Tick()
+    {
+        Check();
+        if (!panel.ActiveSelf) return;
+        // Unscaled: a notice must not stay up for ever behind a paused game.
+        shownFor += World.Clock.UnscaledDeltaTime;
+        if (shownFor < ShowSeconds) return;
+        panel.SetActive(false);
+        ShowNext();
+    }
+
+    private void Check()
+    {
+        var prefs = World.Preferences;
+        if (!damageTold && prefs.DamageReason != null)
+        {
+            damageTold = true;
+            Tell(DamageText(prefs));
+        }
+        if (!writeFailureTold && prefs.WriteFailing)
+        {
+            writeFailureTold = true;
+            Tell(CannotSaveText);
+        }
+    }
+
+    /// <summary>What the player reads about a damaged save: that it was, and what the game goes on from.</summary>
+    public static string DamageText(Preferences prefs)
+    {
+        if (!prefs.RestoredFromBackup) return "Your save was damaged and no good copy was left, so a new game starts. The damaged file is kept beside the save.";
+        var level = SavestateHolder.GetIntKey(SavestateType.Level);
+        var gold = SavestateHolder.GetIntKey(SavestateType.Gold);
+        return string.Create(CultureInfo.InvariantCulture, $"Your save was damaged. Restored the previous save: level {Saturating.Add(level, 1)}, {gold} gold.");
+    }
+
+    private void Tell(string message)
+    {
+        waiting.Enqueue(message);
+        if (!panel.ActiveSelf) ShowNext();
+    }
+
+    private void ShowNext()
+    {
+        if (!waiting.TryDequeue(out var message)) return;
+        text.Value = message;
+        shownFor = 0f;
+        panel.SetActive(true);
+    }
+}

@@ -259,7 +259,9 @@ public sealed class Preferences
         for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{n}";
         try
         {
-            File.Move(path, aside);
+            // A link to a folder moves as a folder would, link and all; the folder it points to stays where it is.
+            if (Directory.Exists(path)) Directory.Move(path, aside);
+            else File.Move(path, aside);
             SetAsidePath = aside;
             log?.Warning($"Preferences file '{path}' is damaged ({reason}); moved it to '{aside}'.");
         }

@@ -37,15 +37,20 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    // The open failed on a file that is there: it is locked if a shared open, which takes no lock, still works.
+    // The open failed on a file that is there. A shared open takes a shared lock: it fails too only while someone
+    // holds the exclusive one; a file we may not open at all says UnauthorizedAccess instead.
     private static bool HeldByAnother(string path)
     {
         try
         {
             using var probe = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (IOException)
+        {
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (UnauthorizedAccessException)
         {
             return false;
         }

@@ -21,9 +21,13 @@ public sealed class SaveNotice : Singleton<SaveNotice>
     internal Text text = null!;
 
     private readonly Queue<string> waiting = new();
+    private readonly List<string> told = new();
     private bool damageTold;
     private bool writeFailureTold;
     private float shownFor;
+
+    /// <summary>Every notice shown in this run, in order (a handful at most: each kind is told once).</summary>
+    public IReadOnlyList<string> Told => told;
 
     /// <summary>The notice on screen now, or null.</summary>
     public string? Showing => panel.ActiveSelf ? text.Value : null;
@@ -79,6 +83,7 @@ public sealed class SaveNotice : Singleton<SaveNotice>
     {
         if (!waiting.TryDequeue(out var message)) return;
         text.Value = message;
+        told.Add(message);
         shownFor = 0f;
         panel.SetActive(true);
     }

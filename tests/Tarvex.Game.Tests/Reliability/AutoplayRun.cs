@@ -19,17 +19,22 @@ internal sealed class AutoplayRun : IDisposable
 
     private readonly string dataDir = Directory.CreateTempSubdirectory("tarvex-autoplay-").FullName;
 
-    public AutoplayRun(int seed, int levels, TextWriter output, Action<World>? configure = null)
+    /// <param name="prepare">Sees the data folder before the game boots, to leave a save or a trap in it.</param>
+    /// <param name="disk">The disk the game writes through; one that fails plays a full or read-only disk.</param>
+    public AutoplayRun(int seed, int levels, TextWriter output, Action<World>? configure = null, Action<string>? prepare = null, DataDisk? disk = null)
     {
         var log = new Log();
         log.AddSink(Problems);
-        World = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = seed, Headless = true, Log = log });
+        prepare?.Invoke(dataDir);
+        World = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = seed, Headless = true, Log = log, Disk = disk });
         configure?.Invoke(World);
         Player = new ScriptedPlayer(World, QuizPolicy.Right, levels, output);
         GameBoot.Start(World);
     }
 
     public World World { get; }
+
+    public string DataDir => dataDir;
     public ScriptedPlayer Player { get; }
     /// <summary>The run's warnings and errors; information lines are dropped, so a long run keeps nothing per level here.</summary>
     public ProblemLog Problems { get; } = new();

@@ -1,0 +1,86 @@
+using Tarvex.App;
+using Tarvex.Engine;
+using Xunit;
+
+namespace Tarvex.App.Tests;
+
+/// <summary>Every bad invocation ends in one line "tarvex: ...", a non-zero exit and no stack trace, before any window opens.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("tarvex-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string DataDir => Path.Combine(dir, "data");
+
+    private (int Code, string Error, string Output) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = Cli.Run(args, output, error);
+        return (code, error.ToString(), output.ToString());
+    }
+
+    public static TheoryData<string, string[], int, string> BadInvocations() => new()
+    {
+        { "negative frames", ["--headless", "--frames", "-1"], Cli.BadUsage, "--frames: must be 1 or more" },
+        { "no frames", ["--headless", "--frames", "0"], Cli.BadUsage, "--frames" },
+        { "frames not a number", ["--frames", "abc"], Cli.BadUsage, "'abc'" },
+        { "no levels", ["--headless", "--autoplay", "--levels", "0"], Cli.BadUsage, "--levels: must be 1 or more" },
+        { "levels without autoplay", ["--headless", "--levels", "3"], Cli.BadUsage, "add --autoplay" },
+        { "negative arena", ["--headless", "--arena", "-5"], Cli.BadUsage, $"1 to {RunOptions.MaxArenaSide}" },
+        { "huge arena", ["--headless", "--arena", "100000"], Cli.BadUsage, "--arena" },
+        { "empty data folder", ["--headless", "--data-dir", ""], Cli.BadUsage, "--data-dir: must name a folder" },
+        { "unknown option", ["--bogus"], Cli.BadUsage, "'--bogus'" },
+        { "missing level file", ["--headless", "--level-file", "{dir}/none.json", "--data-dir", "{data}"], Cli.Failed, "none.json: (file):" },
+        { "broken level file", ["--headless", "--level-file", "{dir}/broken.json", "--data-dir", "{data}"], Cli.Failed, "broken.json: " },
+        { "data folder is a file", ["--headless", "--data-dir", "{dir}/file"], Cli.BadUsage, "is a file, not a folder" },
+        { "screenshot in a folder that cannot be made", ["--screenshot", "{dir}/file/shot.png"], Cli.BadUsage, "--screenshot: cannot write into" },
+        { "screenshot onto a folder", ["--screenshot", "{dir}"], Cli.BadUsage, "--screenshot: " },
+        { "unknown bench", ["bench", "nope"], Cli.BadUsage, "nope" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInvocations))]
+    public void A_bad_invocation_says_what_in_one_line_and_exits_non_zero(string what, string[] args, int code, string says)
+    {
+        File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
+        File.WriteAllText(Path.Combine(dir, "broken.json"), "{ \"mode\": ");
+
+        var result = Run([.. args.Select(a => a.Replace("{dir}", dir).Replace("{data}", DataDir))]);
+
+        Assert.True(result.Code == code, $"{what}: exit {result.Code}, said {result.Error}");
+        var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("tarvex: ", line);
+        Assert.Contains(says, line);
+        Assert.DoesNotContain("   at ", result.Error + result.Output);
+    }
+
+    [Fact]
+    public void A_fatal_error_keeps_its_full_detail_in_the_log_of_the_data_folder()
+    {
+        var result = Run("--headless", "--level-file", Path.Combine(dir, "none.json"), "--data-dir", DataDir);
+
+        var logged = File.ReadAllText(Path.Combine(DataDir, GameHost.LogFileName));
+        Assert.Contains(result.Error.Trim(), logged);
+        Assert.Contains("   at ", logged);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_leaves_the_save_alone()
+    {
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", DataDir).Code);
+        var save = File.ReadAllBytes(Path.Combine(DataDir, "preferences.json"));
+        using (var held = DataFolderLock.TryAcquire(DataDir))
+        {
+            Assert.False(held!.Unlocked);
+
+            var second = Run("--headless", "--frames", "5", "--data-dir", DataDir);
+
+            Assert.Equal(Cli.DataFolderInUse, second.Code);
+            Assert.Equal($"tarvex: another Tarvex is already running with the data folder '{DataDir}'", second.Error.Trim());
+            Assert.Equal(save, File.ReadAllBytes(Path.Combine(DataDir, "preferences.json")));
+        }
+        Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", DataDir).Code);
+    }
+}

@@ -22,7 +22,6 @@ internal static class SaveNoticeTemplate
         Palette.Place(panel.GameObject, new Vector2(0, -260), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
         var text = Palette.Label(world, "Save notice text", panel.Transform, new Vector2(940, 170), "", 40, Color.White);
         var notice = canvas.GameObject.AddComponent<SaveNotice>();
-        notice.dontDestroyOnLoad = true;
         notice.panel = panel.GameObject;
         notice.text = text;
         return canvas.GameObject;

@@ -21,9 +21,8 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
     {
         if (levels.Length == 0) throw new InvalidOperationException("LevelsSettings: the level list is empty.");
         var saved = SavestateHolder.GetIntKey(SavestateType.Level);
-        // A tampered or damaged save may hold a negative number; wrap it instead of indexing out of range.
-        var index = saved % levels.Length;
-        return index < 0 ? index + levels.Length : index;
+        // A tampered or damaged save may hold a negative number: it counts as no level won, as start-up resets it.
+        return Math.Max(0, saved) % levels.Length;
     }
 
     public void GetLevel(out GameMode gameMode, out ITemplate levelTemplate)

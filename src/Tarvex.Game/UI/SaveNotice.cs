@@ -10,8 +10,15 @@ namespace Tarvex.UI;
 /// Tells the player, once each and in words, that the save was found damaged (and what was restored) and that
 /// progress cannot be saved right now. Lives for the whole run on its own canvas above the game.
 /// </summary>
-public sealed class SaveNotice : Singleton<SaveNotice>
+public sealed class SaveNotice : Component
 {
+    private static SaveNotice? instance;
+
+    static SaveNotice() => GameStatics.Register(static () => instance = null);
+
+    /// <summary>The run's notice, once the start scene has built it.</summary>
+    public static SaveNotice? Current => instance.IsAlive() ? instance : null;
+
     /// <summary>How long a notice stays up.</summary>
     public const float ShowSeconds = 6f;
 
@@ -31,6 +38,18 @@ public sealed class SaveNotice : Singleton<SaveNotice>
 
     /// <summary>The notice on screen now, or null.</summary>
     public string? Showing => panel.ActiveSelf ? text.Value : null;
+
+    protected override void OnCreated()
+    {
+        if (instance.IsAlive())
+        {
+            // The start scene loaded again: the first notice, and what it has told, stays.
+            World.DestroyImmediate(GameObject);
+            return;
+        }
+        instance = this;
+        World.DontDestroyOnLoad(GameObject);
+    }
 
     protected override void OnActivated()
     {

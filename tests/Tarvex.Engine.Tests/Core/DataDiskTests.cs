@@ -69,7 +69,7 @@ public sealed class DataDiskTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Traps))]
-    public void A_save_that_is_no_regular_file_of_sane_size_is_set_aside_without_being_read(string trap)
+    public async Task A_save_that_is_no_regular_file_of_sane_size_is_set_aside_without_being_read(string trap)
     {
         switch (trap)
         {
@@ -92,8 +92,8 @@ public sealed class DataDiskTests : IDisposable
 
         // A reader that opened the FIFO or read the device would never come back.
         var open = Task.Run(() => Open());
-        Assert.True(open.Wait(TimeSpan.FromSeconds(20)), $"{trap}: the read did not come back");
-        var prefs = open.Result;
+        Assert.True(await Task.WhenAny(open, Task.Delay(TimeSpan.FromSeconds(20))) == open, $"{trap}: the read did not come back");
+        var prefs = await open;
 
         Assert.NotNull(prefs.DamageReason);
         Assert.NotNull(prefs.SetAsidePath);

@@ -57,7 +57,7 @@ public sealed class FaultTableTests
         Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.Level));
         Assert.True(run.World.Preferences.WriteFailing, row);
         Assert.Single(run.Problems.Errors, e => e.Message.Contains("could not be written", StringComparison.Ordinal));
-        Assert.Equal([SaveNotice.CannotSaveText], SaveNotice.Instance.Told);
+        Assert.Equal([SaveNotice.CannotSaveText], SaveNotice.Current!.Told);
         var onDisk = ReadBack(run);
         Assert.Null(onDisk.DamageReason);
         Assert.InRange(onDisk.GetInt("Progress_Level"), 2, 4);
@@ -164,7 +164,7 @@ public sealed class FaultTableTests
         var prefs = run.World.Preferences;
         Assert.Contains("'Progress_Level' is kept as a float", prefs.DamageReason);
         Assert.Equal(Encoding.UTF8.GetBytes(misplaced), File.ReadAllBytes(prefs.SetAsidePath!));
-        var notice = Assert.Single(SaveNotice.Instance.Told);
+        var notice = Assert.Single(SaveNotice.Current!.Told);
         Assert.Contains(told, notice);
         Assert.Equal(backup == null ? 2 : 7, ReadBack(run).GetInt("Progress_Level"));
         Assert.True(prefs.RestoredFromBackup == (backup != null), row);

@@ -32,7 +32,7 @@ public sealed class LevelFlowTests
     [InlineData(4, 4)]
     [InlineData(5, 0)]
     [InlineData(12, 2)]
-    [InlineData(-1, 0)] // a negative saved level is damage: reset to the first level at start
+    [InlineData(-1, 0)] // a negative saved level is damage: it counts as none won
     public void The_saved_level_wraps_round_the_list(int saved, int expectedIndex)
     {
         var s = WithLevels(GameMode.Tower, GameMode.Tower, GameMode.Battleground, GameMode.Tower, GameMode.Battleground);

@@ -33,9 +33,9 @@ public static class BattlegroundLook
     public static readonly Color Crystal = new(0.45f, 0.85f, 1f);
 
     /// <summary>Radius of a camp's pad; paths start and end at its rim.</summary>
-    public const float CampRadius = 2.4f;
+    public const float CampRadius = Levels.LevelLimits.CampRadius;
 
-    public const float BossCampRadius = 2.9f;
+    public const float BossCampRadius = Levels.LevelLimits.BossCampRadius;
 
     private static readonly Lazy<Mesh> GroundMesh = new(BuildGround);
     private static readonly Lazy<Mesh> CampMesh = new(() => BuildCamp(false));

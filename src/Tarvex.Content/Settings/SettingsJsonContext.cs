@@ -1,11 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tarvex.Engine;
+using Tarvex.Enums;
 
 namespace Tarvex.Content.Settings;
 
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    UseStringEnumConverter = true,
+    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<GameMode>), typeof(AuthoredEnumConverter<SoundType>)],
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

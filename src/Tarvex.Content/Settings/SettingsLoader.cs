@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvex.Engine;
+using Tarvex.Levels;
 using Tarvex.Settings;
 
 namespace Tarvex.Content.Settings;
@@ -94,6 +95,9 @@ public static class SettingsLoader
 
     private static LevelsSettings ToLevels(LevelsSettingsFile f, string file, TemplateRegistry templates)
     {
+        // The cores first, in the order the content check reports them.
+        var towerCore = templates.Resolve(f.TowerCore, file, "towerCore");
+        var battlegroundCore = templates.Resolve(f.BattlegroundCore, file, "battlegroundCore");
         if (f.Levels.Length == 0) throw new ContentException(file, "levels", "the level list is empty; at least one level is needed");
         var levels = new LevelsSettings.LevelConfig[f.Levels.Length];
         for (var i = 0; i < levels.Length; i++)
@@ -104,17 +108,23 @@ public static class SettingsLoader
             {
                 name = l.Name,
                 gameMode = l.GameMode,
-                template = templates.Resolve(l.Template, file, $"levels[{i}].template"),
+                template = LevelOnly(templates.Resolve(l.Template, file, $"levels[{i}].template"), file, $"levels[{i}].template"),
                 gold = l.Gold,
             };
         }
         return new LevelsSettings
         {
-            towerCore = templates.Resolve(f.TowerCore, file, "towerCore"),
-            battlegroundCore = templates.Resolve(f.BattlegroundCore, file, "battlegroundCore"),
+            towerCore = towerCore,
+            battlegroundCore = battlegroundCore,
             levels = levels,
         };
     }
+
+    /// <summary>A list entry builds on the mode's core; a template that is no level file (a core, a label) has nothing to build there.</summary>
+    internal static ITemplate LevelOnly(ITemplate template, string file, string field) =>
+        template is LevelTemplate ? template : throw new ContentException(file, field, NotALevel(template.Name));
+
+    internal static string NotALevel(string name) => $"'{name}' is not a level: name a level file as 'Levels/<file name>'";
 
     private static AdsSettings ToAds(AdsSettingsFile f, string file)
     {

@@ -183,7 +183,12 @@ internal sealed partial class ValidationRun
                     : $"the level '{entry.Template}' does not load: {fault}");
                 continue;
             }
-            if (Resolve(entry.Template, display, field + ".template") is not LevelTemplate level) continue;
+            var named = Resolve(entry.Template, display, field + ".template");
+            if (named is not LevelTemplate level)
+            {
+                if (named != null) Add(display, field + ".template", SettingsLoader.NotALevel(named.Name));
+                continue;
+            }
             // The list picks the core; a level built on the other mode's core has no tower or no map to stand on.
             if (level.Level.Mode != entry.GameMode) Add(display, field + ".gameMode", $"is {entry.GameMode}, but {level.File} is a {level.Level.Mode} level");
             if (level.Level.Gold != entry.Gold) Add(display, field + ".gold", $"is {entry.Gold}, but {level.File} pays {level.Level.Gold}; keep the two equal");

@@ -209,11 +209,25 @@ internal sealed partial class ValidationRun
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllBytes(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            // No content file comes near a level's size limit; a longer one is refused before it is read.
+            var length = new FileInfo(full).Length;
+            if (length > LevelLimits.MaxFileBytes)
+            {
+                Add(display, "(file)", $"is {length} bytes long; a file of this kind holds at most {LevelLimits.MaxFileBytes}");
+                return Kind.Unknown;
+            }
+            var bytes = File.ReadAllBytes(full).AsMemory();
+            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
-            Add(display, FieldOf(e), ProblemOf(e));
+            Add(display, JsonFaults.Field(e), JsonFaults.Problem(e));
+            return Kind.Unknown;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Add(display, "(file)", e.Message);
             return Kind.Unknown;
         }
         using (doc)
@@ -233,41 +247,18 @@ internal sealed partial class ValidationRun
         return Kind.Unknown;
     }
 
-    /// <summary>Binds a file as the game does; a fault is reported (with the line, for broken JSON) and yields null.</summary>
-    private T? Bind<T>(string full, string display, JsonTypeInfo<T> info) where T : class
+    /// <summary>Binds a file as the game does, through the same reader and words; a fault is reported and yields null.</summary>
+    private T? Bind<T>(string full, string display, JsonTypeInfo<T> info, long maxBytes = long.MaxValue) where T : class
     {
-        byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(full);
+            return Resources.ReadJsonFile(full, display, info, maxBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
-            Add(display, "(file)", e.Message);
+            Add(e.File, e.Field, e.Problem);
             return null;
         }
-        try
-        {
-            var value = JsonSerializer.Deserialize(bytes, info);
-            if (value == null) Add(display, "(root)", "the file holds null");
-            return value;
-        }
-        catch (JsonException e)
-        {
-            Add(display, FieldOf(e), ProblemOf(e));
-            return null;
-        }
-    }
-
-    private static string FieldOf(JsonException e) => string.IsNullOrEmpty(e.Path) ? "(root)" : e.Path;
-
-    private static string ProblemOf(JsonException e)
-    {
-        var problem = e.Message;
-        var cut = problem.IndexOf(" Path:", StringComparison.Ordinal);
-        if (cut < 0) cut = problem.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut > 0) problem = problem[..cut];
-        return e.LineNumber is long line ? $"{problem} (read up to line {line + 1})" : problem;
     }
 
     /// <summary>

@@ -43,33 +43,54 @@ public sealed class Resources
         return ReadJsonFile(full, Relative(full), typeInfo);
     }
 
-    public static T ReadJsonFile<T>(string fullPath, string displayName, JsonTypeInfo<T> typeInfo) where T : class
+    /// <summary>
+    /// Reads and binds one JSON file. A file longer than <paramref name="maxBytes"/> is refused before it is read,
+    /// so a runaway file costs nothing.
+    /// </summary>
+    public static T ReadJsonFile<T>(string fullPath, string displayName, JsonTypeInfo<T> typeInfo, long maxBytes = long.MaxValue) where T : class
     {
         byte[] bytes;
         try
         {
+            var length = new FileInfo(fullPath).Length;
+            if (length > maxBytes) throw new ContentException(displayName, "(file)", $"is {length} bytes long; a file of this kind holds at most {maxBytes}");
             bytes = File.ReadAllBytes(fullPath);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ContentException(displayName, "(file)", e.Message);
         }
         return ParseJson(bytes, displayName, typeInfo);
     }
 
+    /// <summary>Binds UTF-8 JSON (a byte-order mark is allowed); every fault is a content error in the author's words.</summary>
     public static T ParseJson<T>(ReadOnlySpan<byte> utf8, string displayName, JsonTypeInfo<T> typeInfo) where T : class
     {
+        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
+        if (!global::System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw new ContentException(displayName, "(file)", $"is not UTF-8 text (byte {FirstInvalidByte(utf8)} is not part of a character); save it as UTF-8");
+        }
         try
         {
             return JsonSerializer.Deserialize(utf8, typeInfo) ?? throw new ContentException(displayName, "(root)", "the file holds null");
         }
         catch (JsonException e)
         {
-            var field = string.IsNullOrEmpty(e.Path) ? "(root)" : e.Path;
-            var problem = e.Message;
-            var cut = problem.IndexOf(" Path:", StringComparison.Ordinal);
-            if (cut > 0) problem = problem[..cut];
-            throw new ContentException(displayName, field, problem);
+            if (JsonFaults.TryMissing(e, out var field)) throw new ContentException(displayName, field, "is missing; it is required");
+            throw JsonFaults.ToContent(e, displayName);
         }
+    }
+
+    private static int FirstInvalidByte(ReadOnlySpan<byte> utf8)
+    {
+        var at = 0;
+        while (at < utf8.Length)
+        {
+            var status = global::System.Text.Rune.DecodeFromUtf8(utf8[at..], out _, out var used);
+            if (status != global::System.Buffers.OperationStatus.Done) return at;
+            at += used;
+        }
+        return at;
     }
 }

@@ -16,20 +16,6 @@ public sealed class TowerSetup
 
     public TowerFloorSetup[] Floors { get; set; } = [];
 
-    internal void Validate(string file, string field)
-    {
-        if (Floors.Length == 0) throw new ContentException(file, field + ".floors", "a tower needs at least one floor");
-        if (MaxAvailableFloorsCount < 1) throw new ContentException(file, field + ".maxAvailableFloorsCount", "at least one floor must be open");
-        var bosses = 0;
-        for (var i = 0; i < Floors.Length; i++)
-        {
-            var f = $"{field}.floors[{i}]";
-            ContentException.NotNull(Floors[i], file, f).Validate(file, f);
-            if (!Floors[i].Boss) continue;
-            bosses++;
-            if (bosses > 1) throw new ContentException(file, f + ".boss", "a tower holds one boss floor");
-        }
-    }
 }
 
 /// <summary>One floor of a tower: an enemy squad with its power, units and reward.</summary>
@@ -54,15 +40,6 @@ public sealed class TowerFloorSetup
     /// <summary>The boss floor opens the quiz instead of a plain battle and opens only when it is the last.</summary>
     public bool Boss { get; set; }
 
-    internal void Validate(string file, string field)
-    {
-        if (Units.Length == 0) throw new ContentException(file, field + ".units", "a floor needs at least one unit to fight");
-        for (var i = 0; i < Units.Length; i++) ContentException.NotNull(Units[i], file, $"{field}.units[{i}]").Validate(file, $"{field}.units[{i}]");
-        for (var i = 0; i < Reward.Length; i++)
-        {
-            if (!Enum.IsDefined(Reward[i])) throw new ContentException(file, $"{field}.reward[{i}]", $"unknown unit type {(int)Reward[i]}");
-        }
-    }
 
     /// <summary>The template name of a unit of this floor.</summary>
     public string TemplateOf(UnitSetup unit) => string.IsNullOrEmpty(unit.Template) ? $"{Look}_{unit.Type}" : unit.Template;
@@ -79,10 +56,4 @@ public sealed class UnitSetup
     /// <summary>Position on the floor's platform, [x, z] in world units from its centre.</summary>
     public float[] Place { get; set; } = [0, 0];
 
-    internal void Validate(string file, string field)
-    {
-        if (!Enum.IsDefined(Type)) throw new ContentException(file, field + ".type", $"unknown unit type {(int)Type}");
-        if (Place.Length != 2) throw new ContentException(file, field + ".place", $"needs 2 numbers [x, z], has {Place.Length}");
-        LevelPoints.Check(Place, file, field + ".place");
-    }
 }

@@ -10,10 +10,14 @@ public static class LevelLibrary
     /// <summary>Reads and checks one level file; every fault names the file and the field.</summary>
     public static LevelFile Read(string fullPath, string displayName)
     {
-        var level = Resources.ReadJsonFile(fullPath, displayName, LevelJsonContext.Default.LevelFile);
+        var level = Bind(fullPath, displayName);
         level.Validate(displayName);
         return level;
     }
+
+    /// <summary>Reads and binds a level file without checking its rules; a file over the size limit is not read at all.</summary>
+    public static LevelFile Bind(string fullPath, string displayName) =>
+        Resources.ReadJsonFile(fullPath, displayName, LevelJsonContext.Default.LevelFile, LevelLimits.MaxFileBytes);
 
     /// <summary>Parses and checks a level held in memory (tests and tools).</summary>
     public static LevelFile Parse(string json, string displayName)

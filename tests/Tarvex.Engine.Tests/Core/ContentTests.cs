@@ -29,12 +29,12 @@ public sealed class ContentTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "name": "a", "speed": "fast" }""", "$.speed")]
-    [InlineData("""{ "name": "a", "waves": [1, 2, "three"] }""", "$.waves[2]")]
-    [InlineData("""{ "name": 5 }""", "$.name")]
-    [InlineData("""{ "name": "a", "speed": 1, """, "$")]
-    [InlineData("", "$")]
-    [InlineData("""[1, 2]""", "$")]
+    [InlineData("""{ "name": "a", "speed": "fast" }""", "speed")]
+    [InlineData("""{ "name": "a", "waves": [1, 2, "three"] }""", "waves[2]")]
+    [InlineData("""{ "name": 5 }""", "name")]
+    [InlineData("""{ "name": "a", "speed": 1, """, "(root)")]
+    [InlineData("", "(root)")]
+    [InlineData("""[1, 2]""", "(root)")]
     public void AMalformedFileIsReportedAsFileFieldAndProblem(string text, string field)
     {
         var resources = WithFile(text);

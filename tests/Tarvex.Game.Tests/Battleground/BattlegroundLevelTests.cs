@@ -39,8 +39,8 @@ public sealed class BattlegroundLevelTests
     [InlineData("\"position\": [0, 7]", "\"position\": [0]", "battleground.spots[0].position")]
     [InlineData("\"start\": [0, 0]", "\"start\": [0, 0, 0]", "battleground.start")]
     [InlineData("\"units\": [ { \"type\": \"Footman\" } ]", "\"units\": []", "battleground.spots[1].units")]
-    [InlineData("\"reward\": [\"Mage\"]", "\"reward\": [\"Mage\"], \"colour\": 2", "$.battleground.spots[0].colour")]
-    [InlineData("\"mode\": \"Battleground\"", "\"mode\": \"Battleground\", \"battleground\": null, \"x\": 0", "$.x")]
+    [InlineData("\"reward\": [\"Mage\"]", "\"reward\": [\"Mage\"], \"colour\": 2", "battleground.spots[0].colour")]
+    [InlineData("\"mode\": \"Battleground\"", "\"mode\": \"Battleground\", \"battleground\": null, \"x\": 0", "x")]
     public void A_faulty_battleground_names_the_file_and_the_field(string find, string replace, string field)
     {
         Assert.Contains(find, Minimal);

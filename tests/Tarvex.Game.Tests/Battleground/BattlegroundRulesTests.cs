@@ -173,7 +173,7 @@ public sealed class BattlegroundRulesTests
     [Fact]
     public void Taps_at_the_wrong_moment_or_on_closed_spots_change_nothing()
     {
-        using var w = new BattlegroundWorld(Maps.Level(10, "a 0 7 1 open -> b", "b 3 14 1", "c -3 7 1 open")).Start();
+        using var w = new BattlegroundWorld(Maps.Level(10, "a 0 7 1 open -> b", "b 3 14 1", "c -5 7 1 open")).Start();
         // An arrow per spot that starts open.
         Assert.Equal(2, w.Player.ActiveDirections.Count);
         w.Tap(w.Spot("b"));

@@ -43,9 +43,10 @@ public sealed class SettingsTests : IDisposable
     [Theory]
     [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Nowhere", "levels": [ { "template": "Levels/Plain" } ] }""", "battlegroundCore", "Cores/Nowhere")]
     [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [] }""", "levels", "empty")]
-    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "gameMode": "Sky", "template": "Levels/Plain" } ] }""", "$.levels[0].gameMode", "")]
+    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "gameMode": "Sky", "template": "Levels/Plain" } ] }""", "levels[0].gameMode", "'Sky' is not a known game mode; the known ones are Tower, Battleground")]
+    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "template": "Cores/Tower" } ] }""", "levels[0].template", "'Cores/Tower' is not a level")]
     [InlineData("AdsSettings", """{ "sdkKey": "short", "interstitialsAdUnitId": "0123456789abcdef", "bannerAdUnitId": "0123456789abcdef" }""", "sdkKey", "86")]
-    [InlineData("GeneralSettings", """{ "debugMod": true }""", "$.debugMod", "")]
+    [InlineData("GeneralSettings", """{ "debugMod": true }""", "debugMod", "'debugMod' is not a member here")]
     public void A_faulty_settings_file_is_an_error_naming_the_file_and_the_field(string asset, string json, string field, string problemPart)
     {
         var s = new SpineWorld(contentRoot: root);

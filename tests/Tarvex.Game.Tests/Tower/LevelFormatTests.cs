@@ -28,13 +28,13 @@ public sealed class LevelFormatTests
     [Theory]
     [InlineData("\"gold\": 10", "\"gold\": -1", "gold")]
     [InlineData("\"power\": 3,", "\"power\": 3, \"heroLevel\": 0,", "player.heroLevel")]
-    [InlineData("\"startRoster\": [\"Footman\"]", "\"startRoster\": [\"Dragon\"]", "$.player.startRoster[0]")]
+    [InlineData("\"startRoster\": [\"Footman\"]", "\"startRoster\": [\"Dragon\"]", "player.startRoster[0]")]
     [InlineData("\"place\": [1, -1]", "\"place\": [1]", "tower.floors[0].units[0].place")]
     [InlineData("\"units\": [ { \"type\": \"Archer\", \"place\": [1, -1] } ]", "\"units\": []", "tower.floors[0].units")]
-    [InlineData("\"reward\": [\"Mage\"]", "\"reward\": [\"Mage\"], \"colour\": 3", "$.tower.floors[0].colour")]
+    [InlineData("\"reward\": [\"Mage\"]", "\"reward\": [\"Mage\"], \"colour\": 3", "tower.floors[0].colour")]
     [InlineData("\"floors\": [", "\"maxAvailableFloorsCount\": 0, \"floors\": [", "tower.maxAvailableFloorsCount")]
     [InlineData("\"reward\": [\"Mage\"]", "\"boss\": true }, { \"boss\": true, \"power\": 1, \"units\": [ { \"type\": \"Archer\" } ]", "tower.floors[1].boss")]
-    [InlineData(", \"player\": { \"power\": 3, \"startRoster\": [\"Footman\"] }", "", "$")]
+    [InlineData(", \"player\": { \"power\": 3, \"startRoster\": [\"Footman\"] }", "", "player")]
     public void A_faulty_level_names_the_file_and_the_field(string find, string replace, string field)
     {
         Assert.Contains(find, Minimal);

@@ -36,9 +36,9 @@ public sealed class ContentRunTests
     [InlineData("Settings/LevelsSettings.json", "\"gold\": 110 },", "\"gold\": 110 ",
         "Settings/LevelsSettings.json: levels[1]: '{' is invalid after a value. Expected either ',', '}', or ']'.", 7)]
     [InlineData("Settings/SoundSettings.json", "\"type\": \"Revive\"", "\"type\": \"Revival\"",
-        "Settings/SoundSettings.json: sounds[7].type: The JSON value could not be converted", 91)]
+        "Settings/SoundSettings.json: sounds[7].type: 'Revival' is not a known sound type; the known ones are ", 91)]
     [InlineData("Levels/battleground_02.json", "\"mode\": \"Battleground\"", "\"mode\": \"Battleground\", \"mode2\": 1",
-        "Levels/battleground_02.json: mode2: The JSON property 'mode2' could not be mapped to any .NET member", 3)]
+        "Levels/battleground_02.json: mode2: 'mode2' is not a member here; check its spelling", 3)]
     public void Malformed_json_is_reported_at_its_path_and_line(string file, string find, string replace, string expected, int line)
     {
         using var content = new ContentCopy();

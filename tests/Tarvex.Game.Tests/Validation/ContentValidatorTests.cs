@@ -36,6 +36,8 @@ public sealed class ContentValidatorTests
         "Levels/tower_01.json: tower.floors[3].units[0].template: unknown template 'Enemy_Bos'")]
     [InlineData("Levels/battleground_01.json", "battleground.spots[0].look", "\"Goblin\"",
         "Levels/battleground_01.json: battleground.spots[0].units[0].type: unknown template 'Goblin_Footman'")]
+    [InlineData("Settings/LevelsSettings.json", "levels[0].template", "\"TowerCore\"",
+        "Settings/LevelsSettings.json: levels[0].template: 'TowerCore' is not a level: name a level file as 'Levels/<file name>'")]
     [InlineData("Settings/GameSettings.json", "elevatorSpeed", "-2",
         "Settings/GameSettings.json: elevatorSpeed: must be a number above 0, is -2")]
     [InlineData("Settings/GameSettings.json", "shakeTime", "0",

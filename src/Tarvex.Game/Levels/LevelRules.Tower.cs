@@ -1,0 +1,45 @@
+using Tarvex.Engine;
+
+namespace Tarvex.Levels;
+
+public static partial class LevelRules
+{
+    private static void CheckTower(TowerSetup tower, IContentFaults faults)
+    {
+        // The lowest floors that may stand open at once: with none, no floor could ever be chosen.
+        if (tower.MaxAvailableFloorsCount < 1) faults.Add("tower.maxAvailableFloorsCount", $"at least one floor must be open, is {tower.MaxAvailableFloorsCount}");
+        var floors = tower.Floors;
+        if (floors == null || floors.Length == 0)
+        {
+            faults.Add("tower.floors", "a tower needs at least one floor");
+            return;
+        }
+        if (floors.Length > LevelLimits.MaxFloors)
+        {
+            faults.Add("tower.floors", $"holds {floors.Length} floors; a tower holds at most {LevelLimits.MaxFloors}");
+            return;
+        }
+        var boss = -1;
+        for (var i = 0; i < floors.Length; i++)
+        {
+            var field = $"tower.floors[{i}]";
+            var floor = floors[i];
+            if (floor == null)
+            {
+                faults.Add(field, "the floor is missing");
+                continue;
+            }
+            InRange(floor.Power, LevelLimits.MaxPower, field + ".power", faults);
+            CheckUnits(floor.Units, field, "floor", OnPlatform, faults);
+            CheckReward(floor.Reward, field, faults);
+            if (!floor.Boss) continue;
+            if (boss >= 0) faults.Add(field + ".boss", $"a tower holds one boss floor, and floors[{boss}] is one");
+            else boss = i;
+        }
+    }
+
+    private static string? OnPlatform(float[] place) =>
+        MathF.Abs(place[0]) <= LevelLimits.PlatformHalfWidth && MathF.Abs(place[1]) <= LevelLimits.PlatformHalfDepth
+            ? null
+            : $"{Point(place)} is off the platform: x runs from -{Num(LevelLimits.PlatformHalfWidth)} to {Num(LevelLimits.PlatformHalfWidth)}, z from -{Num(LevelLimits.PlatformHalfDepth)} to {Num(LevelLimits.PlatformHalfDepth)}";
+}

@@ -1,0 +1,113 @@
+using System.Globalization;
+using Tarvex.Engine;
+using Tarvex.Enums;
+
+namespace Tarvex.Levels;
+
+/// <summary>
+/// Every rule a level file must keep, in the order the file reads, each with its one message. The game's loader
+/// runs them with a sink that stops at the first fault; <c>tarvex validate</c> with one that collects them all,
+/// so both tell an author the same thing. Template names are not checked here: they need the game's registry.
+/// </summary>
+public static partial class LevelRules
+{
+    public static void Check(LevelFile level, IContentFaults faults)
+    {
+        InRange(level.Gold, LevelLimits.MaxGold, "gold", faults);
+        if (level.Player == null) faults.Add("player", "the player's army is missing");
+        else CheckPlayer(level.Player, faults);
+        switch (level.Mode)
+        {
+            case GameMode.Tower:
+                if (level.Tower == null) faults.Add("tower", "a Tower level needs its tower");
+                else CheckTower(level.Tower, faults);
+                break;
+            case GameMode.Battleground:
+                if (level.Battleground == null) faults.Add("battleground", "a Battleground level needs its map");
+                else CheckMap(level.Battleground, faults);
+                break;
+            default:
+                faults.Add("mode", $"unknown mode {(int)level.Mode}; the modes are {string.Join(", ", Enum.GetNames<GameMode>())}");
+                break;
+        }
+    }
+
+    private static void CheckPlayer(PlayerSetup player, IContentFaults faults)
+    {
+        InRange(player.Power, LevelLimits.MaxPower, "player.power", faults);
+        if (player.HeroLevel < 1) faults.Add("player.heroLevel", $"levels count from 1, is {player.HeroLevel}");
+        if (player.StartRoster == null)
+        {
+            faults.Add("player.startRoster", "the start roster is missing (an empty army is [])");
+            return;
+        }
+        if (player.StartRoster.Length > LevelLimits.MaxStartRoster) faults.Add("player.startRoster", $"holds {player.StartRoster.Length} units; an army starts with at most {LevelLimits.MaxStartRoster}");
+        else UnitTypes(player.StartRoster, "player.startRoster", faults);
+    }
+
+    private static void CheckUnits(UnitSetup[]? units, string field, string squad, Func<float[], string?> placeProblem, IContentFaults faults)
+    {
+        if (units == null || units.Length == 0)
+        {
+            faults.Add(field + ".units", $"a {squad} needs at least one unit to fight");
+            return;
+        }
+        if (units.Length > LevelLimits.MaxUnitsPerSquad)
+        {
+            faults.Add(field + ".units", $"holds {units.Length} units; a {squad} holds at most {LevelLimits.MaxUnitsPerSquad}");
+            return;
+        }
+        for (var u = 0; u < units.Length; u++)
+        {
+            var f = $"{field}.units[{u}]";
+            var unit = units[u];
+            if (unit == null)
+            {
+                faults.Add(f, "the unit is missing");
+                continue;
+            }
+            if (!Enum.IsDefined(unit.Type)) faults.Add(f + ".type", UnknownType(unit.Type));
+            if (PointProblem(unit.Place) is string bad) faults.Add(f + ".place", bad);
+            else if (placeProblem(unit.Place) is string off) faults.Add(f + ".place", off);
+        }
+    }
+
+    private static void CheckReward(UnitType[]? reward, string field, IContentFaults faults)
+    {
+        if (reward == null)
+        {
+            faults.Add(field + ".reward", "the reward is missing (no reward is [])");
+            return;
+        }
+        if (reward.Length > LevelLimits.MaxRewardUnits) faults.Add(field + ".reward", $"holds {reward.Length} units; a reward holds at most {LevelLimits.MaxRewardUnits}");
+        else UnitTypes(reward, field + ".reward", faults);
+    }
+
+    private static void UnitTypes(UnitType[] types, string field, IContentFaults faults)
+    {
+        for (var i = 0; i < types.Length; i++)
+        {
+            if (!Enum.IsDefined(types[i])) faults.Add($"{field}[{i}]", UnknownType(types[i]));
+        }
+    }
+
+    private static string UnknownType(UnitType type) => $"unknown unit type {(int)type}; the known ones are {string.Join(", ", Enum.GetNames<UnitType>())}";
+
+    /// <summary>Powers and gold: whole numbers from 0, below a bound that keeps every sum of them an int.</summary>
+    private static void InRange(int value, int max, string field, IContentFaults faults)
+    {
+        if (value < 0 || value > max) faults.Add(field, $"must be from 0 to {max}, is {value}");
+    }
+
+    /// <summary>Null when <paramref name="point"/> is two finite numbers, else what is wrong with it.</summary>
+    private static string? PointProblem(float[]? point)
+    {
+        if (point == null || point.Length != 2) return $"needs 2 numbers [x, z], has {point?.Length ?? 0}";
+        if (!float.IsFinite(point[0]) || !float.IsFinite(point[1])) return "must be finite numbers";
+        return null;
+    }
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    private static string Point(float[] p) => $"[{Num(p[0])}, {Num(p[1])}]";
+}

@@ -1,0 +1,43 @@
+using Tarvex.Tools.Package;
+using Xunit;
+
+namespace Tarvex.Tools.Tests;
+
+public class PackageOptionsTests
+{
+    [Fact]
+    public void NoArgumentsBuildEveryPlatformIntoArtifacts()
+    {
+        var options = PackageOptions.Parse([])!;
+
+        Assert.Equal(["linux-x64", "win-x64", "osx-arm64"], options.Targets.Select(t => t.Rid));
+        Assert.Equal(Path.GetFullPath(Path.Combine("artifacts", "packages")), options.OutDir);
+        Assert.Null(options.Version);
+    }
+
+    [Fact]
+    public void RidsAreTakenOnceEachInTheOrderGiven()
+    {
+        var options = PackageOptions.Parse(["--rid", "osx-arm64", "--rid", "linux-x64", "--rid", "osx-arm64", "--version", "1.2.0-rc.1"])!;
+
+        Assert.Equal(["osx-arm64", "linux-x64"], options.Targets.Select(t => t.Rid));
+        Assert.Equal("1.2.0-rc.1", options.Version);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--rid", "linux-arm64" }, "--rid: 'linux-arm64' is not one of linux-x64, win-x64, osx-arm64")]
+    [InlineData(new[] { "--rid" }, "--rid needs a value")]
+    [InlineData(new[] { "--out", "--rid", "win-x64" }, "--out needs a value")]
+    [InlineData(new[] { "--version", "../../etc" }, "--version: '../../etc' must be")]
+    [InlineData(new[] { "--version", "1.0/x" }, "--version: '1.0/x' must be")]
+    [InlineData(new[] { "--version", ".hidden" }, "--version: '.hidden' must be")]
+    [InlineData(new[] { "--verison", "1" }, "unknown argument '--verison'")]
+    public void BadArgumentsAreRefusedNamingTheOption(string[] args, string message)
+    {
+        var e = Assert.Throws<PackageException>(() => PackageOptions.Parse(args));
+        Assert.StartsWith(message, e.Message);
+    }
+
+    [Fact]
+    public void HelpIsNotAnError() => Assert.Null(PackageOptions.Parse(["--help"]));
+}

@@ -56,6 +56,7 @@ public sealed record Target(
         yield return "README.txt";
         yield return "content/Settings/GameSettings.json";
         yield return "content/Fonts/DejaVuSans-Bold.ttf";
+        yield return "licenses/LICENSE";
         yield return "licenses/THIRD-PARTY-NOTICES.txt";
         yield return "licenses/dotnet-LICENSE.txt";
         if (Rid.StartsWith("linux", StringComparison.Ordinal))

@@ -20,6 +20,7 @@ public static class GameContent
     public static void Register(World world)
     {
         SettingsLoader.Register(world);
+        GameIcons.Register();
         var templates = world.Templates;
         templates.Register(new Template(StartObjectTemplate, BuildStartObject));
         templates.Register(StartScreen.Template);

@@ -80,7 +80,7 @@ public sealed class CanvasPainter : IDisposable
                 Shapes.Ellipse(Vector2.Zero, w / 2, h / 2, color);
                 break;
             case SpriteShape.Icon:
-                IconPainter.Paint(sprite.Name, rect, item.Color);
+                IconPainter.Paint(sprite.Vector, rect, item.Color);
                 break;
             case SpriteShape.Texture:
                 var texture = textures.Get(world, sprite.TexturePath ?? sprite.Name);

@@ -179,7 +179,7 @@ public sealed class SceneRenderer : IDisposable
     private void AddShadow(MeshRenderer r, in Bounds bounds)
     {
         // One blob per model, not per part: parts are grouped under the nearest object that carries logic
-        // (a unit, a squad member, a prop with behaviour), and the blob lies at the group's lowest point.
+        // (a character, a prop with behaviour), and the blob lies at the group's lowest point.
         var owner = ShadowOwner(r.Transform);
         if (shadowIndex.TryGetValue(owner, out var index))
         {

@@ -1,10 +1,10 @@
 namespace Tarvex.Engine.Raylib;
 
-/// <summary>The GLSL 330 sources of the lit scene shader, its instanced twin and the tower fade.</summary>
+/// <summary>The GLSL 330 sources of the lit scene shader, its instanced twin and the height fade.</summary>
 internal static class ShaderSources
 {
     // One sun, an ambient that is a little brighter on surfaces facing the sky than on those facing the
-    // ground, and exponential fog, so the far tower floors and spots sit back. Colours are flat: the casual
+    // ground, and exponential fog, so what stands far away sits back. Colours are flat: the casual
     // look comes from the light, not from textures. The exposure scales sun plus ambient back to one, so a
     // surface facing the sun shows its authored colour and shaded sides darken, rather than everything
     // washing out towards white.

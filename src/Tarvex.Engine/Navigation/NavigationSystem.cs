@@ -10,7 +10,7 @@ namespace Tarvex.Engine;
 /// </summary>
 public sealed class NavigationSystem : ILateSystem
 {
-    /// <summary>Agents whose heights differ by more than this ignore each other (stacked floors).</summary>
+    /// <summary>Agents whose heights differ by more than this ignore each other (surfaces stacked one above another).</summary>
     public const float HeightBand = 1.5f;
 
     private const float GoldenAngle = 2.39996323f;

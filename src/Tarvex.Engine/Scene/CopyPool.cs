@@ -10,7 +10,7 @@ public interface IReusable
 }
 
 /// <summary>
-/// Copies of templates that come and go many times a battle (missiles, hit sparks, coins), handed out again
+/// Copies of templates that come and go many times a battle (missiles, hit sparks, pickups), handed out again
 /// instead of built anew. A released copy is parked inactive on the pool's shelf at the end of the frame, its
 /// routines, delayed calls and tweens stopped, so nothing meant for its last use reaches the next one. A parked
 /// copy stays alive: whoever releases a copy must drop it. A release made during one use never parks the copy

@@ -10,6 +10,12 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
 {
     public const int SortOrder = 1000;
 
+    // The house ad's art: a yellow star of the presenter's own, since it runs before and without any game content.
+    private static readonly VectorIcon AdArt = new(
+        "ad star",
+        IconShape.Star(0, 0, 0.5f, 0.21f, new Color(1f, 0.78f, 0.12f)),
+        IconShape.Star(0, 0, 0.34f, 0.15f, new Color(1f, 0.9f, 0.38f)));
+
     private static readonly Vector2 Reference = new(1080, 1920);
     // The same floor as the game's canvases, so the banner keeps its size relative to the screens it sits under.
     private static readonly Vector2 MinimumCanvas = new(1080, 1350);
@@ -86,7 +92,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         overlay.GetComponent<RectTransform>()!.StretchToParent();
         var card = UiFactory.CreateImage(world, "Ad card", overlay.Transform, new Vector2(860, 1100), BannerColor, Sprite.Rounded(48));
         card.GameObject.AddComponent<AreaFitter>().Region = InterfaceRegion.Window;
-        var star = UiFactory.CreateImage(world, "Ad art", card.Transform, new Vector2(320, 320), AccentColor, Sprite.Icon("star"));
+        var star = UiFactory.CreateImage(world, "Ad art", card.Transform, new Vector2(320, 320), AccentColor, Sprite.Icon(AdArt));
         star.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 180);
         fullscreenTitle = UiFactory.CreateText(world, "Ad title", card.Transform, new Vector2(780, 200), "", 60);
         fullscreenTitle.Color = InkColor;

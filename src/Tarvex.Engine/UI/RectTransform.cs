@@ -188,7 +188,7 @@ public sealed class RectTransform : Component
     internal static bool Contains(in Matrix4x4 localToWorld, Rect rect, Vector2 point)
     {
         if (rect.Width <= 0 || rect.Height <= 0) return false;
-        // A zero scale (a coin growing from nothing) has no inverse and covers no pixels.
+        // A zero scale (an element growing from nothing) has no inverse and covers no pixels.
         if (!Matrix4x4.Invert(localToWorld, out var inverse)) return false;
         var local = Vector3.Transform(new Vector3(point, 0), inverse);
         return rect.Contains(new Vector2(local.X, local.Y));

@@ -7,6 +7,7 @@ using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
 using Tarvex.Levels;
 using Tarvex.Settings;
+using Tarvex.UI;
 using Tarvex.Utilities;
 
 namespace Tarvex.App;
@@ -50,6 +51,7 @@ public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrame
         ExitCode = RaylibHost.RunWindowed(world, new WindowOptions
         {
             Frames = frames,
+            Antialiasing = DesktopSettings.For(world).Antialiasing,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             // A bot run steps fixed frames, so a seed replays the same run in the window as headless.
             FixedDelta = bot != null ? GameHost.HeadlessDelta : null,

@@ -62,7 +62,7 @@ public sealed class RaylibWindow : IDisposable
         var (width, height) = WindowPlacement.Fit(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height,
             options.MinWidth, options.MinHeight, 0, 0);
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(width, height, options.Title);
         if (!IsWindowReady())
         {

@@ -31,11 +31,15 @@ public static class RenderBenchmark
             return results;
         });
 
-    /// <summary>Opens the benchmark's window (uncapped), runs <paramref name="body"/> in it and closes it.</summary>
-    public static T InWindow<T>(int width, int height, Func<T> body)
+    /// <summary>
+    /// Opens the benchmark's window (uncapped), runs <paramref name="body"/> in it and closes it. Anti-aliasing is
+    /// on unless asked otherwise, as the game's own window opens.
+    /// </summary>
+    public static T InWindow<T>(int width, int height, Func<T> body, bool antialiasing = true)
     {
         if (DisplayProbe.Missing() is string missing) throw new InvalidOperationException($"no window: {missing}");
         SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(antialiasing ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(width, height, "Tarvex render benchmark");
         if (!IsWindowReady()) throw new InvalidOperationException("no window (no display?)");
         try

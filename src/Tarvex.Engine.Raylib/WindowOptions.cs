@@ -39,6 +39,9 @@ public sealed class WindowOptions
     /// <summary>Checked before every frame: true ends the run cleanly (the window closes and its size is kept).</summary>
     public Func<bool>? ShouldStop { get; init; }
 
+    /// <summary>Multisample anti-aliasing (4x) for the window's frame; it can only be chosen as the window opens.</summary>
+    public bool Antialiasing { get; init; } = true;
+
     /// <summary>Open the audio device; off for runs that must stay silent.</summary>
     public bool Audio { get; init; } = true;
 }

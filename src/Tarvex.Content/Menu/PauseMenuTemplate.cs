@@ -38,21 +38,30 @@ internal static class PauseMenuTemplate
         var root = Panel(world, parent, "Settings", new Vector2(780, 1060), "SETTINGS", out var card, out var wide, settings.Close, settings);
         root.AddComponent(settings);
 
-        // Wide: the two volumes on the left, sound and back on the right.
-        settings.music = VolumeRow(world, card, "Music", "MUSIC", 270, 120, wide, settings.MusicDown, settings.MusicUp, settings);
-        settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 40, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
+        // Wide: the two volumes on the left, sound, smooth edges and back on the right.
+        settings.music = VolumeRow(world, card, "Music", "MUSIC", 220, 120, wide, settings.MusicDown, settings.MusicUp, settings);
+        settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
-        var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 150), Sea, Sprite.Rounded(55));
-        Palette.Place(mute.GameObject, new Vector2(0, -175));
+        var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 120), Sea, Sprite.Rounded(50));
+        Palette.Place(mute.GameObject, new Vector2(0, -110));
         var dot = UiFactory.CreateImage(world, "Sound light", mute.Transform, new Vector2(56, 56), Palette.Grass, Sprite.Circle);
         Palette.Place(dot.GameObject, new Vector2(-210, 0));
         dot.RaycastTarget = false;
-        var muteText = Palette.Label(world, "Mute caption", mute.Transform, new Vector2(420, 130), "SOUND ON", 64, Color.White, 4);
+        var muteText = Palette.Label(world, "Mute caption", mute.Transform, new Vector2(420, 110), "SOUND ON", 60, Color.White, 4);
         Palette.Place(muteText.GameObject, new Vector2(40, 0));
         mute.OnClick.Add(settings.ToggleMute, settings);
-        wide.Place(mute, new Vector2(350, 90));
+        wide.Place(mute, new Vector2(350, 110));
 
-        wide.Place(Button(world, card, "BACK", Palette.Orange, -360, settings.Close, settings), new Vector2(350, -110));
+        // Multisampling is chosen as the window opens, so the switch says when it takes effect.
+        var edges = UiFactory.CreateButton(world, "Smooth edges", card, new Vector2(560, 100), Palette.Pill, Sprite.Rounded(44));
+        Palette.Place(edges.GameObject, new Vector2(0, -250));
+        var edgesText = Palette.Label(world, "Smooth edges caption", edges.Transform, new Vector2(540, 90), "SMOOTH EDGES: ON", 44, Color.White, 3);
+        edges.OnClick.Add(settings.ToggleAntialiasing, settings);
+        wide.Place(edges, new Vector2(350, -10));
+
+        wide.Place(Button(world, card, "BACK", Palette.Orange, -420, settings.Close, settings), new Vector2(350, -150));
+
+        settings.edgesText = edgesText;
 
         settings.muteText = muteText;
         settings.muteIcon = dot;

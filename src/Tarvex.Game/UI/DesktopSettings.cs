@@ -18,6 +18,7 @@ public sealed class DesktopSettings
     private const string MusicVolumeKey = "musicVolume";
     private const string EffectsVolumeKey = "effectsVolume";
     private const string MutedKey = "muted";
+    private const string AntialiasingKey = "antialiasing";
 
     private readonly World world;
     private readonly Preferences store;
@@ -35,6 +36,9 @@ public sealed class DesktopSettings
     public float EffectsVolume => Math.Clamp(store.GetFloat(EffectsVolumeKey, store.GetFloat(LegacyVolumeKey, DefaultEffectsVolume)), 0f, 1f);
 
     public bool Muted => store.GetInt(MutedKey) != 0;
+
+    /// <summary>Smooth edges (multisampling); on unless turned off. The window takes it when it next opens.</summary>
+    public bool Antialiasing => store.GetInt(AntialiasingKey, 1) != 0;
 
     /// <summary>Where the settings are kept; null when they live only in memory.</summary>
     public string? FilePath => store.FilePath;
@@ -61,6 +65,12 @@ public sealed class DesktopSettings
     {
         store.SetInt(MutedKey, muted ? 1 : 0);
         Apply();
+    }
+
+    public void SetAntialiasing(bool on)
+    {
+        store.SetInt(AntialiasingKey, on ? 1 : 0);
+        Changed.Raise();
     }
 
     /// <summary>Hands the mute to the world's audio device; the volumes are applied by whoever plays (music, effects).</summary>

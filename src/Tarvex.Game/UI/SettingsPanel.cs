@@ -13,6 +13,7 @@ public sealed class SettingsPanel : Component
     internal VolumeRow effects = new();
     internal Text muteText = null!;
     internal Image muteIcon = null!;
+    internal Text? edgesText;
     internal Color soundOnColor = Color.White;
     internal Color soundOffColor = new(0.6f, 0.6f, 0.6f);
 
@@ -43,6 +44,16 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
+    public void ToggleAntialiasing()
+    {
+        var settings = DesktopSettings.For(World);
+        settings.SetAntialiasing(!settings.Antialiasing);
+        edgesChanged = true;
+        Refresh();
+    }
+
+    private bool edgesChanged;
+
     private void ChangeMusic(float by)
     {
         var settings = DesktopSettings.For(World);
@@ -64,6 +75,10 @@ public sealed class SettingsPanel : Component
         effects.Show(settings.EffectsVolume);
         muteText.Value = settings.Muted ? "SOUND OFF" : "SOUND ON";
         muteIcon.Color = settings.Muted ? soundOffColor : soundOnColor;
+        if (edgesText != null)
+        {
+            edgesText.Value = "SMOOTH EDGES: " + (settings.Antialiasing ? "ON" : "OFF") + (edgesChanged ? " (NEXT START)" : "");
+        }
     }
 
     /// <summary>One volume's percentage and the bar that fills with it.</summary>

@@ -45,6 +45,7 @@ public sealed class CanvasPainter : IDisposable
         }
         canvases.BuildDrawList(items);
         var screenHeight = world.Screen.Height;
+        if (font != null) BeginShaderMode(font.Shader);
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -57,6 +58,7 @@ public sealed class CanvasPainter : IDisposable
             else if (item.Text is Text text) PaintText(text, item);
             Rlgl.PopMatrix();
         }
+        if (font != null) EndShaderMode();
     }
 
     private void PaintImage(World world, in UiDrawItem item)
@@ -109,22 +111,25 @@ public sealed class CanvasPainter : IDisposable
         var blockHeight = size + lineHeight * (layout.LineCount - 1);
         var top = VerticalStart(text.Alignment, -h / 2, h, blockHeight);
         var outline = text.OutlineWidth * item.Scale.Y;
-        if (outline > 0.25f)
+        if (font != null || outline <= 0.25f)
         {
-            var outlineColor = RaylibConvert.ToRl(text.OutlineColor, item.Alpha);
-            // Eight offset copies under the glyphs read as an outline at the sizes labels use.
-            for (var k = 0; k < 8; k++)
-            {
-                var angle = k * MathF.PI / 4f;
-                var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
-                PaintRuns(text, item, runs, size, lineHeight, top, w, offset, outlineColor, true);
-            }
+            // The atlas draws each glyph's outline in the glyph's own quad, faded with the fill's alpha.
+            PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, RaylibConvert.ToRl(text.OutlineColor), outline > 0.25f ? outline : 0f, false);
+            return;
         }
-        PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, default, false);
+        var outlineColor = RaylibConvert.ToRl(text.OutlineColor, item.Alpha);
+        // The built-in pixel font has no field: eight offset copies under the glyphs stand in for the outline.
+        for (var k = 0; k < 8; k++)
+        {
+            var angle = k * MathF.PI / 4f;
+            var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
+            PaintRuns(text, item, runs, size, lineHeight, top, w, offset, outlineColor, 0f, true);
+        }
+        PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, default, 0f, false);
     }
 
     private void PaintRuns(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float lineHeight, float top,
-        float width, Vector2 offset, RlColor outlineColor, bool isOutline)
+        float width, Vector2 offset, RlColor outlineColor, float outline, bool isOutline)
     {
         var pieces = layout.Pieces;
         for (var p = 0; p < pieces.Count; p++)
@@ -136,16 +141,16 @@ public sealed class CanvasPainter : IDisposable
             var position = new Vector2(left + piece.X, top + piece.Line * lineHeight) + offset;
             var color = isOutline ? outlineColor : RaylibConvert.ToRl(item.ColorFor(run));
             var span = run.Text.AsSpan(piece.Start, piece.Length);
-            DrawSpan(span, position, size, color);
-            if (run.Bold) DrawSpan(span, position + new Vector2(size * BoldOffset, 0), size, color);
+            DrawSpan(span, position, size, color, outlineColor, outline);
+            if (run.Bold) DrawSpan(span, position + new Vector2(size * BoldOffset, 0), size, color, outlineColor, outline);
         }
     }
 
-    private void DrawSpan(ReadOnlySpan<char> span, Vector2 topLeft, float size, RlColor color)
+    private void DrawSpan(ReadOnlySpan<char> span, Vector2 topLeft, float size, RlColor color, RlColor outlineColor, float outline)
     {
         if (font != null)
         {
-            font.Draw(span, topLeft, size, color);
+            font.Draw(span, topLeft, size, color, outlineColor, outline);
             return;
         }
         BuiltInFont.Draw(span, topLeft, size, color);

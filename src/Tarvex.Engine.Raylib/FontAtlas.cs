@@ -1,46 +1,140 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 
 namespace Tarvex.Engine.Raylib;
 
-/// <summary>A TTF rasterised once at a large size, measured and drawn glyph by glyph without allocating.</summary>
+/// <summary>
+/// A TTF turned once into a signed-distance atlas, measured and drawn glyph by glyph without allocating. The
+/// distance field keeps edges sharp at every size the window shows, and its shader draws a glyph's outline in
+/// the same quad as its fill: an outlined label costs no more draws than a plain one. The outline's width and
+/// an index into a small palette of outline colours ride on each quad's texture coordinates (whole multiples
+/// of 2 above the glyph's own), so labels with different outlines still share one batch.
+/// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
-    /// <summary>Rasterised this large so that scaling down stays crisp on a tall window.</summary>
-    public const int AtlasSize = 72;
+    /// <summary>Glyphs are rasterised this tall before their distance fields are taken.</summary>
+    public const int AtlasSize = 64;
 
-    private readonly Font font;
+    /// <summary>How far, in atlas pixels, the field reaches beyond a glyph's edge (and so the widest outline).</summary>
+    public const int Spread = 8;
+
+    private const int Gap = 1;
+
+    /// <summary>Outline colours the shader holds at once; more are drawn in the last one's place.</summary>
+    public const int MaxOutlineColors = 32;
+
+    /// <summary>Outline reach steps per field unit, as coded in the texture coordinate.</summary>
+    private const float ReachSteps = 200f;
+
+    private readonly Texture2D texture;
+    private readonly Shader shader;
     private readonly Dictionary<int, int> glyphIndex = new();
-    private readonly float[] advance;
+    private readonly Glyph[] glyphs;
     private readonly int fallback;
+    private readonly int paletteLocation;
+    private readonly float[] palette = new float[MaxOutlineColors * 4];
+    private readonly RlColor[] paletteColors = new RlColor[MaxOutlineColors];
+    private int paletteCount;
     private bool disposed;
 
-    private FontAtlas(Font font)
+    private readonly record struct Glyph(int Codepoint, Rectangle Source, float OffsetX, float OffsetY, float Advance);
+
+    private FontAtlas(Texture2D texture, Shader shader, Glyph[] glyphs)
     {
-        this.font = font;
-        advance = new float[font.GlyphCount];
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            glyphIndex[g.Value] = i;
-            advance[i] = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
-        }
+        this.texture = texture;
+        this.shader = shader;
+        this.glyphs = glyphs;
+        for (var i = 0; i < glyphs.Length; i++) glyphIndex[glyphs[i].Codepoint] = i;
         fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
+        paletteLocation = GetShaderLocation(shader, "outlinePalette");
     }
 
-    public int BaseSize => font.BaseSize;
+    public int BaseSize => AtlasSize;
+
+    /// <summary>The shader the canvas paints with while this font is in use: fields for text quads, plain colour for the rest.</summary>
+    public Shader Shader => shader;
 
     /// <summary>Loads a TTF with <see cref="Codepoints"/>; needs an open window (the atlas is a GPU texture).</summary>
     public static FontAtlas Load(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("font file not found", path);
+        var bytes = File.ReadAllBytes(path);
         var codepoints = Codepoints();
-        var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0) throw new InvalidDataException($"{path}: not a loadable font");
-        return new FontAtlas(font);
+        GlyphInfo* info;
+        fixed (byte* data = bytes)
+        fixed (int* cps = codepoints)
+        {
+            info = LoadFontData(data, bytes.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+        }
+        if (info == null) throw new InvalidDataException($"{path}: not a loadable font");
+        try
+        {
+            return Build(info, codepoints.Length);
+        }
+        finally
+        {
+            UnloadFontData(info, codepoints.Length);
+        }
+    }
+
+    private static FontAtlas Build(GlyphInfo* info, int count)
+    {
+        // Shelf packing into a square-ish page wide enough for the glyph set.
+        var fields = new byte[count][];
+        var sizes = new (int W, int H)[count];
+        long area = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var image = info[i].Image;
+            var w = Math.Max(0, image.Width);
+            var h = Math.Max(0, image.Height);
+            var coverage = w * h > 0 ? new ReadOnlySpan<byte>(image.Data, w * h) : ReadOnlySpan<byte>.Empty;
+            fields[i] = w * h > 0 ? SignedDistance.Build(coverage, w, h, Spread) : [];
+            sizes[i] = w * h > 0 ? (w + 2 * Spread, h + 2 * Spread) : (0, 0);
+            area += (long)(sizes[i].W + Gap) * (sizes[i].H + Gap);
+        }
+        var pageWidth = 256;
+        while ((long)pageWidth * pageWidth < area * 1.3) pageWidth *= 2;
+        var places = new (int X, int Y)[count];
+        // A gap before the first row and column too: no glyph's coordinates reach 0 or 1, where the codes added
+        // to them would be read one step off.
+        int x = Gap, y = Gap, row = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            if (x + w + Gap > pageWidth)
+            {
+                x = Gap;
+                y += row + Gap;
+                row = 0;
+            }
+            places[i] = (x, y);
+            x += w + Gap;
+            row = Math.Max(row, h);
+        }
+        var pageHeight = y + row + Gap;
+        var pixels = (byte*)MemAlloc((uint)(pageWidth * pageHeight));
+        new Span<byte>(pixels, pageWidth * pageHeight).Clear();
+        var glyphs = new Glyph[count];
+        for (var i = 0; i < count; i++)
+        {
+            var (w, h) = sizes[i];
+            var (px, py) = places[i];
+            for (var r = 0; r < h; r++) fields[i].AsSpan(r * w, w).CopyTo(new Span<byte>(pixels + (py + r) * pageWidth + px, w));
+            var g = info[i];
+            var advance = g.AdvanceX != 0 ? g.AdvanceX : Math.Max(0, g.Image.Width);
+            glyphs[i] = new Glyph(g.Value, new Rectangle(px, py, w, h), g.OffsetX - Spread, g.OffsetY - Spread, advance);
+        }
+        var page = new Raylib_cs.Image { Data = pixels, Width = pageWidth, Height = pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        var texture = LoadTextureFromImage(page);
+        UnloadImage(page);
+        if (texture.Id == 0) throw new InvalidDataException("the font atlas could not be made into a texture");
+        var shader = LoadShaderFromMemory(CanvasShaderSources.Vertex, CanvasShaderSources.Fragment);
+        return new FontAtlas(texture, shader, glyphs);
     }
 
     /// <summary>Printable ASCII, Latin-1, Latin Extended-A, Cyrillic and the punctuation interface texts use.</summary>
@@ -62,38 +156,97 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>The width of one line of text at a pixel size; line breaks are the caller's.</summary>
     public float MeasureWidth(ReadOnlySpan<char> text, float size, float spacing = 0f)
     {
-        var scale = size / font.BaseSize;
+        var scale = size / AtlasSize;
         var width = 0f;
         for (var i = 0; i < text.Length; i++)
         {
             var cp = (int)text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
-            width += advance[IndexOf(cp)] * scale;
+            width += glyphs[IndexOf(cp)].Advance * scale;
             if (i < text.Length - 1) width += spacing;
         }
         return width;
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (raylib pixels, y down); returns the pen's end x.</summary>
-    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color, float spacing = 0f)
+    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color, float spacing = 0f) =>
+        Draw(text, topLeft, size, color, default, 0f, spacing);
+
+    /// <summary>
+    /// Draws one line, each glyph with an outline <paramref name="outline"/> screen pixels wide in
+    /// <paramref name="outlineColor"/> (0: none), in the glyph's own quad. Needs <see cref="Shader"/> active.
+    /// </summary>
+    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color, RlColor outlineColor, float outline, float spacing = 0f)
     {
-        var scale = size / font.BaseSize;
+        var scale = size / AtlasSize;
+        // The field's values run 0..1 over 2 * Spread atlas pixels; the outline's reach in those units.
+        var reach = outline > 0f ? MathF.Min(outline / scale / (2f * Spread), 0.45f) : 0f;
+        var codeU = reach > 0f ? 2f * OutlineIndex(outlineColor) : 0f;
+        // At least 2: marks the quad as a glyph for the shader, whatever its reach.
+        var codeV = 2f * (1f + MathF.Round(reach * ReachSteps));
         var x = topLeft.X;
+        var invW = 1f / texture.Width;
+        var invH = 1f / texture.Height;
+        Rlgl.SetTexture(texture.Id);
         for (var i = 0; i < text.Length; i++)
         {
             var cp = (int)text[i];
             if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length) cp = char.ConvertToUtf32(text[i], text[++i]);
-            var index = IndexOf(cp);
-            if (cp != ' ' && cp != '\t') DrawTextCodepoint(font, font.Glyphs[index].Value, new Vector2(x, topLeft.Y), size, color);
-            x += advance[index] * scale + spacing;
+            var g = glyphs[IndexOf(cp)];
+            if (cp != ' ' && cp != '\t' && g.Source.Width > 0)
+            {
+                var left = x + g.OffsetX * scale;
+                var top = topLeft.Y + g.OffsetY * scale;
+                var right = left + g.Source.Width * scale;
+                var bottom = top + g.Source.Height * scale;
+                var u0 = g.Source.X * invW + codeU;
+                var v0 = g.Source.Y * invH + codeV;
+                var u1 = (g.Source.X + g.Source.Width) * invW + codeU;
+                var v1 = (g.Source.Y + g.Source.Height) * invH + codeV;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex2f(left, top);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex2f(left, bottom);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex2f(right, bottom);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex2f(right, top);
+                Rlgl.End();
+            }
+            x += g.Advance * scale + spacing;
         }
+        Rlgl.SetTexture(0);
         return x;
+    }
+
+    // Colours only ever join the palette, so quads already batched keep reading the colour they were given.
+    private int OutlineIndex(RlColor color)
+    {
+        for (var i = 0; i < paletteCount; i++)
+        {
+            var c = paletteColors[i];
+            if (c.R == color.R && c.G == color.G && c.B == color.B && c.A == color.A) return i;
+        }
+        if (paletteCount == MaxOutlineColors) return MaxOutlineColors - 1;
+        var k = paletteCount++;
+        paletteColors[k] = color;
+        palette[k * 4] = color.R / 255f;
+        palette[k * 4 + 1] = color.G / 255f;
+        palette[k * 4 + 2] = color.B / 255f;
+        palette[k * 4 + 3] = color.A / 255f;
+        fixed (float* values = palette) SetShaderValueV(shader, paletteLocation, values, ShaderUniformDataType.Vec4, paletteCount);
+        return k;
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        if (IsWindowReady()) UnloadFont(font);
+        if (!IsWindowReady()) return;
+        UnloadTexture(texture);
+        UnloadShader(shader);
     }
 }

@@ -118,4 +118,28 @@ public class BackendLogicTests
         // Neighbouring units never merge into their squad's blob, and a lone prop keeps its own.
         Assert.Same(rock.Transform, SceneRenderer.ShadowOwner(rock.Transform));
     }
+
+    [Fact]
+    public void A_glyph_field_is_half_on_the_edge_rises_inside_falls_outside_and_reaches_nothing_at_the_spread()
+    {
+        // A 6 x 6 block of full coverage with a soft rim on its left, in a 10 x 8 bitmap.
+        const int w = 10, h = 8, spread = 4;
+        var coverage = new byte[w * h];
+        for (var y = 1; y < 7; y++)
+        {
+            for (var x = 2; x < 8; x++) coverage[y * w + x] = 255;
+            coverage[y * w + 1] = 128;
+        }
+        var field = SignedDistance.Build(coverage, w, h, spread);
+        var fw = w + 2 * spread;
+        float At(int x, int y) => field[(y + spread) * fw + x + spread] / 255f;
+
+        Assert.Equal(fw * (h + 2 * spread), field.Length);
+        Assert.InRange(At(1, 3), 0.45f, 0.55f);           // the rim: half covered, on the edge
+        Assert.True(At(4, 3) > At(2, 3) && At(2, 3) > 0.5f); // deeper inside reads higher
+        Assert.True(At(9, 3) < At(8, 3) && At(8, 3) < 0.5f); // further outside reads lower
+        Assert.Equal(0f, field[0] / 255f, 2);              // a corner of the padding, beyond the spread
+        // Symmetric shape, symmetric field: the block's top and bottom rows read alike.
+        Assert.Equal(At(4, 1), At(4, 6));
+    }
 }

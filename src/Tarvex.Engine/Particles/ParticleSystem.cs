@@ -90,8 +90,11 @@ public sealed class ParticleSystem : Component, IReusable
 
     // PERF: a system that plays from the start takes its buffer with its copy, so a copy built ahead of a
     // battle costs that battle nothing when it first plays.
+    internal int SceneIndex { get; set; } = -1;
+
     protected internal override void OnCreated()
     {
+        RenderScene.For(World).Add(this);
         if (PlayOnAwake) EnsureCapacity();
     }
 
@@ -111,6 +114,7 @@ public sealed class ParticleSystem : Component, IReusable
 
     protected internal override void OnRemoved()
     {
+        RenderScene.For(World).Remove(this);
         count = 0;
         IsPlaying = false;
         IsEmitting = false;

@@ -47,8 +47,11 @@ public sealed class TrailRenderer : Component, IReusable
         end = 0;
     }
 
+    internal int SceneIndex { get; set; } = -1;
+
     protected internal override void OnCreated()
     {
+        RenderScene.For(World).Add(this);
         emittingAtStart = Emitting;
         // PERF: a trail that draws from the start takes its buffer with its copy, not with its first point, so a
         // copy built ahead of a battle costs that battle nothing.
@@ -70,6 +73,7 @@ public sealed class TrailRenderer : Component, IReusable
 
     protected internal override void OnRemoved()
     {
+        RenderScene.For(World).Remove(this);
         Clear();
         if (points.Length > 0) ArrayPool<TrailPoint>.Shared.Return(points);
         points = Array.Empty<TrailPoint>();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Tarvex.Engine;
 
 /// <summary>
-/// The world's renderers and cameras, for a backend to draw without searching the scene, and the visibility
+/// The world's renderers, particle systems, trails and cameras, for a backend to draw without searching the scene, and the visibility
 /// pass: in the late step, after the camera rig, renderers that enter or leave every camera's view tell the
 /// components of their object.
 /// </summary>
@@ -14,6 +14,8 @@ public sealed class RenderScene : ILateSystem
 
     private readonly List<MeshRenderer> renderers = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<ParticleSystem> particleSystems = new();
+    private readonly List<TrailRenderer> trails = new();
     // PERF: frustum planes of the frame's cameras, reused every frame.
     private Plane[] planes = new Plane[6];
     private int planeCount;
@@ -29,6 +31,12 @@ public sealed class RenderScene : ILateSystem
 
     /// <summary>Every created, not yet destroyed renderer, active or not; in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    /// <summary>Every created, not yet destroyed particle system, active or not; in no particular order.</summary>
+    public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
+
+    /// <summary>Every created, not yet destroyed trail, active or not; in no particular order.</summary>
+    public IReadOnlyList<TrailRenderer> Trails => trails;
 
     /// <summary>Every created, not yet destroyed camera, in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -50,6 +58,39 @@ public sealed class RenderScene : ILateSystem
         last.SceneIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         renderer.SceneIndex = -1;
+    }
+
+    internal void Add(ParticleSystem system) => system.SceneIndex = AddIndexed(particleSystems, system, system.SceneIndex);
+
+    internal void Remove(ParticleSystem system)
+    {
+        RemoveIndexed(particleSystems, system.SceneIndex, static (moved, i) => moved.SceneIndex = i);
+        system.SceneIndex = -1;
+    }
+
+    internal void Add(TrailRenderer trail) => trail.SceneIndex = AddIndexed(trails, trail, trail.SceneIndex);
+
+    internal void Remove(TrailRenderer trail)
+    {
+        RemoveIndexed(trails, trail.SceneIndex, static (moved, i) => moved.SceneIndex = i);
+        trail.SceneIndex = -1;
+    }
+
+    private static int AddIndexed<T>(List<T> list, T item, int index)
+    {
+        if (index >= 0) return index;
+        list.Add(item);
+        return list.Count - 1;
+    }
+
+    // Swap with the last one: removal stays O(1) however many there are.
+    private static void RemoveIndexed<T>(List<T> list, int index, Action<T, int> moved)
+    {
+        if (index < 0) return;
+        var last = list[^1];
+        list[index] = last;
+        moved(last, index);
+        list.RemoveAt(list.Count - 1);
     }
 
     internal void Add(Camera camera)

@@ -18,7 +18,6 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A blob reaches this far beyond its model's footprint, so its soft edge shows around the feet.</summary>
     public const float ShadowSpread = 1.6f;
 
-    private const int EffectRoom = 256;
 
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
@@ -27,11 +26,10 @@ public sealed class SceneRenderer : IDisposable
     // Effects come and go in a battle, so their lists start with room for a busy one rather than growing in it.
     private readonly List<DrawItem> opaque = new();
     private readonly List<DrawItem> transparent = new();
-    private readonly List<ParticleSystem> particleSystems = new(EffectRoom);
-    private readonly List<TrailRenderer> trails = new(EffectRoom);
     private readonly Dictionary<Transform, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Bounds> shadowBounds = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
+    private long frame;
     private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
     private bool programsFailed;
 
@@ -75,9 +73,9 @@ public sealed class SceneRenderer : IDisposable
         heightFade!.SetFrame(light, cameraPosition, cameraForward);
 
         DrawOpaque();
-        DrawShadows(light.ShadowStrength);
+        DrawShadows(scene, light.ShadowStrength);
         DrawTransparent();
-        DrawEffects(world, camera);
+        DrawEffects(scene, camera);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -94,19 +92,34 @@ public sealed class SceneRenderer : IDisposable
         transparent.Clear();
         shadowIndex.Clear();
         shadowBounds.Clear();
+        frame++;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.IsDrawn) continue;
-            var bounds = r.Bounds;
-            if (r.CastsShadow) AddShadow(r, bounds);
-            if (!scene.IsInView(bounds)) continue;
+            var group = r.Group;
+            float distanceSquared;
+            if (group != null)
+            {
+                // A model is culled whole by its one bound: its parts' own bounds are not needed to draw it.
+                if (!group.IsAlive() || !group.IsInView(scene, frame)) continue;
+                if (r.CastsShadow) AddShadow(group.Transform, r.Bounds);
+                distanceSquared = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
+            }
+            else
+            {
+                var bounds = r.Bounds;
+                // A blob reaches past its caster, so a caster just out of view may still shade what is in it;
+                // blobs out of view are dropped when they are drawn.
+                if (r.CastsShadow) AddShadow(ShadowOwner(r.Transform), bounds);
+                if (!scene.IsInView(bounds)) continue;
+                distanceSquared = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+            }
             var gpu = meshes.Get(r.Mesh!);
             if (gpu == null) continue;
             var material = r.SharedMaterial;
-            var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color,
-                Vector3.DistanceSquared(bounds.Center, cameraPosition));
+            var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color, distanceSquared);
             if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
             else opaque.Add(item);
         }
@@ -176,11 +189,10 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- blob shadows ----
 
-    private void AddShadow(MeshRenderer r, in Bounds bounds)
+    private void AddShadow(Transform owner, in Bounds bounds)
     {
-        // One blob per model, not per part: parts are grouped under the nearest object that carries logic
-        // (a character, a prop with behaviour), and the blob lies at the group's lowest point.
-        var owner = ShadowOwner(r.Transform);
+        // One blob per model, not per part: parts are grouped under their cull group, else the nearest object
+        // that carries logic (a character, a prop with behaviour), and the blob lies at the group's lowest point.
         if (shadowIndex.TryGetValue(owner, out var index))
         {
             shadowBounds[index] = shadowBounds[index].Encapsulate(bounds);
@@ -212,7 +224,7 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawShadows(float strength)
+    private void DrawShadows(RenderScene scene, float strength)
     {
         if (shadowBounds.Count == 0 || strength <= 0f) return;
         Rlgl.DrawRenderBatchActive();
@@ -225,6 +237,8 @@ public sealed class SceneRenderer : IDisposable
             var rx = MathF.Max(b.Extents.X, b.Extents.Z * 0.6f) * ShadowSpread;
             var rz = MathF.Max(b.Extents.Z, b.Extents.X * 0.6f) * ShadowSpread;
             if (rx <= 0.001f) continue;
+            var blob = new Bounds(new Vector3(b.Center.X, b.Min.Y, b.Center.Z), new Vector3(rx, 0.05f, rz));
+            if (!scene.IsInView(blob)) continue;
             EffectPainter.Shadow(new Vector3(b.Center.X, b.Min.Y + 0.03f, b.Center.Z), rx, rz, strength);
         }
         EffectPainter.EndBatch();
@@ -235,12 +249,10 @@ public sealed class SceneRenderer : IDisposable
 
     // ---- particles and trails ----
 
-    private void DrawEffects(World world, Camera camera)
+    private void DrawEffects(RenderScene scene, Camera camera)
     {
-        particleSystems.Clear();
-        trails.Clear();
-        world.FindAll(particleSystems);
-        world.FindAll(trails);
+        var particleSystems = scene.ParticleSystems;
+        var trails = scene.Trails;
         if (particleSystems.Count == 0 && trails.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -249,12 +261,12 @@ public sealed class SceneRenderer : IDisposable
         var up = camera.Transform.Up;
         for (var i = 0; i < particleSystems.Count; i++)
         {
-            if (particleSystems[i].Enabled) effects.Particles(particleSystems[i], right, up);
+            if (particleSystems[i].IsActiveAndEnabled) effects.Particles(particleSystems[i], right, up);
         }
         var eye = camera.Transform.Position;
         for (var i = 0; i < trails.Count; i++)
         {
-            if (trails[i].Enabled) effects.Trail(trails[i], eye);
+            if (trails[i].IsActiveAndEnabled) effects.Trail(trails[i], eye);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -10,7 +10,7 @@ internal static class ShaderSources
     // washing out towards white.
     // PERF: the light is worked out per vertex. The content is flat-coloured low-poly, so across a face it hardly
     // changes, and on the software rasteriser per-pixel lighting over a screen of ground cost milliseconds a
-    // frame. Both sides' light travel down, so a face seen from behind still shades as its back. The fog stays
+    // frame. The scene is drawn with back faces culled, so only the front's light is needed. The fog stays
     // per pixel: the grounds are a few huge faces, and fog spread linearly from their far corners greys them all.
     private const string VertexLighting = """
         #version 330
@@ -24,7 +24,6 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec4 fragColor;
         out vec3 lightFront;
-        out vec3 lightBack;
         vec3 lightFor(vec3 n)
         {
             float diffuse = max(dot(n, -sunDirection), 0.0);
@@ -37,7 +36,6 @@ internal static class ShaderSources
             fragPosition = world;
             vec3 n = normalize(normal);
             lightFront = lightFor(n);
-            lightBack = lightFor(-n);
         }
         """;
 
@@ -54,6 +52,8 @@ internal static class ShaderSources
         """;
 
     // raylib hands an instanced draw the view-projection as "mvp" and each model matrix as an attribute.
+    // PERF: the model matrix turns the normal as it is; the parts of models are rotated and scaled evenly, and
+    // an inverse per vertex was the dearest thing in the shader.
     public const string VertexInstanced = VertexLighting + """
 
         in mat4 instanceTransform;
@@ -61,7 +61,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            light(world.xyz, transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            light(world.xyz, mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
         }
         """;
@@ -71,7 +71,6 @@ internal static class ShaderSources
         in vec3 fragPosition;
         in vec4 fragColor;
         in vec3 lightFront;
-        in vec3 lightBack;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform float fogDensity;
@@ -88,7 +87,7 @@ internal static class ShaderSources
         }
         vec3 shade(vec3 albedo)
         {
-            return fogged(albedo * (gl_FrontFacing ? lightFront : lightBack));
+            return fogged(albedo * lightFront);
         }
         """;
 

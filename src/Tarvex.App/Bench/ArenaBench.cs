@@ -94,6 +94,11 @@ public static class ArenaBench
         for (var i = 0; i < RenderOnlyFrames; i++) renderer.Render(world);
         var renderMs = Stopwatch.GetElapsedTime(rendering).TotalMilliseconds / RenderOnlyFrames;
         world.Renderer = null;
+        using var floor = new FloorDraw();
+        floor.Capture(world);
+        var flooring = Stopwatch.GetTimestamp();
+        for (var i = 0; i < RenderOnlyFrames; i++) floor.Frame();
+        var floorMs = Stopwatch.GetElapsedTime(flooring).TotalMilliseconds / RenderOnlyFrames;
 
         var n = side.ToString(CultureInfo.InvariantCulture);
         output.WriteLine(Line($"arena.window.build_ms.{n}", Math.Round(buildMs, 1)));
@@ -101,6 +106,8 @@ public static class ArenaBench
         output.WriteLine(Line($"arena.window.timed_frames.{n}", times.Count));
         output.WriteLine(Line($"arena.window.frame_ms.{n}", Math.Round(times.Mean, 2)));
         output.WriteLine(Line($"arena.window.render_ms.{n}", Math.Round(renderMs, 2)));
+        output.WriteLine(Line($"arena.window.floor_ms.{n}", Math.Round(floorMs, 2)));
+        output.WriteLine(Line($"arena.window.floor_triangles.{n}", floor.Triangles));
         output.WriteLine(Line($"arena.window.p99_ms.{n}", Math.Round(times.Percentile(99), 2)));
         output.WriteLine(Line($"arena.window.draw_calls.{n}", renderer.Scene.DrawCalls));
         output.WriteLine(Line($"arena.window.battle_frames.{n}", battleFrames));

@@ -159,6 +159,10 @@ internal static class UnitFactory
         agent.AngularSpeed = 540f;
         agent.Radius = capsule.Radius;
 
+        // One bound for the whole model in any pose: weapons raised, lances levelled, lying fallen.
+        var h = capsule.Height;
+        root.AddComponent<CullGroup>().LocalBounds = new Bounds(new Vector3(0, h * 0.5f, 0), new Vector3(h + 0.9f, h * 0.8f + 0.4f, h + 0.9f));
+
         var collider = root.AddComponent<CapsuleCollider>();
         collider.Radius = capsule.Radius;
         collider.Height = capsule.Height;

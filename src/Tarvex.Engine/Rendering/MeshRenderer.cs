@@ -72,7 +72,14 @@ public sealed class MeshRenderer : Component
         }
     }
 
-    protected internal override void OnCreated() => RenderScene.For(World).Add(this);
+    /// <summary>The model this renderer is a part of, culled as one (see <see cref="CullGroup"/>); found when the renderer is created.</summary>
+    public CullGroup? Group { get; private set; }
+
+    protected internal override void OnCreated()
+    {
+        Group = CullGroup.Of(Transform);
+        RenderScene.For(World).Add(this);
+    }
 
     protected internal override void OnRemoved() => RenderScene.For(World).Remove(this);
 }

@@ -109,6 +109,49 @@ public sealed class ArmyTemplateTests
         for (var i = 0; i < partsA.Count; i++) Assert.Same(partsA[i].Mesh, partsB[i].Mesh);
     }
 
+    [Theory]
+    [MemberData(nameof(UnitNames))]
+    public void A_unit_s_one_bound_holds_every_part_in_every_pose(string name)
+    {
+        var spine = NewWorld();
+        var root = Spawn(spine, name);
+        spine.Frames(1);
+        var group = root.GetComponent<CullGroup>()!;
+        Assert.NotNull(group);
+        var animator = root.GetComponent<Animator>()!;
+        var parts = root.GetComponentsInChildren<MeshRenderer>();
+        Assert.All(parts, p => Assert.Same(group, p.Group));
+
+        void HoldsAllFor(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += 0.05f)
+            {
+                spine.Frames(3);
+                var box = group.WorldBounds;
+                foreach (var part in parts)
+                {
+                    var b = part.Bounds;
+                    Assert.True(b.Min.X >= box.Min.X && b.Min.Y >= box.Min.Y && b.Min.Z >= box.Min.Z &&
+                        b.Max.X <= box.Max.X && b.Max.Y <= box.Max.Y && b.Max.Z <= box.Max.Z,
+                        $"{name}: {part.Name} at {b.Min}..{b.Max} leaves the model's bound {box.Min}..{box.Max} in {animator.CurrentStateName}");
+                }
+            }
+        }
+
+        animator.SetBool("IsRunning", true);
+        HoldsAllFor(1f);
+        animator.SetBool("IsRunning", false);
+        foreach (var variant in new[] { 1, 2 })
+        {
+            animator.SetInteger("AttackVariant", variant);
+            animator.SetTrigger("Attack");
+            HoldsAllFor(1.2f);
+        }
+        animator.SetInteger("DeathVariant", 2);
+        animator.SetTrigger("Death");
+        HoldsAllFor(1.5f);
+    }
+
     [Fact]
     public void Another_skin_of_a_unit_type_has_meshes_of_its_own()
     {

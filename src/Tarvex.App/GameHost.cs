@@ -2,6 +2,7 @@ using Tarvex.Bot;
 using Tarvex.Content;
 using Tarvex.Content.Arena;
 using Tarvex.Content.Army;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;

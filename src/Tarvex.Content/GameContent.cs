@@ -29,8 +29,10 @@ public static class GameContent
         templates.Register(new Template(GameStateTemplate, static w => Single<GameState>(w, "GameState")));
         templates.Register(new Template(LevelLoaderTemplate, static w => Single<LevelLoader>(w, "LevelLoader")));
         Army.ArmyTemplates.Register(templates);
-        Tower.TowerContent.Register(world);
+        Tower.TowerContent.Register(templates);
         Battleground.BattlegroundTemplates.Register(templates);
+        // The levels after the modes' templates, and before the settings that list them are first read.
+        Levels.LevelBuilders.RegisterLevels(world);
         // Last, so that every name real content already registered keeps its real template.
         PlaceholderTemplates.Register(templates);
 

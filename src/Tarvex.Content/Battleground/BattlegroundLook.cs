@@ -33,9 +33,9 @@ public static class BattlegroundLook
     public static readonly Color Crystal = new(0.45f, 0.85f, 1f);
 
     /// <summary>Radius of a camp's pad; paths start and end at its rim.</summary>
-    public const float CampRadius = Levels.LevelLimits.CampRadius;
+    public const float CampRadius = Tarvex.Levels.LevelLimits.CampRadius;
 
-    public const float BossCampRadius = Levels.LevelLimits.BossCampRadius;
+    public const float BossCampRadius = Tarvex.Levels.LevelLimits.BossCampRadius;
 
     private static readonly Lazy<Mesh> GroundMesh = new(BuildGround);
     private static readonly Lazy<Mesh> CampMesh = new(() => BuildCamp(false));

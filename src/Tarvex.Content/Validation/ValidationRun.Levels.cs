@@ -1,4 +1,5 @@
 using Tarvex.Content.Battleground;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Settings;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tarvex.Content.Battleground;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Levels;

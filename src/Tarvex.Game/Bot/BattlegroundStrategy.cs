@@ -4,11 +4,6 @@ using Tarvex.Gameplay;
 
 namespace Tarvex.Bot;
 
-public static partial class BotStrategies
-{
-    static partial void AddBattleground(List<BotStrategy> strategies) => strategies.Add(new BattlegroundStrategy());
-}
-
 /// <summary>
 /// Attacks the open uncleared spot of least power that the army can beat (ties: the earlier spot of the map),
 /// and the boss as soon as it is open. With nothing to beat in reach it walks to the open cleared spot whose

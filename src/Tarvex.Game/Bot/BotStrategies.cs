@@ -1,14 +1,7 @@
 namespace Tarvex.Bot;
 
-/// <summary>The scripted player's strategies, one per mode; each mode adds its own from its own file.</summary>
-public static partial class BotStrategies
+/// <summary>The scripted player's strategies, one per level mode.</summary>
+public static class BotStrategies
 {
-    public static List<BotStrategy> Create()
-    {
-        var list = new List<BotStrategy> { new TowerStrategy() };
-        AddBattleground(list);
-        return list;
-    }
-
-    static partial void AddBattleground(List<BotStrategy> strategies);
+    public static List<BotStrategy> Create() => [new TowerStrategy(), new BattlegroundStrategy()];
 }

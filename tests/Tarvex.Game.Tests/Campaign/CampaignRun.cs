@@ -1,5 +1,6 @@
 using Tarvex.Bot;
 using Tarvex.Content;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Levels;

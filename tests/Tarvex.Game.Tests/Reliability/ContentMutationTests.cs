@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarvex.Content;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Settings;
 using Tarvex.Content.Tower;
 using Tarvex.Content.Validation;

@@ -19,11 +19,11 @@ public sealed class WindowPlacement
         if (!File.Exists(path)) return null;
         try
         {
-            var placement = JsonSerializer.Deserialize(File.ReadAllBytes(path), WindowPlacementJson.Default.WindowPlacement);
+            var placement = JsonSerializer.Deserialize(DataDisk.Real.ReadRegularFile(path, MaxFileBytes), WindowPlacementJson.Default.WindowPlacement);
             if (placement == null || placement.Width <= 0 || placement.Height <= 0) throw new JsonException("no usable size");
             return placement;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // A damaged file only costs the remembered size: start at the default and rewrite it on exit.
             log.Warning($"{path}: window placement not read ({e.Message}); using the default size.");
@@ -31,20 +31,15 @@ public sealed class WindowPlacement
         }
     }
 
-    /// <summary>Writes atomically (temp file, flush, rename) so a crash never leaves half a file.</summary>
-    public void Save(string folder, Log log)
+    /// <summary>Far more than three numbers need; anything bigger is not ours.</summary>
+    public const long MaxFileBytes = 64 << 10;
+
+    /// <summary>Writes atomically, as the saves are, so a crash never leaves half a file; a failure is only logged.</summary>
+    public void Save(string folder, Log log, DataDisk? disk = null)
     {
         try
         {
-            Directory.CreateDirectory(folder);
-            var path = Path.Combine(folder, FileName);
-            var temp = path + ".tmp";
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, this, WindowPlacementJson.Default.WindowPlacement);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            (disk ?? DataDisk.Real).WriteAtomic(Path.Combine(folder, FileName), JsonSerializer.SerializeToUtf8Bytes(this, WindowPlacementJson.Default.WindowPlacement));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,6 +34,8 @@ public sealed class CommandLineTests : IDisposable
         { "unknown option", ["--bogus"], Cli.BadUsage, "'--bogus'" },
         { "missing level file", ["--headless", "--level-file", "{dir}/none.json", "--data-dir", "{data}"], Cli.Failed, "none.json: (file):" },
         { "broken level file", ["--headless", "--level-file", "{dir}/broken.json", "--data-dir", "{data}"], Cli.Failed, "broken.json: " },
+        { "level file is a FIFO", ["--headless", "--level-file", "{dir}/fifo.json", "--data-dir", "{data}"], Cli.Failed, "fifo.json: " },
+        { "level file too big", ["--headless", "--level-file", "{dir}/huge.json", "--data-dir", "{data}"], Cli.Failed, "huge.json: (file): is 5242880 bytes long" },
         { "data folder is a file", ["--headless", "--data-dir", "{dir}/file"], Cli.BadUsage, "is a file, not a folder" },
         { "screenshot in a folder that cannot be made", ["--screenshot", "{dir}/file/shot.png"], Cli.BadUsage, "--screenshot: cannot write into" },
         { "screenshot onto a folder", ["--screenshot", "{dir}"], Cli.BadUsage, "--screenshot: " },
@@ -46,6 +48,8 @@ public sealed class CommandLineTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, "file"), "not a folder");
         File.WriteAllText(Path.Combine(dir, "broken.json"), "{ \"mode\": ");
+        using (var mk = global::System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "fifo.json"))) mk.WaitForExit();
+        using (var huge = File.Create(Path.Combine(dir, "huge.json"))) huge.SetLength(5 << 20);
 
         var result = Run([.. args.Select(a => a.Replace("{dir}", dir).Replace("{data}", DataDir))]);
 

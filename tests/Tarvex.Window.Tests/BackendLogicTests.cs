@@ -85,14 +85,20 @@ public class BackendLogicTests
         Assert.NotNull(loaded);
         Assert.Equal((700, 1000, true), (loaded.Width, loaded.Height, loaded.Fullscreen));
         Assert.Empty(capture.Entries);
-        Assert.False(File.Exists(Path.Combine(folder, WindowPlacement.FileName + ".tmp")));
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
+
+        // A full disk costs the remembered size of this run only: one warning, the file as it was.
+        var before = File.ReadAllBytes(Path.Combine(folder, WindowPlacement.FileName));
+        new WindowPlacement { Width = 900, Height = 900 }.Save(folder, log, new DataDisk { Fault = (_, _) => new IOException("No space left on device") });
+        Assert.Equal(before, File.ReadAllBytes(Path.Combine(folder, WindowPlacement.FileName)));
+        Assert.Single(capture.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("No space left", StringComparison.Ordinal));
 
         foreach (var damaged in new[] { "{\"width\": 700, \"hei", "{\"width\": 0, \"height\": 10}" })
         {
             File.WriteAllText(Path.Combine(folder, WindowPlacement.FileName), damaged);
             Assert.Null(WindowPlacement.Load(folder, log));
         }
-        Assert.Equal(2, capture.Entries.Count(e => e.Level == LogLevel.Warning));
+        Assert.Equal(3, capture.Entries.Count(e => e.Level == LogLevel.Warning));
     }
 
     private sealed class UnitMarker : Component;

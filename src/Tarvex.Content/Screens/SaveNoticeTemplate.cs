@@ -4,7 +4,7 @@ using Tarvex.UI;
 
 namespace Tarvex.Content.Screens;
 
-/// <summary>The save notice: a dark pill across the top of the window, above every other canvas.</summary>
+/// <summary>The save notice: a dark rounded card in the middle of the window, above every other canvas.</summary>
 internal static class SaveNoticeTemplate
 {
     public const string TemplateName = "Screens/SaveNotice";
@@ -17,12 +17,16 @@ internal static class SaveNoticeTemplate
     private static GameObject Build(World world)
     {
         var canvas = UiFactory.CreateCanvas(world, "Save notice canvas", Palette.Reference, Palette.Match, SortOrder);
-        var panel = UiFactory.CreateImage(world, "Save notice", canvas.Transform, new Vector2(1000, 190), Palette.Shade with { A = 0.85f }, Sprite.Rounded(40));
-        // Below the top edge, clear of the HUD's first row.
-        Palette.Place(panel.GameObject, new Vector2(0, -260), anchor: new Vector2(0.5f, 1f), pivot: new Vector2(0.5f, 1f));
+        // Fitted like the cards: centred where screens and cards go, clear of the HUD and the banner, and scaled
+        // down with the window so its words always show whole.
+        var frame = Palette.Frame(world, canvas.Transform, "Save notice", new Vector2(1000, 190));
+        var panel = UiFactory.CreateImage(world, "Save notice panel", frame.Transform, Vector2.Zero, Palette.Shade with { A = 0.85f }, Sprite.Rounded(40));
+        panel.GetComponent<RectTransform>()!.StretchToParent();
+        // A notice to read, not to dismiss: taps go through to the game beneath.
+        panel.RaycastTarget = false;
         var text = Palette.Label(world, "Save notice text", panel.Transform, new Vector2(940, 170), "", 40, Color.White);
         var notice = canvas.GameObject.AddComponent<SaveNotice>();
-        notice.panel = panel.GameObject;
+        notice.panel = frame.GameObject;
         notice.text = text;
         return canvas.GameObject;
     }

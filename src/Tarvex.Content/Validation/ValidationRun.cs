@@ -211,13 +211,7 @@ internal sealed partial class ValidationRun
         try
         {
             // No content file comes near a level's size limit; a longer one is refused before it is read.
-            var length = new FileInfo(full).Length;
-            if (length > LevelLimits.MaxFileBytes)
-            {
-                Add(display, "(file)", $"is {length} bytes long; a file of this kind holds at most {LevelLimits.MaxFileBytes}");
-                return Kind.Unknown;
-            }
-            var bytes = File.ReadAllBytes(full).AsMemory();
+            var bytes = Resources.ReadFile(full, display, LevelLimits.MaxFileBytes).AsMemory();
             if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
             doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
@@ -229,6 +223,11 @@ internal sealed partial class ValidationRun
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Add(display, "(file)", e.Message);
+            return Kind.Unknown;
+        }
+        catch (ContentException e)
+        {
+            Add(e.File, e.Field, e.Problem);
             return Kind.Unknown;
         }
         using (doc)

@@ -43,24 +43,30 @@ public sealed class Resources
         return ReadJsonFile(full, Relative(full), typeInfo);
     }
 
+    /// <summary>Largest settings or level file read at all: far past any authored one, and small enough to read at once.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     /// <summary>
-    /// Reads and binds one JSON file. A file longer than <paramref name="maxBytes"/> is refused before it is read,
-    /// so a runaway file costs nothing.
+    /// Reads and binds one JSON file. A file longer than <paramref name="maxBytes"/> (at most <see cref="MaxFileBytes"/>)
+    /// is refused before it is read, so a runaway file costs nothing.
     /// </summary>
-    public static T ReadJsonFile<T>(string fullPath, string displayName, JsonTypeInfo<T> typeInfo, long maxBytes = long.MaxValue) where T : class
+    public static T ReadJsonFile<T>(string fullPath, string displayName, JsonTypeInfo<T> typeInfo, long maxBytes = MaxFileBytes) where T : class =>
+        ParseJson(ReadFile(fullPath, displayName, maxBytes), displayName, typeInfo);
+
+    /// <summary>
+    /// A content file's bytes. It must be a regular file of at most <paramref name="maxBytes"/>, checked before it is
+    /// read (a FIFO or a link to a device is never opened); any fault is a <see cref="ContentException"/> on "(file)".
+    /// </summary>
+    public static byte[] ReadFile(string fullPath, string displayName, long maxBytes = MaxFileBytes)
     {
-        byte[] bytes;
         try
         {
-            var length = new FileInfo(fullPath).Length;
-            if (length > maxBytes) throw new ContentException(displayName, "(file)", $"is {length} bytes long; a file of this kind holds at most {maxBytes}");
-            bytes = File.ReadAllBytes(fullPath);
+            return DataDisk.Real.ReadRegularFile(fullPath, Math.Min(maxBytes, MaxFileBytes));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             throw new ContentException(displayName, "(file)", e.Message);
         }
-        return ParseJson(bytes, displayName, typeInfo);
     }
 
     /// <summary>Binds UTF-8 JSON (a byte-order mark is allowed); every fault is a content error in the author's words.</summary>

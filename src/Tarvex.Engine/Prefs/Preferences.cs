@@ -161,9 +161,13 @@ public sealed class Preferences
         if (!ReferenceEquals(keep, strings)) strings.Remove(key);
     }
 
+    /// <summary>Temp files older than this are a killed writer's leftovers.</summary>
+    private static readonly TimeSpan StaleTempAge = TimeSpan.FromMinutes(10);
+
     private void Load()
     {
         var path = FilePath!;
+        disk.RemoveStaleTemps(path, StaleTempAge);
         // A link left where the file belongs counts as there even when it leads nowhere, so it is set aside.
         if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return;
         var reason = TryRead(path);

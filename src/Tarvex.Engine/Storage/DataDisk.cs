@@ -22,20 +22,21 @@ public sealed class DataDisk
     public Action<string>? DirectorySynced { get; init; }
 
     /// <summary>
-    /// The whole file, which must be a regular file (links are followed) of 1 to <paramref name="maxBytes"/> bytes.
-    /// Anything else raises <see cref="InvalidDataException"/> before a byte is read, so a FIFO cannot hang the
-    /// reader and a link to a device cannot fill the memory.
+    /// The whole file, which must be a regular file (links are followed) of at most <paramref name="maxBytes"/> bytes,
+    /// checked before a byte is read: a folder or a bigger file raises <see cref="InvalidDataException"/>, and a file
+    /// that reports no size reads as empty without being opened, so a FIFO cannot hang the reader and a link to a
+    /// device cannot fill the memory.
     /// </summary>
     public byte[] ReadRegularFile(string path, long maxBytes)
     {
         Check(DiskOperation.Read, path);
         FileSystemInfo entry = new FileInfo(path);
         if (entry.LinkTarget != null) entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
-        if (Directory.Exists(entry.FullName)) throw new InvalidDataException("it is a folder, not a file");
-        // Linux reports a size of 0 for FIFOs, sockets and devices: an empty length means "not a file we read".
+        if (Directory.Exists(entry.FullName)) throw new InvalidDataException("is a folder, not a file");
+        // Linux reports a size of 0 for FIFOs, sockets and devices as for empty files: none of them is opened.
         var length = new FileInfo(entry.FullName).Length;
-        if (length == 0) throw new InvalidDataException("it is empty or not a regular file");
-        if (length > maxBytes) throw new InvalidDataException($"it is {length} bytes, more than the {maxBytes} it may be");
+        if (length == 0) return [];
+        if (length > maxBytes) throw new InvalidDataException($"is {length} bytes long; a file of this kind holds at most {maxBytes}");
         using var stream = new FileStream(entry.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         var bytes = new byte[length];
         var read = 0;
@@ -46,7 +47,7 @@ public sealed class DataDisk
             read += n;
         }
         // A file that grew while it was read is no save of ours either.
-        if (read < bytes.Length || stream.ReadByte() >= 0) throw new InvalidDataException("it changed while it was read");
+        if (read < bytes.Length || stream.ReadByte() >= 0) throw new InvalidDataException("changed while it was read");
         return bytes;
     }
 
@@ -80,6 +81,29 @@ public sealed class DataDisk
             throw;
         }
         SyncDirectory(dir);
+    }
+
+    /// <summary>
+    /// Removes temp files of <paramref name="path"/> that a killed writer left behind, once they are older than any
+    /// write can take; a link among them is removed, never followed.
+    /// </summary>
+    public void RemoveStaleTemps(string path, TimeSpan olderThan)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(dir)) return;
+            var cutoff = DateTime.UtcNow - olderThan;
+            foreach (var temp in Directory.EnumerateFiles(dir, Path.GetFileName(full) + ".*-*.tmp"))
+            {
+                if (File.GetLastWriteTimeUtc(temp) < cutoff) TryDelete(temp);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Leftovers cost a few bytes; they go next time.
+        }
     }
 
     /// <summary>Opens a file to append to, creating it (and its folder) when missing.</summary>

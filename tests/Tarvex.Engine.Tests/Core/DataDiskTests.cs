@@ -65,6 +65,21 @@ public sealed class DataDiskTests : IDisposable
         Assert.Equal(3, Open().GetInt("Progress_Level"));
     }
 
+    [Fact]
+    public void Temp_files_a_killed_writer_left_go_at_the_next_start_once_they_are_old()
+    {
+        var old = PrefsPath + ".4242-0123456789abcdef0123456789abcdef.tmp";
+        var fresh = PrefsPath + ".4243-0123456789abcdef0123456789abcdef.tmp";
+        File.WriteAllText(old, "{ \"int\": {");
+        File.WriteAllText(fresh, "{ \"int\": {");
+        File.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddHours(-1));
+
+        Open();
+
+        Assert.False(File.Exists(old));
+        Assert.True(File.Exists(fresh));
+    }
+
     public static TheoryData<string> Traps() => new() { "fifo", "link to /dev/zero", "link to nowhere", "link to a folder", "too big" };
 
     [Theory]

@@ -26,7 +26,12 @@ public static class GameContent
         templates.Register(StartScreen.Template);
         templates.Register(GameScreens.Template);
         templates.Register(SaveNoticeTemplate.Template);
-        templates.Register(new Template(GameStateTemplate, static w => Single<GameState>(w, "GameState")));
+        templates.Register(new Template(GameStateTemplate, static w =>
+        {
+            var go = Single<GameState>(w, "GameState");
+            go.AddComponent<RoundRecord>();
+            return go;
+        }));
         templates.Register(new Template(LevelLoaderTemplate, static w => Single<LevelLoader>(w, "LevelLoader")));
         Army.ArmyTemplates.Register(templates);
         Tower.TowerContent.Register(templates);

@@ -35,7 +35,7 @@ internal abstract class LevelTestWorld : IDisposable
             var template = level.TrimStart().StartsWith('{')
                 ? new LevelTemplate("Levels/inline" + levels.Count, name, LevelLibrary.Parse(level, name), builder)
                 : LevelLibrary.Load(Path.Combine(World.Resources.ContentRoot, "Levels", level + ".json"), "Levels/" + level + ".json", [builder]);
-            levels.Add(new LevelsSettings.LevelConfig { name = template.Name, gameMode = mode, template = template, gold = template.Level.Gold });
+            levels.Add(new LevelsSettings.LevelConfig { name = template.Level.Name.Length > 0 ? template.Level.Name : template.Name, gameMode = mode, template = template, gold = template.Level.Gold });
         }
         var settings = new LevelsSettings { towerCore = TowerCoreTemplate.Template, battlegroundCore = battlegroundCore, levels = levels.ToArray() };
         World.Resources.RegisterLoader<LevelsSettings>((_, _) => settings);

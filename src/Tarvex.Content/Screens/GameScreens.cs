@@ -5,10 +5,16 @@ using Tarvex.UI;
 
 namespace Tarvex.Content.Screens;
 
-/// <summary>The game scene's canvas: the HUD, and the win and lose screens that the round's end brings up.</summary>
+/// <summary>
+/// The game scene's canvas: the HUD, the level's intro card, the win and lose screens that the round's end brings
+/// up, and the card that marks the first completion of the level list.
+/// </summary>
 public static class GameScreens
 {
     public const string TemplateName = "Screens/Game";
+
+    /// <summary>The name of the campaign-complete card's button, which goes on to the next level.</summary>
+    public const string PlayOnButton = Bot.ScriptedPlayer.PlayOnButton;
 
     public static Template Template { get; } = new(TemplateName, Build);
 
@@ -23,41 +29,147 @@ public static class GameScreens
         var levelPill = Palette.Hud(UiFactory.CreateImage(world, "Level pill", hudPanel, new Vector2(320, 110), Palette.Pill, Sprite.Rounded(55)));
         Palette.Place(levelPill.GameObject, new Vector2(0, -30), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         // Narrow enough to leave a clear gap to the pause button and the gold counter in a 1080-unit-wide row.
-        hud.levelText = Palette.Label(world, "Level", levelPill.Transform, new Vector2(300, 100), "LEVEL 1", 54, Color.White, 3);
-        Palette.Place(hud.levelText.GameObject, Vector2.Zero);
+        hud.levelText = Palette.Label(world, "Level", levelPill.Transform, new Vector2(300, 56), "LEVEL 1", HudView.NumberSize, Color.White, 3);
+        Palette.Place(hud.levelText.GameObject, new Vector2(0, 20));
+        hud.nameText = Palette.Label(world, "HUD name", levelPill.Transform, new Vector2(300, 40), "", 26, Palette.Sun, 2);
+        Palette.Place(hud.nameText.GameObject, new Vector2(0, -28));
 
         // The gold balance is shown by the mode core's counter, in the top-right corner, so coins fly into the
         // one number the player sees and it counts instead of jumping.
 
-        var next = EndScreen(world, root, "Win screen", GameState.LevelCompleteEvent, "VICTORY!", Palette.Sun, "NEXT", Palette.Grass);
+        BuildIntro(world, root);
+        var next = WinScreen(world, root);
         next.GameObject.AddComponent<InterstitialButton>();
-        EndScreen(world, root, "Lose screen", GameState.LevelFailEvent, "DEFEAT", Palette.Berry, "RETRY", Palette.Orange);
+        LoseScreen(world, root);
+        BuildCampaignComplete(world, root);
         Menu.MenuScreens.AddTo(world, canvas, hudPanel);
         return canvas.GameObject;
     }
 
-    /// <summary>A shaded full-screen panel with a card, its title and one button that reloads the game scene.</summary>
-    private static Button EndScreen(World world, Transform root, string name, string eventName, string title, Color titleColor, string caption, Color buttonColor)
+    /// <summary>The ribbon that names the level as it opens; it lets every tap through.</summary>
+    private static void BuildIntro(World world, Transform root)
+    {
+        var holder = UiFactory.CreateElement(world, "Intro card", root);
+        holder.StretchToParent();
+        var intro = holder.GameObject.AddComponent<IntroCard>();
+        var frame = Palette.Frame(world, holder.Transform, "Intro frame", new Vector2(900, 330));
+        var ribbon = UiFactory.CreateImage(world, "Intro ribbon", frame.Transform, Vector2.Zero, Palette.Card.WithAlpha(0.94f), Sprite.Rounded(60));
+        ribbon.GetComponent<RectTransform>()!.StretchToParent();
+        ribbon.RaycastTarget = false;
+        intro.group = ribbon.GameObject.AddComponent<CanvasGroup>();
+        intro.group.BlocksRaycasts = false;
+        intro.numberText = Palette.Label(world, "Intro number", ribbon.Transform, new Vector2(840, 110), "LEVEL 1", 96, Palette.Sun, 6);
+        Palette.Place(intro.numberText.GameObject, new Vector2(0, 80));
+        intro.nameText = Palette.Label(world, "Intro name", ribbon.Transform, new Vector2(840, 90), "", 64, Palette.Ink);
+        Palette.Place(intro.nameText.GameObject, new Vector2(0, -25));
+        intro.passText = Palette.Label(world, "Intro pass", ribbon.Transform, new Vector2(840, 60), "", 46, Palette.Berry);
+        Palette.Place(intro.passText.GameObject, new Vector2(0, -110));
+        intro.panel = ribbon.GameObject;
+    }
+
+    /// <summary>The win card: title, level name, the stars with what earned them, and NEXT (the reward row is added by the mode's payment).</summary>
+    private static Button WinScreen(World world, Transform root)
+    {
+        var (screen, card, fitter) = ShadedCard(world, root, "Win screen", GameState.LevelCompleteEvent, new Vector2(860, 1080));
+        var heading = Palette.Label(world, "Title", card, new Vector2(800, 180), "VICTORY!", 130, Palette.Sun, 8);
+        Palette.Place(heading.GameObject, new Vector2(0, 410));
+        var view = screen.GameObject.AddComponent<EndCardView>();
+        view.eventName = GameState.LevelCompleteEvent;
+        view.nameText = NameLabel(world, card, 285);
+        var starsRow = UiFactory.CreateElement(world, "Stars", card);
+        starsRow.SizeDelta = new Vector2(640, 220);
+        Palette.Place(starsRow.GameObject, new Vector2(0, 130));
+        view.stars = new Image[3];
+        for (var i = 0; i < 3; i++)
+        {
+            // The middle star stands a little higher and larger, as on a podium.
+            var size = i == 1 ? 200f : 160f;
+            var star = UiFactory.CreateImage(world, "Star " + (i + 1), starsRow.Transform, new Vector2(size, size), EndCardView.StarOff, Sprite.Icon("star"));
+            Palette.Place(star.GameObject, new Vector2((i - 1) * 210f, i == 1 ? 15f : -5f));
+            star.RaycastTarget = false;
+            view.stars[i] = star;
+        }
+        view.captionText = Palette.Label(world, "Stars caption", card, new Vector2(760, 100), "", 38, Palette.Ink);
+        Palette.Place(view.captionText.GameObject, new Vector2(0, 0));
+        var button = Palette.BigButton(world, "NEXT", card, "NEXT", Palette.Grass, new Vector2(0, -420));
+        button.OnClick.Add(static () => GoOnFromWin(), screen);
+        // Wide: the title, name, stars and their line on the left; the reward and what to do next on the right.
+        fitter.AddArrangement(new Vector2(1500, 700))
+            .Place(heading, new Vector2(-360, 230), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 120), new Vector2(680, 100))
+            .Place(starsRow, new Vector2(-360, -40)).Place(view.captionText, new Vector2(-360, -220), new Vector2(680, 100))
+            .Place(button, new Vector2(380, -200));
+        return button;
+    }
+
+    /// <summary>The lose card: title, level name, the hint drawn from what lost the round, and RETRY.</summary>
+    private static void LoseScreen(World world, Transform root)
+    {
+        var (screen, card, fitter) = ShadedCard(world, root, "Lose screen", GameState.LevelFailEvent, new Vector2(860, 1040));
+        var heading = Palette.Label(world, "Title", card, new Vector2(800, 180), "DEFEAT", 130, Palette.Berry, 8);
+        Palette.Place(heading.GameObject, new Vector2(0, 390));
+        var view = screen.GameObject.AddComponent<EndCardView>();
+        view.eventName = GameState.LevelFailEvent;
+        view.nameText = NameLabel(world, card, 265);
+        var skull = UiFactory.CreateImage(world, "Emblem", card, new Vector2(170, 170), Palette.Berry, Sprite.Icon("skull"));
+        Palette.Place(skull.GameObject, new Vector2(0, 115));
+        skull.RaycastTarget = false;
+        view.hintText = Palette.Label(world, "Hint", card, new Vector2(760, 270), "", 44, Palette.Ink);
+        Palette.Place(view.hintText.GameObject, new Vector2(0, -115));
+        var button = Palette.BigButton(world, "RETRY", card, "RETRY", Palette.Orange, new Vector2(0, -400));
+        button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
+        fitter.AddArrangement(new Vector2(1500, 660))
+            .Place(heading, new Vector2(-360, 200), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 80), new Vector2(680, 100))
+            .Place(skull, new Vector2(-360, -120)).Place(view.hintText, new Vector2(380, 110), new Vector2(680, 300))
+            .Place(button, new Vector2(380, -190));
+    }
+
+    private static Text NameLabel(World world, Transform card, float y)
+    {
+        var name = Palette.Label(world, "Level name", card, new Vector2(780, 100), "", 40, Palette.Ink);
+        Palette.Place(name.GameObject, new Vector2(0, y));
+        return name;
+    }
+
+    // The first completion of the list shows its card before the next level; every other win goes straight on.
+    private static void GoOnFromWin()
+    {
+        if (RoundRecord.Exists && RoundRecord.Instance.CampaignJustCompleted)
+        {
+            UiFlow.For(RoundRecord.Instance.World).SendGameEvent(RoundRecord.CampaignCompleteEvent);
+            return;
+        }
+        LevelLoader.Instance.ReloadScene();
+    }
+
+    private static void BuildCampaignComplete(World world, Transform root)
+    {
+        var (screen, card, fitter) = ShadedCard(world, root, "Campaign complete", RoundRecord.CampaignCompleteEvent, new Vector2(900, 1100));
+        var heading = Palette.Label(world, "Title", card, new Vector2(840, 300), "CAMPAIGN\nCOMPLETE!", 112, Palette.Sun, 8);
+        Palette.Place(heading.GameObject, new Vector2(0, 350));
+        var crown = UiFactory.CreateImage(world, "Crown", card, new Vector2(260, 260), Palette.Sun, Sprite.Icon("crown"));
+        Palette.Place(crown.GameObject, new Vector2(0, 90));
+        crown.RaycastTarget = false;
+        var text = Palette.Label(world, "Campaign text", card, new Vector2(780, 250), "", 46, Palette.Ink);
+        Palette.Place(text.GameObject, new Vector2(0, -145));
+        screen.GameObject.AddComponent<CampaignCompleteView>().text = text;
+        var button = Palette.BigButton(world, PlayOnButton, card, "PLAY ON", Palette.Grass, new Vector2(0, -420));
+        button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
+        fitter.AddArrangement(new Vector2(1500, 680))
+            .Place(heading, new Vector2(-360, 160), new Vector2(700, 300)).Place(crown, new Vector2(-360, -180))
+            .Place(text, new Vector2(380, 110), new Vector2(680, 300)).Place(button, new Vector2(380, -200));
+    }
+
+    /// <summary>A full-screen shade that swallows taps, holding a fitted card, shown by <paramref name="eventName"/>.</summary>
+    private static (FlowScreen Screen, Transform Card, AreaFitter Fitter) ShadedCard(World world, Transform root, string name, string eventName, Vector2 size)
     {
         var holder = UiFactory.CreateElement(world, name, root);
         holder.StretchToParent();
         var screen = holder.GameObject.AddComponent<FlowScreen>();
         screen.eventName = eventName;
-
         var shade = UiFactory.CreateImage(world, name + " panel", holder.Transform, Vector2.Zero, Palette.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
         screen.panel = shade.GameObject;
-
-        var card = Palette.FittedCard(world, shade.Transform, name + " card", new Vector2(860, 960), out var fitter);
-        var heading = Palette.Label(world, "Title", card.Transform, new Vector2(800, 200), title, 130, titleColor, 8);
-        Palette.Place(heading.GameObject, new Vector2(0, 290));
-        var stars = UiFactory.CreateImage(world, "Emblem", card.Transform, new Vector2(200, 200), titleColor, Sprite.Icon(eventName == GameState.LevelCompleteEvent ? "star" : "skull"));
-        Palette.Place(stars.GameObject, new Vector2(0, 70));
-        var button = Palette.BigButton(world, caption, card.Transform, caption, buttonColor, new Vector2(0, -320));
-        button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
-        // Wide: the title and its emblem on the left, what to do next on the right.
-        fitter.AddArrangement(new Vector2(1500, 640))
-            .Place(heading, new Vector2(-330, 150)).Place(stars, new Vector2(-330, -120)).Place(button, new Vector2(380, -120));
-        return button;
+        var card = Palette.FittedCard(world, shade.Transform, name + " card", size, out var fitter);
+        return (screen, card.Transform, fitter);
     }
 }

@@ -1,17 +1,23 @@
 using Tarvex.Engine;
-using Tarvex.Enums;
-using Tarvex.System;
 
 namespace Tarvex.Content.Screens;
 
-/// <summary>Shows the level being played.</summary>
+/// <summary>Shows the level being played: its number (with the pass after the first) over its name.</summary>
 public sealed class HudView : Component
 {
+    /// <summary>The number line's size on the first pass; later passes add "· PASS n" in a smaller size to fit the pill.</summary>
+    internal const float NumberSize = 46f;
+    internal const float NumberWithPassSize = 26f;
+
     internal Text levelText = null!;
+    internal Text? nameText;
 
     protected override void OnActivated()
     {
-        // The level being played; a win raises the saved level, but this round is still the one on screen.
-        levelText.Value = "LEVEL " + (SavestateHolder.GetIntKey(SavestateType.Level) + 1);
+        // Read at the level's opening: a win raises the saved level, but this round is still the one on screen.
+        var pass = LevelTitle.Pass();
+        levelText.Value = pass.Length == 0 ? LevelTitle.Number() : LevelTitle.Number() + " · " + pass;
+        levelText.FontSize = pass.Length == 0 ? NumberSize : NumberWithPassSize;
+        if (nameText != null) nameText.Value = LevelTitle.Name();
     }
 }

@@ -27,7 +27,7 @@ public static class WinScreenPayment
 
             var row = UiFactory.CreateElement(world, "Reward", card);
             row.SizeDelta = new Vector2(420, 90);
-            Palette.Place(row.GameObject, new Vector2(0, -115));
+            Palette.Place(row.GameObject, new Vector2(0, -120));
             var coin = UiFactory.CreateImage(world, "Reward coin", row.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
             Palette.Place(coin.GameObject, new Vector2(-110, 0));
             var gold = Palette.Label(world, "Reward gold", row.Transform, new Vector2(260, 90), "0", 76, Palette.Sun, 5);

@@ -17,11 +17,12 @@ public enum QuizPolicy
 }
 
 /// <summary>One finished level as the scripted player saw it.</summary>
-public readonly record struct LevelResult(int Level, GameMode Mode, bool Won, double Seconds, int Gold)
+public readonly record struct LevelResult(int Level, GameMode Mode, bool Won, double Seconds, int Gold, int Stars = 0, int Fallen = 0, int SentIntoBattle = 0)
 {
-    /// <summary>"level 1 Tower win time=31.52 gold=140".</summary>
+    /// <summary>"level 1 Tower win time=31.52 gold=140 stars=3 fallen=4/30": stars only for a win.</summary>
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "level {0} {1} {2} time={3:F2} gold={4}", Level, Mode, Won ? "win" : "lose", Seconds, Gold);
+        "level {0} {1} {2} time={3:F2} gold={4}{5} fallen={6}/{7}", Level, Mode, Won ? "win" : "lose", Seconds, Gold,
+        Won ? " stars=" + Stars.ToString(CultureInfo.InvariantCulture) : "", Fallen, SentIntoBattle);
 }
 
 /// <summary>
@@ -34,6 +35,9 @@ public sealed class ScriptedPlayer
 {
     /// <summary>The name of the advertising overlay's close control.</summary>
     public const string AdCloseButton = "Close ad";
+
+    /// <summary>The name of the campaign-complete card's button, which goes on to the next pass.</summary>
+    public const string PlayOnButton = "Play on";
 
     private readonly World world;
     private readonly List<BotStrategy> strategies;
@@ -98,7 +102,12 @@ public sealed class ScriptedPlayer
             TryPressButton("Play", 0.5);
             return;
         }
-        if (!inLevel) return;
+        if (!inLevel)
+        {
+            // Between a win and the next level only the campaign-complete card asks for a press.
+            TryPressButton(PlayOnButton, 1.0);
+            return;
+        }
         if (outcome is bool won)
         {
             FinishLevel(won);
@@ -162,7 +171,9 @@ public sealed class ScriptedPlayer
         var name = won ? "Next" : "Retry";
         var button = FindButton(name);
         if (button == null) return;
-        var result = new LevelResult(levelNumber, levelMode, won, endedAt - levelStart, SavestateHolder.GetIntKey(SavestateType.Gold));
+        var record = RoundRecord.Exists ? RoundRecord.Instance : null;
+        var result = new LevelResult(levelNumber, levelMode, won, endedAt - levelStart, SavestateHolder.GetIntKey(SavestateType.Gold),
+            record?.Stars ?? 0, record?.UnitsFallen ?? 0, record?.UnitsSentIntoBattle ?? 0);
         results.Add(result);
         Output?.WriteLine(result.ToString());
         inLevel = false;

@@ -34,6 +34,20 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
 
     public int GoldForCurrentLevel() => levels[GetCurrentLevelIndex()].Gold;
 
+    /// <summary>The current entry's name, as the intro card and the HUD show it.</summary>
+    public string CurrentLevelName() => levels[GetCurrentLevelIndex()].Name;
+
+    /// <summary>Which time round the list the player is on: 1 until the last entry is first won, then 2, ...</summary>
+    public int GetCurrentPass()
+    {
+        if (levels.Length == 0) throw new InvalidOperationException("LevelsSettings: the level list is empty.");
+        var saved = SavestateHolder.GetIntKey(SavestateType.Level);
+        return saved < 0 ? 1 : saved / levels.Length + 1;
+    }
+
+    /// <summary>True while the current entry is the last of the list, whose win completes a pass.</summary>
+    public bool IsLastLevelOfList() => GetCurrentLevelIndex() == levels.Length - 1;
+
     /// <summary>One entry of the level list.</summary>
     public sealed class LevelConfig
     {

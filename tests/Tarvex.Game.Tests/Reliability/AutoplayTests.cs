@@ -17,7 +17,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
         output.WriteLine(first);
         var lines = first.TrimEnd().Split(Environment.NewLine);
         Assert.Equal(Levels, lines.Length);
-        Assert.All(lines, l => Assert.Matches(@"^level \d+ (Tower|Battleground) (win|lose) time=\d+\.\d\d gold=\d+$", l));
+        Assert.All(lines, l => Assert.Matches(@"^level \d+ (Tower|Battleground) (win|lose) time=\d+\.\d\d gold=\d+( stars=[1-3])? fallen=\d+/\d+$", l));
         Assert.Equal(first, second);
     }
 

@@ -1,0 +1,23 @@
+using System.Globalization;
+using Tarvex.Engine;
+using Tarvex.Gameplay;
+using Tarvex.Settings;
+
+namespace Tarvex.Content.Screens;
+
+/// <summary>Words for the campaign-complete card: how many levels were beaten, and that the next pass begins.</summary>
+public sealed class CampaignCompleteView : Component
+{
+    internal Text text = null!;
+
+    protected override void OnCreated() => UiFlow.For(World).On(RoundRecord.CampaignCompleteEvent, Fill, this);
+
+    private void Fill()
+    {
+        var settings = LevelsSettings.Instance;
+        // The win has already raised the saved level, so the pass read now is the one about to begin.
+        var count = settings.Levels.Count.ToString(CultureInfo.InvariantCulture);
+        var pass = settings.GetCurrentPass().ToString(CultureInfo.InvariantCulture);
+        text.Value = $"You beat all {count} levels!\nThe road starts again at level 1: pass {pass}, and every win pays its gold again.";
+    }
+}

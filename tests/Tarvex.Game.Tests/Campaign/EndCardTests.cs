@@ -1,0 +1,172 @@
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Game.Tests.Comforts;
+using Tarvex.Game.Tests.Tower;
+using Tarvex.Gameplay;
+using Tarvex.System;
+using Tarvex.UI;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Campaign;
+
+/// <summary>The intro card, the end cards' stars and hints, and the campaign-complete card in the real game scene.</summary>
+public sealed class EndCardTests
+{
+    private static Text Label(World world, string name) =>
+        world.FindAll<Text>(includeInactive: true).First(t => t.GameObject.Name == name && t.GameObject.ActiveInHierarchy);
+
+    private static int LitStars(World world) =>
+        world.FindAll<Image>().Count(i => i.GameObject.Name.StartsWith("Star ", StringComparison.Ordinal) && i.Color.B < 0.5f);
+
+    private static bool Showing(World world, string screen) =>
+        world.FindAll<Image>().Any(i => i.GameObject.Name == screen + " panel");
+
+    // NEXT may bring an interstitial first; a player closes it.
+    private static void CloseAnyAd(TowerWorld game)
+    {
+        game.Frames(2);
+        if (game.World.FindAll<Button>().Any(b => b.GameObject.Name == Bot.ScriptedPlayer.AdCloseButton)) Taps.Tap(game.World, Bot.ScriptedPlayer.AdCloseButton);
+        game.Frames(2);
+    }
+
+    [Theory]
+    // Won at once, first time: nobody fell of nobody sent, so every star.
+    [InlineData("none", 3)]
+    // A defeat, a restart and a quit all spend the first try.
+    [InlineData("lose", 2)]
+    [InlineData("restart", 2)]
+    public void Stars_count_the_win_the_first_try_and_few_losses(string before, int stars)
+    {
+        using var game = new TowerWorld("tower_01").Start();
+        if (before == "lose")
+        {
+            GameState.Instance.Lose();
+            game.Run(0.5f);
+            Taps.Tap(game.World, "RETRY");
+            game.Frames(2);
+        }
+        else if (before == "restart")
+        {
+            Taps.Key(game.World, Key.Escape);
+            Taps.Tap(game.World, "RESTART");
+            game.Frames(2);
+        }
+        Assert.Equal(before == "none", RoundRecord.Instance.FirstTry);
+        GameState.Instance.Win();
+        game.Run(1.5f);
+
+        Assert.Equal(stars, RoundRecord.Instance.Stars);
+        Assert.Equal(stars, LitStars(game.World));
+        Assert.Contains("The first boss", Label(game.World, "Level name").Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Soldiers_who_fall_in_a_battle_are_counted_against_those_sent_and_decide_the_third_star()
+    {
+        using var game = new TowerWorld("tower_01").Start();
+        var army = new List<Gameplay.Units.Unit>();
+        BattleController.Instance.OnBattleStart.Add(() => army.AddRange(game.Player.Units));
+        var light = game.Floors.First(f => !f.IsLocked && f.Power <= game.Player.Power);
+        game.Tap(light);
+        game.RunUntil(() => light.IsCleared, 60f);
+        // Before the revival: the fallen are still down.
+        var sent = army.Count;
+        var fallen = army.Count(u => u.IsDead);
+
+        var record = RoundRecord.Instance;
+        Assert.Equal(sent, record.UnitsSentIntoBattle);
+        Assert.Equal(fallen, record.UnitsFallen);
+        Assert.True(fallen > 0, "the battle should cost the army someone");
+        GameState.Instance.Win();
+        Assert.Equal(fallen * 3 <= sent ? 3 : 2, record.Stars);
+    }
+
+    [Fact]
+    public void Attacking_a_floor_too_strong_loses_with_a_hint_that_names_both_powers()
+    {
+        using var game = new TowerWorld("tower_01").Start();
+        var strong = game.Floors.First(f => !f.IsLocked && f.Power > game.Player.Power);
+        var (enemy, army) = (strong.Power, game.Player.Power);
+        game.Tap(strong);
+        game.RunUntil(() => GameState.Instance.State == RoundState.Failed, 60f);
+        game.Frames(1);
+
+        Assert.Equal(LoseReason.TooStrong, RoundRecord.Instance.Reason);
+        var hint = Label(game.World, "Hint").Value;
+        Assert.Contains($"That floor was too strong: {enemy} against your {army}.", hint, StringComparison.Ordinal);
+        Assert.True(Taps.Button(game.World, "RETRY").IsInteractable());
+    }
+
+    [Fact]
+    public void A_wrong_quiz_answer_loses_the_boss_with_a_hint_about_the_answer()
+    {
+        using var game = new TowerWorld(Towers.Level("B", playerPower: 1)).Start();
+        game.Tap(game.Floors[0]);
+        game.RunUntil(() => game.World.FindFirst<BossTask>() != null, 30f);
+        game.Run(0.6f);
+        var task = game.World.FindFirst<BossTask>()!;
+        var wrong = Bot.ScriptedPlayer.ChooseAnswer(task, Bot.QuizPolicy.Wrong);
+        Taps.Press(game.World, task.AnswersTexts[wrong].GetComponentInParent<Button>()!);
+        game.RunUntil(() => GameState.Instance.State == RoundState.Failed, 60f);
+        game.Frames(1);
+
+        Assert.Equal(LoseReason.WrongAnswer, RoundRecord.Instance.Reason);
+        Assert.StartsWith("Wrong answer!", Label(game.World, "Hint").Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_campaign_complete_card_shows_after_the_first_win_of_the_last_level_only_and_later_passes_say_so()
+    {
+        using var game = new TowerWorld("tower_01", "tower_03");
+        game.World.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Level), 1);
+        game.Start();
+
+        GameState.Instance.Win();
+        game.Run(1f);
+        var loads = game.World.Scenes.LoadCount;
+        Taps.Tap(game.World, "NEXT");
+        game.Frames(2);
+        Assert.Equal(loads, game.World.Scenes.LoadCount);
+        Assert.True(Showing(game.World, "Campaign complete"));
+        Assert.Contains("pass 2", Label(game.World, "Campaign text").Value, StringComparison.Ordinal);
+
+        CloseAnyAd(game);
+        Taps.Tap(game.World, "Play on");
+        game.Frames(2);
+        Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
+        // Pass 2 opens at the first entry, and says which pass it is.
+        Assert.Equal("LEVEL 1 · PASS 2", Label(game.World, "Level").Value);
+        Assert.Equal("PASS 2", Label(game.World, "Intro pass").Value);
+
+        // The last level of pass 2: won again, and this time NEXT goes straight on.
+        GameState.Instance.Win();
+        game.Run(1f);
+        Taps.Tap(game.World, "NEXT");
+        CloseAnyAd(game);
+        Assert.Equal(loads + 2, game.World.Scenes.LoadCount);
+        GameState.Instance.Win();
+        game.Run(1f);
+        Taps.Tap(game.World, "NEXT");
+        CloseAnyAd(game);
+        Assert.Equal(loads + 3, game.World.Scenes.LoadCount);
+        Assert.False(Showing(game.World, "Campaign complete"));
+        Assert.Equal("LEVEL 1 · PASS 3", Label(game.World, "Level").Value);
+    }
+
+    [Fact]
+    public void The_intro_card_names_the_level_as_it_opens_takes_no_tap_and_goes_by_itself()
+    {
+        using var game = new TowerWorld("tower_01").Start();
+        Assert.True(Showing(game.World, "Intro") || game.World.FindAll<Image>().Any(i => i.GameObject.Name == "Intro ribbon"));
+        Assert.Equal("LEVEL 1", Label(game.World, "Intro number").Value);
+        Assert.Equal("The first boss", Label(game.World, "Intro name").Value);
+        Assert.Equal("The first boss", Label(game.World, "HUD name").Value);
+
+        // A floor tapped under the card is ridden to at once.
+        var light = game.Floors.First(f => !f.IsLocked && f.Power <= game.Player.Power);
+        game.Tap(light);
+        Assert.Same(light, Elevator.Instance.TargetFloor);
+        game.Run(2.5f);
+        Assert.DoesNotContain(game.World.FindAll<Image>(), i => i.GameObject.Name == "Intro ribbon");
+    }
+}

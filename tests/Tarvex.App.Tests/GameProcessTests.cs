@@ -42,7 +42,7 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
         return (game.ExitCode, stdout.Result, stderr.Result);
     }
 
-    [GeneratedRegex(@"^level (\d+) \S+ win time=\S+ gold=(\d+)$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^level (\d+) \S+ win time=\S+ gold=(\d+)(?: .*)?$", RegexOptions.Multiline)]
     private static partial Regex WonLine();
 
     [Fact]

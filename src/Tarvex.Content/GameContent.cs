@@ -24,6 +24,7 @@ public static class GameContent
         var templates = world.Templates;
         templates.Register(new Template(StartObjectTemplate, BuildStartObject));
         templates.Register(StartScreen.Template);
+        templates.Register(StartStage.Template);
         templates.Register(GameScreens.Template);
         templates.Register(SaveNoticeTemplate.Template);
         templates.Register(new Template(GameStateTemplate, static w =>
@@ -44,6 +45,7 @@ public static class GameContent
         world.Scenes.Register(StartSceneIndex, "Start", static w =>
         {
             w.Instantiate(w.Templates.Resolve(StartObjectTemplate, "scene Start", "start object"));
+            w.Instantiate(w.Templates.Resolve(StartStage.TemplateName, "scene Start", "start stage"));
             w.Instantiate(w.Templates.Resolve(StartScreen.TemplateName, "scene Start", "start screen"));
             w.Instantiate(w.Templates.Resolve(SaveNoticeTemplate.TemplateName, "scene Start", "save notice"));
         });

@@ -126,6 +126,10 @@ public static class BattlegroundCoreTemplate
         defaultCamera.BlendIn = new CameraBlend(1.1f, Ease.InOutSine);
         var noise = defaultView.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0f;
+        // The authored view is a starting point: every window shape gets the army and the camps it can reach.
+        var framing = defaultView.AddComponent<BattlegroundViewFraming>();
+        framing.view = defaultCamera;
+        framing.maxCloser = 0.2f;
 
         var fightView = world.CreateObject("Fight view", parent);
         var fightCamera = fightView.AddComponent<VirtualCamera>();

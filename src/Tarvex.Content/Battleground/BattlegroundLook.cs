@@ -125,7 +125,8 @@ public static class BattlegroundLook
     private static Mesh BuildGround()
     {
         var b = new MeshBuilder();
-        b.AddBox(new Vector3(0, -0.1f, 40f), new Vector3(70f, 0.2f, 150f), Meadow);
+        // Wide enough to reach the horizon in an ultra-wide window.
+        b.AddBox(new Vector3(0, -0.1f, 40f), new Vector3(300f, 0.2f, 260f), Meadow);
         // Darker patches break up the meadow so the eye reads depth as the view pans.
         ReadOnlySpan<(float X, float Z, float W, float D)> patches =
         [

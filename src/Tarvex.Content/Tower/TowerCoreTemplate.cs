@@ -178,6 +178,8 @@ public static class TowerCoreTemplate
         defaultCamera.BlendIn = new CameraBlend(1.2f, Ease.InOutSine);
         var noise = defaultView.AddComponent<CameraNoise>();
         noise.AmplitudeGain = 0f;
+        // The authored view is a starting point: every window shape gets the whole tower below the HUD.
+        defaultView.AddComponent<TowerViewFraming>().view = defaultCamera;
 
         // The fight view: low and close over the bridge, where the two squads meet.
         var fightView = world.CreateObject("Fight view", parent);

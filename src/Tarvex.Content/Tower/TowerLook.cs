@@ -165,7 +165,8 @@ public static class TowerLook
     private static Mesh BuildGround()
     {
         var b = new MeshBuilder();
-        b.Add(Primitives.Box, new Vector3(0, -0.6f, -10f), new Vector3(90f, 0.2f, 100f), Grass);
+        // Wide enough to reach the horizon in an ultra-wide window framed on a tall tower.
+        b.Add(Primitives.Box, new Vector3(0, -0.6f, 20f), new Vector3(400f, 0.2f, 260f), Grass);
         // A cobbled base under the tower and the elevator shaft.
         b.Add(Primitives.Box, new Vector3(-2f, -0.45f, 0), new Vector3(16f, 0.2f, 8f), StoneDark);
         return b.Build("Tower ground");

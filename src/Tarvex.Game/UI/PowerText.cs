@@ -52,6 +52,12 @@ public class PowerText : Component
         Place();
     }
 
+    /// <summary>The world point the label floats over: its anchor's position plus the offset.</summary>
+    public Vector3 AnchorPoint => anchorTransform.IsAlive() ? anchorTransform!.Position + offset : Transform.Position;
+
+    /// <summary>The label's rectangle on screen, in pixels.</summary>
+    public Rect ScreenRect => rectTransform.WorldRect;
+
     /// <summary>Shakes the label where it floats; it keeps following its anchor meanwhile.</summary>
     public void Shake() => shakeTime = 0f;
 
@@ -111,6 +117,19 @@ public class PowerText : Component
         var point = anchorTransform.Position + offset;
         var canvasPosition = gameCanvas.WorldToCanvasPosition(point, mainCamera);
         rectTransform.AnchoredPosition = new Vector2(canvasPosition.X + Shaker.Offset(shakeTime), canvasPosition.Y);
+        var scale = new Vector3(SizeFor(World.Screen.Height, gameCanvas), SizeFor(World.Screen.Height, gameCanvas), 1f);
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
+    }
+
+    /// <summary>
+    /// The label's scale on its canvas. The 3D view keeps its vertical field of view, so the world on screen grows
+    /// with the window's height alone; a label over it follows the height the same way rather than the canvas's
+    /// blend (which favours a wide window's width), so in landscape it never dwarfs the squad it names. It never grows.
+    /// </summary>
+    public static float SizeFor(float screenHeight, Canvas canvas)
+    {
+        var byHeight = screenHeight / MathF.Max(1f, canvas.ReferenceResolution.Y);
+        return MathF.Min(1f, byHeight / canvas.ScaleFactor);
     }
 }
 

@@ -22,6 +22,13 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibAudioDevice audio;
     private bool disposed;
 
+    // The last windowed size: what a close remembers, even one made in fullscreen (the window then covers the
+    // monitor). It is read only while windowed and a few frames clear of a switch, when the size has settled.
+    private int windowedWidth;
+    private int windowedHeight;
+    private int framesSinceSwitch = int.MaxValue;
+    private const int SettleFrames = 3;
+
     private RaylibWindow(World world, WindowOptions options, string configFolder)
     {
         this.world = world;
@@ -39,9 +46,33 @@ public sealed class RaylibWindow : IDisposable
         world.Headless = false;
         if (options.UseRealInput) world.Input = new RaylibInput();
         world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
+        windowedWidth = GetScreenWidth();
+        windowedHeight = GetScreenHeight();
+        SetIcon(world);
     }
 
     public RaylibRenderer Renderer { get; }
+
+    /// <summary>Whether the window covers its monitor (F11).</summary>
+    public static bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>The size a close would remember: the last size the window had while windowed.</summary>
+    public (int Width, int Height) WindowedSize => (windowedWidth, windowedHeight);
+
+    /// <summary>Into fullscreen (borderless, over the monitor) or back to the windowed size, as F11 does.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) TrackWindowedSize(force: true);
+        ToggleBorderlessWindowed();
+        framesSinceSwitch = 0;
+    }
+
+    private void TrackWindowedSize(bool force = false)
+    {
+        if (IsFullscreen || (!force && framesSinceSwitch < SettleFrames)) return;
+        windowedWidth = GetScreenWidth();
+        windowedHeight = GetScreenHeight();
+    }
 
     public RaylibAudioDevice Audio => audio;
 
@@ -70,7 +101,7 @@ public sealed class RaylibWindow : IDisposable
             return null;
         }
         var window = new RaylibWindow(world, options, configFolder);
-        if (remembered?.Fullscreen == true) ToggleBorderlessWindowed();
+        if (remembered?.Fullscreen == true) window.ToggleFullscreen();
         return window;
     }
 
@@ -85,7 +116,8 @@ public sealed class RaylibWindow : IDisposable
         for (var frame = 0; limit is not int last || frame < last; frame++)
         {
             if (WindowShouldClose() || options.ShouldStop?.Invoke() == true) break;
-            if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+            if (framesSinceSwitch < int.MaxValue) framesSinceSwitch++;
+            TrackWindowedSize();
             if (world.Clock.TargetFrameRate != frameRate)
             {
                 frameRate = world.Clock.TargetFrameRate;
@@ -100,6 +132,8 @@ public sealed class RaylibWindow : IDisposable
             }
             world.RunFrame(options.FixedDelta ?? GetFrameTime());
             FramesRun++;
+            // The keyboard's F11 whatever input the world reads, and a scripted one too.
+            if (IsKeyPressed(KeyboardKey.F11) || world.Input.KeyPressedThisFrame(Key.F11)) ToggleFullscreen();
         }
         if (options.ScreenshotPath != null && Renderer.LastScreenshot == null)
         {
@@ -113,7 +147,10 @@ public sealed class RaylibWindow : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        if (configFolder.Length > 0) CurrentPlacement().Save(configFolder, world.Log);
+        if (configFolder.Length > 0)
+        {
+            new WindowPlacement { Width = windowedWidth, Height = windowedHeight, Fullscreen = IsFullscreen }.Save(configFolder, world.Log);
+        }
         if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
         world.Headless = true;
         world.Input = previousInput;
@@ -122,6 +159,29 @@ public sealed class RaylibWindow : IDisposable
         font?.Dispose();
         audio.Dispose();
         CloseWindow();
+    }
+
+    /// <summary>The shipped icon, relative to the content root.</summary>
+    public const string IconPath = "AppIcon/tarvex";
+
+    private static void SetIcon(World world)
+    {
+        var path = world.Resources.Find(IconPath, ".png");
+        if (path == null)
+        {
+            world.Log.Warning($"{IconPath}.png not found under {world.Resources.ContentRoot}; the window has no icon.");
+            return;
+        }
+        var image = LoadImage(path);
+        if (!IsImageValid(image))
+        {
+            world.Log.Warning($"{path}: not a readable PNG; the window has no icon.");
+            return;
+        }
+        // The window takes RGBA pixels.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     private static FontAtlas? LoadFont(World world, WindowOptions options)
@@ -149,14 +209,5 @@ public sealed class RaylibWindow : IDisposable
         var (w, h) = WindowPlacement.Fit(GetScreenWidth(), GetScreenHeight(), options.MinWidth, options.MinHeight,
             GetMonitorWidth(monitor), GetMonitorHeight(monitor));
         if (w != GetScreenWidth() || h != GetScreenHeight()) SetWindowSize(w, h);
-    }
-
-    private static WindowPlacement CurrentPlacement()
-    {
-        // Borderless fullscreen covers the monitor; raylib restores the windowed size on leaving it,
-        // which is the size worth remembering.
-        var fullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullscreen) ToggleBorderlessWindowed();
-        return new WindowPlacement { Width = GetScreenWidth(), Height = GetScreenHeight(), Fullscreen = fullscreen };
     }
 }

@@ -46,6 +46,44 @@ public static partial class Scenarios
     }
 
     /// <summary>
+    /// Resizes the window, F11s into fullscreen and closes there ("close"), or reopens at what was remembered and
+    /// F11s back to the window ("back"). The remembered placement is read back from the config folder.
+    /// </summary>
+    private static int Fullscreen(string work, Log log, Dictionary<string, object> results, string step)
+    {
+        var input = new ScriptedInput();
+        var world = NewWorld(log, input);
+        var config = Path.Combine(work, "config", "tarvex");
+        var close = step == "close";
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 14,
+            ConfigFolder = config,
+            Audio = false,
+            UseRealInput = false,
+            BeforeFrame = (w, frame) =>
+            {
+                if (frame == 0) results["openedFullscreen"] = RaylibWindow.IsFullscreen;
+                if (close && frame == 1) SetWindowSize(620, 900);
+                if (frame == 5) input.PressKey(Key.F11);
+                if (frame == 10)
+                {
+                    results["fullscreen"] = RaylibWindow.IsFullscreen;
+                    results["screenWidth"] = w.Screen.Width;
+                    results["screenHeight"] = w.Screen.Height;
+                    results["monitorWidth"] = GetMonitorWidth(GetCurrentMonitor());
+                    results["monitorHeight"] = GetMonitorHeight(GetCurrentMonitor());
+                }
+            },
+        });
+        var saved = WindowPlacement.Load(config, log);
+        results["savedWidth"] = saved?.Width ?? 0;
+        results["savedHeight"] = saved?.Height ?? 0;
+        results["savedFullscreen"] = saved?.Fullscreen ?? false;
+        return code;
+    }
+
+    /// <summary>
     /// A button anchored to the bottom-right corner; the window is resized, a screenshot taken, and the
     /// button's drawn pixels are found in it. Presses are then made at the drawn centre and just outside.
     /// </summary>

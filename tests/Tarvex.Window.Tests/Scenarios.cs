@@ -28,6 +28,7 @@ public static partial class Scenarios
             "resize-button" => ResizeButton(work, log, results),
             "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),
             "shots" => Shots(work, log, results, args),
+            "fullscreen" => Fullscreen(work, log, results, args.Length > 2 ? args[2] : ""),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

@@ -25,6 +25,30 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void F11_into_fullscreen_and_a_close_there_keep_the_windowed_size_for_the_next_run()
+    {
+        var first = ChildRun.Run("fullscreen", args: "close");
+        Assert.True(first.ExitCode == 0, first.Output);
+        Assert.False(first.Flag("openedFullscreen"));
+        Assert.True(first.Flag("fullscreen"));
+        Assert.Equal(first.Number("monitorWidth"), first.Number("screenWidth"));
+        Assert.Equal(first.Number("monitorHeight"), first.Number("screenHeight"));
+        // Closed in fullscreen: the size kept is the window's, not the monitor's.
+        Assert.Equal(620, first.Number("savedWidth"));
+        Assert.Equal(900, first.Number("savedHeight"));
+        Assert.True(first.Flag("savedFullscreen"));
+
+        var second = ChildRun.Run("fullscreen", workDir: first.WorkDir, args: "back");
+        Assert.True(second.ExitCode == 0, second.Output);
+        Assert.True(second.Flag("openedFullscreen"));
+        Assert.False(second.Flag("fullscreen"));
+        Assert.Equal(620, second.Number("screenWidth"));
+        Assert.Equal(900, second.Number("screenHeight"));
+        Assert.Equal(620, second.Number("savedWidth"));
+        Assert.False(second.Flag("savedFullscreen"));
+    }
+
+    [DisplayFact]
     public void After_a_resize_the_button_clicks_exactly_where_it_is_drawn()
     {
         var run = ChildRun.Run("resize-button");

@@ -2,7 +2,7 @@ using Tarvex.Bot;
 using Tarvex.Content;
 using Tarvex.Content.Arena;
 using Tarvex.Content.Army;
-using Tarvex.Content.Levels;
+using Tarvex.Content.Authoring;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
@@ -112,11 +112,13 @@ public static class GameHost
             Disk = disk,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
-        if (options.LevelFile != null) PlayOnly(world, options.LevelFile);
+        if (options.LevelFile != null) LevelFilePlay.Use(world, options.LevelFile, options.Watch);
         configure?.Invoke(world);
         if (options.Arena is int side) return RunArena(options, world, side);
 
-        var bot = options.Autoplay ? new ScriptedPlayer(world, options.Quiz, options.Levels, Console.Out) : null;
+        // One level file is played to its end: the run stops with its result line, not after a frame count.
+        var levels = options.Levels ?? (options.LevelFile != null ? 1 : null);
+        var bot = options.Autoplay ? new ScriptedPlayer(world, options.Quiz, levels, Console.Out) : null;
         GameBoot.Start(world);
 
         var frames = options.Frames ?? (options.Headless ? (bot?.Levels is int count ? (int)Math.Min(int.MaxValue, (long)ScriptedFrameCap * Math.Max(1, count)) : DefaultHeadlessFrames) : null);
@@ -159,18 +161,6 @@ public static class GameHost
         }
         Console.Out.WriteLine($"arena {side}v{side} player={arena.Player.Units.Count} enemies={arena.Enemies.Units.Count} time={world.Clock.Time.ToString("0.00", global::System.Globalization.CultureInfo.InvariantCulture)}");
         return 0;
-    }
-
-    /// <summary>Replaces the level list with one level read from a file, keeping the authored mode cores.</summary>
-    private static void PlayOnly(World world, string levelFile)
-    {
-        var full = Path.GetFullPath(levelFile);
-        var template = LevelLibrary.Load(full, levelFile, LevelBuilders.All());
-        world.Templates.Register(template);
-        var authored = world.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)
-            ?? throw new ContentException(LevelsSettings.ResourcePath, "(file)", "the level list is missing");
-        var single = SingleLevelList.Create(authored, template);
-        world.Resources.RegisterLoader<LevelsSettings>((_, _) => single);
     }
 
     /// <summary>The content folder beside the binary, else the repository's.</summary>

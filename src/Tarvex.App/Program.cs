@@ -63,6 +63,7 @@ public static class Cli
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the scripted player tap through the levels." };
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many finished levels, printing a line for each." };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file instead of the level list." };
+        var watch = new Option<bool>("--watch") { Description = "With --level-file: rebuild the level whenever the file changes; a broken save shows its faults on screen and the last good level keeps running." };
         var quiz = new Option<QuizPolicy>("--quiz") { Description = "How the scripted player answers the boss quiz: right or wrong.", DefaultValueFactory = _ => QuizPolicy.Right };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save a PNG of the last frame (use with --frames)." };
         var arena = new Option<int?>("--arena") { Description = $"Open the arena: two squads of this many units (1 to {RunOptions.MaxArenaSide}) face each other and fight." };
@@ -70,7 +71,7 @@ public static class Cli
 
         var root = new RootCommand("Tarvex: lead your army up the tower and across the battleground.")
         {
-            headless, frames, dataDir, seed, autoplay, levels, levelFile, quiz, screenshot, debug, arena,
+            headless, frames, dataDir, seed, autoplay, levels, levelFile, watch, quiz, screenshot, debug, arena,
         };
         root.Add(Bench.BenchCommand.Create());
         root.Add(ValidateCommand.Create());
@@ -83,6 +84,7 @@ public static class Cli
             Autoplay = result.GetValue(autoplay),
             Levels = result.GetValue(levels),
             LevelFile = result.GetValue(levelFile),
+            Watch = result.GetValue(watch),
             Quiz = result.GetValue(quiz),
             Screenshot = result.GetValue(screenshot),
             Debug = result.GetValue(debug),

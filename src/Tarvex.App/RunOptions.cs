@@ -22,6 +22,9 @@ public sealed class RunOptions
     /// <summary>Play this level file instead of the level list.</summary>
     public string? LevelFile { get; init; }
 
+    /// <summary>With a level file: rebuild the level whenever the file changes, and show a broken save's faults.</summary>
+    public bool Watch { get; init; }
+
     /// <summary>How the scripted player answers the boss quiz.</summary>
     public QuizPolicy Quiz { get; init; } = QuizPolicy.Right;
 
@@ -52,6 +55,7 @@ public sealed class RunOptions
         }
         if (DataDir != null) CheckDataDir(DataDir);
         if (LevelFile != null && string.IsNullOrWhiteSpace(LevelFile)) throw new CommandLineException("--level-file: must name a file");
+        if (Watch && LevelFile == null) throw new CommandLineException("--watch: watches the file of --level-file; add --level-file FILE");
         if (Screenshot != null) CheckScreenshot(Screenshot);
     }
 

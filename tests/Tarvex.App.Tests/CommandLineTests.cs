@@ -28,6 +28,7 @@ public sealed class CommandLineTests : IDisposable
         { "frames not a number", ["--frames", "abc"], Cli.BadUsage, "'abc'" },
         { "no levels", ["--headless", "--autoplay", "--levels", "0"], Cli.BadUsage, "--levels: must be 1 or more" },
         { "levels without autoplay", ["--headless", "--levels", "3"], Cli.BadUsage, "add --autoplay" },
+        { "watch without a level file", ["--headless", "--watch"], Cli.BadUsage, "--watch: watches the file of --level-file; add --level-file FILE" },
         { "negative arena", ["--headless", "--arena", "-5"], Cli.BadUsage, $"1 to {RunOptions.MaxArenaSide}" },
         { "huge arena", ["--headless", "--arena", "100000"], Cli.BadUsage, "--arena" },
         { "empty data folder", ["--headless", "--data-dir", ""], Cli.BadUsage, "--data-dir: must name a folder" },

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Tarvex.Content.Levels;
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.Gameplay;
+using Tarvex.Levels;
+using Tarvex.Settings;
+
+namespace Tarvex.Content.Authoring;
+
+/// <summary>
+/// Live reload for level authors. Twice a second it looks at the level file; when it has changed it reads it
+/// again. A sound file becomes the level and the game scene is built afresh; a broken one leaves the running
+/// level alone and lists its faults across the top of the screen until a good save replaces it.
+/// </summary>
+public sealed class LevelWatch : Component
+{
+    /// <summary>Seconds of real time between looks at the file.</summary>
+    public const float PollSeconds = 0.5f;
+
+    /// <summary>Fault lines shown at most; the rest are counted.</summary>
+    public const int MaxLines = 6;
+
+    private const int LineChars = 64;
+    private const float LineHeight = 44;
+
+    private string fullPath = "";
+    private string display = "";
+    private LevelsSettings list = null!;
+    private (DateTime Written, long Length) seen;
+    private double lastPoll;
+    private GameObject panel = null!;
+    private readonly List<Text> lines = new();
+
+    /// <summary>The faults of the last read, empty when it was sound.</summary>
+    public IReadOnlyList<string> Faults { get; private set; } = [];
+
+    /// <summary>Good saves that have replaced the level since the start.</summary>
+    public int Reloads { get; private set; }
+
+    /// <summary>What the overlay shows now, one entry per line; empty when it is hidden.</summary>
+    public IEnumerable<string> Shown => panel.ActiveSelf ? lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Value) : [];
+
+    internal static LevelWatch Create(World world, string fullPath, string display, LevelsSettings list)
+    {
+        var go = world.CreateObject("Level watch");
+        world.DontDestroyOnLoad(go);
+        var watch = go.AddComponent<LevelWatch>();
+        watch.fullPath = fullPath;
+        watch.display = display;
+        watch.list = list;
+        watch.seen = Stamp(fullPath);
+        watch.BuildOverlay();
+        return watch;
+    }
+
+    protected override void Tick()
+    {
+        var now = World.Clock.UnscaledTime;
+        if (now - lastPoll < PollSeconds) return;
+        lastPoll = now;
+        Poll();
+    }
+
+    /// <summary>Reads the file again if it changed since the last look.</summary>
+    public void Poll()
+    {
+        var stamp = Stamp(fullPath);
+        if (stamp == seen) return;
+        seen = stamp;
+        var faults = Read(out var template);
+        Faults = faults;
+        Show(faults);
+        if (template == null) return;
+        World.Templates.Register(template);
+        var entry = list.levels[0];
+        entry.template = template;
+        entry.gameMode = template.Level.Mode;
+        entry.gold = template.Level.Gold;
+        entry.name = template.Level.Name.Length > 0 ? template.Level.Name : template.Name;
+        Reloads++;
+        // On the start screen the next Play builds the new level anyway.
+        if (World.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex) World.Scenes.LoadScene(LevelLoader.GameSceneIndex);
+        World.Log.Info($"{display}: reloaded");
+    }
+
+    /// <summary>The new level, or null with every fault the rules find, in the game's words.</summary>
+    private List<string> Read(out LevelTemplate? template)
+    {
+        template = null;
+        var faults = new List<string>();
+        LevelFile level;
+        try
+        {
+            level = LevelLibrary.Bind(fullPath, display);
+        }
+        catch (ContentException e)
+        {
+            faults.Add(e.Message);
+            return faults;
+        }
+        var sink = new Collect(display, faults);
+        LevelRules.Check(level, sink);
+        // The builder resolves unit templates as it builds; an unknown one would stop the scene load halfway.
+        if (faults.Count == 0) CheckTemplates(level, sink);
+        if (faults.Count > 0) return faults;
+        template = LevelLibrary.Load(fullPath, display, LevelBuilders.All());
+        return faults;
+    }
+
+    private void CheckTemplates(LevelFile level, IContentFaults sink)
+    {
+        var floors = level.Tower?.Floors ?? [];
+        for (var i = 0; i < floors.Length && level.Mode == Enums.GameMode.Tower; i++)
+        {
+            for (var u = 0; u < floors[i].Units.Length; u++) CheckTemplate(floors[i].TemplateOf(floors[i].Units[u]), $"tower.floors[{i}].units[{u}]", floors[i].Units[u], sink);
+        }
+        var spots = level.Battleground?.Spots ?? [];
+        for (var i = 0; i < spots.Length && level.Mode == Enums.GameMode.Battleground; i++)
+        {
+            for (var u = 0; u < spots[i].Units.Length; u++) CheckTemplate(spots[i].TemplateOf(spots[i].Units[u]), $"battleground.spots[{i}].units[{u}]", spots[i].Units[u], sink);
+        }
+    }
+
+    private void CheckTemplate(string name, string field, UnitSetup unit, IContentFaults sink)
+    {
+        if (World.Templates.TryGet(name, out _)) return;
+        sink.Add(field + (string.IsNullOrEmpty(unit.Template) ? ".type" : ".template"), $"unknown template '{name}'");
+    }
+
+    private sealed class Collect(string file, List<string> faults) : IContentFaults
+    {
+        public void Add(string field, string message) => faults.Add($"{file}: {field}: {message}");
+    }
+
+    private void Show(List<string> faults)
+    {
+        var wrapped = new List<string>();
+        foreach (var fault in faults) Wrap(fault, wrapped);
+        if (wrapped.Count > MaxLines)
+        {
+            wrapped.RemoveRange(MaxLines - 1, wrapped.Count - (MaxLines - 1));
+            wrapped.Add($"... {faults.Count} faults in all: tarvex validate {display}");
+        }
+        panel.SetActive(wrapped.Count > 0);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            lines[i].GameObject.SetActive(i < wrapped.Count);
+            if (i < wrapped.Count) lines[i].Value = wrapped[i];
+        }
+        panel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(1040, 80 + LineHeight * Math.Max(1, wrapped.Count));
+    }
+
+    // Words stay whole; a line starting a fault keeps the file name, its continuations are indented.
+    private static void Wrap(string text, List<string> into)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > LineChars)
+            {
+                into.Add(line);
+                line = "   " + word;
+                continue;
+            }
+            line = line.Length == 0 ? word : line + " " + word;
+        }
+        if (line.Length > 0) into.Add(line);
+    }
+
+    private void BuildOverlay()
+    {
+        var canvas = Palette.CreateCanvas(World, "Level watch canvas", sortOrder: 900);
+        World.DontDestroyOnLoad(canvas.GameObject);
+        var box = UiFactory.CreateImage(World, "Level faults", canvas.Transform, new Vector2(1040, 120), new Color(0.35f, 0.02f, 0.05f, 0.9f), Sprite.Rounded(20));
+        var rect = box.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        // Below the HUD's top row, so gold and progress stay readable while a fault is shown.
+        rect.AnchoredPosition = new Vector2(0, -300);
+        var title = UiFactory.CreateText(World, "Level faults title", box.Transform, new Vector2(1000, 40), "The level file is broken; the last good level keeps running:", 28);
+        Place(title, 0);
+        title.Color = Palette.Sun;
+        for (var i = 0; i < MaxLines; i++)
+        {
+            var text = UiFactory.CreateText(World, $"Level fault {i}", box.Transform, new Vector2(1000, LineHeight), "", 28);
+            text.Color = Color.White;
+            Place(text, i + 1);
+            lines.Add(text);
+        }
+        panel = box.GameObject;
+        panel.SetActive(false);
+    }
+
+    private static void Place(Text text, int row)
+    {
+        text.Alignment = TextAlignment.MiddleLeft;
+        var rect = text.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.Pivot = new Vector2(0.5f, 1f);
+        rect.AnchoredPosition = new Vector2(0, -16 - row * LineHeight);
+    }
+
+    private static (DateTime, long) Stamp(string path)
+    {
+        var info = new FileInfo(path);
+        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
+    }
+}

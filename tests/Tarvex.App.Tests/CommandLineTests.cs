@@ -88,4 +88,17 @@ public sealed class CommandLineTests : IDisposable
         }
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", DataDir).Code);
     }
+
+    [Fact]
+    public void Autoplay_of_one_level_file_plays_it_to_its_end_without_a_level_count()
+    {
+        var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "tower_01.json");
+
+        var result = Run("--headless", "--autoplay", "--level-file", level, "--data-dir", DataDir);
+
+        // The run ends on its own once the level is over, with the win on record; a run cut short exits 2.
+        Assert.Equal(0, result.Code);
+        var finished = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Where(l => l.Contains("\"level_finish\"", StringComparison.Ordinal));
+        Assert.Contains("\"win\"", Assert.Single(finished));
+    }
 }

@@ -77,7 +77,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
     {
         if (!IsReady)
         {
-            return WavLength.TryRead(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
+            return WavFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
         }
         if (!File.Exists(path)) return null;
         var wave = LoadWave(path);

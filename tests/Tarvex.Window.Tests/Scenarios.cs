@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
+using Tarvex.Tests.Shared;
 
 namespace Tarvex.Window.Tests;
 
@@ -68,32 +69,12 @@ public static partial class Scenarios
         throw new DirectoryNotFoundException("content folder not found above " + AppContext.BaseDirectory);
     }
 
-    /// <summary>A 16-bit mono PCM WAV of a sine tone.</summary>
-    public static void WriteTone(string path, float seconds, int sampleRate = 22050)
-    {
-        var frames = (int)(seconds * sampleRate);
-        using var w = new BinaryWriter(File.Create(path));
-        w.Write("RIFF"u8);
-        w.Write(36 + frames * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(sampleRate);
-        w.Write(sampleRate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(frames * 2);
-        for (var i = 0; i < frames; i++) w.Write((short)(Math.Sin(i * 2 * Math.PI * 440 / sampleRate) * 8000));
-    }
-
     private static int Audio(string work, Log log, Dictionary<string, object> results)
     {
         // ALSA's null device swallows sound as fast as it is mixed, so a clip "plays" for a sliver of its
         // length: a long clip keeps it sounding for long enough to be seen.
         var wav = Path.Combine(work, "tone.wav");
-        WriteTone(wav, 240f, 8000);
+        TestWav.WriteTone(wav, 240f, 8000);
         using var device = RaylibAudioDevice.Open(log);
         results["ready"] = device.IsReady;
         var clip = device.LoadClip(wav);

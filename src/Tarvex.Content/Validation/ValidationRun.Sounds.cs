@@ -1,4 +1,5 @@
 using Tarvex.Content.Settings;
+using Tarvex.Engine;
 using Tarvex.Enums;
 
 namespace Tarvex.Content.Validation;
@@ -71,7 +72,7 @@ internal sealed partial class ValidationRun
             Add(display, field + ".clip", $"no sound file '{clip.Clip}.wav'");
             return;
         }
-        var problem = WavCheck.Problem(wav);
+        var problem = WavFile.PlayProblem(wav);
         if (problem != null) Add(display, field + ".clip", $"'{clip.Clip}.wav' {problem}");
     }
 }

@@ -12,7 +12,7 @@ public sealed class NullAudioDevice : IAudioDevice
     public bool Muted { get; set; }
 
     public AudioClip? LoadClip(string path) =>
-        WavLength.TryRead(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
+        WavFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
 
     public void PlayOneShot(AudioClip clip, float volume)
     {

@@ -27,7 +27,7 @@ public sealed class RecordingAudioDevice(GameClock? clock = null) : IAudioDevice
 
     public AudioClip? LoadClip(string path)
     {
-        var clip = WavLength.TryRead(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
+        var clip = WavFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
         Add(AudioCallKind.LoadClip, clip?.Name ?? path, 0f, 0, false);
         return clip;
     }

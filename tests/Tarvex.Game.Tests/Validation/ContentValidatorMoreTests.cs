@@ -1,5 +1,6 @@
-using System.Buffers.Binary;
 using Tarvex.Content.Validation;
+using Tarvex.Engine;
+using Tarvex.Tests.Shared;
 using Tarvex.UI;
 using Xunit;
 
@@ -111,11 +112,11 @@ public sealed class ContentRunTests
         File.WriteAllBytes(content.PathOf("Sounds/Revive.wav"), damage switch
         {
             "text" => "not a sound"u8.ToArray(),
-            "8bit" => Wav(format: 1, bits: 8, dataBytes: 100, written: 100),
-            "float" => Wav(format: 3, bits: 32, dataBytes: 100, written: 100),
-            "cut" => Wav(format: 1, bits: 16, dataBytes: 2000, written: 100),
-            "silent" => Wav(format: 1, bits: 16, dataBytes: 0, written: 0),
-            _ => Wav(format: 1, bits: 16, dataBytes: -1, written: 0),
+            "8bit" => TestWav.Bytes(100, bits: 8),
+            "float" => TestWav.Bytes(100, format: 3, bits: 32),
+            "cut" => TestWav.Bytes(2000, written: 100),
+            "silent" => TestWav.Bytes(0),
+            _ => TestWav.Bytes(-1),
         });
         var report = ContentValidator.Validate(["Settings/SoundSettings.json"], content.Root);
         Assert.Equal("Settings/SoundSettings.json: sounds[7].clips[0].clip: " + expected, Assert.Single(report.Errors).ToString());
@@ -124,32 +125,8 @@ public sealed class ContentRunTests
     [Fact]
     public void A_sound_file_the_synthesizer_writes_is_playable()
     {
-        Assert.Null(WavCheck.Problem(Wav(format: 1, bits: 16, dataBytes: 200, written: 200)));
-        foreach (var clip in Directory.GetFiles(Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Sounds"))) Assert.Null(WavCheck.Problem(clip));
-    }
-
-    /// <summary>A mono WAV at 22,050 Hz; a negative <paramref name="dataBytes"/> leaves out the data chunk.</summary>
-    private static byte[] Wav(int format, int bits, int dataBytes, int written)
-    {
-        var bytes = new byte[12 + 8 + 16 + (dataBytes < 0 ? 0 : 8 + written)];
-        var s = bytes.AsSpan();
-        "RIFF"u8.CopyTo(s);
-        BinaryPrimitives.WriteInt32LittleEndian(s[4..], bytes.Length - 8);
-        "WAVE"u8.CopyTo(s[8..]);
-        "fmt "u8.CopyTo(s[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(s[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(s[20..], (short)format);
-        BinaryPrimitives.WriteInt16LittleEndian(s[22..], 1);
-        BinaryPrimitives.WriteInt32LittleEndian(s[24..], 22050);
-        BinaryPrimitives.WriteInt32LittleEndian(s[28..], 22050 * bits / 8);
-        BinaryPrimitives.WriteInt16LittleEndian(s[32..], (short)(bits / 8));
-        BinaryPrimitives.WriteInt16LittleEndian(s[34..], (short)bits);
-        if (dataBytes >= 0)
-        {
-            "data"u8.CopyTo(s[36..]);
-            BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
-        }
-        return bytes;
+        Assert.Null(WavFile.PlayProblem(new MemoryStream(TestWav.Bytes(200))));
+        foreach (var clip in Directory.GetFiles(Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Sounds"))) Assert.Null(WavFile.PlayProblem(clip));
     }
 }
 

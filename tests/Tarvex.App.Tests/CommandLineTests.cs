@@ -37,6 +37,7 @@ public sealed class CommandLineTests : IDisposable
         { "broken level file", ["--headless", "--level-file", "{dir}/broken.json", "--data-dir", "{data}"], Cli.Failed, "broken.json: " },
         { "level file is a FIFO", ["--headless", "--level-file", "{dir}/fifo.json", "--data-dir", "{data}"], Cli.Failed, "fifo.json: " },
         { "level file too big", ["--headless", "--level-file", "{dir}/huge.json", "--data-dir", "{data}"], Cli.Failed, "huge.json: (file): is 5242880 bytes long" },
+        { "level gold past an int", ["--headless", "--level-file", "{dir}/rich.json", "--data-dir", "{data}"], Cli.Failed, "rich.json: gold: " },
         { "data folder is a file", ["--headless", "--data-dir", "{dir}/file"], Cli.BadUsage, "is a file, not a folder" },
         { "screenshot in a folder that cannot be made", ["--screenshot", "{dir}/file/shot.png"], Cli.BadUsage, "--screenshot: cannot write into" },
         { "screenshot onto a folder", ["--screenshot", "{dir}"], Cli.BadUsage, "--screenshot: " },
@@ -51,6 +52,8 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "broken.json"), "{ \"mode\": ");
         using (var mk = global::System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "fifo.json"))) mk.WaitForExit();
         using (var huge = File.Create(Path.Combine(dir, "huge.json"))) huge.SetLength(5 << 20);
+        var shipped = File.ReadAllText(Path.Combine(GameHost.FindContentRoot(), "Levels", "tower_01.json"));
+        File.WriteAllText(Path.Combine(dir, "rich.json"), global::System.Text.RegularExpressions.Regex.Replace(shipped, "\"gold\": \\d+", "\"gold\": 2147483647"));
 
         var result = Run([.. args.Select(a => a.Replace("{dir}", dir).Replace("{data}", DataDir))]);
 
@@ -59,6 +62,17 @@ public sealed class CommandLineTests : IDisposable
         Assert.StartsWith("tarvex: ", line);
         Assert.Contains(says, line);
         Assert.DoesNotContain("   at ", result.Error + result.Output);
+    }
+
+    [Fact]
+    public void A_log_file_whose_place_is_taken_by_a_folder_costs_the_game_nothing()
+    {
+        Directory.CreateDirectory(Path.Combine(DataDir, GameHost.LogFileName));
+
+        var result = Run("--headless", "--autoplay", "--levels", "1", "--data-dir", DataDir);
+
+        Assert.Equal(0, result.Code);
+        Assert.Equal(1, new Preferences(Path.Combine(DataDir, "preferences.json")).GetInt("Progress_Level"));
     }
 
     [Fact]

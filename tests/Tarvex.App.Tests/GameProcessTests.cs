@@ -85,6 +85,56 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
         Assert.True(reached[1..].Sum() > 0, "no kill came after a win");
     }
 
+    public static TheoryData<string, string, string> BrokenContent() => new()
+    {
+        { "broken settings", "Settings/GameSettings.json", "{ \"skins\": [" },
+        { "settings of the wrong shape", "Settings/LevelsSettings.json", "[1, 2, 3]" },
+        { "missing content", "Settings/LevelsSettings.json", "" },
+    };
+
+    /// <summary>A copy of the game beside content of its own, as a broken install would be.</summary>
+    private string InstallWith(string file, string text)
+    {
+        var app = Path.Combine(dir, "app");
+        Directory.CreateDirectory(app);
+        foreach (var f in Directory.GetFiles(AppContext.BaseDirectory))
+        {
+            var name = Path.GetFileName(f);
+            if (name.StartsWith("tarvex", StringComparison.Ordinal) || name.StartsWith("Tarvex.", StringComparison.Ordinal) && !name.StartsWith("Tarvex.App.Tests", StringComparison.Ordinal)
+                || name is "Raylib-cs.dll" or "System.CommandLine.dll")
+            {
+                File.Copy(f, Path.Combine(app, name));
+            }
+        }
+        var source = GameHost.FindContentRoot();
+        foreach (var f in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(app, "content", Path.GetRelativePath(source, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+        var broken = Path.Combine(app, "content", file);
+        if (text.Length == 0) File.Delete(broken);
+        else File.WriteAllText(broken, text);
+        return Path.Combine(app, "tarvex");
+    }
+
+    [Theory]
+    [MemberData(nameof(BrokenContent))]
+    public void Broken_content_stops_the_game_with_one_line_naming_the_file_and_the_detail_in_the_log(string row, string file, string text)
+    {
+        var game = Game(Path.Combine(dir, "data"), "--headless", "--frames", "30");
+        game.FileName = InstallWith(file, text);
+
+        var (code, stdout, stderr) = RunToEnd(game);
+
+        Assert.True(code == Cli.Failed, $"{row}: exit {code}\n{stdout}{stderr}");
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("tarvex: ", StringComparison.Ordinal));
+        Assert.Contains(Path.GetFileNameWithoutExtension(file), line);
+        Assert.DoesNotContain("   at ", stdout + stderr);
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(dir, "data", GameHost.LogFileName)));
+    }
+
     [Fact]
     public void A_second_game_process_on_the_same_data_folder_stops_with_one_line_and_the_first_plays_on()
     {
@@ -112,5 +162,53 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
         }
         // The kernel let go of the lock with the killed process.
         Assert.Equal(0, RunToEnd(Game(data, "--headless", "--frames", "5")).Code);
+    }
+
+    [RealDiskFact]
+    public void On_a_real_disk_that_fills_up_the_game_plays_on_and_saves_again_once_there_is_room()
+    {
+        var disk = Environment.GetEnvironmentVariable(RealDiskFactAttribute.Variable)!;
+        var data = Path.Combine(disk, "tarvex-data");
+        var filler = Path.Combine(disk, "filler");
+        Directory.CreateDirectory(data);
+        try
+        {
+            const string Saved = """{ "version": 1, "int": { "Progress_Level": 2, "Resources_Gold": 300, "Customize_Skin": 0, "Customize_UnlockedSkins": 1 }, "float": {}, "string": {} }""";
+            File.WriteAllText(Path.Combine(data, "preferences.json"), Saved);
+            Fill(filler);
+
+            var full = RunToEnd(Game(data, "--headless", "--autoplay", "--levels", "5"));
+
+            Assert.True(full.Code == 0, full.Error);
+            Assert.Equal(5, WonLine().Matches(full.Output).Count);
+            Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, "preferences.json")));
+            Assert.Single(full.Error.Split('\n'), l => l.StartsWith("[Error] Preferences file", StringComparison.Ordinal));
+
+            File.Delete(filler);
+            var roomy = RunToEnd(Game(data, "--headless", "--autoplay", "--levels", "1"));
+
+            Assert.Equal(0, roomy.Code);
+            Assert.Equal(3, new Preferences(Path.Combine(data, "preferences.json")).GetInt("Progress_Level"));
+        }
+        finally
+        {
+            File.Delete(filler);
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // Writes until the file system says it is full.
+    private static void Fill(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, 1);
+        var block = new byte[1024];
+        try
+        {
+            while (true) stream.Write(block);
+        }
+        catch (IOException)
+        {
+            // Full.
+        }
     }
 }

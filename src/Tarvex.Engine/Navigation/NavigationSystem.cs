@@ -47,7 +47,13 @@ public sealed class NavigationSystem : ILateSystem
     /// <summary>The world's navigation system, made on first use.</summary>
     public static NavigationSystem Get(World world) => world.GetService(static w => new NavigationSystem(w));
 
-    internal void Register(NavAgent agent) => agents.Add(agent);
+    internal void Register(NavAgent agent)
+    {
+        agents.Add(agent);
+        // PERF: the scratch grows as agents are made (with a level), not in the frame a battle wakes them.
+        if (slots.Length < agents.Count) GrowSlots(agents.Count);
+        GrowBuckets(agents.Count * 2);
+    }
 
     internal void Unregister(NavAgent agent) => agents.Remove(agent);
 
@@ -358,14 +364,8 @@ public sealed class NavigationSystem : ILateSystem
         for (var i = 0; i < count; i++) maxRadius = MathF.Max(maxRadius, slots[i].Radius);
         // A cell at least as wide as the farthest two agents can interact, so a 3x3 block finds every neighbour.
         cellSize = MathF.Max(2f * maxRadius + AvoidanceMargin, 0.25f);
+        GrowBuckets(count * 2);
         var buckets = bucketStart.Length - 1;
-        if (buckets < count * 2)
-        {
-            while (buckets < count * 2) buckets *= 2;
-            bucketStart = new int[buckets + 1];
-            bucketCursor = new int[buckets];
-            bucketMask = buckets - 1;
-        }
         Array.Clear(bucketStart);
         for (var i = 0; i < count; i++)
         {
@@ -376,6 +376,16 @@ public sealed class NavigationSystem : ILateSystem
         for (var b = 0; b < buckets; b++) bucketStart[b + 1] += bucketStart[b];
         Array.Copy(bucketStart, bucketCursor, buckets);
         for (var i = 0; i < count; i++) sorted[bucketCursor[cellOf[i]]++] = i;
+    }
+
+    private void GrowBuckets(int needed)
+    {
+        var buckets = bucketStart.Length - 1;
+        if (buckets >= needed) return;
+        while (buckets < needed) buckets *= 2;
+        bucketStart = new int[buckets + 1];
+        bucketCursor = new int[buckets];
+        bucketMask = buckets - 1;
     }
 
     private int Cell(float v) => (int)MathF.Floor(v / cellSize);

@@ -67,6 +67,8 @@ public abstract class Unit : Component
     // for up to ImpactSeconds), built with the level so that a battle builds none.
     protected override void OnActivated()
     {
+        // PERF: made once here, so a unit's first target in a battle costs that battle nothing.
+        clearTargetHandler ??= ClearTarget;
         var copies = Math.Clamp((int)MathF.Ceiling(ImpactSeconds / MathF.Max(attackCooldown, 0.5f)), 1, 4);
         if (projectileTemplate != null) World.Pool.Prebuild(projectileTemplate, copies);
         else if (impactTemplate != null) World.Pool.Prebuild(impactTemplate, copies);

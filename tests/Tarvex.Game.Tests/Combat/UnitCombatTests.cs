@@ -233,6 +233,25 @@ public sealed class UnitCombatTests
         Assert.True(player.Units.Count >= 4);
     }
 
+    [Fact]
+    public void The_frames_that_open_a_battle_allocate_nothing()
+    {
+        var stage = new BattleStage();
+        stage.AddPlayerSquad(40);
+        var enemy = stage.AddEnemySquad(20, new UnitStats(Health: 3), Enumerable.Range(0, 12).Select(i => new Vector3(i % 6 - 2.5f, 0f, 8f + i / 6)).ToArray());
+        stage.Start();
+        stage.Audio.Calls.EnsureCapacity(stage.Audio.Calls.Count + 1000);
+
+        // Both squads wake, pick their first targets and start to walk: all of it was made ready with the level.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        BattleController.Instance.StartBattle(enemy);
+        stage.Run(0.5f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(enemy.Units.All(u => u.IsInCombat));
+        Assert.Equal(0, allocated);
+    }
+
     private static (BattleStage Stage, Unit Target, GameObject Arrow) StandingTarget(float speed, float offset)
     {
         var stage = new BattleStage();

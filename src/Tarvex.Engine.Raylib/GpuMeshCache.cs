@@ -5,8 +5,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Tarvex.Engine.Raylib;
 
 /// <summary>
-/// The GPU copies of engine meshes: uploaded once per <see cref="Mesh.Version"/>, reused every frame, and
-/// released when a mesh has gone unused for a while (models built per unit come and go with their units).
+/// The GPU copies of engine meshes: uploaded once per <see cref="Mesh.Version"/>, reused every frame. A mesh
+/// built for one object (which comes and goes with it) is released when it has gone unused for a while; a
+/// shared read-only mesh stays, as it does in memory, so a model seen again is not uploaded again mid-play.
 /// </summary>
 public sealed unsafe class GpuMeshCache : IDisposable
 {
@@ -29,7 +30,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
         stale.Clear();
         foreach (var (mesh, gpu) in meshes)
         {
-            if (frame - gpu.LastUsed > EvictAfterFrames) stale.Add(mesh);
+            if (!mesh.IsReadOnly && frame - gpu.LastUsed > EvictAfterFrames) stale.Add(mesh);
         }
         foreach (var mesh in stale)
         {

@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Bounds> shadowBounds = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private long frame;
+    private int preparedCount = -1;
     private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
     private bool programsFailed;
 
@@ -94,6 +95,7 @@ public sealed class SceneRenderer : IDisposable
         shadowBounds.Clear();
         frame++;
         var renderers = scene.Renderers;
+        if (scene.AddedCount != preparedCount) Prepare(scene);
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -125,6 +127,23 @@ public sealed class SceneRenderer : IDisposable
         }
         opaque.Sort(OpaqueOrder);
         transparent.Sort(FarToNear);
+    }
+
+    // PERF: what a scene's renderers will need is made when they are added (with a level, a spawn), not in the
+    // frame that first shows them: their meshes go up to the GPU and the lists get room for all of them at once.
+    private void Prepare(RenderScene scene)
+    {
+        preparedCount = scene.AddedCount;
+        var renderers = scene.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].Mesh is Mesh mesh) meshes.Get(mesh);
+        }
+        opaque.EnsureCapacity(renderers.Count);
+        transparent.EnsureCapacity(renderers.Count);
+        shadowBounds.EnsureCapacity(renderers.Count);
+        shadowIndex.EnsureCapacity(renderers.Count);
+        if (instanceBuffer.Length < renderers.Count) instanceBuffer = new Matrix4x4[renderers.Count];
     }
 
     private void DrawOpaque()

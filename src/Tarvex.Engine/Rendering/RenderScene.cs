@@ -41,9 +41,13 @@ public sealed class RenderScene : ILateSystem
     /// <summary>Every created, not yet destroyed camera, in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
+    /// <summary>Grows whenever a renderer is added, so a backend can prepare what is new without looking every frame.</summary>
+    public int AddedCount { get; private set; }
+
     internal void Add(MeshRenderer renderer)
     {
         if (renderer.SceneIndex >= 0) return;
+        AddedCount++;
         renderer.SceneIndex = renderers.Count;
         renderers.Add(renderer);
     }

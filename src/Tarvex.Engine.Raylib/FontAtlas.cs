@@ -40,7 +40,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private int paletteCount;
     private bool disposed;
 
-    private readonly record struct Glyph(int Codepoint, Rectangle Source, float OffsetX, float OffsetY, float Advance);
+    internal readonly record struct Glyph(int Codepoint, Rectangle Source, float OffsetX, float OffsetY, float Advance);
 
     private FontAtlas(Texture2D texture, Shader shader, Glyph[] glyphs)
     {
@@ -59,7 +59,13 @@ public sealed unsafe class FontAtlas : IDisposable
     public Shader Shader => shader;
 
     /// <summary>Loads a TTF with <see cref="Codepoints"/>; needs an open window (the atlas is a GPU texture).</summary>
-    public static FontAtlas Load(string path)
+    public static FontAtlas Load(string path) => Load(Prepare(path));
+
+    /// <summary>
+    /// The slow half of loading: rasterises the glyphs and takes their distance fields. It needs no window, so a
+    /// window can start it on another thread before it opens and take the result when it has opened.
+    /// </summary>
+    public static PreparedFont Prepare(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("font file not found", path);
         var bytes = File.ReadAllBytes(path);
@@ -73,7 +79,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (info == null) throw new InvalidDataException($"{path}: not a loadable font");
         try
         {
-            return Build(info, codepoints.Length);
+            return Pack(info, codepoints.Length);
         }
         finally
         {
@@ -81,7 +87,21 @@ public sealed unsafe class FontAtlas : IDisposable
         }
     }
 
-    private static FontAtlas Build(GlyphInfo* info, int count)
+    /// <summary>Turns a prepared atlas into the GPU texture and the shader it is drawn with; needs an open window.</summary>
+    public static FontAtlas Load(PreparedFont prepared)
+    {
+        Texture2D texture;
+        fixed (byte* pixels = prepared.Pixels)
+        {
+            var page = new Raylib_cs.Image { Data = pixels, Width = prepared.Width, Height = prepared.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            texture = LoadTextureFromImage(page);
+        }
+        if (texture.Id == 0) throw new InvalidDataException("the font atlas could not be made into a texture");
+        var shader = LoadShaderFromMemory(CanvasShaderSources.Vertex, CanvasShaderSources.Fragment);
+        return new FontAtlas(texture, shader, prepared.Glyphs);
+    }
+
+    private static PreparedFont Pack(GlyphInfo* info, int count)
     {
         // Shelf packing into a square-ish page wide enough for the glyph set.
         var fields = new byte[count][];
@@ -117,24 +137,18 @@ public sealed unsafe class FontAtlas : IDisposable
             row = Math.Max(row, h);
         }
         var pageHeight = y + row + Gap;
-        var pixels = (byte*)MemAlloc((uint)(pageWidth * pageHeight));
-        new Span<byte>(pixels, pageWidth * pageHeight).Clear();
+        var pixels = new byte[pageWidth * pageHeight];
         var glyphs = new Glyph[count];
         for (var i = 0; i < count; i++)
         {
             var (w, h) = sizes[i];
             var (px, py) = places[i];
-            for (var r = 0; r < h; r++) fields[i].AsSpan(r * w, w).CopyTo(new Span<byte>(pixels + (py + r) * pageWidth + px, w));
+            for (var r = 0; r < h; r++) fields[i].AsSpan(r * w, w).CopyTo(pixels.AsSpan((py + r) * pageWidth + px, w));
             var g = info[i];
             var advance = g.AdvanceX != 0 ? g.AdvanceX : Math.Max(0, g.Image.Width);
             glyphs[i] = new Glyph(g.Value, new Rectangle(px, py, w, h), g.OffsetX - Spread, g.OffsetY - Spread, advance);
         }
-        var page = new Raylib_cs.Image { Data = pixels, Width = pageWidth, Height = pageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        var texture = LoadTextureFromImage(page);
-        UnloadImage(page);
-        if (texture.Id == 0) throw new InvalidDataException("the font atlas could not be made into a texture");
-        var shader = LoadShaderFromMemory(CanvasShaderSources.Vertex, CanvasShaderSources.Fragment);
-        return new FontAtlas(texture, shader, glyphs);
+        return new PreparedFont(pixels, pageWidth, pageHeight, glyphs);
     }
 
     /// <summary>Printable ASCII, Latin-1, Latin Extended-A, Cyrillic and the punctuation interface texts use.</summary>

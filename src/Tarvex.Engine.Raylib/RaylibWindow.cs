@@ -29,7 +29,7 @@ public sealed class RaylibWindow : IDisposable
     private int framesSinceSwitch = int.MaxValue;
     private const int SettleFrames = 3;
 
-    private RaylibWindow(World world, WindowOptions options, string configFolder)
+    private RaylibWindow(World world, WindowOptions options, string configFolder, Task<PreparedFont>? preparedFont, string? fontPath)
     {
         this.world = world;
         this.options = options;
@@ -38,7 +38,7 @@ public sealed class RaylibWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         FitToMonitor(options);
-        font = LoadFont(world, options);
+        font = LoadFont(world, preparedFont, fontPath);
         Renderer = new RaylibRenderer(font, world.Log);
         audio = options.Audio ? RaylibAudioDevice.Open(world.Log) : RaylibAudioDevice.Silent(world.Log);
         world.SetAudioDevice(audio);
@@ -93,6 +93,10 @@ public sealed class RaylibWindow : IDisposable
         var (width, height) = WindowPlacement.Fit(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height,
             options.MinWidth, options.MinHeight, 0, 0);
         SetTraceLogLevel(TraceLogLevel.Warning);
+        // PERF: the font's atlas is the slowest thing to make at start after the window itself, and needs no
+        // window: it is made on another thread while the window opens.
+        var fontPath = options.FontPath ?? world.Resources.Find(DefaultFont, ".ttf");
+        var preparedFont = fontPath == null ? null : Task.Run(() => FontAtlas.Prepare(fontPath));
         SetConfigFlags(ConfigFlags.ResizableWindow | (options.Antialiasing ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(width, height, options.Title);
         if (!IsWindowReady())
@@ -100,7 +104,7 @@ public sealed class RaylibWindow : IDisposable
             world.Log.Error("The window could not be opened (no display?).");
             return null;
         }
-        var window = new RaylibWindow(world, options, configFolder);
+        var window = new RaylibWindow(world, options, configFolder, preparedFont, fontPath);
         if (remembered?.Fullscreen == true) window.ToggleFullscreen();
         return window;
     }
@@ -184,17 +188,16 @@ public sealed class RaylibWindow : IDisposable
         UnloadImage(image);
     }
 
-    private static FontAtlas? LoadFont(World world, WindowOptions options)
+    private static FontAtlas? LoadFont(World world, Task<PreparedFont>? prepared, string? path)
     {
-        var path = options.FontPath ?? world.Resources.Find(DefaultFont, ".ttf");
-        if (path == null)
+        if (prepared == null || path == null)
         {
             world.Log.Warning($"{DefaultFont}.ttf not found under {world.Resources.ContentRoot}; interface text uses the built-in font.");
             return null;
         }
         try
         {
-            return FontAtlas.Load(path);
+            return FontAtlas.Load(prepared.GetAwaiter().GetResult());
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {

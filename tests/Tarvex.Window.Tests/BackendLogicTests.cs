@@ -148,4 +148,19 @@ public class BackendLogicTests
         // Symmetric shape, symmetric field: the block's top and bottom rows read alike.
         Assert.Equal(At(4, 1), At(4, 6));
     }
+
+    [Fact]
+    public async Task The_shipped_font_is_prepared_on_another_thread_with_no_window()
+    {
+        // The window starts this before it opens: a GPU call in here would crash the process, not fail.
+        var path = Path.Combine(Scenarios.ContentRoot(), "Fonts", "DejaVuSans-Bold.ttf");
+
+        var prepared = await Task.Run(() => FontAtlas.Prepare(path));
+
+        Assert.True(prepared.Width >= 256 && prepared.Height > 0);
+        Assert.Equal(FontAtlas.Codepoints().Length, prepared.GlyphCount);
+        Assert.Equal(prepared.Width * prepared.Height, prepared.Page.Length);
+        Assert.Contains(prepared.Page.ToArray(), p => p > 128); // glyph interiors are on the page
+        Assert.Throws<FileNotFoundException>(() => FontAtlas.Prepare(path + ".missing"));
+    }
 }

@@ -234,11 +234,14 @@ public static class GameBench
         public void Run(World world, int? frames)
         {
             Started = true;
+            // As the game's window does: the font's atlas is made while the window opens.
+            var fontPath = FontPath(world);
+            var preparedFont = fontPath == null ? null : Task.Run(() => FontAtlas.Prepare(fontPath));
             RenderBenchmark.InWindow(WindowWidth, WindowHeight, () =>
             {
                 Opened = true;
                 world.Screen.Resize(WindowWidth, WindowHeight);
-                using var font = LoadFont(world);
+                using var font = LoadFont(world, preparedFont);
                 using var renderer = new RaylibRenderer(font, world.Log);
                 world.Renderer = renderer;
                 world.Headless = false;
@@ -257,13 +260,16 @@ public static class GameBench
         }
     }
 
-    internal static FontAtlas? LoadFont(World world)
+    private static string? FontPath(World world) => world.Resources.Find(RaylibWindow.DefaultFont, ".ttf");
+
+    /// <summary>The shipped font's atlas (from <paramref name="prepared"/> when it was started earlier), or null.</summary>
+    internal static FontAtlas? LoadFont(World world, Task<PreparedFont>? prepared = null)
     {
-        var path = world.Resources.Find(RaylibWindow.DefaultFont, ".ttf");
+        var path = FontPath(world);
         if (path == null) return null;
         try
         {
-            return FontAtlas.Load(path);
+            return FontAtlas.Load(prepared == null ? FontAtlas.Prepare(path) : prepared.GetAwaiter().GetResult());
         }
         catch (Exception e) when (e is IOException or InvalidDataException)
         {

@@ -49,10 +49,12 @@ public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrame
         var quitting = false;
         // The pause menu's Quit ends the loop, so the window closes cleanly and remembers its size.
         quit.Handler = () => quitting = true;
+        var settings = DesktopSettings.For(world);
+        settings.DefaultAntialiasing = !DisplayProbe.DrawsInSoftware();
         ExitCode = RaylibHost.RunWindowed(world, new WindowOptions
         {
             Frames = frames,
-            Antialiasing = DesktopSettings.For(world).Antialiasing,
+            Antialiasing = settings.Antialiasing,
             ScreenshotPath = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot),
             // A bot run steps fixed frames, so a seed replays the same run in the window as headless.
             FixedDelta = bot != null ? GameHost.HeadlessDelta : null,

@@ -19,6 +19,30 @@ public static class DisplayProbe
         return AnswersX(x) ? null : $"the display {x} does not answer";
     }
 
+    /// <summary>
+    /// True where OpenGL can only be drawn in software: Linux with no GPU device node, or with software drawing
+    /// forced. There a multisampled window costs a tenth of a second more to open (the software driver compiles
+    /// its multisample paths every start), for edges a player on such a machine rarely looks for.
+    /// </summary>
+    public static bool DrawsInSoftware()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        try
+        {
+            return !Directory.Exists("/dev/dri") || !Directory.EnumerateFileSystemEntries("/dev/dri", "*").Any(e =>
+            {
+                var name = Path.GetFileName(e);
+                return name.StartsWith("card", StringComparison.Ordinal) || name.StartsWith("renderD", StringComparison.Ordinal);
+            });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private static bool AnswersX(string display)
     {
         var colon = display.LastIndexOf(':');

@@ -151,6 +151,7 @@ public static class GameBench
         var bare = loop.Bare;
         var frameMs = play.TimedFrameMilliseconds;
         var floorMs = play.FloorRounds.Median;
+        output.WriteLine(Line("game.window.antialiasing", DisplayProbe.DrawsInSoftware() ? 0 : 1));
         output.WriteLine(Line("game.window.first_frame_ms", Math.Round(loop.FirstFrameMilliseconds)));
         output.WriteLine(Line("game.window.level_first_frame_ms", Math.Round(play.LevelFirstFrameMilliseconds, 1)));
         output.WriteLine(Line("game.window.timed_frames", play.TimedFrames));
@@ -256,7 +257,7 @@ public static class GameBench
                 Play.Play(frames ?? GameHost.ScriptedFrameCap, () => FirstFrameMilliseconds = MillisecondsSinceProcessStart());
                 world.Renderer = null;
                 return 0;
-            });
+            }, antialiasing: !DisplayProbe.DrawsInSoftware());
         }
     }
 

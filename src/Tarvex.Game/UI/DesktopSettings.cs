@@ -37,8 +37,11 @@ public sealed class DesktopSettings
 
     public bool Muted => store.GetInt(MutedKey) != 0;
 
-    /// <summary>Smooth edges (multisampling); on unless turned off. The window takes it when it next opens.</summary>
-    public bool Antialiasing => store.GetInt(AntialiasingKey, 1) != 0;
+    /// <summary>Smooth edges (multisampling) as the player chose them, else <see cref="DefaultAntialiasing"/>. The window takes it when it next opens.</summary>
+    public bool Antialiasing => store.GetInt(AntialiasingKey, DefaultAntialiasing ? 1 : 0) != 0;
+
+    /// <summary>Smooth edges while the player has not chosen; the host turns them off where they slow the start down.</summary>
+    public bool DefaultAntialiasing { get; set; } = true;
 
     /// <summary>Where the settings are kept; null when they live only in memory.</summary>
     public string? FilePath => store.FilePath;

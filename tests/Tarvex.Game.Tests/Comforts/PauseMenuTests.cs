@@ -142,6 +142,22 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(expected, button.StartsWith("Music", StringComparison.Ordinal) ? settings.MusicVolume : settings.EffectsVolume, 4);
     }
 
+    [Theory]
+    [InlineData(true, null, true)]
+    [InlineData(false, null, false)]
+    [InlineData(false, true, true)]
+    [InlineData(true, false, false)]
+    public void Smooth_edges_follow_the_hosts_default_until_the_player_chooses_and_then_the_choice(bool hostDefault, bool? chosen, bool expected)
+    {
+        var settings = DesktopSettings.Use(new World(), configDir);
+        if (chosen is bool choice) settings.SetAntialiasing(choice);
+
+        // The host sets the default after the file is read, as the window loop does; a choice made still wins.
+        var again = DesktopSettings.Use(new World(), configDir);
+        again.DefaultAntialiasing = hostDefault;
+        Assert.Equal(expected, again.Antialiasing);
+    }
+
     [Fact]
     public void A_settings_file_from_before_the_split_keeps_its_volume_for_the_effects()
     {

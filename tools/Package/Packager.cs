@@ -31,6 +31,8 @@ public sealed class Packager(Repository repository, string outDir, string versio
         File.Delete(path);
         Write(stage, path);
         Directory.Delete(work, recursive: true);
+        var workRoot = Path.GetDirectoryName(work)!;
+        if (!Directory.EnumerateFileSystemEntries(workRoot).Any()) Directory.Delete(workRoot);
         var archive = Archive.Read(path);
         archive.Check(Name, target);
         return archive;

@@ -50,7 +50,7 @@ internal static class PauseMenuTemplate
         var muteText = Palette.Label(world, "Mute caption", mute.Transform, new Vector2(420, 110), "SOUND ON", 60, Color.White, 4);
         Palette.Place(muteText.GameObject, new Vector2(40, 0));
         mute.OnClick.Add(settings.ToggleMute, settings);
-        wide.Place(mute, new Vector2(350, 110));
+        wide.Place(mute, new Vector2(350, 125));
 
         // Multisampling is chosen as the window opens, so the switch says when it takes effect.
         var edges = UiFactory.CreateButton(world, "Smooth edges", card, new Vector2(560, 100), Palette.Pill, Sprite.Rounded(44));
@@ -59,7 +59,7 @@ internal static class PauseMenuTemplate
         edges.OnClick.Add(settings.ToggleAntialiasing, settings);
         wide.Place(edges, new Vector2(350, -10));
 
-        wide.Place(Button(world, card, "BACK", Palette.Orange, -420, settings.Close, settings), new Vector2(350, -150));
+        wide.Place(Button(world, card, "BACK", Palette.Orange, -420, settings.Close, settings), new Vector2(350, -165));
 
         settings.edgesText = edgesText;
 

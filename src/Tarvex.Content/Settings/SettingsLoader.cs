@@ -33,8 +33,7 @@ public static class SettingsLoader
 
     private static GeneralSettings ToGeneral(GeneralSettingsFile f, string file)
     {
-        if (f.TargetFrameRate < 0) throw new ContentException(file, "targetFrameRate", "must be 0 (uncapped) or more");
-        if (f.MinTimeBetweenInterstitials < 0) throw new ContentException(file, "minTimeBetweenInterstitials", "must not be negative");
+        SettingsRules.CheckGeneral(f, new FirstFaultThrows(file));
         return new GeneralSettings
         {
             debugMode = f.DebugMode,
@@ -67,7 +66,7 @@ public static class SettingsLoader
             };
         }
         if (f.SkinsCost.Length != skins.Length) throw new ContentException(file, "skinsCost", $"holds {f.SkinsCost.Length} prices for {skins.Length} skins");
-        if (f.ElevatorSpeed <= 0) throw new ContentException(file, "elevatorSpeed", "must be more than 0");
+        SettingsRules.CheckGame(f, new FirstFaultThrows(file));
         return new GameSettings
         {
             skins = skins,
@@ -98,17 +97,19 @@ public static class SettingsLoader
         // The cores first, in the order the content check reports them.
         var towerCore = templates.Resolve(f.TowerCore, file, "towerCore");
         var battlegroundCore = templates.Resolve(f.BattlegroundCore, file, "battlegroundCore");
-        if (f.Levels.Length == 0) throw new ContentException(file, "levels", "the level list is empty; at least one level is needed");
+        var faults = new FirstFaultThrows(file);
+        SettingsRules.CheckLevelList(f, faults);
         var levels = new LevelsSettings.LevelConfig[f.Levels.Length];
         for (var i = 0; i < levels.Length; i++)
         {
-            var l = ContentException.NotNull(f.Levels[i], file, $"levels[{i}]");
-            if (l.Gold < 0) throw new ContentException(file, $"levels[{i}].gold", "must not be negative");
+            var l = f.Levels[i];
+            var template = templates.Resolve(l.Template, file, $"levels[{i}].template");
+            SettingsRules.CheckEntry(l, template, $"levels[{i}]", faults);
             levels[i] = new LevelsSettings.LevelConfig
             {
                 name = l.Name,
                 gameMode = l.GameMode,
-                template = LevelOnly(templates.Resolve(l.Template, file, $"levels[{i}].template"), file, $"levels[{i}].template"),
+                template = template,
                 gold = l.Gold,
             };
         }
@@ -120,17 +121,9 @@ public static class SettingsLoader
         };
     }
 
-    /// <summary>A list entry builds on the mode's core; a template that is no level file (a core, a label) has nothing to build there.</summary>
-    internal static ITemplate LevelOnly(ITemplate template, string file, string field) =>
-        template is LevelTemplate ? template : throw new ContentException(file, field, NotALevel(template.Name));
-
-    internal static string NotALevel(string name) => $"'{name}' is not a level: name a level file as 'Levels/<file name>'";
-
     private static AdsSettings ToAds(AdsSettingsFile f, string file)
     {
-        if (!AdsSdk.IsValidSdkKey(f.SdkKey)) throw new ContentException(file, "sdkKey", $"must be {AdsSdk.SdkKeyLength} characters of letters, digits, '-' and '_'");
-        CheckAdUnitId(f.InterstitialsAdUnitId, file, "interstitialsAdUnitId");
-        CheckAdUnitId(f.BannerAdUnitId, file, "bannerAdUnitId");
+        SettingsRules.CheckAds(f, new FirstFaultThrows(file));
         return new AdsSettings
         {
             sdkKey = f.SdkKey,
@@ -138,13 +131,6 @@ public static class SettingsLoader
             bannerAdUnitId = f.BannerAdUnitId,
             rewardedAdUnitId = f.RewardedAdUnitId,
         };
-    }
-
-    private static void CheckAdUnitId(string id, string file, string field)
-    {
-        var ok = id.Length == 16;
-        foreach (var c in id) ok &= char.IsAsciiDigit(c) || c is >= 'a' and <= 'f';
-        if (!ok) throw new ContentException(file, field, "must be 16 lower-case hexadecimal characters");
     }
 
     private static Vector3 Vector(float[] v, string file, string field) =>

@@ -66,11 +66,6 @@ internal sealed partial class ValidationRun
         }
     }
 
-    /// <summary>The rules' sink for one file of this run: every fault is kept.</summary>
-    private sealed class Collector(ValidationRun run, string file) : IContentFaults
-    {
-        public void Add(string field, string message) => run.Add(file, field, message);
-    }
 
     /// <summary>
     /// The level on the core of its mode, as the level loader puts it together: the roster through the player

@@ -27,17 +27,7 @@ internal sealed partial class ValidationRun
         var task = Resolve(f.TaskTemplate, display, "taskTemplate");
         if (task != null) CheckQuiz(task, display, "taskTemplate");
 
-        // The elevator divides the ride's height by its speed; the camera divides the shake's time left by its length.
-        if (!(f.ElevatorSpeed > 0) || !Finite(f.ElevatorSpeed)) Add(display, "elevatorSpeed", $"must be a number above 0, is {f.ElevatorSpeed}");
-        if (!(f.ShakeTime > 0) || !Finite(f.ShakeTime)) Add(display, "shakeTime", $"must be a number of seconds above 0, is {f.ShakeTime}");
-        if (!(f.ShakeStrength >= 0) || !Finite(f.ShakeStrength)) Add(display, "shakeStrength", $"must be 0 or more, is {f.ShakeStrength}");
-        if (!(f.TowerFloorVerticalOffset > 0) || !Finite(f.TowerFloorVerticalOffset)) Add(display, "towerFloorVerticalOffset", $"floors above a cleared one must slide down: needs a height above 0, is {f.TowerFloorVerticalOffset}");
-        if (f.RewardForBattle < 0) Add(display, "rewardForBattle", $"a beaten squad cannot take gold: must not be negative, is {f.RewardForBattle}");
-        if (f.RewardForBoss < 0) Add(display, "rewardForBoss", $"a beaten boss cannot take gold: must not be negative, is {f.RewardForBoss}");
-        CheckVector(f.PowerTextOffset, display, "powerTextOffset");
-        CheckVector(f.BattlegroundPowerTextOffset, display, "battlegroundPowerTextOffset");
-        CheckVector(f.BattlegroundPlayerPowerTextOffset, display, "battlegroundPlayerPowerTextOffset");
-        CheckVector(f.LockOffset, display, "lockOffset");
+        SettingsRules.CheckGame(f, new Collector(this, display));
 
         if (IsCanonical(display, nameof(GameSettings))) ThroughGame(display, () => world.Resources.Load<GameSettings>(GameSettings.ResourcePath), quietIfFaulted: HasErrors(display));
     }
@@ -101,13 +91,6 @@ internal sealed partial class ValidationRun
         }
     }
 
-    private void CheckVector(float[]? v, string display, string field)
-    {
-        if (v == null) Add(display, field, "the offset is missing");
-        else if (v.Length != 3) Add(display, field, $"needs 3 numbers, has {v.Length}");
-        else if (!Finite(v[0]) || !Finite(v[1]) || !Finite(v[2])) Add(display, field, "must be finite numbers");
-    }
-
     /// <summary>Builds the quiz panel the boss floor would show and checks its pool against its answer labels.</summary>
     private void CheckQuiz(ITemplate template, string display, string field)
     {
@@ -141,6 +124,7 @@ internal sealed partial class ValidationRun
     {
         var f = Bind(full, display, SettingsJsonContext.Default.GeneralSettingsFile);
         if (f == null) return;
+        SettingsRules.CheckGeneral(f, new Collector(this, display));
         if (IsCanonical(display, nameof(GeneralSettings))) ThroughGame(display, () => world.Resources.Load<GeneralSettings>(GeneralSettings.ResourcePath), quietIfFaulted: HasErrors(display));
     }
 
@@ -148,6 +132,7 @@ internal sealed partial class ValidationRun
     {
         var f = Bind(full, display, SettingsJsonContext.Default.AdsSettingsFile);
         if (f == null) return;
+        SettingsRules.CheckAds(f, new Collector(this, display));
         if (IsCanonical(display, nameof(AdsSettings))) ThroughGame(display, () => world.Resources.Load<AdsSettings>(AdsSettings.ResourcePath), quietIfFaulted: HasErrors(display));
     }
 
@@ -159,23 +144,13 @@ internal sealed partial class ValidationRun
         var battlegroundCore = Resolve(f.BattlegroundCore, display, "battlegroundCore");
         if (towerCore != null) CheckCore(towerCore, GameMode.Tower, display, "towerCore");
         if (battlegroundCore != null) CheckCore(battlegroundCore, GameMode.Battleground, display, "battlegroundCore");
-        if (f.Levels == null || f.Levels.Length == 0)
-        {
-            // The saved level is taken modulo the list's length: an empty list selects nothing.
-            Add(display, "levels", "the level list is empty; at least one level is needed");
-            return;
-        }
-        for (var i = 0; i < f.Levels.Length; i++)
+        var faults = new Collector(this, display);
+        SettingsRules.CheckLevelList(f, faults);
+        for (var i = 0; i < (f.Levels?.Length ?? 0); i++)
         {
             var field = $"levels[{i}]";
-            var entry = f.Levels[i];
-            if (entry == null)
-            {
-                Add(display, field, "the entry is missing");
-                continue;
-            }
-            if (!Enum.IsDefined(entry.GameMode)) Add(display, field + ".gameMode", $"unknown mode {(int)entry.GameMode}");
-            if (entry.Gold < 0) Add(display, field + ".gold", $"must not be negative, is {entry.Gold}");
+            var entry = f.Levels![i];
+            if (entry == null) continue;
             if (entry.Template != null && brokenLevels.TryGetValue(entry.Template, out var fault))
             {
                 Add(display, field + ".template", targets.Contains(fault.File)
@@ -183,15 +158,7 @@ internal sealed partial class ValidationRun
                     : $"the level '{entry.Template}' does not load: {fault}");
                 continue;
             }
-            var named = Resolve(entry.Template, display, field + ".template");
-            if (named is not LevelTemplate level)
-            {
-                if (named != null) Add(display, field + ".template", SettingsLoader.NotALevel(named.Name));
-                continue;
-            }
-            // The list picks the core; a level built on the other mode's core has no tower or no map to stand on.
-            if (level.Level.Mode != entry.GameMode) Add(display, field + ".gameMode", $"is {entry.GameMode}, but {level.File} is a {level.Level.Mode} level");
-            if (level.Level.Gold != entry.Gold) Add(display, field + ".gold", $"is {entry.Gold}, but {level.File} pays {level.Level.Gold}; keep the two equal");
+            if (Resolve(entry.Template, display, field + ".template") is { } named) SettingsRules.CheckEntry(entry, named, field, faults);
         }
         if (IsCanonical(display, nameof(LevelsSettings))) ThroughGame(display, () => world.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath), quietIfFaulted: HasErrors(display));
     }

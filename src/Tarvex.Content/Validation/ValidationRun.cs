@@ -334,4 +334,10 @@ internal sealed partial class ValidationRun
     }
 
     private static bool Finite(float v) => float.IsFinite(v);
+
+    /// <summary>The rules' sink for one file of this run: every fault is kept.</summary>
+    private sealed class Collector(ValidationRun run, string file) : IContentFaults
+    {
+        public void Add(string field, string message) => run.Add(file, field, message);
+    }
 }

@@ -1,0 +1,93 @@
+using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Levels;
+
+namespace Tarvex.Content.Settings;
+
+/// <summary>
+/// The rules of the settings files that need no built template, each with its one message: the settings
+/// loader runs them with a sink that stops at the first fault, <c>tarvex validate</c> with one that collects
+/// them all. Template names, the skins and the quiz are checked against the registry where each side has it.
+/// </summary>
+internal static class SettingsRules
+{
+    public static void CheckGeneral(GeneralSettingsFile f, IContentFaults faults)
+    {
+        if (f.TargetFrameRate < 0) faults.Add("targetFrameRate", $"must be 0 (uncapped) or more, is {f.TargetFrameRate}");
+        if (f.MinTimeBetweenInterstitials < 0) faults.Add("minTimeBetweenInterstitials", $"must not be negative, is {f.MinTimeBetweenInterstitials}");
+    }
+
+    public static void CheckGame(GameSettingsFile f, IContentFaults faults)
+    {
+        // The elevator divides the ride's height by its speed; the camera divides the shake's time left by its length.
+        if (!(f.ElevatorSpeed > 0) || !float.IsFinite(f.ElevatorSpeed)) faults.Add("elevatorSpeed", $"must be a number above 0, is {f.ElevatorSpeed}");
+        if (!(f.ShakeTime > 0) || !float.IsFinite(f.ShakeTime)) faults.Add("shakeTime", $"must be a number of seconds above 0, is {f.ShakeTime}");
+        if (!(f.ShakeStrength >= 0) || !float.IsFinite(f.ShakeStrength)) faults.Add("shakeStrength", $"must be 0 or more, is {f.ShakeStrength}");
+        if (!(f.TowerFloorVerticalOffset > 0) || !float.IsFinite(f.TowerFloorVerticalOffset)) faults.Add("towerFloorVerticalOffset", $"floors above a cleared one must slide down: needs a height above 0, is {f.TowerFloorVerticalOffset}");
+        if (f.RewardForBattle < 0) faults.Add("rewardForBattle", $"a beaten squad cannot take gold: must not be negative, is {f.RewardForBattle}");
+        if (f.RewardForBoss < 0) faults.Add("rewardForBoss", $"a beaten boss cannot take gold: must not be negative, is {f.RewardForBoss}");
+        CheckVector(f.PowerTextOffset, "powerTextOffset", faults);
+        CheckVector(f.BattlegroundPowerTextOffset, "battlegroundPowerTextOffset", faults);
+        CheckVector(f.BattlegroundPlayerPowerTextOffset, "battlegroundPlayerPowerTextOffset", faults);
+        CheckVector(f.LockOffset, "lockOffset", faults);
+    }
+
+    private static void CheckVector(float[]? v, string field, IContentFaults faults)
+    {
+        if (v == null) faults.Add(field, "the offset is missing");
+        else if (v.Length != 3) faults.Add(field, $"needs 3 numbers, has {v.Length}");
+        else if (!float.IsFinite(v[0]) || !float.IsFinite(v[1]) || !float.IsFinite(v[2])) faults.Add(field, "must be finite numbers");
+    }
+
+    /// <summary>The level list's own rules; each entry's template, once resolved, is checked by <see cref="CheckEntry"/>.</summary>
+    public static void CheckLevelList(LevelsSettingsFile f, IContentFaults faults)
+    {
+        // The saved level is taken modulo the list's length: an empty list selects nothing.
+        if (f.Levels == null || f.Levels.Length == 0)
+        {
+            faults.Add("levels", "the level list is empty; at least one level is needed");
+            return;
+        }
+        for (var i = 0; i < f.Levels.Length; i++)
+        {
+            var entry = f.Levels[i];
+            var field = $"levels[{i}]";
+            if (entry == null)
+            {
+                faults.Add(field, "the entry is missing");
+                continue;
+            }
+            if (!Enum.IsDefined(entry.GameMode)) faults.Add(field + ".gameMode", $"unknown mode {(int)entry.GameMode}");
+            if (entry.Gold < 0 || entry.Gold > LevelLimits.MaxGold) faults.Add(field + ".gold", $"must be from 0 to {LevelLimits.MaxGold}, is {entry.Gold}");
+        }
+    }
+
+    /// <summary>An entry against the template it names: a level file, of the entry's mode, paying the entry's gold.</summary>
+    public static void CheckEntry(LevelConfigFile entry, ITemplate template, string field, IContentFaults faults)
+    {
+        if (template is not LevelTemplate level)
+        {
+            faults.Add(field + ".template", NotALevel(template.Name));
+            return;
+        }
+        // The list picks the core; a level built on the other mode's core has no tower or no map to stand on.
+        if (level.Level.Mode != entry.GameMode) faults.Add(field + ".gameMode", $"is {entry.GameMode}, but {level.File} is a {level.Level.Mode} level");
+        if (level.Level.Gold != entry.Gold) faults.Add(field + ".gold", $"is {entry.Gold}, but {level.File} pays {level.Level.Gold}; keep the two equal");
+    }
+
+    public static string NotALevel(string name) => $"'{name}' is not a level: name a level file as 'Levels/<file name>'";
+
+    public static void CheckAds(AdsSettingsFile f, IContentFaults faults)
+    {
+        if (!AdsSdk.IsValidSdkKey(f.SdkKey)) faults.Add("sdkKey", $"must be {AdsSdk.SdkKeyLength} characters of letters, digits, '-' and '_'");
+        CheckAdUnitId(f.InterstitialsAdUnitId, "interstitialsAdUnitId", faults);
+        CheckAdUnitId(f.BannerAdUnitId, "bannerAdUnitId", faults);
+    }
+
+    private static void CheckAdUnitId(string? id, string field, IContentFaults faults)
+    {
+        var ok = id is { Length: 16 };
+        foreach (var c in id ?? "") ok &= char.IsAsciiDigit(c) || c is >= 'a' and <= 'f';
+        if (!ok) faults.Add(field, "must be 16 lower-case hexadecimal characters");
+    }
+}

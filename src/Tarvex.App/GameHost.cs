@@ -72,7 +72,7 @@ public static class GameHost
     public const string LogFileName = "tarvex.log";
 
     /// <summary>Headless runs step this much game time per frame.</summary>
-    public const float HeadlessDelta = 1f / 60f;
+    public const float HeadlessDelta = GameClock.HeadlessStep;
 
     /// <summary>Frames of a headless run when no limit is given.</summary>
     public const int DefaultHeadlessFrames = 600;

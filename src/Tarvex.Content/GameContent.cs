@@ -10,7 +10,7 @@ namespace Tarvex.Content;
 /// <summary>Registers the game's content with a world: settings loaders, templates and the two scenes.</summary>
 public static class GameContent
 {
-    public const int StartSceneIndex = 0;
+    public const int StartSceneIndex = LevelLoader.StartSceneIndex;
     public const int GameSceneIndex = LevelLoader.GameSceneIndex;
 
     public const string StartObjectTemplate = "Start/GameStart";
@@ -73,6 +73,7 @@ public static class GameContent
         var towerMove = world.CreateObject("TowerMove", go.Transform).AddComponent<AudioSource>();
         towerMove.Clip = table.TowerMoveClip;
         towerMove.Volume = table.TowerMoveVolume;
+        sound.towerMoveVolume = table.TowerMoveVolume;
         towerMove.Loop = true;
         sound.towerMoveSource = towerMove;
 

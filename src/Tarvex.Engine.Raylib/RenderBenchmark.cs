@@ -64,7 +64,7 @@ public static class RenderBenchmark
         using var renderer = new RaylibRenderer(null, world.Log);
         world.Renderer = renderer;
         world.Headless = false;
-        for (var i = 0; i < warmupFrames; i++) world.RunFrame(1f / 60f);
+        for (var i = 0; i < warmupFrames; i++) world.RunFrame(GameClock.HeadlessStep);
         var engineMs = Time(frames, () => renderer.Render(world));
         var engineCalls = renderer.Scene.DrawCalls;
         var triangles = renderer.Scene.Triangles;

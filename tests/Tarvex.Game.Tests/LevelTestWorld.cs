@@ -17,7 +17,7 @@ namespace Tarvex.Game.Tests;
 /// </summary>
 internal abstract class LevelTestWorld : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = GameClock.HeadlessStep;
 
     private readonly string dataDir;
 

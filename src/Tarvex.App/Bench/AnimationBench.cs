@@ -15,7 +15,7 @@ public static class AnimationBench
     private const int Animators = 200;
     private const int WarmupFrames = 240;
     private const int MeasuredFrames = 1200;
-    private const float FrameDelta = 1f / 60f;
+    private const float FrameDelta = GameClock.HeadlessStep;
 
     private static readonly string[] Bones = ["Body", "Body/Head", "Body/ArmL", "Body/ArmR", "Body/LegL", "Body/LegR", "Body/ArmR/Weapon", "Body/ArmL/Shield"];
 

@@ -16,7 +16,7 @@ public static class ArenaBench
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
-    private const float FrameSeconds = 1f / 60f;
+    private const float FrameSeconds = GameClock.HeadlessStep;
     private const int LeadInFrames = 60;
     private const int SettlingFrames = 60;
     private const int TimedFrameCount = 300;

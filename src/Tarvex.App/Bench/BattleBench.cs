@@ -21,7 +21,7 @@ public static class BattleBench
 {
     private const int ArmySize = 100;
     private const int WarmupArmySize = 20;
-    private const float FrameSeconds = 1f / 60f;
+    private const float FrameSeconds = GameClock.HeadlessStep;
     private const int FrameLimit = 60 * 600;
 
     // Tiered compilation promotes a hot method only after a quiet spell without new compilations, and twice (an

@@ -14,7 +14,7 @@ public static class EngineBench
     private const int Components = 500;
     private const int WarmupFrames = 600;
     private const int MeasuredFrames = 3000;
-    private const float FrameSeconds = 1f / 60f;
+    private const float FrameSeconds = GameClock.HeadlessStep;
 
     public static void Run(TextWriter output)
     {

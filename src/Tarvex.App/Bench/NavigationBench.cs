@@ -11,7 +11,7 @@ public static class NavigationBench
     private const int AgentCount = 200;
     private const int WarmupFrames = 600;
     private const int MeasuredFrames = 2000;
-    private const float Frame = 1f / 60f;
+    private const float Frame = GameClock.HeadlessStep;
 
     public static void Run(TextWriter output)
     {

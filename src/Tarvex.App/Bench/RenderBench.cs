@@ -69,7 +69,7 @@ public static class RenderBench
             Part(unit, Primitives.Box, new Vector3(0.12f, 0.33f, 0), new Vector3(0.18f, 0.66f, 0.2f), MaterialFor(Dark), shadow: true);
             Part(unit, Primitives.Cylinder(), new Vector3(0.42f, 1.1f, 0.25f), new Vector3(0.06f, 0.9f, 0.06f), MaterialFor(Steel), shadow: false);
         }
-        world.RunFrame(1f / 60f);
+        world.RunFrame(GameClock.HeadlessStep);
         return world;
     }
 

@@ -9,6 +9,9 @@ public sealed class GameClock
     /// </summary>
     public const double TimeEpsilon = 1e-5;
 
+    /// <summary>The game time one frame steps where no display paces it: headless runs, scripted runs, benches and tests.</summary>
+    public const float HeadlessStep = 1f / 60f;
+
     /// <summary>Longest frame the game simulates, so that a stall does not teleport units.</summary>
     public float MaxDeltaTime { get; set; } = 0.1f;
 

@@ -27,9 +27,9 @@ public sealed class GameStartPoint : Component
         World.DontDestroyOnLoad(GameObject);
         World.Clock.TargetFrameRate = GeneralSettings.Instance.TargetFrameRate;
         SavestateHolder.InitializeKeys();
-        // The window's audio device is in place when the start scene is built, so the player's saved volume and
-        // mute hold from the start screen on, not only once a level opens.
-        if (!World.Headless) DesktopSettings.For(World).Apply();
+        // The host's audio device (the window's, or the silent one headless) is in place when the start scene is
+        // built, so the player's saved volume and mute hold from the start screen on, not only once a level opens.
+        DesktopSettings.For(World).Apply();
 
         var sdk = AdsSdk.For(World);
         sdk.OnSdkInitialized.Add(_ => GetComponent<AdsManager>()!.InitializeAds(), this);

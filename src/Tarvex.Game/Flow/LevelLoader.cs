@@ -8,6 +8,7 @@ namespace Tarvex.Gameplay;
 /// <summary>Puts the current level into the game scene when the scene is built, and reloads the scene on request.</summary>
 public sealed class LevelLoader : Singleton<LevelLoader>
 {
+    public const int StartSceneIndex = 0;
     public const int GameSceneIndex = 1;
 
     protected override void OnCreated()

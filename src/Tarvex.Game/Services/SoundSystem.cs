@@ -9,12 +9,14 @@ namespace Tarvex.System;
 /// <summary>Plays the game's sound cues as one-shots, at once or after a delay, and the elevator's tower-move sound.</summary>
 public sealed class SoundSystem : Singleton<SoundSystem>
 {
-    private const float TowerMoveVolume = 0.7f;
     private const float TowerMoveFadeSeconds = 0.2f;
 
     internal SoundSettings soundSettings = null!;
     internal AudioSource source = null!;
     internal AudioSource towerMoveSource = null!;
+
+    // The authored volume of the tower-move sound, which every start of the sound plays at.
+    internal float towerMoveVolume;
 
     public void PlaySound(SoundType sound)
     {
@@ -36,7 +38,7 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     {
         // A fade still running from the last stop would pull the new ride's sound down: end it first.
         World.Tweens.Kill(towerMoveSource);
-        towerMoveSource.Volume = TowerMoveVolume * EffectsVolume;
+        towerMoveSource.Volume = towerMoveVolume * EffectsVolume;
         towerMoveSource.Play();
     }
 

@@ -9,7 +9,6 @@ public sealed class DebugPanel : Component
 {
     public const int GoldGift = 500;
 
-    private const int StartSceneIndex = 0;
 
     /// <summary>The next level, without winning this one: no round end, report, sound or banner change.</summary>
     public void SkipLevel()
@@ -30,6 +29,6 @@ public sealed class DebugPanel : Component
     {
         World.Preferences.DeleteAll();
         SavestateHolder.InitializeKeys();
-        World.Scenes.LoadScene(StartSceneIndex);
+        World.Scenes.LoadScene(LevelLoader.StartSceneIndex);
     }
 }

@@ -14,7 +14,7 @@ namespace Tarvex.Game.Tests.Campaign;
 /// </summary>
 internal sealed class CampaignRun : IDisposable
 {
-    public const float Step = 1f / 60f;
+    public const float Step = GameClock.HeadlessStep;
 
     private readonly string dataDir;
 

@@ -21,7 +21,7 @@ internal sealed record UnitStats(int Health = 1, float Range = 1.5f, float Coold
 /// </summary>
 internal sealed class BattleStage
 {
-    public const float Step = 1f / 60f;
+    public const float Step = GameClock.HeadlessStep;
 
     public static readonly UnitStats Melee = new();
 

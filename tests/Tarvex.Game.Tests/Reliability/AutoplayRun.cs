@@ -12,7 +12,7 @@ namespace Tarvex.Game.Tests.Reliability;
 internal sealed class AutoplayRun : IDisposable
 {
     /// <summary>The app's headless step.</summary>
-    public const float Step = 1f / 60f;
+    public const float Step = GameClock.HeadlessStep;
 
     /// <summary>The app stops a scripted run after an hour of game time per level at the latest.</summary>
     public const int FramesPerLevelCap = 60 * 60 * 60;

@@ -50,6 +50,21 @@ public sealed class SoundTests
     }
 
     [Fact]
+    public void The_tower_move_sound_plays_at_the_volume_its_table_entry_authors()
+    {
+        using var content = new Validation.ContentCopy();
+        var file = content.PathOf("Settings/SoundSettings.json");
+        var json = File.ReadAllText(file);
+        const string authored = "\"clip\": \"Sounds/TowerMove\",\n    \"volume\": 0.7";
+        Assert.Contains(authored, json);
+        File.WriteAllText(file, json.Replace(authored, authored.Replace("0.7", "0.4")));
+        var s = new SpineWorld(contentRoot: content.Root);
+        s.StartGame();
+        SoundSystem.Instance.PlayTowerMoveSound();
+        Assert.Equal(0.4f, SoundSystem.Instance.towerMoveSource.Volume);
+    }
+
+    [Fact]
     public void The_tower_move_sound_restarts_at_0_7_and_fades_to_silence_in_0_2_s_while_still_playing()
     {
         var s = new SpineWorld();

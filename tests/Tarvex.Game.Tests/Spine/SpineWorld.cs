@@ -8,7 +8,7 @@ namespace Tarvex.Game.Tests.Spine;
 /// <summary>A headless world with the game's content registered, on a fixed 1/60 s step.</summary>
 internal sealed class SpineWorld
 {
-    public const float Step = 1f / 60f;
+    public const float Step = GameClock.HeadlessStep;
 
     public SpineWorld(int seed = 1, string? dataDir = null, string? contentRoot = null)
     {

@@ -137,8 +137,9 @@ public sealed class DataDisk
             Check(DiskOperation.SyncDirectory, dir);
             if (!OperatingSystem.IsWindows()) FsyncDirectory(dir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
+            // A system without the call loses only this extra durability, never the save.
             return;
         }
         DirectorySynced?.Invoke(dir);

@@ -43,6 +43,7 @@ public sealed record Target(
             yield break;
         }
         // No trim warnings in the game's projects, so trimming is as safe here as in the native build.
+        if (Rid.StartsWith("win", StringComparison.Ordinal)) yield return "-p:TarvexWindowsGui=true";
         yield return "--self-contained";
         yield return "-p:PublishSingleFile=true";
         yield return "-p:PublishTrimmed=true";

@@ -11,6 +11,9 @@ namespace Tarvex.Content.Settings;
 /// </summary>
 internal static class SettingsRules
 {
+    public const float MinElevatorSpeed = 1f;
+    public const float MaxElevatorSpeed = 1000f;
+
     public static void CheckGeneral(GeneralSettingsFile f, IContentFaults faults)
     {
         if (f.TargetFrameRate < 0) faults.Add("targetFrameRate", $"must be 0 (uncapped) or more, is {f.TargetFrameRate}");
@@ -20,7 +23,8 @@ internal static class SettingsRules
     public static void CheckGame(GameSettingsFile f, IContentFaults faults)
     {
         // The elevator divides the ride's height by its speed; the camera divides the shake's time left by its length.
-        if (!(f.ElevatorSpeed > 0) || !float.IsFinite(f.ElevatorSpeed)) faults.Add("elevatorSpeed", $"must be a number above 0, is {f.ElevatorSpeed}");
+        // Below a unit a second a ride up a tall tower takes minutes; 1e-30 would never arrive.
+        if (!(f.ElevatorSpeed >= MinElevatorSpeed) || !(f.ElevatorSpeed <= MaxElevatorSpeed)) faults.Add("elevatorSpeed", $"must be from {MinElevatorSpeed} to {MaxElevatorSpeed} units a second, is {f.ElevatorSpeed}");
         if (!(f.ShakeTime > 0) || !float.IsFinite(f.ShakeTime)) faults.Add("shakeTime", $"must be a number of seconds above 0, is {f.ShakeTime}");
         if (!(f.ShakeStrength >= 0) || !float.IsFinite(f.ShakeStrength)) faults.Add("shakeStrength", $"must be 0 or more, is {f.ShakeStrength}");
         if (!(f.TowerFloorVerticalOffset > 0) || !float.IsFinite(f.TowerFloorVerticalOffset)) faults.Add("towerFloorVerticalOffset", $"floors above a cleared one must slide down: needs a height above 0, is {f.TowerFloorVerticalOffset}");

@@ -9,16 +9,7 @@ public static partial class LevelRules
     {
         CheckMapPoint(map.Start, "battleground.start", faults);
         var spots = map.Spots;
-        if (spots == null || spots.Length == 0)
-        {
-            faults.Add("battleground.spots", "a battleground needs at least one spot");
-            return;
-        }
-        if (spots.Length > LevelLimits.MaxSpots)
-        {
-            faults.Add("battleground.spots", $"holds {spots.Length} spots; a map holds at most {LevelLimits.MaxSpots}");
-            return;
-        }
+        if (!CountFits(spots, LevelLimits.MaxSpots, "battleground.spots", "a battleground", "spot", faults)) return;
         var boss = -1;
         var sound = true;
         for (var i = 0; i < spots.Length; i++)

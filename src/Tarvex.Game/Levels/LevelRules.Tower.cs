@@ -9,16 +9,7 @@ public static partial class LevelRules
         // The lowest floors that may stand open at once: with none, no floor could ever be chosen.
         if (tower.MaxAvailableFloorsCount < 1) faults.Add("tower.maxAvailableFloorsCount", $"at least one floor must be open, is {tower.MaxAvailableFloorsCount}");
         var floors = tower.Floors;
-        if (floors == null || floors.Length == 0)
-        {
-            faults.Add("tower.floors", "a tower needs at least one floor");
-            return;
-        }
-        if (floors.Length > LevelLimits.MaxFloors)
-        {
-            faults.Add("tower.floors", $"holds {floors.Length} floors; a tower holds at most {LevelLimits.MaxFloors}");
-            return;
-        }
+        if (!CountFits(floors, LevelLimits.MaxFloors, "tower.floors", "a tower", "floor", faults)) return;
         var boss = -1;
         for (var i = 0; i < floors.Length; i++)
         {

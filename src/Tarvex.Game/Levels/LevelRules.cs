@@ -45,6 +45,15 @@ public static partial class LevelRules
         else UnitTypes(player.StartRoster, "player.startRoster", faults);
     }
 
+    /// <summary>At least one entry and at most <paramref name="max"/>: "a tower needs at least one floor", "holds 66 floors; a tower holds at most 64".</summary>
+    private static bool CountFits<T>(T[]? items, int max, string field, string owner, string item, IContentFaults faults)
+    {
+        if (items == null || items.Length == 0) faults.Add(field, $"{owner} needs at least one {item}");
+        else if (items.Length > max) faults.Add(field, $"holds {items.Length} {item}s; {owner} holds at most {max}");
+        else return true;
+        return false;
+    }
+
     private static void CheckUnits(UnitSetup[]? units, string field, string squad, Func<float[], string?> placeProblem, IContentFaults faults)
     {
         if (units == null || units.Length == 0)
@@ -52,11 +61,7 @@ public static partial class LevelRules
             faults.Add(field + ".units", $"a {squad} needs at least one unit to fight");
             return;
         }
-        if (units.Length > LevelLimits.MaxUnitsPerSquad)
-        {
-            faults.Add(field + ".units", $"holds {units.Length} units; a {squad} holds at most {LevelLimits.MaxUnitsPerSquad}");
-            return;
-        }
+        if (!CountFits(units, LevelLimits.MaxUnitsPerSquad, field + ".units", "a " + squad, "unit", faults)) return;
         for (var u = 0; u < units.Length; u++)
         {
             var f = $"{field}.units[{u}]";

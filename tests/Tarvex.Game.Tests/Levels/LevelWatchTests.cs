@@ -18,10 +18,7 @@ public sealed class LevelWatchTests : IDisposable
     {
         var file = Path.Combine(dir, "draft.json");
         Save(file, Towers.Level(5, 3, "1", "2"));
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(dir, "data"), Seed = 1, Headless = true, Log = new Log() });
-        var watch = LevelFilePlay.Use(world, file, watch: true)!;
-        GameBoot.Start(world);
-        RunUntil(world, () => world.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex && Gameplay.Tower.Exists);
+        var (world, watch) = Play(file);
         Assert.Equal(2, Gameplay.Tower.Instance.Floors.Count);
 
         Save(file, Towers.Level(5, 3, "1", "2", "3"));
@@ -50,16 +47,23 @@ public sealed class LevelWatchTests : IDisposable
     {
         var file = Path.Combine(dir, "draft.json");
         Save(file, Towers.Level(5, 3, "1"));
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(dir, "data"), Seed = 1, Headless = true, Log = new Log() });
-        var watch = LevelFilePlay.Use(world, file, watch: true)!;
-        GameBoot.Start(world);
-        RunUntil(world, () => world.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex && Gameplay.Tower.Exists);
+        var (world, watch) = Play(file);
 
         Save(file, Towers.Level(5, 3, "1", "2").Replace("\"type\": \"Footman\"", "\"type\": \"Footman\", \"template\": \"Enemy_Dragon\""));
         RunUntil(world, () => watch.Faults.Count > 0);
         Assert.Equal(0, watch.Reloads);
         Assert.Single(Gameplay.Tower.Instance.Floors);
         Assert.Equal(file + ": tower.floors[0].units[0].template: unknown template 'Enemy_Dragon'", watch.Faults[0]);
+    }
+
+    /// <summary>The game on the watched file, in its level.</summary>
+    private (World, LevelWatch) Play(string file)
+    {
+        var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(dir, "data"), Seed = 1, Headless = true, Log = new Log() });
+        var watch = LevelFilePlay.Use(world, file, watch: true)!;
+        GameBoot.Start(world);
+        RunUntil(world, () => world.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex && Gameplay.Tower.Exists);
+        return (world, watch);
     }
 
     // A fresh modification time each save, as an editor's, even when two saves fall inside one clock tick.

@@ -23,7 +23,7 @@ public sealed class ContentRunTests
         Assert.Equal(1, code);
         Assert.Equal(
         [
-            "Settings/GameSettings.json: elevatorSpeed: must be a number above 0, is -2",
+            "Settings/GameSettings.json: elevatorSpeed: must be from 1 to 1000 units a second, is -2",
             "Settings/GameSettings.json: shakeTime: must be a number of seconds above 0, is -0.5",
             "Levels/battleground_03.json: battleground.spots[0].links[0]: no spot has the id 'nowhere'",
         ], lines[..3]);
@@ -66,7 +66,7 @@ public sealed class ContentRunTests
     [InlineData("Levels/tower_01.json", "tower.floors[3].units[0].template", "\"Enemy_Bos\"",
         "drafts/new.json: tower.floors[3].units[0].template: unknown template 'Enemy_Bos'")]
     [InlineData("Settings/GameSettings.json", "elevatorSpeed", "0",
-        "drafts/new.json: elevatorSpeed: must be a number above 0, is 0")]
+        "drafts/new.json: elevatorSpeed: must be from 1 to 1000 units a second, is 0")]
     [InlineData("Settings/SoundSettings.json", "sounds[2].clips", "[]",
         "drafts/new.json: sounds[2].clips: the MeleeHit cue has no clip")]
     [InlineData("Settings/LevelsSettings.json", "levels[0].template", "\"Levels/tower_1\"",

@@ -39,7 +39,7 @@ public sealed class ContentValidatorTests
     [InlineData("Settings/LevelsSettings.json", "levels[0].template", "\"TowerCore\"",
         "Settings/LevelsSettings.json: levels[0].template: 'TowerCore' is not a level: name a level file as 'Levels/<file name>'")]
     [InlineData("Settings/GameSettings.json", "elevatorSpeed", "-2",
-        "Settings/GameSettings.json: elevatorSpeed: must be a number above 0, is -2")]
+        "Settings/GameSettings.json: elevatorSpeed: must be from 1 to 1000 units a second, is -2")]
     [InlineData("Settings/GameSettings.json", "shakeTime", "0",
         "Settings/GameSettings.json: shakeTime: must be a number of seconds above 0, is 0")]
     [InlineData("Settings/GameSettings.json", "skinsCost[2]", "200",

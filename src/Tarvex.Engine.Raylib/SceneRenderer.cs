@@ -143,7 +143,7 @@ public sealed class SceneRenderer : IDisposable
         transparent.EnsureCapacity(renderers.Count);
         shadowBounds.EnsureCapacity(renderers.Count);
         shadowIndex.EnsureCapacity(renderers.Count);
-        if (instanceBuffer.Length < renderers.Count) instanceBuffer = new Matrix4x4[renderers.Count];
+        if (instanceBuffer.Length < renderers.Count) instanceBuffer = new Matrix4x4[Math.Max(renderers.Count, instanceBuffer.Length * 2)];
     }
 
     private void DrawOpaque()

@@ -97,13 +97,13 @@ public static class BattlegroundLook
         var flatTo = new Vector3(to.X, 0, to.Z);
         var delta = flatTo - flatFrom;
         var length = delta.Length();
-        if (length < 1e-3f) return b.Build("Path");
+        if (length < 1e-3f) return b.BuildInterned("Path");
         var dir = delta / length;
         var side = new Vector3(dir.Z, 0, -dir.X);
         var start = flatFrom + dir * (fromRadius - 0.2f) + side * sideShift;
         var end = flatTo - dir * (toRadius - 0.2f) + side * sideShift;
         var run = Vector3.Distance(start, end);
-        if (run < 0.2f) return b.Build("Path");
+        if (run < 0.2f) return b.BuildInterned("Path");
         var yaw = MathF.Atan2(dir.X, dir.Z);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         b.Add(Primitives.Box, (start + end) / 2 + new Vector3(0, 0.03f, 0), turn, new Vector3(0.9f, 0.05f, run), Path);
@@ -119,7 +119,7 @@ public static class BattlegroundLook
                 b.Add(Primitives.Box, at + offset, arm, new Vector3(0.12f, 0.03f, 0.5f), Chevron);
             }
         }
-        return b.Build("Path");
+        return b.BuildInterned("Path");
     }
 
     private static Mesh BuildGround()
@@ -134,7 +134,7 @@ public static class BattlegroundLook
             (-5f, 38f, 4f, 5f), (8f, 47f, 6f, 4f), (-7f, 58f, 5f, 4f), (6f, 66f, 4f, 5f),
         ];
         foreach (var p in patches) b.AddBox(new Vector3(p.X, 0.005f, p.Z), new Vector3(p.W, 0.01f, p.D), MeadowDark, ModelKit.Ry(20));
-        return b.Build("Battleground ground");
+        return b.BuildInterned("Battleground ground");
     }
 
     private static Mesh BuildCamp(bool boss)
@@ -169,7 +169,7 @@ public static class BattlegroundLook
                 b.AddCone(new Vector3(x, 1.75f, 0.2f), 0.45f, 0.5f, BossGold);
             }
         }
-        return b.Build(boss ? "Boss camp" : "Camp");
+        return b.BuildInterned(boss ? "Boss camp" : "Camp");
     }
 
     // A banner at the back of the camp, apart from the camp so that it can come down when the camp falls:
@@ -180,14 +180,14 @@ public static class BattlegroundLook
         var r = boss ? BossCampRadius : CampRadius;
         b.AddCyl(new Vector3(0, 1.2f, r - 0.3f), 0.1f, 2.2f, Stake);
         b.AddBox(new Vector3(0.35f, 1.85f, r - 0.3f), new Vector3(0.7f, 0.55f, 0.04f), boss ? BossGold : EnemyBanner);
-        return b.Build(boss ? "Boss banner" : "Camp banner");
+        return b.BuildInterned(boss ? "Boss banner" : "Camp banner");
     }
 
     private static Mesh BuildStart()
     {
         var b = new MeshBuilder();
         b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(CampRadius * 2, 0.08f, CampRadius * 2), Path);
-        return b.Build("Start pad");
+        return b.BuildInterned("Start pad");
     }
 
     private static Mesh BuildArrow()
@@ -197,7 +197,7 @@ public static class BattlegroundLook
         b.AddBox(new Vector3(0, 0, 3.05f), new Vector3(0.5f, 0.06f, 1.1f), Arrow);
         b.Add(Primitives.Cone(3), new Vector3(0, 0, 3.95f), ModelKit.Rx(90), new Vector3(1.4f, 0.8f, 0.08f), Arrow);
         b.AddBox(new Vector3(0, -0.02f, 3.05f), new Vector3(0.66f, 0.04f, 1.2f), ArrowEdge);
-        return b.Build("Direction arrow");
+        return b.BuildInterned("Direction arrow");
     }
 
     private static Mesh BuildFlag()
@@ -208,7 +208,7 @@ public static class BattlegroundLook
         b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.9f, 0.6f, 0.05f), FlagCloth);
         b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.3f, 0.2f, 0.07f), BossGold);
         b.AddBall(new Vector3(0, 2.6f, 0), new Vector3(0.18f, 0.18f, 0.18f), BossGold);
-        return b.Build("Flag");
+        return b.BuildInterned("Flag");
     }
 
     private static Mesh BuildTree()
@@ -217,7 +217,7 @@ public static class BattlegroundLook
         b.AddCyl(new Vector3(0, 0.5f, 0), 0.3f, 1f, Bark);
         b.AddCone(new Vector3(0, 1.5f, 0), 1.6f, 1.6f, Leaf);
         b.AddCone(new Vector3(0, 2.4f, 0), 1.1f, 1.3f, LeafLight);
-        return b.Build("Tree");
+        return b.BuildInterned("Tree");
     }
 
     private static Mesh BuildRock()
@@ -225,7 +225,7 @@ public static class BattlegroundLook
         var b = new MeshBuilder();
         b.AddDome(new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.8f, 1f), Rock);
         b.AddDome(new Vector3(0.5f, 0.1f, 0.3f), new Vector3(0.6f, 0.4f, 0.5f), Shade(Rock, 0.9f));
-        return b.Build("Rock");
+        return b.BuildInterned("Rock");
     }
 
     private static Mesh BuildMill()
@@ -234,7 +234,7 @@ public static class BattlegroundLook
         b.Add(Primitives.Cylinder(8), new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(1.6f, 2.8f, 1.6f), Wall);
         b.Add(Primitives.Cone(8), new Vector3(0, 3.3f, 0), Quaternion.Identity, new Vector3(2f, 1.1f, 2f), Roof);
         b.AddBox(new Vector3(0, 0.45f, -0.8f), new Vector3(0.5f, 0.8f, 0.05f), Stake);
-        return b.Build("Windmill");
+        return b.BuildInterned("Windmill");
     }
 
     private static Mesh BuildSails()
@@ -248,7 +248,7 @@ public static class BattlegroundLook
             b.Add(Primitives.Box, Vector3.Transform(new Vector3(0.22f, 1.1f, 0), turn), turn, new Vector3(0.4f, 1.4f, 0.03f), Sail);
         }
         b.AddBall(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Stake);
-        return b.Build("Sails");
+        return b.BuildInterned("Sails");
     }
 
     private static Mesh BuildCrystal()
@@ -256,7 +256,7 @@ public static class BattlegroundLook
         var b = new MeshBuilder();
         b.Add(Primitives.Cone(4), new Vector3(0, 0.45f, 0), Quaternion.Identity, new Vector3(0.7f, 0.9f, 0.7f), Crystal);
         b.Add(Primitives.Cone(4), new Vector3(0, -0.45f, 0), ModelKit.Rx(180), new Vector3(0.7f, 0.9f, 0.7f), Shade(Crystal, 0.8f));
-        return b.Build("Crystal");
+        return b.BuildInterned("Crystal");
     }
 
     private static Mesh BuildPlinth()
@@ -264,6 +264,6 @@ public static class BattlegroundLook
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.2f, 0.6f, 1.2f), BossStone);
         b.AddBox(new Vector3(0, 0.65f, 0), new Vector3(0.9f, 0.1f, 0.9f), Shade(BossStone, 0.85f));
-        return b.Build("Plinth");
+        return b.BuildInterned("Plinth");
     }
 }

@@ -22,7 +22,7 @@ public static class ChunkExplosion
         new(() => Tinted(TowerLook.Slab)),
     ];
 
-    private static Mesh Tinted(Color color) => new MeshBuilder().Add(Primitives.Box, Vector3.Zero, Vector3.One, color).Build("Chunk");
+    private static Mesh Tinted(Color color) => new MeshBuilder().Add(Primitives.Box, Vector3.Zero, Vector3.One, color).BuildInterned("Chunk");
 
     private static GameObject Build(World world)
     {

@@ -72,7 +72,7 @@ public static class TowerLook
         b.Add(Primitives.Box, new Vector3(0, -0.02f, 0), new Vector3(w - 0.3f, 0.04f, d - 0.3f), SlabTop);
         // A lip on the front edge, facing the camera.
         b.Add(Primitives.Box, new Vector3(0, -t - 0.1f, -d / 2 + 0.15f), new Vector3(w, 0.2f, 0.3f), StoneDark);
-        return b.Build("Tower platform");
+        return b.BuildInterned("Tower platform");
     }
 
     private static Mesh BuildWalls(bool boss)
@@ -98,7 +98,7 @@ public static class TowerLook
             b.Add(Primitives.Cone(6), new Vector3(-w / 2 + 0.25f, h + 0.6f, -d / 2 + 0.25f), new Vector3(0.6f, 1.2f, 0.6f), BossBanner);
             b.Add(Primitives.Cone(6), new Vector3(w / 2 - 0.25f, h + 0.6f, -d / 2 + 0.25f), new Vector3(0.6f, 1.2f, 0.6f), BossBanner);
         }
-        return b.Build(boss ? "Boss floor walls" : "Tower floor walls");
+        return b.BuildInterned(boss ? "Boss floor walls" : "Tower floor walls");
     }
 
     private static Mesh BuildPillars()
@@ -111,7 +111,7 @@ public static class TowerLook
         // stays open, or it would stand right between the fight camera and the bridge.
         b.Add(Primitives.Box, new Vector3(w / 2 - 0.25f, h / 2, -d / 2 + 0.25f), new Vector3(0.5f, h, 0.5f), StoneDark);
         b.Add(Primitives.Box, new Vector3(-w / 2 + 0.25f, h / 2, d / 2 - 0.4f), new Vector3(0.5f, h, 0.5f), StoneDark);
-        return b.Build("Tower floor pillars");
+        return b.BuildInterned("Tower floor pillars");
     }
 
     private static Mesh BuildRail()
@@ -127,7 +127,7 @@ public static class TowerLook
         {
             b.Add(Primitives.Box, new Vector3(x, y, 0), new Vector3(0.15f, 0.15f, 2.8f), Rail);
         }
-        return b.Build("Elevator rail");
+        return b.BuildInterned("Elevator rail");
     }
 
     private static Mesh BuildDeck()
@@ -146,7 +146,7 @@ public static class TowerLook
         }
         // The clamp that rides on the rail.
         b.Add(Primitives.Box, new Vector3(-w / 2 - 0.2f, 0.1f, 0), new Vector3(0.3f, 1.2f, 3.2f), Rail);
-        return b.Build("Elevator deck");
+        return b.BuildInterned("Elevator deck");
     }
 
     private static Mesh BuildPlank()
@@ -159,7 +159,7 @@ public static class TowerLook
         {
             b.Add(Primitives.Box, new Vector3(l * (i + 0.5f) / 3f, 0.01f, 0), new Vector3(0.08f, 0.04f, 2.4f), TimberDark);
         }
-        return b.Build("Bridge plank");
+        return b.BuildInterned("Bridge plank");
     }
 
     private static Mesh BuildGround()
@@ -169,6 +169,6 @@ public static class TowerLook
         b.Add(Primitives.Box, new Vector3(0, -0.6f, 20f), new Vector3(400f, 0.2f, 260f), Grass);
         // A cobbled base under the tower and the elevator shaft.
         b.Add(Primitives.Box, new Vector3(-2f, -0.45f, 0), new Vector3(16f, 0.2f, 8f), StoneDark);
-        return b.Build("Tower ground");
+        return b.BuildInterned("Tower ground");
     }
 }

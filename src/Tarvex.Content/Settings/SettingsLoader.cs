@@ -105,12 +105,13 @@ public static class SettingsLoader
             var l = f.Levels[i];
             var template = templates.Resolve(l.Template, file, $"levels[{i}].template");
             SettingsRules.CheckEntry(l, template, $"levels[{i}]", faults);
+            var level = (LevelTemplate)template;
             levels[i] = new LevelsSettings.LevelConfig
             {
                 name = l.Name,
-                gameMode = l.GameMode,
-                template = template,
-                gold = l.Gold,
+                gameMode = level.Level.Mode,
+                template = level,
+                gold = level.Level.Gold,
             };
         }
         return new LevelsSettings

@@ -61,12 +61,15 @@ internal static class SettingsRules
                 faults.Add(field, "the entry is missing");
                 continue;
             }
-            if (!Enum.IsDefined(entry.GameMode)) faults.Add(field + ".gameMode", $"unknown mode {(int)entry.GameMode}");
-            if (entry.Gold < 0 || entry.Gold > LevelLimits.MaxGold) faults.Add(field + ".gold", $"must be from 0 to {LevelLimits.MaxGold}, is {entry.Gold}");
+            if (entry.GameMode is { } mode && !Enum.IsDefined(mode)) faults.Add(field + ".gameMode", $"unknown mode {(int)mode}");
+            if (entry.Gold is { } gold && (gold < 0 || gold > LevelLimits.MaxGold)) faults.Add(field + ".gold", $"must be from 0 to {LevelLimits.MaxGold}, is {gold}");
         }
     }
 
-    /// <summary>An entry against the template it names: a level file, of the entry's mode, paying the entry's gold.</summary>
+    /// <summary>
+    /// An entry against the template it names: a level file. The level file's mode and gold are the ones played and
+    /// paid; an entry that restates them must agree.
+    /// </summary>
     public static void CheckEntry(LevelConfigFile entry, ITemplate template, string field, IContentFaults faults)
     {
         if (template is not LevelTemplate level)
@@ -75,8 +78,8 @@ internal static class SettingsRules
             return;
         }
         // The list picks the core; a level built on the other mode's core has no tower or no map to stand on.
-        if (level.Level.Mode != entry.GameMode) faults.Add(field + ".gameMode", $"is {entry.GameMode}, but {level.File} is a {level.Level.Mode} level");
-        if (level.Level.Gold != entry.Gold) faults.Add(field + ".gold", $"is {entry.Gold}, but {level.File} pays {level.Level.Gold}; keep the two equal");
+        if (entry.GameMode is { } mode && mode != level.Level.Mode) faults.Add(field + ".gameMode", $"is {mode}, but {level.File} is a {level.Level.Mode} level");
+        if (entry.Gold is { } gold && gold != level.Level.Gold) faults.Add(field + ".gold", $"is {gold}, but {level.File} pays {level.Level.Gold}; leave it out or keep the two equal");
     }
 
     public static string NotALevel(string name) => $"'{name}' is not a level: name a level file as 'Levels/<file name>'";

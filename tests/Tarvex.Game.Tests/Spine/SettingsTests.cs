@@ -59,6 +59,29 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains(problemPart, error.Problem);
     }
 
+    [Theory]
+    [InlineData("""{ "template": "Levels/tower_01" }""", null, null)]
+    [InlineData("""{ "template": "Levels/tower_01", "gameMode": "Tower", "gold": 80 }""", null, null)]
+    [InlineData("""{ "template": "Levels/tower_01", "gold": 90 }""", "levels[0].gold", "is 90, but Levels/tower_01.json pays 80")]
+    [InlineData("""{ "template": "Levels/tower_01", "gameMode": "Battleground" }""", "levels[0].gameMode", "is a Tower level")]
+    public void A_level_list_entry_plays_its_files_mode_and_gold_and_may_only_restate_them(string entry, string? field, string? problemPart)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        File.Copy(Path.Combine(GameBoot.FindContentRoot(), "Levels", "tower_01.json"), Path.Combine(root, "Levels", "tower_01.json"));
+        var s = new SpineWorld(contentRoot: root);
+        File.WriteAllText(Path.Combine(root, "Settings", "LevelsSettings.json"),
+            $$"""{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ {{entry}} ] }""");
+        if (field == null)
+        {
+            var level = Assert.Single(((LevelsSettings)Load(s.World, "LevelsSettings")!).Levels);
+            Assert.Equal((Tarvex.Enums.GameMode.Tower, 80), (level.GameMode, level.Gold));
+            return;
+        }
+        var error = Assert.Throws<ContentException>(() => Load(s.World, "LevelsSettings"));
+        Assert.Equal(field, error.Field);
+        Assert.Contains(problemPart!, error.Problem);
+    }
+
     [Fact]
     public void The_shipped_settings_load_and_name_only_registered_templates()
     {

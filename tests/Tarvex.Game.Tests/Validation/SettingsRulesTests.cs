@@ -19,7 +19,7 @@ public sealed class SettingsRulesTests
     [InlineData("GameSettings", "elevatorSpeed", "1e39", "elevatorSpeed: must be from 1 to 1000 units a second, is Infinity")]
     [InlineData("GameSettings", "lockOffset", "[0, 1]", "lockOffset: needs 3 numbers, has 2")]
     [InlineData("GeneralSettings", "targetFrameRate", "-1", "targetFrameRate: must be 0 (uncapped) or more, is -1")]
-    [InlineData("LevelsSettings", "levels[0]", "{ \"gameMode\": \"Tower\", \"template\": \"Levels/tower_01\", \"gold\": 7 }", "levels[0].gold: is 7, but Levels/tower_01.json pays 80; keep the two equal")]
+    [InlineData("LevelsSettings", "levels[0]", "{ \"gameMode\": \"Tower\", \"template\": \"Levels/tower_01\", \"gold\": 7 }", "levels[0].gold: is 7, but Levels/tower_01.json pays 80; leave it out or keep the two equal")]
     [InlineData("LevelsSettings", "levels[0].template", "\"TowerCore\"", "levels[0].template: 'TowerCore' is not a level: name a level file as 'Levels/<file name>'")]
     public void The_loader_refuses_what_validate_refuses_with_the_same_line(string asset, string path, string json, string expected)
     {

@@ -27,6 +27,9 @@ public static class GameBoot
     /// <summary>Seconds after which a headless run closes a full-window ad by itself: nobody is there to click.</summary>
     public const float HeadlessAdCloseSeconds = 3f;
 
+    /// <summary>What the stand-in banner advertises: the game itself.</summary>
+    public const string HouseAdLine = "Tarvex: build the biggest army!";
+
     /// <summary>A new world, content registered and no scene loaded yet, so the host can plug in a window and audio first.</summary>
     public static World CreateWorld(BootOptions options)
     {
@@ -65,7 +68,7 @@ public static class GameBoot
     public static void Start(World world)
     {
         var ads = AdsSdk.For(world);
-        ads.Presenter ??= new CanvasAdsPresenter(world);
+        ads.Presenter ??= new CanvasAdsPresenter(world) { BannerText = HouseAdLine };
         world.Scenes.LoadScene(GameContent.StartSceneIndex);
     }
 

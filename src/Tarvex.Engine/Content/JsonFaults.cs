@@ -6,14 +6,14 @@ namespace Tarvex.Engine;
 
 /// <summary>
 /// Turns the JSON binder's faults into words an author acts on, with the field as a plain path
-/// ("tower.floors[0].power", "(root)") and the line the reader got to; the binder's own wording names runtime
+/// ("items[0].power", "(root)") and the line the reader got to; the binder's own wording names runtime
 /// types that mean nothing in a level file.
 /// </summary>
 public static partial class JsonFaults
 {
     public static ContentException ToContent(JsonException e, string file) => new(file, Field(e), Problem(e));
 
-    /// <summary>"$.tower.floors[0]" as "tower.floors[0]"; the whole file as "(root)".</summary>
+    /// <summary>"$.items[0]" as "items[0]"; the whole file as "(root)".</summary>
     public static string Field(JsonException e) => PlainPath(e.Path);
 
     public static string PlainPath(string? path)
@@ -60,8 +60,8 @@ public static partial class JsonFaults
     private static partial Regex Converted();
 
     /// <summary>
-    /// Required members the binder found missing, each as its own field: "tower.floors[0]" missing 'units' is
-    /// "tower.floors[0].units".
+    /// Required members the binder found missing, each as its own field: "items[0]" missing 'units' is
+    /// "items[0].units".
     /// </summary>
     public static bool TryMissing(JsonException e, out string field)
     {

@@ -143,7 +143,7 @@ public sealed class AdsSdk
         var info = Info(format, id);
         Post(() =>
         {
-            if (format == AdFormat.Rewarded) Deliver(callbacks.RewardReceived, "OnRewardedAdReceivedReward", new AdCallback(id, info, null, new AdReward("coins", 1)));
+            if (format == AdFormat.Rewarded) Deliver(callbacks.RewardReceived, "OnRewardedAdReceivedReward", new AdCallback(id, info, null, new AdReward("reward", 1)));
             Deliver(callbacks.Hidden, Prefix(format) + "HiddenEvent", new AdCallback(id, info));
         });
     }

@@ -32,6 +32,9 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
 
     public CanvasAdsPresenter(World world) => this.world = world;
 
+    /// <summary>The line the banner shows: the house ad's words, which the game supplies.</summary>
+    public string BannerText { get; init; } = "";
+
     public GameObject? Banner => banner;
     public GameObject? Fullscreen => fullscreen;
 
@@ -80,7 +83,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         var badge = UiFactory.CreateImage(world, "Ad badge", strip.Transform, new Vector2(90, 56), AccentColor, Sprite.Rounded(12));
         badge.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-400, 0);
         UiFactory.CreateText(world, "Ad label", badge.Transform, new Vector2(90, 56), "AD", 34).Color = Color.White;
-        var line = UiFactory.CreateText(world, "Banner text", strip.Transform, new Vector2(760, 120), "Tarvex: build the biggest army!", 44);
+        var line = UiFactory.CreateText(world, "Banner text", strip.Transform, new Vector2(760, 120), BannerText, 44);
         line.Color = InkColor;
         line.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50, 0);
         banner = strip.GameObject;

@@ -71,7 +71,7 @@ public sealed class EventSystem
 
     /// <summary>
     /// Whether the pointer is over the interface now, or this frame's press already landed on it. The second
-    /// half matters when a click hides what it hit (a quiz answer closes its panel): the same tap must not
+    /// half matters when a click hides what it hit (an answer button closes its panel): the same tap must not
     /// fall through to the world behind it later in the frame.
     /// </summary>
     public bool IsPointerOverUI() =>

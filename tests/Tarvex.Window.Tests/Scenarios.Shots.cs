@@ -22,6 +22,8 @@ public static partial class Scenarios
         int width = int.Parse(size[0]), height = int.Parse(size[1]);
         var level = int.Parse(args[3]);
         var folder = Path.GetFullPath(args[4]);
+        // "fight": after the level, the elevator rides to the second floor and the fight view is taken instead.
+        var fight = args.Length > 5 && args[5] == "fight";
         Directory.CreateDirectory(folder);
         var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(work, "data"), Headless = false, Log = log });
         SavestateHolder.SetIntKey(SavestateType.Level, level);
@@ -44,6 +46,13 @@ public static partial class Scenarios
             FixedDelta = 1f / 60f,
             BeforeFrame = (w, frame) =>
             {
+                if (fight)
+                {
+                    if (frame == 40) w.Scenes.LoadScene(GameContent.GameSceneIndex);
+                    if (frame == 200) Elevator.Instance.TryToMoveToFloor(Gameplay.Tower.Instance.Floors[1]);
+                    if (frame == 320) Shot(w, "fight");
+                    return;
+                }
                 switch (frame)
                 {
                     case 40: Shot(w, "start"); break;

@@ -138,6 +138,10 @@ public static class BattlegroundCoreTemplate
         fightCamera.FieldOfView = 52f;
         fightCamera.BlendIn = new CameraBlend(0.8f, Ease.InOutSine);
         fightCamera.Enabled = false;
+        // A narrow window backs the fight view off until both squads show; it never comes closer than authored.
+        var fightFraming = fightView.AddComponent<FightViewFraming>();
+        fightFraming.view = fightCamera;
+        fightFraming.maxCloser = 0f;
 
         var controller = world.CreateObject("Camera controller", parent).AddComponent<CameraController>();
         controller.mainCamera = camera;

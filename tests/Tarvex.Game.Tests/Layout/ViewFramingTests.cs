@@ -50,6 +50,39 @@ public sealed class ViewFramingTests
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    [Theory]
+    [InlineData(600, 1400)]
+    [InlineData(540, 960)]
+    [InlineData(2560, 1080)]
+    public void The_fight_view_shows_both_squads_whole(int width, int height)
+    {
+        using var game = new FramingWorld("tower_02", GameMode.Tower);
+        game.World.Screen.Resize(width, height);
+        game.Begin();
+        game.Run(1.5f);
+        var floor = Gameplay.Tower.Instance.Floors[1];
+        Elevator.Instance.TryToMoveToFloor(floor);
+        // The ride, the bridge and the blend into the fight view; the squads stand face to face then.
+        var rig = CameraRig.For(game.World);
+        game.RunUntil(() => rig.LiveCamera == CameraController.Instance.fightVirtualCamera && !rig.IsBlending, 10f);
+        game.Run(0.3f);
+        Assert.NotEmpty(floor.Units);
+        var camera = Camera.Main(game.World)!;
+        var outside = new List<string>();
+        foreach (var squad in new Squad[] { PlayerSquad.Instance, floor })
+        {
+            foreach (var unit in squad.Units.Where(u => u.IsAlive()))
+            {
+                foreach (var p in new[] { unit.Transform.Position, unit.Transform.Position + new global::System.Numerics.Vector3(0, 1.6f, 0) })
+                {
+                    var v = camera.WorldToViewportPoint(p);
+                    if (v.Z <= 0 || v.X < 0 || v.X > 1 || v.Y < 0 || v.Y > 1) outside.Add($"{unit.Name} at {v}");
+                }
+            }
+        }
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
+    }
+
     private static void Check(World world, string at, List<(string What, PowerText Label)> labels, List<string> problems)
     {
         var area = InterfaceArea.For(world);

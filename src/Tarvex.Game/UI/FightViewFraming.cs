@@ -1,0 +1,35 @@
+using System.Numerics;
+using Tarvex.Engine;
+
+namespace Tarvex.Gameplay;
+
+/// <summary>
+/// The fight view shows both squads of the battle, the army and the squad it is about to fight or fighting: in a
+/// narrow window it backs off along its own line until they fit, and it never comes closer than authored.
+/// </summary>
+public sealed class FightViewFraming : ViewFraming
+{
+    protected override void CollectTargets(List<FramingPoint> into, Vector2 min, Vector2 max)
+    {
+        var player = PlayerSquad.Instance;
+        if (!player.IsAlive()) return;
+        AddUnits(into, player, min, max);
+        var enemy = player.HostileSquad;
+        if (!enemy.IsAlive() && Elevator.Exists) enemy = Elevator.Instance.TargetFloor;
+        if (enemy.IsAlive()) AddUnits(into, enemy!, min, max);
+    }
+
+    private static void AddUnits(List<FramingPoint> into, Squad squad, Vector2 min, Vector2 max)
+    {
+        var units = squad.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!unit.IsAlive() || !unit.GameObject.ActiveInHierarchy) continue;
+            var p = unit.Transform.Position;
+            // Feet and head: a unit shows whole.
+            into.Add(new FramingPoint(p, min, max));
+            into.Add(new FramingPoint(p + new Vector3(0, 1.6f, 0), min, max));
+        }
+    }
+}

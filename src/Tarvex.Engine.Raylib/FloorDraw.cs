@@ -60,24 +60,12 @@ public sealed class FloorDraw : IDisposable
         ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
         if (hasMesh)
         {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.EnableDepthTest();
+            CameraPass.Begin(projection, view);
             Rlgl.EnableBackfaceCulling();
             program.SetFrame(light, eye, forward);
             program.SetColor(Color.White);
             DrawMesh(merged, program.Material, Matrix4x4.Identity);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            CameraPass.End();
         }
         EndDrawing();
     }

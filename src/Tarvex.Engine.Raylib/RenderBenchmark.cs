@@ -31,15 +31,18 @@ public static class RenderBenchmark
             return results;
         });
 
+    /// <summary>Whether bench windows multisample when not told otherwise (the game's window does, by default).</summary>
+    public static bool Antialiasing { get; set; } = true;
+
     /// <summary>
     /// Opens the benchmark's window (uncapped), runs <paramref name="body"/> in it and closes it. Anti-aliasing is
     /// on unless asked otherwise, as the game's own window opens.
     /// </summary>
-    public static T InWindow<T>(int width, int height, Func<T> body, bool antialiasing = true)
+    public static T InWindow<T>(int width, int height, Func<T> body, bool? antialiasing = null)
     {
         if (DisplayProbe.Missing() is string missing) throw new InvalidOperationException($"no window: {missing}");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        SetConfigFlags(antialiasing ?? Antialiasing ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(width, height, "Tarvex render benchmark");
         if (!IsWindowReady()) throw new InvalidOperationException("no window (no display?)");
         try
@@ -123,26 +126,14 @@ public static class RenderBenchmark
         {
             BeginDrawing();
             ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.SetMatrixModelView(view);
-            Rlgl.EnableDepthTest();
+            CameraPass.Begin(projection, view);
             program.SetFrame(light, eye, forward);
             foreach (var (mesh, world, color) in draws)
             {
                 program.SetColor(color);
                 DrawMesh(mesh, program.Material, world);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
+            CameraPass.End();
             EndDrawing();
         }
 

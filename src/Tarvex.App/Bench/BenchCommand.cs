@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Tarvex.Engine.Raylib;
 
 namespace Tarvex.App.Bench;
 
@@ -23,8 +24,13 @@ public static class BenchCommand
         };
         names.AcceptOnlyFromAmong(Names);
         var all = new Option<bool>("--all") { Description = "Run every bench." };
-        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all };
-        command.SetAction(result => Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out));
+        var noAntialiasing = new Option<bool>("--no-antialiasing") { Description = "Open the bench windows without multisampling." };
+        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, noAntialiasing };
+        command.SetAction(result =>
+        {
+            RenderBenchmark.Antialiasing = !result.GetValue(noAntialiasing);
+            return Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out);
+        });
         return command;
     }
 

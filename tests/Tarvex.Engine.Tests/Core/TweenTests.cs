@@ -23,51 +23,38 @@ public class TweenTests
         return (world, t);
     }
 
-    public static TheoryData<string> Channels => new() { "move", "localMove", "moveY", "localMoveY", "localRotate", "scale", "float", "int" };
+    private static readonly Quaternion Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+
+    // One row per kind of tween: what it reads, the values it passes at its start, halfway and end, and how it starts.
+    private sealed record Channel(string Name, Func<Transform, Holder, object> Read, object Start, object Half, object End, Func<World, Transform, Holder, Tween> Begin);
+
+    private static readonly Channel[] ChannelRows =
+    [
+        new("move", (t, _) => t.Position, new Vector3(1, 12, 3), new Vector3(3, 12, 3), new Vector3(5, 12, 3), (_, t, _) => t.TweenMove(new Vector3(5, 12, 3), 1f)),
+        new("localMove", (t, _) => t.LocalPosition, new Vector3(1, 2, 3), new Vector3(3, 2, 3), new Vector3(5, 2, 3), (_, t, _) => t.TweenLocalMove(new Vector3(5, 2, 3), 1f)),
+        new("moveY", (t, _) => t.Position, new Vector3(1, 12, 3), new Vector3(1, 16, 3), new Vector3(1, 20, 3), (_, t, _) => t.TweenMoveY(20f, 1f)),
+        new("localMoveY", (t, _) => t.LocalPosition, new Vector3(1, 2, 3), new Vector3(1, 6, 3), new Vector3(1, 10, 3), (_, t, _) => t.TweenLocalMoveY(10f, 1f)),
+        new("localRotate", (t, _) => t.LocalRotation, Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), Turn, (_, t, _) => t.TweenLocalRotate(Turn, 1f)),
+        new("scale", (t, _) => t.LocalScale, Vector3.One, new Vector3(2, 2, 2), new Vector3(3, 3, 3), (_, t, _) => t.TweenScale(new Vector3(3, 3, 3), 1f)),
+        new("float", (_, h) => h.Alpha, 1f, 0.5f, 0f, (w, _, h) => w.Tweens.Float(h, () => h.Alpha, v => h.Alpha = v, 0f, 1f)),
+        new("int", (_, h) => h.Count, 10, 15, 20, (w, _, h) => w.Tweens.Int(h, () => h.Count, v => h.Count = v, 20, 1f)),
+    ];
+
+    // By name, so that each row is its own test case in the runner.
+    public static TheoryData<string> Channels => new(ChannelRows.Select(c => c.Name));
 
     [Theory]
     [MemberData(nameof(Channels))]
     public void EachKindMovesItsValueFromWhereItStartsToItsEndOverTheDuration(string channel)
     {
+        var row = ChannelRows.Single(c => c.Name == channel);
         var (world, t) = Placed();
         var holder = t.GameObject.AddComponent<Holder>();
         holder.Alpha = 1f;
         holder.Count = 10;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        Func<object> read = channel switch
-        {
-            "move" => () => t.Position,
-            "localMove" => () => t.LocalPosition,
-            "moveY" => () => t.Position,
-            "localMoveY" => () => t.LocalPosition,
-            "localRotate" => () => t.LocalRotation,
-            "scale" => () => t.LocalScale,
-            "float" => () => holder.Alpha,
-            _ => () => holder.Count,
-        };
-        object[] expected = channel switch
-        {
-            "move" => [new Vector3(1, 12, 3), new Vector3(3, 12, 3), new Vector3(5, 12, 3)],
-            "localMove" => [new Vector3(1, 2, 3), new Vector3(3, 2, 3), new Vector3(5, 2, 3)],
-            "moveY" => [new Vector3(1, 12, 3), new Vector3(1, 16, 3), new Vector3(1, 20, 3)],
-            "localMoveY" => [new Vector3(1, 2, 3), new Vector3(1, 6, 3), new Vector3(1, 10, 3)],
-            "localRotate" => [Quaternion.Identity, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4), turn],
-            "scale" => [Vector3.One, new Vector3(2, 2, 2), new Vector3(3, 3, 3)],
-            "float" => [1f, 0.5f, 0f],
-            _ => [10, 15, 20],
-        };
-        var (start, half, end) = (expected[0], expected[1], expected[2]);
-        var tween = channel switch
-        {
-            "move" => t.TweenMove(new Vector3(5, 12, 3), 1f),
-            "localMove" => t.TweenLocalMove(new Vector3(5, 2, 3), 1f),
-            "moveY" => t.TweenMoveY(20f, 1f),
-            "localMoveY" => t.TweenLocalMoveY(10f, 1f),
-            "localRotate" => t.TweenLocalRotate(turn, 1f),
-            "scale" => t.TweenScale(new Vector3(3, 3, 3), 1f),
-            "float" => world.Tweens.Float(holder, () => holder.Alpha, v => holder.Alpha = v, 0f, 1f),
-            _ => world.Tweens.Int(holder, () => holder.Count, v => holder.Count = v, 20, 1f),
-        };
+        object read() => row.Read(t, holder);
+        var (start, half, end) = (row.Start, row.Half, row.End);
+        var tween = row.Begin(world, t, holder);
         tween.SetEase(Ease.Linear);
         var completions = 0;
         tween.OnComplete(() => completions++);

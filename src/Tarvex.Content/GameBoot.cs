@@ -68,7 +68,12 @@ public static class GameBoot
     public static void Start(World world)
     {
         var ads = AdsSdk.For(world);
-        ads.Presenter ??= new CanvasAdsPresenter(world) { BannerText = HouseAdLine };
+        if (ads.Presenter == null)
+        {
+            var presenter = new CanvasAdsPresenter(world) { BannerText = HouseAdLine };
+            Screens.HouseAds.Attach(presenter);
+            ads.Presenter = presenter;
+        }
         world.Scenes.LoadScene(GameContent.StartSceneIndex);
     }
 

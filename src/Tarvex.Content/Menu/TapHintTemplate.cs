@@ -32,9 +32,19 @@ internal static class TapHintTemplate
     public static TapHint Build(World world)
     {
         var canvas = Palette.CreateCanvas(world, "Hint canvas", SortOrder);
-        var hand = Hand(world, canvas.Transform);
         var hint = canvas.GameObject.AddComponent<TapHint>();
+        // The hint's hand stands out from the level behind it: a dark outline and a soft shadow under it.
+        var holder = UiFactory.CreateElement(world, "Hand holder", canvas.Transform);
+        holder.SizeDelta = HandSize;
+        holder.Pivot = Fingertip;
+        holder.AnchoredPosition = Vector2.Zero;
+        var shadow = Layer(world, holder.Transform, "Hand shadow", HandSize, new Vector2(16, -20), new Color(0.05f, 0.05f, 0.15f));
+        var outline = Layer(world, holder.Transform, "Hand outline", HandSize + new Vector2(18, 18), Vector2.Zero, new Color(0.1f, 0.1f, 0.26f));
+        var hand = Layer(world, holder.Transform, "Hand", HandSize, Vector2.Zero, Color.White);
         hint.pointer = hand;
+        hint.holder = holder;
+        hint.layers = [shadow, outline];
+        hint.layerAlphas = [0.35f, 1f];
         hint.fadeInTime = 0.35f;
         hint.fadeOutTime = 0.25f;
         hint.animTime = 0.15f;
@@ -44,14 +54,27 @@ internal static class TapHintTemplate
         return hint;
     }
 
+    private static readonly Vector2 HandSize = new(220, 220);
+
+    // The fingertip of the drawn hand is the point the hand places.
+    private static readonly Vector2 Fingertip = new(0.48f, 0.98f);
+
+    /// <summary>One layer of the hint's hand, centred on the holder: the same drawing, in one colour for the outline and shadow.</summary>
+    private static Image Layer(World world, Transform holder, string name, Vector2 size, Vector2 offset, Color color)
+    {
+        var image = UiFactory.CreateImage(world, name, holder, size, color, Sprite.Icon("hand"));
+        image.RaycastTarget = false;
+        image.GetComponent<RectTransform>()!.AnchoredPosition = offset;
+        return image;
+    }
+
     private static Image Hand(World world, Transform canvas)
     {
-        var hand = UiFactory.CreateImage(world, "Hand", canvas, new Vector2(220, 220), Color.White, Sprite.Icon("hand"));
+        var hand = UiFactory.CreateImage(world, "Hand", canvas, HandSize, Color.White, Sprite.Icon("hand"));
         // Never in the way: the tap lands on whatever is beneath the hand.
         hand.RaycastTarget = false;
         var rect = hand.GetComponent<RectTransform>()!;
-        // The fingertip of the drawn hand is the point the hand places.
-        rect.Pivot = new Vector2(0.48f, 0.98f);
+        rect.Pivot = Fingertip;
         rect.AnchoredPosition = Vector2.Zero;
         return hand;
     }

@@ -4,7 +4,9 @@ namespace Tarvex.Engine;
 
 /// <summary>
 /// Draws the local house ads as interface elements on their own canvas, above every game canvas: a banner
-/// strip and a full-window ad with a close control. The canvas survives scene loads, as real ad views do.
+/// strip that rotates through a few lines, and a full-window card with a close control. What they promote is
+/// the game's to say (<see cref="BannerLines"/>, <see cref="FullscreenAd"/>), read each time an ad shows. The
+/// canvas survives scene loads, as real ad views do.
 /// </summary>
 public sealed class CanvasAdsPresenter : IAdsPresenter
 {
@@ -23,11 +25,25 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     private static readonly Color AccentColor = new(1f, 0.55f, 0.15f);
     private static readonly Color InkColor = new(0.2f, 0.16f, 0.35f);
 
+    /// <summary>Seconds each banner line stays before the next one takes its place.</summary>
+    public const float BannerLineSeconds = 6f;
+
+    /// <summary>Lines the banner holds at once; further ones are left out.</summary>
+    public const int MaxBannerLines = 4;
+
+    // Without the game's words the card stays plain: the presenter has none of its own to say.
+    private static readonly HouseAd DefaultAd = new("", "", "CLOSE", "", AccentColor);
+
     private readonly World world;
     private Canvas? canvas;
     private GameObject? banner;
     private GameObject? fullscreen;
     private Text? fullscreenTitle;
+    private Text? fullscreenBody;
+    private Text? fullscreenAction;
+    private Image? fullscreenArt;
+    private Image? fullscreenRibbon;
+    private BannerRotation? rotation;
     private Action? close;
 
     public CanvasAdsPresenter(World world) => this.world = world;
@@ -41,6 +57,19 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     /// <summary>The close control of the full-window ad, for a scripted click.</summary>
     public Button? CloseButton { get; private set; }
 
+    /// <summary>The lines the banner rotates through, asked for each time it shows; null shows <see cref="BannerText"/> alone.</summary>
+    public Func<IReadOnlyList<string>>? BannerLines { get; set; }
+
+    /// <summary>The card a full-window ad of a format shows, asked for each time one opens; null keeps a plain one.</summary>
+    public Func<AdFormat, HouseAd>? FullscreenAd { get; set; }
+
+    /// <summary>The banner line on show now.</summary>
+    public string? CurrentBannerLine => rotation?.Current;
+
+    /// <summary>The card's title, body and button caption as last shown.</summary>
+    public (string Title, string Body, string Action) FullscreenText =>
+        (fullscreenTitle?.Value ?? "", fullscreenBody?.Value ?? "", fullscreenAction?.Value ?? "");
+
     public void ShowBanner(string adUnitId, BannerPosition position)
     {
         Ensure();
@@ -49,6 +78,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, top ? 1f : 0f);
         rect.Pivot = new Vector2(0.5f, top ? 1f : 0f);
         rect.AnchoredPosition = Vector2.Zero;
+        rotation!.SetLines(BannerLines?.Invoke() ?? [BannerText]);
         banner.SetActive(true);
     }
 
@@ -61,7 +91,13 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     {
         Ensure();
         this.close = close;
-        fullscreenTitle!.Value = format == AdFormat.Rewarded ? "Watch to earn a reward!" : "Thanks for playing Tarvex!";
+        var ad = FullscreenAd?.Invoke(format) ?? DefaultAd;
+        fullscreenTitle!.Value = ad.Title;
+        fullscreenBody!.Value = ad.Body;
+        fullscreenAction!.Value = ad.Action;
+        fullscreenArt!.Sprite = string.IsNullOrEmpty(ad.Icon) ? Sprite.Icon(AdArt) : Sprite.Icon(ad.Icon);
+        fullscreenArt.Color = string.IsNullOrEmpty(ad.Icon) ? Color.White : ad.Accent;
+        fullscreenRibbon!.Color = ad.Accent;
         fullscreen!.SetActive(true);
     }
 
@@ -83,9 +119,16 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         var badge = UiFactory.CreateImage(world, "Ad badge", strip.Transform, new Vector2(90, 56), AccentColor, Sprite.Rounded(12));
         badge.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-400, 0);
         UiFactory.CreateText(world, "Ad label", badge.Transform, new Vector2(90, 56), "AD", 34).Color = Color.White;
-        var line = UiFactory.CreateText(world, "Banner text", strip.Transform, new Vector2(760, 120), BannerText, 44);
-        line.Color = InkColor;
-        line.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50, 0);
+        rotation = strip.GameObject.AddComponent<BannerRotation>();
+        // One label per line, shown in turn: a line once laid out is never laid out again while the banner turns.
+        for (var i = 0; i < MaxBannerLines; i++)
+        {
+            var line = UiFactory.CreateText(world, "Banner text " + (i + 1), strip.Transform, new Vector2(760, 120), "", 44);
+            line.Color = InkColor;
+            line.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50, 0);
+            line.Enabled = false;
+            rotation.Add(line);
+        }
         banner = strip.GameObject;
         // The strip is the banner's while it shows: screens and the HUD keep out of it.
         InterfaceArea.For(world).ReserveStrip(strip.GetComponent<RectTransform>()!);
@@ -95,14 +138,27 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         overlay.GetComponent<RectTransform>()!.StretchToParent();
         var card = UiFactory.CreateImage(world, "Ad card", overlay.Transform, new Vector2(860, 1100), BannerColor, Sprite.Rounded(48));
         card.GameObject.AddComponent<AreaFitter>().Region = InterfaceRegion.Window;
-        var star = UiFactory.CreateImage(world, "Ad art", card.Transform, new Vector2(320, 320), AccentColor, Sprite.Icon(AdArt));
-        star.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 180);
-        fullscreenTitle = UiFactory.CreateText(world, "Ad title", card.Transform, new Vector2(780, 200), "", 60);
+        var ribbon = UiFactory.CreateImage(world, "Ad ribbon", card.Transform, new Vector2(860, 120), AccentColor, Sprite.Rounded(48));
+        ribbon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 490);
+        UiFactory.CreateText(world, "Ad ribbon label", ribbon.Transform, new Vector2(800, 110), "AD", 52).Color = Color.White;
+        fullscreenRibbon = ribbon;
+        var glow = UiFactory.CreateImage(world, "Ad glow", card.Transform, new Vector2(420, 420), new Color(1f, 0.92f, 0.6f), Sprite.Circle);
+        glow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 200);
+        fullscreenArt = UiFactory.CreateImage(world, "Ad art", card.Transform, new Vector2(320, 320), Color.White, Sprite.Icon(AdArt));
+        fullscreenArt.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 200);
+        fullscreenTitle = UiFactory.CreateText(world, "Ad title", card.Transform, new Vector2(800, 130), "", 78);
         fullscreenTitle.Color = InkColor;
-        fullscreenTitle.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -120);
-        var note = UiFactory.CreateText(world, "Ad note", card.Transform, new Vector2(780, 100), "A local house ad", 38);
-        note.Color = new Color(0.45f, 0.42f, 0.55f);
-        note.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -260);
+        fullscreenTitle.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -60);
+        fullscreenBody = UiFactory.CreateText(world, "Ad body", card.Transform, new Vector2(760, 170), "", 46);
+        fullscreenBody.Color = new Color(0.38f, 0.34f, 0.5f);
+        fullscreenBody.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -210);
+        var action = UiFactory.CreateButton(world, "Ad action", card.Transform, new Vector2(520, 150), new Color(0.3f, 0.78f, 0.3f), Sprite.Rounded(60));
+        action.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -400);
+        fullscreenAction = UiFactory.CreateText(world, "Ad action caption", action.Transform, new Vector2(500, 140), "", 64);
+        fullscreenAction.Color = Color.White;
+        fullscreenAction.OutlineColor = InkColor;
+        fullscreenAction.OutlineWidth = 4;
+        action.OnClick.Add(() => close?.Invoke());
 
         // The close control keeps to the free area, clear of a banner strip at either edge.
         var corner = UiFactory.CreateElement(world, "Close area", overlay.Transform);
@@ -120,5 +176,46 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         CloseButton.OnClick.Add(() => close?.Invoke());
         fullscreen = overlay.GameObject;
         fullscreen.SetActive(false);
+    }
+}
+
+/// <summary>What a full-window house ad shows: a title, a line or two, the button's caption, and art in an accent colour.</summary>
+/// <param name="Icon">A named icon for the art; empty for the presenter's own star.</param>
+public sealed record HouseAd(string Title, string Body, string Action, string Icon, Color Accent);
+
+/// <summary>Shows the banner's lines one at a time, each for <see cref="CanvasAdsPresenter.BannerLineSeconds"/> of real time.</summary>
+internal sealed class BannerRotation : Component
+{
+    private readonly List<Text> lines = new();
+    private int count;
+    private int shown;
+    private float elapsed;
+
+    public string? Current => count == 0 ? null : lines[shown].Value;
+
+    public void Add(Text line) => lines.Add(line);
+
+    public void SetLines(IReadOnlyList<string> values)
+    {
+        count = Math.Min(values.Count, lines.Count);
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (i < count) lines[i].Value = values[i];
+            lines[i].Enabled = false;
+        }
+        shown = 0;
+        elapsed = 0f;
+        if (count > 0) lines[0].Enabled = true;
+    }
+
+    protected internal override void Tick()
+    {
+        if (count < 2) return;
+        elapsed += World.Clock.UnscaledDeltaTime;
+        if (elapsed < CanvasAdsPresenter.BannerLineSeconds) return;
+        elapsed = 0f;
+        lines[shown].Enabled = false;
+        shown = (shown + 1) % count;
+        lines[shown].Enabled = true;
     }
 }

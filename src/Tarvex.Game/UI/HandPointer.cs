@@ -11,6 +11,12 @@ namespace Tarvex.Gameplay.UI;
 public class HandPointer : Component
 {
     internal Image pointer = null!;
+
+    // Optional: the element that moves and pulses, holding the hand with its outline and shadow; and those
+    // layers, which fade with the hand, each to its own share of the hand's alpha.
+    internal RectTransform? holder;
+    internal Image[] layers = [];
+    internal float[] layerAlphas = [];
     internal float fadeInTime = 0.25f;
     internal float fadeOutTime = 0.25f;
     internal float animTime = 0.12f;
@@ -37,9 +43,9 @@ public class HandPointer : Component
     protected override void OnActivated()
     {
         pointerCanvas = GetComponent<Canvas>()!;
-        pointerRect = pointer.GetComponent<RectTransform>()!;
+        pointerRect = holder ?? pointer.GetComponent<RectTransform>()!;
         defaultScale = pointerRect.Transform.LocalScale;
-        pointer.Color = Color.White.WithAlpha(0f);
+        SetAlpha(0f);
         mainCamera = Camera.Main(World);
     }
 
@@ -80,13 +86,23 @@ public class HandPointer : Component
             .OnComplete(pressBack ??= () => World.Tweens.Scale(pointerRect.Transform, defaultScale, animTime));
     }
 
+    private void SetAlpha(float alpha)
+    {
+        pointer.Color = pointer.Color.WithAlpha(alpha);
+        for (var i = 0; i < layers.Length; i++)
+        {
+            var share = i < layerAlphas.Length ? layerAlphas[i] : 1f;
+            layers[i].Color = layers[i].Color.WithAlpha(alpha * share);
+        }
+    }
+
     private void SwitchVisibility()
     {
         isVisible = !isVisible;
         World.Tweens.Kill(pointer);
         World.Tweens.Kill(pointerRect.Transform);
         readAlpha ??= () => pointer.Color.A;
-        writeAlpha ??= v => pointer.Color = pointer.Color.WithAlpha(v);
+        writeAlpha ??= SetAlpha;
         World.Tweens.Float(pointer, readAlpha, writeAlpha, isVisible ? 1f : 0f, isVisible ? fadeInTime : fadeOutTime);
     }
 }

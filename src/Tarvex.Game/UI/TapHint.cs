@@ -8,8 +8,9 @@ namespace Tarvex.Gameplay.UI;
 
 /// <summary>
 /// The first level's hint: the hand glides over the first open enemy squad that the army can beat and taps at
-/// it, until the player's
-/// first tap, then fades out and leaves. On any later level it leaves at once.
+/// it until the player taps a target the game takes (the elevator sets off, the army marches), then fades out
+/// and leaves. A tap that changes nothing (empty ground, a locked floor) leaves the hand where it is. On any
+/// later level it leaves at once.
 /// </summary>
 public sealed class TapHint : HandPointer
 {
@@ -69,11 +70,21 @@ public sealed class TapHint : HandPointer
             shown = true;
             return true;
         }
-        if (!shown || !Input.PrimaryPressedThisFrame) return false;
-        // The player's first tap: the hand has done its job.
+        if (!shown || !PlayerActed()) return false;
+        // The player's first taken tap: the hand has done its job.
         dismissed = true;
         Destroy(GameObject, fadeOutTime + 0.05f);
         return true;
+    }
+
+    /// <summary>True once a tap of the player's has set the army going: a ride or a march, or a battle begun.</summary>
+    private static bool PlayerActed()
+    {
+        if (Elevator.Exists && Elevator.Instance.TargetFloor != null) return true;
+        var player = PlayerSquad.Instance;
+        if (!player.IsAlive()) return false;
+        if (player is BattlegroundPlayerSpot spot && !spot.CanMove) return true;
+        return player.HostileSquad != null;
     }
 
     /// <summary>The first open squad that the army can beat (a tie goes to the player), else the first open one.</summary>

@@ -29,7 +29,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void On_the_first_level_the_hand_taps_at_the_first_open_floor_the_army_can_beat_until_the_player_s_first_tap()
+    public void On_the_first_level_the_hand_taps_at_the_first_open_floor_the_army_can_beat_until_the_player_taps_a_floor_that_is_taken()
     {
         using var game = new TowerWorld("tower_01").Start();
         var hint = game.World.FindFirst<TapHint>()!;
@@ -50,8 +50,18 @@ public sealed class HudTests
         var expected = hint.GetComponent<Canvas>()!.ViewportToCanvasPosition(new Vector3(onScreen.X / game.World.Screen.Width, onScreen.Y / game.World.Screen.Height, 0));
         Assert.True(Vector2.Distance(new Vector2(expected.X, expected.Y), hint.AnchoredPosition) < 2f);
         Assert.False(hint.pointer.RaycastTarget);
+        Assert.Equal(2, hint.layers.Length);
+        Assert.All(hint.layers, l => Assert.True(l.Color.A > 0.3f));
+
+        // A wrong tap, on the locked boss floor, is refused: the hand stays and keeps pointing.
+        game.Tap(game.Floors.OfType<BossFloor>().Single());
+        game.Run(0.5f);
+        Assert.False(hint.Dismissed);
+        Assert.Same(beatable, hint.Target);
+        Assert.Equal(1f, hint.pointer.Color.A, 3);
 
         game.Tap(beatable);
+        game.Frames(1);
         Assert.True(hint.Dismissed);
         Assert.Same(beatable, Elevator.Instance.TargetFloor); // the tap went through the hand to the floor
         game.Run(0.5f);

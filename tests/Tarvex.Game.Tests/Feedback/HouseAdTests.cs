@@ -1,0 +1,53 @@
+using Tarvex.Content.Screens;
+using Tarvex.Engine;
+using Tarvex.Game.Tests.Spine;
+using Tarvex.Settings;
+using Tarvex.System;
+using Xunit;
+
+namespace Tarvex.Game.Tests.Feedback;
+
+/// <summary>The house ads promote the game's own content, as a player would see them.</summary>
+public sealed class HouseAdTests
+{
+    [Fact]
+    public void The_banner_turns_through_its_lines_and_the_card_promotes_the_next_skin_then_the_next_level()
+    {
+        var s = new SpineWorld();
+        s.AdsOptions.AutoCloseSeconds = 1f;
+        var presenter = new CanvasAdsPresenter(s.World);
+        HouseAds.Attach(presenter);
+        s.Ads.Presenter = presenter;
+        s.StartGame();
+        s.RunUntil(() => presenter.CurrentBannerLine != null);
+
+        var seen = new List<string>();
+        for (var i = 0; i < 4; i++)
+        {
+            seen.Add(presenter.CurrentBannerLine!);
+            s.RunFor(CanvasAdsPresenter.BannerLineSeconds + 0.05f);
+        }
+        Assert.Equal(4, seen.Distinct().Count());
+        Assert.Contains(seen, l => l.Contains("Level 1 ", StringComparison.Ordinal));
+        Assert.Contains(seen, l => l.Contains("CRIMSON", StringComparison.Ordinal) && l.Contains(GameSettings.Instance.SkinsCost[1] + " gold", StringComparison.Ordinal));
+
+        s.RunUntil(() => AdsManager.Instance.IsInterstitialReady());
+        AdsManager.Instance.TryToShowInterstitial();
+        var card = presenter.FullscreenText;
+        Assert.Equal("THE CRIMSON ARMY", card.Title);
+        Assert.Contains(GameSettings.Instance.SkinsCost[1] + " gold", card.Body, StringComparison.Ordinal);
+
+        // Every skin owned: the card turns to the next level, and nothing on it speaks as a developer would.
+        s.World.Preferences.SetInt(SavestateHolder.KeyText(Enums.SavestateType.UnlockedSkins), GameSettings.Instance.SkinCount);
+        s.RunFor(31f);
+        s.RunUntil(() => AdsManager.Instance.IsInterstitialReady());
+        AdsManager.Instance.TryToShowInterstitial();
+        card = presenter.FullscreenText;
+        Assert.Equal("LEVEL 1 AWAITS", card.Title);
+        foreach (var text in presenter.Fullscreen!.GetComponentsInChildren<Text>(includeInactive: true))
+        {
+            Assert.DoesNotContain("house ad", text.Value, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain("Thanks for playing", text.Value, StringComparison.OrdinalIgnoreCase);
+        }
+    }
+}

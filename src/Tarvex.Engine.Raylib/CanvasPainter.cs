@@ -29,6 +29,9 @@ public sealed class CanvasPainter : IDisposable
         measure = MeasureRun;
     }
 
+    /// <summary>Draws a scene view's piece of the world through its camera; the window's renderer plugs in its scene renderer.</summary>
+    public Action<World, Camera, Transform>? SceneViews { get; set; }
+
     /// <summary>The interface font; null when the built-in pixel font stands in.</summary>
     public FontAtlas? Font => font;
 
@@ -50,6 +53,11 @@ public sealed class CanvasPainter : IDisposable
         {
             var item = items[i];
             if (item.Color.A <= 0.001f || (item.Kind == UiDrawKind.Image && (item.Size.X <= 0 || item.Size.Y <= 0))) continue;
+            if (item.Kind == UiDrawKind.Scene)
+            {
+                PaintScene(world, item, screenHeight);
+                continue;
+            }
             Rlgl.PushMatrix();
             Rlgl.Translatef(item.Center.X, screenHeight - item.Center.Y, 0);
             // The engine turns counter-clockwise with y up, which is clockwise-negative once y points down.
@@ -59,6 +67,31 @@ public sealed class CanvasPainter : IDisposable
             Rlgl.PopMatrix();
         }
         if (font != null) EndShaderMode();
+    }
+
+    private void PaintScene(World world, in UiDrawItem item, int screenHeight)
+    {
+        var view = item.SceneView!;
+        if (view.Camera is not Camera camera || view.Root is not Transform root || SceneViews == null) return;
+        var w = (int)MathF.Round(item.Size.X);
+        var h = (int)MathF.Round(item.Size.Y);
+        if (w <= 0 || h <= 0) return;
+        var left = (int)MathF.Round(item.Center.X - w / 2f);
+        var bottom = (int)MathF.Round(item.Center.Y - h / 2f);
+        Rlgl.DrawRenderBatchActive();
+        if (font != null) EndShaderMode();
+        // The rectangle alone: cleared to the view's colour (and a fresh depth), then the world through the camera.
+        BeginScissorMode(left, screenHeight - bottom - h, w, h);
+        var c = item.Color;
+        Rlgl.ClearColor((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.Viewport(left, bottom, w, h);
+        camera.AspectOverride = (float)w / h;
+        SceneViews(world, camera, root);
+        Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        EndScissorMode();
+        Rlgl.DisableBackfaceCulling();
+        if (font != null) BeginShaderMode(font.Shader);
     }
 
     private void PaintImage(World world, in UiDrawItem item)

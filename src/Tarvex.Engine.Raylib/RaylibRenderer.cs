@@ -14,6 +14,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         canvas = new CanvasPainter(font, log);
         scene = new SceneRenderer(log);
+        canvas.SceneViews = scene.DrawView;
     }
 
     /// <summary>The path of the last screenshot written, if any.</summary>

@@ -51,11 +51,27 @@ public sealed class SceneRenderer : IDisposable
         var scene = world.FindService<RenderScene>();
         if (camera == null || scene == null || !EnsurePrograms()) return;
         meshes.BeginFrame();
+        DrawThrough(world, scene, camera, null);
+    }
+
+    /// <summary>
+    /// Draws only the renderers under <paramref name="root"/> through <paramref name="camera"/>, into whatever
+    /// viewport is set: an interface window onto the world. The main frame's culling does not apply to it.
+    /// </summary>
+    public void DrawView(World world, Camera camera, Transform root)
+    {
+        var scene = world.FindService<RenderScene>();
+        if (scene == null || !EnsurePrograms()) return;
+        DrawThrough(world, scene, camera, root);
+    }
+
+    private void DrawThrough(World world, RenderScene scene, Camera camera, Transform? only)
+    {
         var light = Lighting.For(world);
         var cameraPosition = camera.Transform.Position;
         var cameraForward = camera.Transform.Forward;
 
-        Collect(scene, cameraPosition);
+        Collect(scene, cameraPosition, only);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -74,7 +90,7 @@ public sealed class SceneRenderer : IDisposable
         heightFade!.SetFrame(light, cameraPosition, cameraForward);
 
         DrawOpaque();
-        DrawShadows(scene, light.ShadowStrength);
+        DrawShadows(scene, light.ShadowStrength, cull: only == null);
         DrawTransparent();
         DrawEffects(scene, camera);
 
@@ -87,7 +103,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Collect(RenderScene scene, Vector3 cameraPosition)
+    private void Collect(RenderScene scene, Vector3 cameraPosition, Transform? only)
     {
         opaque.Clear();
         transparent.Clear();
@@ -100,12 +116,14 @@ public sealed class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             if (!r.IsDrawn) continue;
+            if (only != null && !IsUnder(r.Transform, only)) continue;
             var group = r.Group;
             float distanceSquared;
             if (group != null)
             {
                 // A model is culled whole by its one bound: its parts' own bounds are not needed to draw it.
-                if (!group.IsAlive() || !group.IsInView(scene, frame)) continue;
+                // A view onto a piece of the world draws all of it: the main camera's culling is not its own.
+                if (!group.IsAlive() || (only == null && !group.IsInView(scene, frame))) continue;
                 if (r.CastsShadow) AddShadow(group.Transform, r.Bounds);
                 distanceSquared = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
             }
@@ -115,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
                 // A blob reaches past its caster, so a caster just out of view may still shade what is in it;
                 // blobs out of view are dropped when they are drawn.
                 if (r.CastsShadow) AddShadow(ShadowOwner(r.Transform), bounds);
-                if (!scene.IsInView(bounds)) continue;
+                if (only == null && !scene.IsInView(bounds)) continue;
                 distanceSquared = Vector3.DistanceSquared(bounds.Center, cameraPosition);
             }
             var gpu = meshes.Get(r.Mesh!);
@@ -144,6 +162,15 @@ public sealed class SceneRenderer : IDisposable
         shadowBounds.EnsureCapacity(renderers.Count);
         shadowIndex.EnsureCapacity(renderers.Count);
         if (instanceBuffer.Length < renderers.Count) instanceBuffer = new Matrix4x4[Math.Max(renderers.Count, instanceBuffer.Length * 2)];
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent)
+        {
+            if (ReferenceEquals(p, root)) return true;
+        }
+        return false;
     }
 
     private void DrawOpaque()
@@ -243,7 +270,7 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawShadows(RenderScene scene, float strength)
+    private void DrawShadows(RenderScene scene, float strength, bool cull)
     {
         if (shadowBounds.Count == 0 || strength <= 0f) return;
         Rlgl.DrawRenderBatchActive();
@@ -257,7 +284,7 @@ public sealed class SceneRenderer : IDisposable
             var rz = MathF.Max(b.Extents.Z, b.Extents.X * 0.6f) * ShadowSpread;
             if (rx <= 0.001f) continue;
             var blob = new Bounds(new Vector3(b.Center.X, b.Min.Y, b.Center.Z), new Vector3(rx, 0.05f, rz));
-            if (!scene.IsInView(blob)) continue;
+            if (cull && !scene.IsInView(blob)) continue;
             EffectPainter.Shadow(new Vector3(b.Center.X, b.Min.Y + 0.03f, b.Center.Z), rx, rz, strength);
         }
         EffectPainter.EndBatch();

@@ -41,6 +41,13 @@ internal static class CustomizeScreenTemplate
         switcherRect.StretchToParent();
         switcherRect.GameObject.AddComponent<SkinsSwitcher>();
         for (var i = 0; i < CustomizeScreen.SkinCount; i++) ArmyDisplay.Build(world, switcherRect.Transform, i);
+        // The army itself, turning in a window onto a stage of its own far below the level.
+        var view = UiFactory.CreateElement(world, "Army view", stage.Transform);
+        // Above the skin's name, which stays in sight under it.
+        view.SizeDelta = new Vector2(800, 340);
+        view.AnchoredPosition = new Vector2(0, 70);
+        var sceneView = view.GameObject.AddComponent(new SceneView { Color = Stage });
+        screen.preview = ArmyPreview.Build(world, sceneView);
 
         // Wide: the army on its stage at the left, the skins, the price and the banner at the right.
         var wide = fitter.AddArrangement(new Vector2(1840, 900))

@@ -27,7 +27,10 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
 
     /// <summary>Width over height of the screen.</summary>
-    public float Aspect => (float)World.Screen.Width / World.Screen.Height;
+    public float Aspect => AspectOverride ?? (float)World.Screen.Width / World.Screen.Height;
+
+    /// <summary>Width over height of what the camera draws into when that is not the whole screen (an interface view).</summary>
+    public float? AspectOverride { get; set; }
 
     /// <summary>The first enabled camera flagged main on an active object, or null when there is none.</summary>
     public static Camera? Main(World world)

@@ -141,6 +141,7 @@ public sealed class CanvasSystem : ILateSystem
 
         Image? image = null;
         Text? text = null;
+        SceneView? view = null;
         Button? button = null;
         RectTransform? rect = null;
         var comps = go.Components;
@@ -151,6 +152,7 @@ public sealed class CanvasSystem : ILateSystem
                 case { IsDestroyed: true }: break;
                 case Image im when image == null: image = im; break;
                 case Text tx when text == null: text = tx; break;
+                case SceneView sv when view == null: view = sv; break;
                 case Button b when button == null: button = b; break;
                 case RectTransform r when rect == null: rect = r; break;
                 case CanvasGroup g when g.Enabled:
@@ -178,6 +180,7 @@ public sealed class CanvasSystem : ILateSystem
                     draws.Add(MakeItem(UiDrawKind.Image, image, canvas, m, r, color, alpha));
                 }
                 if (textShows) draws.Add(MakeItem(UiDrawKind.Text, text!, canvas, m, r, text!.Color, alpha));
+                if (view != null && view.Enabled) draws.Add(MakeItem(UiDrawKind.Scene, view, canvas, m, r, view.Color, alpha));
             }
             if (hits != null && blocks)
             {

@@ -6,6 +6,9 @@ public enum UiDrawKind
 {
     Image,
     Text,
+
+    /// <summary>A <see cref="SceneView"/>: a piece of the 3D world drawn in the element's rectangle.</summary>
+    Scene,
 }
 
 /// <summary>
@@ -35,6 +38,7 @@ public readonly struct UiDrawItem
 
     public Image? Image => Graphic as Image;
     public Text? Text => Graphic as Text;
+    public SceneView? SceneView => Graphic as SceneView;
 
     /// <summary>The root canvas the element belongs to.</summary>
     public Canvas Canvas { get; }

@@ -32,6 +32,9 @@ public sealed class CustomizeScreen : Component
     /// <summary>Authored marks on the skin buttons showing which skin is worn; optional.</summary>
     internal GameObject[] wornMarks = [];
 
+    /// <summary>The 3D stage the army screen looks onto; shown only while the screen is.</summary>
+    internal GameObject? preview;
+
     private Color defaultPriceColor;
     private Sprite? defaultButtonSprite;
     private Sprite? defaultCoinSprite;
@@ -53,12 +56,17 @@ public sealed class CustomizeScreen : Component
     public void Open()
     {
         GameObject.SetActive(true);
+        preview?.SetActive(true);
         if (!activated) return; // the first activation runs in this frame's activation pass
         EnableUnlockedSkins();
         newSkinLabel.SetActive(false);
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        GameObject.SetActive(false);
+        preview?.SetActive(false);
+    }
 
     /// <summary>Handler of skin button <paramref name="skinIndex"/>: wear that skin.</summary>
     public void SelectSkin(int skinIndex)

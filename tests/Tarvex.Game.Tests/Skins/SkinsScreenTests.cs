@@ -168,6 +168,30 @@ public sealed class SkinsScreenTests
         game.RunUntil(() => floor.IsCleared);
     }
 
+    [Fact]
+    public void The_screen_looks_through_its_view_onto_the_real_units_in_the_worn_skin_shown_only_while_it_is_open()
+    {
+        var (game, screen) = Open(unlocked: 3);
+        using var _ = game;
+        var view = screen.GetComponentInChildren<SceneView>()!;
+        var showcase = view.Root!.GameObject.GetComponent<ArmyShowcase>()!;
+        Assert.True(screen.preview!.ActiveSelf);
+        Assert.False(view.Camera!.IsMain);
+        Assert.NotSame(Camera.Main(game.World), view.Camera);
+        Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Azure/", f.Name));
+        Assert.Contains(showcase.Shown, f => f.GetComponent<Unit>() != null);
+
+        Taps.Tap(game.World, "Skin 2");
+        game.Frames(1);
+        Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Crimson/", f.Name));
+        var turned = showcase.stand.LocalRotation;
+        game.Frames(10);
+        Assert.NotEqual(turned, showcase.stand.LocalRotation);
+
+        Taps.Tap(game.World, "Close");
+        Assert.False(screen.preview.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

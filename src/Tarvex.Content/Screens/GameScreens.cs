@@ -93,11 +93,29 @@ public static class GameScreens
         Palette.Place(view.captionText.GameObject, new Vector2(0, 0));
         var button = Palette.BigButton(world, "NEXT", card, "NEXT", Palette.Grass, new Vector2(0, -420));
         button.OnClick.Add(static () => GoOnFromWin(), screen);
+        var offer = DoubleGoldButton(world, card, screen);
         // Wide: the title, name, stars and their line on the left; the reward and what to do next on the right.
         fitter.AddArrangement(new Vector2(1500, 700))
             .Place(heading, new Vector2(-360, 230), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 120), new Vector2(680, 100))
             .Place(starsRow, new Vector2(-360, -40)).Place(view.captionText, new Vector2(-360, -220), new Vector2(680, 100))
-            .Place(button, new Vector2(380, -200));
+            .Place(offer, new Vector2(380, -45)).Place(button, new Vector2(380, -200));
+        return button;
+    }
+
+    /// <summary>The rewarded offer between the reward and NEXT; it shows only while a rewarded ad is ready.</summary>
+    private static Button DoubleGoldButton(World world, Transform card, FlowScreen screen)
+    {
+        var button = UiFactory.CreateButton(world, "Double gold", card, new Vector2(560, 120), Palette.Orange, Sprite.Rounded(50));
+        Palette.Place(button.GameObject, new Vector2(0, -255));
+        var icon = UiFactory.CreateImage(world, "Double gold ad", button.Transform, new Vector2(80, 80), Color.White, Sprite.Icon("coin"));
+        Palette.Place(icon.GameObject, new Vector2(-205, 0));
+        icon.RaycastTarget = false;
+        var caption = Palette.Label(world, "Double gold caption", button.Transform, new Vector2(420, 110), "DOUBLE GOLD (AD)", 44, Color.White, 3);
+        Palette.Place(caption.GameObject, new Vector2(40, 0));
+        var offer = screen.GameObject.AddComponent<DoubleGoldOffer>();
+        offer.button = button;
+        button.OnClick.Add(offer.Offer, offer);
+        button.GameObject.SetActive(false);
         return button;
     }
 

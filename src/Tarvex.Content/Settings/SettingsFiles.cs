@@ -10,6 +10,7 @@ internal sealed class GeneralSettingsFile
     public bool DebugMode { get; set; }
     public int TargetFrameRate { get; set; } = 60;
     public int MinTimeBetweenInterstitials { get; set; } = 30;
+    public int InterstitialsFromLevel { get; set; }
 }
 
 internal sealed class GameSettingsFile

@@ -39,6 +39,7 @@ public static class SettingsLoader
             debugMode = f.DebugMode,
             targetFrameRate = f.TargetFrameRate,
             minTimeBetweenInterstitials = f.MinTimeBetweenInterstitials,
+            interstitialsFromLevel = f.InterstitialsFromLevel,
         };
     }
 

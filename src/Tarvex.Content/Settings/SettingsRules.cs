@@ -18,6 +18,7 @@ internal static class SettingsRules
     {
         if (f.TargetFrameRate < 0) faults.Add("targetFrameRate", $"must be 0 (uncapped) or more, is {f.TargetFrameRate}");
         if (f.MinTimeBetweenInterstitials < 0) faults.Add("minTimeBetweenInterstitials", $"must not be negative, is {f.MinTimeBetweenInterstitials}");
+        if (f.InterstitialsFromLevel < 0) faults.Add("interstitialsFromLevel", $"must not be negative, is {f.InterstitialsFromLevel}");
     }
 
     public static void CheckGame(GameSettingsFile f, IContentFaults faults)

@@ -1,4 +1,5 @@
 using Tarvex.Engine;
+using Tarvex.Enums;
 using Tarvex.Settings;
 using Tarvex.Utilities;
 
@@ -6,7 +7,8 @@ namespace Tarvex.System;
 
 /// <summary>
 /// Drives the advertising SDK: a banner during play, interstitials no more often than the configured
-/// interval, and rewarded ads (provided, not switched on). Failed loads retry with an exponential back-off.
+/// interval and none in the first levels, and rewarded ads, which the win card offers for double gold.
+/// Failed loads retry with an exponential back-off.
 /// </summary>
 public sealed class AdsManager : Singleton<AdsManager>
 {
@@ -37,13 +39,18 @@ public sealed class AdsManager : Singleton<AdsManager>
         InitializeInterstitialAds();
         InitializeBannerAds();
         ShowBanner();
+        // The win card's "double gold" is the one feature that needs them.
+        InitializeRewardedAds();
     }
 
     public void ShowBanner() => Sdk.ShowBanner(BannerAdUnitId);
 
     public void HideBanner() => Sdk.HideBanner(BannerAdUnitId);
 
-    public bool IsInterstitialReady() => timeoutPassed && Sdk.IsInterstitialReady(InterstitialsAdUnitId);
+    public bool IsInterstitialReady() => timeoutPassed && PastTheFirstLevels() && Sdk.IsInterstitialReady(InterstitialsAdUnitId);
+
+    // A new player sees the game before any interstitial: none until the authored number of levels is won.
+    private static bool PastTheFirstLevels() => SavestateHolder.GetIntKey(SavestateType.Level) >= GeneralSettings.Instance.InterstitialsFromLevel;
 
     public void TryToShowInterstitial()
     {
@@ -77,7 +84,6 @@ public sealed class AdsManager : Singleton<AdsManager>
         ShowBanner();
     }
 
-    // Nothing calls this in play: no feature needs rewarded ads yet.
     private void InitializeRewardedAds()
     {
         var callbacks = Sdk.Rewarded;

@@ -169,4 +169,47 @@ public sealed class EndCardTests
         game.Run(2.5f);
         Assert.DoesNotContain(game.World.FindAll<Image>(), i => i.GameObject.Name == "Intro ribbon");
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_win_card_offers_double_gold_only_with_a_rewarded_ad_ready_and_pays_it_once(bool adsFill)
+    {
+        using var game = new TowerWorld(["tower_01"], world =>
+        {
+            var ads = world.FindService<AdsSdkOptions>()!;
+            ads.FillRate = adsFill ? 1f : 0f;
+            ads.AutoCloseSeconds = 1f;
+        });
+        game.Start();
+        game.Run(2f);
+        Assert.Equal(adsFill, AdsManager.Instance.IsRewardedReady());
+        var before = GoldManager.Instance.Gold;
+        var reward = GoldManager.Instance.RewardForLevel;
+        GameState.Instance.Win();
+        game.Run(1f);
+        var offer = Taps.Button(game.World, "Double gold");
+        Assert.Equal(adsFill, offer.GameObject.ActiveInHierarchy);
+        if (!adsFill)
+        {
+            game.Run(3f);
+            Assert.Equal(before + reward, GoldManager.Instance.Gold);
+            return;
+        }
+
+        Taps.Tap(game.World, "Double gold");
+        Assert.False(offer.GameObject.ActiveSelf);
+        Assert.Equal(before + reward, GoldManager.Instance.Gold); // nothing until the ad has been watched
+        game.Run(2f);
+        Assert.Equal(before + 2 * reward, GoldManager.Instance.Gold);
+        Assert.Equal(before + 2 * reward, SavestateHolder.GetIntKey(SavestateType.Gold));
+
+        // Another rewarded ad watched on the same card pays nothing more, and the offer does not come back.
+        game.RunUntil(() => AdsManager.Instance.IsRewardedReady(), 10f);
+        AdsManager.Instance.TryToShowRewardedAd(out var shown);
+        Assert.True(shown);
+        game.Run(2f);
+        Assert.Equal(before + 2 * reward, GoldManager.Instance.Gold);
+        Assert.False(offer.GameObject.ActiveSelf);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tarvex.Engine;
+using Tarvex.Enums;
+using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;
 using Xunit;
@@ -8,6 +10,14 @@ namespace Tarvex.Game.Tests.Spine;
 
 public sealed class AdsTests
 {
+    /// <summary>A world on the settings' defaults: a 30-second interval and interstitials from the very first level.</summary>
+    private static SpineWorld OnDefaults()
+    {
+        var s = new SpineWorld();
+        s.World.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings());
+        return s;
+    }
+
     /// <summary>Seconds from each failed interstitial load to the next load request, in order.</summary>
     private static List<double> RetryDelays(SpineWorld s)
     {
@@ -28,11 +38,15 @@ public sealed class AdsTests
     [Fact]
     public void Failed_loads_back_off_exponentially_up_to_64_seconds_and_a_success_resets_the_schedule()
     {
-        var s = new SpineWorld();
-        s.AdsOptions.FailNextLoads = 7;
+        var s = OnDefaults();
         s.AdsOptions.AutoCloseSeconds = 1f;
         s.StartGame();
-        s.RunFor(2 + 4 + 8 + 16 + 32 + 64 + 64 + 5);
+        // Both formats loaded first: the rewarded ad then stays loaded, so the one shared counter counts only the
+        // interstitial's failures below.
+        s.RunUntil(() => AdsManager.Instance.IsRewardedReady() && AdsManager.Instance.IsInterstitialReady());
+        s.AdsOptions.FailNextLoads = 7;
+        AdsManager.Instance.TryToShowInterstitial();
+        s.RunFor(1.5f + 2 + 4 + 8 + 16 + 32 + 64 + 64 + 5);
 
         Assert.Equal([2d, 4, 8, 16, 32, 64, 64], RetryDelays(s));
         Assert.True(s.Ads.IsInterstitialReady(AdsManager.InterstitialsAdUnitId));
@@ -47,7 +61,7 @@ public sealed class AdsTests
     [Fact]
     public void Interstitials_are_shown_no_more_often_than_every_30_seconds_and_a_button_click_asks_like_a_call()
     {
-        var s = new SpineWorld();
+        var s = OnDefaults();
         s.AdsOptions.AutoCloseSeconds = 1f;
         s.StartGame();
         var button = UiFactory.CreateButton(s.World, "Ad button", s.World.FindFirst<Canvas>()!.Transform, new Vector2(300, 150), Color.White);
@@ -78,7 +92,7 @@ public sealed class AdsTests
     [Fact]
     public void A_failed_display_reloads_at_once_and_does_not_start_the_interval()
     {
-        var s = new SpineWorld();
+        var s = OnDefaults();
         s.StartGame();
         s.RunUntil(() => AdsManager.Instance.IsInterstitialReady());
         s.AdsOptions.FailNextShows = 1;
@@ -91,14 +105,46 @@ public sealed class AdsTests
     }
 
     [Fact]
-    public void No_rewarded_ad_is_ready_in_play_so_the_request_reports_false_and_shows_nothing()
+    public void A_rewarded_request_with_no_ad_loaded_reports_false_and_shows_nothing()
     {
         var s = new SpineWorld();
+        s.AdsOptions.FillRate = 0f;
         s.StartGame();
         s.RunFor(2f);
         AdsManager.Instance.TryToShowRewardedAd(out var isReady);
         Assert.False(isReady);
-        Assert.DoesNotContain(s.Ads.Records, r => r.Name.Contains("Rewarded", StringComparison.Ordinal));
+        Assert.Contains(s.Ads.Records, r => r.Name == "LoadRewarded");
+        Assert.DoesNotContain(s.Ads.Records, r => r.Name == "ShowRewarded");
+    }
+
+    [Theory]
+    // The authored rules: none until five levels are won, then no closer than the authored interval.
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void No_interstitial_comes_in_the_first_levels_and_then_none_closer_than_the_authored_interval(int levelsWon, bool shows)
+    {
+        var s = new SpineWorld();
+        s.AdsOptions.AutoCloseSeconds = 1f;
+        s.World.Preferences.SetInt("Progress_Level", levelsWon);
+        s.StartGame();
+        s.RunUntil(() => s.Ads.IsInterstitialReady(AdsManager.InterstitialsAdUnitId));
+        int Shows() => s.Ads.Records.Count(r => r.Name == "ShowInterstitial");
+
+        AdsManager.Instance.TryToShowInterstitial();
+        Assert.Equal(shows ? 1 : 0, Shows());
+        if (!shows) return;
+        var interval = GeneralSettings.Instance.MINTimeBetweenInterstitials;
+        Assert.True(interval >= 120, $"the authored interval is {interval} s");
+        var shownAt = s.World.Clock.Time;
+        while (s.World.Clock.Time - shownAt < interval - 0.1)
+        {
+            AdsManager.Instance.TryToShowInterstitial();
+            s.Frames(60);
+        }
+        Assert.Equal(1, Shows());
+        s.RunFor(0.2f);
+        AdsManager.Instance.TryToShowInterstitial();
+        Assert.Equal(2, Shows());
     }
 
     [Theory]

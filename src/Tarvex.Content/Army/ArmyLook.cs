@@ -130,6 +130,70 @@ internal sealed record ArmyLook(
         ShieldMark: new Color(0.6f, 0.1f, 0.12f),
         Spikes: true);
 
-    /// <summary>The four player skins, in the order the skin table lists them.</summary>
-    public static readonly ArmyLook[] Skins = [Blue, Red, Green, GoldGuard];
+    public static readonly ArmyLook Frost = new(
+        "Frost",
+        Primary: new Color(0.72f, 0.9f, 1f),
+        Secondary: new Color(0.22f, 0.34f, 0.62f),
+        Trim: new Color(1f, 1f, 1f),
+        SkinTone: new Color(1f, 0.84f, 0.72f),
+        Metal: new Color(0.85f, 0.92f, 1f),
+        Eyes: Dark,
+        Horse: new Color(0.97f, 0.97f, 1f),
+        Helmets: [HelmetStyle.Kettle, HelmetStyle.Hood],
+        Shields: [ShieldStyle.Round, ShieldStyle.Kite],
+        Plumes: [new Color(1f, 1f, 1f), new Color(0.55f, 0.85f, 1f)],
+        ShieldFace: new Color(0.9f, 0.97f, 1f),
+        ShieldMark: new Color(0.3f, 0.6f, 0.95f),
+        Spikes: false);
+
+    public static readonly ArmyLook Ember = new(
+        "Ember",
+        Primary: new Color(1f, 0.5f, 0.1f),
+        Secondary: new Color(0.28f, 0.12f, 0.08f),
+        Trim: new Color(1f, 0.86f, 0.3f),
+        SkinTone: new Color(0.92f, 0.7f, 0.52f),
+        Metal: new Color(0.5f, 0.36f, 0.26f),
+        Eyes: Dark,
+        Horse: new Color(0.12f, 0.1f, 0.1f),
+        Helmets: [HelmetStyle.Crested, HelmetStyle.GreatHelm],
+        Shields: [ShieldStyle.Tower, ShieldStyle.Kite],
+        Plumes: [new Color(1f, 0.3f, 0.05f), new Color(1f, 0.8f, 0.2f)],
+        ShieldFace: new Color(0.28f, 0.12f, 0.08f),
+        ShieldMark: new Color(1f, 0.5f, 0.1f),
+        Spikes: false);
+
+    public static readonly ArmyLook Night = new(
+        "Night",
+        Primary: new Color(0.16f, 0.18f, 0.26f),
+        Secondary: new Color(0.08f, 0.55f, 0.56f),
+        Trim: new Color(0.75f, 0.95f, 0.95f),
+        SkinTone: new Color(0.85f, 0.66f, 0.5f),
+        Metal: new Color(0.7f, 0.74f, 0.8f),
+        Eyes: Dark,
+        Horse: new Color(0.3f, 0.3f, 0.34f),
+        Helmets: [HelmetStyle.GreatHelm, HelmetStyle.Hood],
+        Shields: [ShieldStyle.Kite],
+        Plumes: [new Color(0.1f, 0.75f, 0.75f), new Color(0.75f, 0.95f, 0.95f)],
+        ShieldFace: new Color(0.16f, 0.18f, 0.26f),
+        ShieldMark: new Color(0.1f, 0.75f, 0.75f),
+        Spikes: false);
+
+    public static readonly ArmyLook Rose = new(
+        "Rose",
+        Primary: new Color(0.98f, 0.55f, 0.75f),
+        Secondary: new Color(0.96f, 0.92f, 0.94f),
+        Trim: new Color(1f, 0.82f, 0.3f),
+        SkinTone: new Color(1f, 0.82f, 0.68f),
+        Metal: new Color(1f, 0.85f, 0.45f),
+        Eyes: Dark,
+        Horse: new Color(0.98f, 0.96f, 0.94f),
+        Helmets: [HelmetStyle.Kettle, HelmetStyle.Crested],
+        Shields: [ShieldStyle.Round, ShieldStyle.Tower],
+        Plumes: [new Color(1f, 0.7f, 0.85f), new Color(1f, 1f, 1f)],
+        ShieldFace: new Color(1f, 0.95f, 0.97f),
+        ShieldMark: new Color(0.95f, 0.4f, 0.65f),
+        Spikes: false);
+
+    /// <summary>The player skins, in the order the skin table lists them.</summary>
+    public static readonly ArmyLook[] Skins = [Blue, Red, Green, GoldGuard, Frost, Ember, Night, Rose];
 }

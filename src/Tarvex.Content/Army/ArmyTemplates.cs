@@ -16,10 +16,10 @@ public static class ArmyTemplates
     public const string BossName = "Enemy_Boss";
 
     /// <summary>The skins in the order of the skin table.</summary>
-    public static readonly string[] Skins = ["Blue", "Red", "Green", "Gold"];
+    public static readonly string[] Skins = ["Blue", "Red", "Green", "Gold", "Frost", "Ember", "Night", "Rose"];
 
     /// <summary>The names the settings file gives the same skins, registered as aliases.</summary>
-    public static readonly string[] SettingsSkinNames = ["Azure", "Crimson", "Forest", "Royal"];
+    public static readonly string[] SettingsSkinNames = ["Azure", "Crimson", "Forest", "Royal", "Frost", "Ember", "Night", "Blossom"];
 
     public static readonly UnitType[] UnitTypes = Enum.GetValues<UnitType>();
 

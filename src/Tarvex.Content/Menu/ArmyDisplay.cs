@@ -11,9 +11,9 @@ namespace Tarvex.Content.Menu;
 internal static class ArmyDisplay
 {
     /// <summary>The icon on each skin's button and in the new-skin banner, one shape per skin.</summary>
-    public static readonly string[] SkinIcons = ["shield", "sword", "arrow", "crown"];
+    public static readonly string[] SkinIcons = ["shield", "sword", "arrow", "crown", "star", "coin", "skull", "hand"];
 
-    public static readonly string[] SkinTitles = ["AZURE", "CRIMSON", "FOREST", "ROYAL"];
+    public static readonly string[] SkinTitles = ["AZURE", "CRIMSON", "FOREST", "ROYAL", "FROST", "EMBER", "NIGHT", "BLOSSOM"];
 
     public static ArmyLook Look(int skin) => ArmyLook.Skins[skin % ArmyLook.Skins.Length];
 

@@ -7,8 +7,9 @@ using Tarvex.UI;
 namespace Tarvex.Content.Menu;
 
 /// <summary>
-/// The army screen: the chosen army's picture, a button per skin (hidden until owned, over a locked slot),
-/// the buy button with the next price, and the new-skin banner. Built hidden; the HUD's army button opens it.
+/// The army screen: the chosen army's picture, a page of skin buttons (each hidden until owned, over a locked
+/// slot) with the page buttons under it, the buy button with the next price, and the new-skin banner. Built
+/// hidden; the HUD's army button opens it.
 /// </summary>
 internal static class CustomizeScreenTemplate
 {
@@ -33,7 +34,7 @@ internal static class CustomizeScreenTemplate
         Palette.Place(title.GameObject, new Vector2(0, 660));
         var close = Palette.CloseButton(world, c, new Vector2(400, 690), modal.Dismiss, modal);
 
-        // The stage: the switcher's children are the four armies, only the worn one showing.
+        // The stage: the switcher's children are the armies, only the worn one showing.
         var stage = UiFactory.CreateImage(world, "Stage", c, new Vector2(860, 520), Stage, Sprite.Rounded(40));
         Palette.Place(stage.GameObject, new Vector2(0, 300));
         stage.RaycastTarget = false;
@@ -50,15 +51,18 @@ internal static class CustomizeScreenTemplate
         screen.preview = ArmyPreview.Build(world, sceneView);
 
         // Wide: the army on its stage at the left, the skins, the price and the banner at the right.
-        var wide = fitter.AddArrangement(new Vector2(1840, 900))
+        var wide = fitter.AddArrangement(new Vector2(1840, 960))
             .Place(title, new Vector2(0, 370)).Place(close, new Vector2(840, 370)).Place(stage, new Vector2(-440, -40));
 
         var buttons = new GameObject[CustomizeScreen.SkinCount];
         var marks = new GameObject[CustomizeScreen.SkinCount];
+        var slots = new GameObject[CustomizeScreen.SkinCount];
         for (var i = 0; i < buttons.Length; i++)
         {
-            var at = new Vector2((i - 1.5f) * ButtonStep, -90);
-            var wideAt = new Vector2(440 + (i - 1.5f) * ButtonStep, 140);
+            // Every page puts its skins in the same four places.
+            var column = i % CustomizeScreen.PageSize - (CustomizeScreen.PageSize - 1) / 2f;
+            var at = new Vector2(column * ButtonStep, -90);
+            var wideAt = new Vector2(440 + column * ButtonStep, 170);
             var slot = UiFactory.CreateImage(world, "Slot " + (i + 1), c, new Vector2(190, 190), Slot, Sprite.Rounded(36));
             Palette.Place(slot.GameObject, at);
             // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
@@ -68,6 +72,7 @@ internal static class CustomizeScreenTemplate
             wide.Place(slot, wideAt);
             var lockIcon = UiFactory.CreateImage(world, "Lock", slot.Transform, new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock"));
             lockIcon.RaycastTarget = false;
+            slots[i] = slot.GameObject;
 
             var look = ArmyDisplay.Look(i);
             var button = UiFactory.CreateButton(world, "Skin " + (i + 1), c, new Vector2(190, 190), look.Primary, Sprite.Rounded(36));
@@ -85,8 +90,14 @@ internal static class CustomizeScreenTemplate
             marks[i] = mark.GameObject;
         }
 
+        var previous = PageButton(world, c, "Previous skins", "<", new Vector2(-210, -237), screen.PreviousPage, screen);
+        var nextPage = PageButton(world, c, "Next skins", ">", new Vector2(210, -237), screen.NextPage, screen);
+        var pageText = Palette.Label(world, "Skins page", c, new Vector2(200, 80), "1/2", 56, Palette.Ink);
+        Palette.Place(pageText.GameObject, new Vector2(0, -237));
+        wide.Place(previous, new Vector2(230, 0)).Place(nextPage, new Vector2(650, 0)).Place(pageText, new Vector2(440, 0));
+
         var buy = UiFactory.CreateButton(world, "Buy", c, new Vector2(600, 180), Palette.Grass, Sprite.Rounded(60, "buy"));
-        Palette.Place(buy.GameObject, new Vector2(0, -360));
+        Palette.Place(buy.GameObject, new Vector2(0, -385));
         var caption = Palette.Label(world, "Buy caption", buy.Transform, new Vector2(240, 150), "BUY", 78, Color.White, 4);
         Palette.Place(caption.GameObject, new Vector2(-150, 0));
         var coin = UiFactory.CreateImage(world, "Coin", buy.Transform, new Vector2(90, 90), Color.White, Sprite.Icon("coin"));
@@ -97,10 +108,14 @@ internal static class CustomizeScreenTemplate
         buy.OnClick.Add(screen.BuySkin, screen);
 
         var banner = BuildBanner(world, c, out var bannerIcon);
-        wide.Place(buy, new Vector2(440, -100)).Place(banner.GetComponent<RectTransform>()!, new Vector2(440, -320));
+        wide.Place(buy, new Vector2(440, -150)).Place(banner.GetComponent<RectTransform>()!, new Vector2(440, -345));
 
         screen.skinsButtons = buttons;
         screen.wornMarks = marks;
+        screen.skinSlots = slots;
+        screen.previousPageButton = previous;
+        screen.nextPageButton = nextPage;
+        screen.pageText = pageText;
         screen.buyButton = buy;
         screen.coinsImage = coin;
         screen.costText = cost;
@@ -113,6 +128,15 @@ internal static class CustomizeScreenTemplate
 
         holder.GameObject.SetActive(false);
         return screen;
+    }
+
+    private static Button PageButton(World world, Transform card, string name, string caption, Vector2 at, Action click, Component owner)
+    {
+        var button = UiFactory.CreateButton(world, name, card, new Vector2(130, 90), Palette.Orange, Sprite.Rounded(40));
+        Palette.Place(button.GameObject, at);
+        Palette.Label(world, name + " caption", button.Transform, new Vector2(120, 86), caption, 64, Color.White, 4);
+        button.OnClick.Add(click, owner);
+        return button;
     }
 
     /// <summary>The ribbon that greets a bought skin, its icon turning in a burst of light.</summary>

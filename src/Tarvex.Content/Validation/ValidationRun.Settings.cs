@@ -10,7 +10,7 @@ namespace Tarvex.Content.Validation;
 internal sealed partial class ValidationRun
 {
     /// <summary>One skin per button of the skin screen.</summary>
-    public const int SkinCount = 4;
+    public const int SkinCount = Tarvex.UI.CustomizeScreen.SkinCount;
 
     private void CheckGameSettings(string full, string display)
     {

@@ -17,7 +17,10 @@ namespace Tarvex.UI;
 public sealed class CustomizeScreen : Component
 {
     /// <summary>Skins that exist; owning this many hides the buy button for good.</summary>
-    public const int SkinCount = 4;
+    public const int SkinCount = 8;
+
+    /// <summary>Skin buttons shown at a time; the page buttons move between pages.</summary>
+    public const int PageSize = 4;
 
     internal GameObject[] skinsButtons = [];
     internal Button buyButton = null!;
@@ -35,6 +38,15 @@ public sealed class CustomizeScreen : Component
     /// <summary>The 3D stage the army screen looks onto; shown only while the screen is.</summary>
     internal GameObject? preview;
 
+    /// <summary>The locked slot under each skin's button, shown on its page; optional.</summary>
+    internal GameObject[] skinSlots = [];
+
+    internal Button? previousPageButton;
+    internal Button? nextPageButton;
+    internal Text? pageText;
+
+    private int page;
+
     private Color defaultPriceColor;
     private Sprite? defaultButtonSprite;
     private Sprite? defaultCoinSprite;
@@ -42,12 +54,32 @@ public sealed class CustomizeScreen : Component
 
     private Image BuyImage => buyButton.GetComponent<Image>()!;
 
+    /// <summary>The page of skin buttons shown, from 0.</summary>
+    public int Page => page;
+
+    public int PageCount => Math.Max(1, (skinsButtons.Length + PageSize - 1) / PageSize);
+
+    /// <summary>Handlers of the page buttons.</summary>
+    public void NextPage() => ShowPage(page + 1);
+
+    public void PreviousPage() => ShowPage(page - 1);
+
+    private void ShowPage(int wanted)
+    {
+        page = Math.Clamp(wanted, 0, PageCount - 1);
+        if (activated) EnableUnlockedSkins();
+    }
+
+    // The screen opens on the page of the skin being worn.
+    private void ShowWornPage() => page = Math.Clamp(SavestateHolder.GetIntKey(SavestateType.Skin) / PageSize, 0, PageCount - 1);
+
     protected override void OnActivated()
     {
         defaultButtonSprite = BuyImage.Sprite;
         defaultCoinSprite = coinsImage.Sprite;
         defaultPriceColor = costText.Color;
         activated = true;
+        ShowWornPage();
         EnableUnlockedSkins();
         newSkinLabel.SetActive(false);
     }
@@ -58,6 +90,7 @@ public sealed class CustomizeScreen : Component
         GameObject.SetActive(true);
         preview?.SetActive(true);
         if (!activated) return; // the first activation runs in this frame's activation pass
+        ShowWornPage();
         EnableUnlockedSkins();
         newSkinLabel.SetActive(false);
     }
@@ -93,6 +126,8 @@ public sealed class CustomizeScreen : Component
         }
         GoldManager.Instance.SpendGold(price);
         SavestateHolder.SetIntKey(SavestateType.UnlockedSkins, k + 1);
+        // The bought skin's button shows on its own page.
+        page = Math.Clamp(k / PageSize, 0, PageCount - 1);
         EnableUnlockedSkins();
         SelectSkin(k);
         ShowSkinsLabel(k);
@@ -117,7 +152,9 @@ public sealed class CustomizeScreen : Component
     private void EnableUnlockedSkins()
     {
         var u = SavestateHolder.GetIntKey(SavestateType.UnlockedSkins);
-        for (var i = 0; i < skinsButtons.Length; i++) skinsButtons[i].SetActive(i < u);
+        for (var i = 0; i < skinsButtons.Length; i++) skinsButtons[i].SetActive(i < u && OnPage(i));
+        for (var i = 0; i < skinSlots.Length; i++) skinSlots[i].SetActive(OnPage(i));
+        ShowPageControls();
         ShowWornMark();
         // The bound is the number of skins that exist, not the length of any table.
         if (u >= SkinCount)
@@ -126,6 +163,15 @@ public sealed class CustomizeScreen : Component
             return;
         }
         SetNextSkinCost();
+    }
+
+    private bool OnPage(int skin) => skin / PageSize == page;
+
+    private void ShowPageControls()
+    {
+        if (previousPageButton != null) previousPageButton.Interactable = page > 0;
+        if (nextPageButton != null) nextPageButton.Interactable = page < PageCount - 1;
+        if (pageText != null) pageText.Value = string.Create(CultureInfo.InvariantCulture, $"{page + 1}/{PageCount}");
     }
 
     private void ShowSkinsLabel(int skinIndex)

@@ -42,12 +42,12 @@ public sealed class SkinsScreenTests
         var (game, screen) = Open();
         using var _ = game;
 
-        Assert.Equal([true, false, false, false], ButtonsShown(screen));
+        Assert.Equal([true, false, false, false, false, false, false, false], ButtonsShown(screen));
         Assert.Equal(0, SavestateHolder.GetIntKey(SavestateType.Skin));
         Assert.Equal(Price(1).ToString(), screen.costText.Value);
         Assert.True(screen.buyButton.GameObject.ActiveSelf);
         Assert.False(screen.newSkinLabel.ActiveSelf);
-        Assert.Equal([true, false, false, false], screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+        Assert.Equal([true, false, false, false, false, false, false, false], screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.Children.Select(c => c.GameObject.ActiveSelf));
     }
 
     [Theory]
@@ -84,8 +84,8 @@ public sealed class SkinsScreenTests
         Assert.Equal(40, SavestateHolder.GetIntKey(SavestateType.Gold));
         Assert.Equal(2, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
         Assert.Equal(1, SavestateHolder.GetIntKey(SavestateType.Skin));
-        Assert.Equal([true, true, false, false], ButtonsShown(screen));
-        Assert.Equal([false, true, false, false], screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.Children.Select(c => c.GameObject.ActiveSelf));
+        Assert.Equal([true, true, false, false, false, false, false, false], ButtonsShown(screen));
+        Assert.Equal([false, true, false, false, false, false, false, false], screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.Children.Select(c => c.GameObject.ActiveSelf));
         Assert.True(screen.newSkinLabel.ActiveSelf);
         var boughtIcon = screen.skinsButtons[1].Transform.GetChild(0).GameObject.GetComponent<Image>()!;
         Assert.Same(boughtIcon.Sprite, screen.labelIcon.Sprite);
@@ -97,14 +97,15 @@ public sealed class SkinsScreenTests
     }
 
     [Fact]
-    public void Buying_the_fourth_skin_hides_the_buy_button_for_good()
+    public void Buying_the_last_skin_hides_the_buy_button_for_good()
     {
-        var (game, screen) = Open(gold: 5000, unlocked: 3, skin: 1);
+        var last = CustomizeScreen.SkinCount - 1;
+        var (game, screen) = Open(gold: 10000, unlocked: last, skin: 1);
         using var _ = game;
 
         Taps.Tap(game.World, "Buy");
-        Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
-        Assert.Equal(3, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.Equal(last + 1, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+        Assert.Equal(last, SavestateHolder.GetIntKey(SavestateType.Skin));
         Assert.False(screen.buyButton.GameObject.ActiveSelf);
 
         Taps.Tap(game.World, "Close");
@@ -112,11 +113,35 @@ public sealed class SkinsScreenTests
         game.Frames(1);
         Assert.False(screen.buyButton.GameObject.ActiveSelf);
         Assert.False(screen.newSkinLabel.ActiveSelf);
-        Assert.Equal([true, true, true, true], ButtonsShown(screen));
+        // The screen opens on the page of the worn skin, the second.
+        Assert.Equal([false, false, false, false, true, true, true, true], ButtonsShown(screen));
         // A stale handler call past the last skin changes nothing.
         screen.BuySkin();
-        Assert.Equal(5000 - Price(3), GoldManager.Instance.Gold);
-        Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+        Assert.Equal(10000 - Price(last), GoldManager.Instance.Gold);
+        Assert.Equal(last + 1, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
+    }
+
+    [Fact]
+    public void The_skins_come_in_pages_of_four_and_the_page_buttons_move_between_them()
+    {
+        var (game, screen) = Open(unlocked: 6);
+        using var _ = game;
+        Assert.Equal([true, true, true, true, false, false, false, false], ButtonsShown(screen));
+        Assert.Equal("1/2", screen.pageText!.Value);
+        Assert.False(screen.previousPageButton!.IsInteractable());
+
+        Taps.Tap(game.World, "Next skins");
+        Assert.Equal([false, false, false, false, true, true, false, false], ButtonsShown(screen));
+        Assert.Equal([false, false, false, false, true, true, true, true], screen.skinSlots.Select(s => s.ActiveSelf));
+        Assert.Equal("2/2", screen.pageText.Value);
+        Assert.False(screen.nextPageButton!.IsInteractable());
+
+        // A skin on the second page is worn from there, and the stage shows it.
+        Taps.Tap(game.World, "Skin 6");
+        Assert.Equal(5, SavestateHolder.GetIntKey(SavestateType.Skin));
+        Assert.True(screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.GetChild(5).GameObject.ActiveSelf);
+        Taps.Tap(game.World, "Previous skins");
+        Assert.Equal([true, true, true, true, false, false, false, false], ButtonsShown(screen));
     }
 
     [Fact]

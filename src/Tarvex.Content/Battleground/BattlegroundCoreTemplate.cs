@@ -6,6 +6,7 @@ using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Gameplay.Units;
+using Tarvex.Levels;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Battleground;
@@ -57,8 +58,11 @@ public static class BattlegroundCoreTemplate
         var lighting = Lighting.For(world);
         lighting.SunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.55f));
         lighting.FogDensity = 0.008f;
+        // Meadow until the level names its theme (the level is built right after the core).
+        SceneryThemes.ApplyLight(world, SceneryTheme.Meadow);
 
-        BattlegroundLook.AddMesh(world, "Ground", root.Transform, BattlegroundLook.Ground, Vector3.Zero);
+        var ground = BattlegroundLook.AddMesh(world, "Ground", root.Transform, BattlegroundLook.Ground, Vector3.Zero);
+        ground.GameObject.AddComponent<ThemedScenery>().piece = ScenePiece.Ground;
         var walkable = world.CreateObject("Walkable ground", root.Transform);
         walkable.Transform.LocalPosition = new Vector3(0, 0, 40f);
         var surface = walkable.AddComponent<NavSurface>();
@@ -164,6 +168,7 @@ public static class BattlegroundCoreTemplate
             var s = 0.85f + ((i * 53) % 5) * 0.1f;
             piece.Transform.LocalScale = new Vector3(s, s, s);
             piece.Transform.LocalRotation = ModelKit.Ry(i * 47);
+            piece.GameObject.AddComponent<ThemedScenery>().piece = mesh == BattlegroundLook.Tree ? ScenePiece.Tree : ScenePiece.Rock;
         }
         for (var i = 0; i < 4; i++)
         {

@@ -22,6 +22,7 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
     {
         var map = level.Battleground ?? throw new ContentException(file, "battleground", "a Battleground level needs its map");
         var root = world.CreateObject("Level " + (level.Name.Length > 0 ? level.Name : file));
+        ThemedScenery.Apply(world, level.Theme);
         var start = new Vector3(map.Start[0], 0, map.Start[1]);
         ApplyPlayer(level.Player, start);
         // The pad marks where the army set out; it stays behind when the army moves on.

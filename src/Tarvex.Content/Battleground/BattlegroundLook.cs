@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvex.Content.Army;
 using Tarvex.Engine;
+using Tarvex.Levels;
 
 namespace Tarvex.Content.Battleground;
 
@@ -37,30 +38,49 @@ public static class BattlegroundLook
 
     public const float BossCampRadius = Tarvex.Levels.LevelLimits.BossCampRadius;
 
-    private static readonly Lazy<Mesh> GroundMesh = new(BuildGround);
+    private static readonly Lazy<Mesh>[] GroundMeshes = Themed(BuildGround);
+    private static readonly Lazy<Mesh>[] TreeMeshes = Themed(BuildTree);
+    private static readonly Lazy<Mesh>[] RockMeshes = Themed(BuildRock);
     private static readonly Lazy<Mesh> CampMesh = new(() => BuildCamp(false));
     private static readonly Lazy<Mesh> BossCampMesh = new(() => BuildCamp(true));
     private static readonly Lazy<Mesh> CampBannerMesh = new(() => BuildBanner(false));
     private static readonly Lazy<Mesh> BossBannerMesh = new(() => BuildBanner(true));
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrow);
     private static readonly Lazy<Mesh> FlagMesh = new(BuildFlag);
-    private static readonly Lazy<Mesh> TreeMesh = new(BuildTree);
-    private static readonly Lazy<Mesh> RockMesh = new(BuildRock);
     private static readonly Lazy<Mesh> MillMesh = new(BuildMill);
     private static readonly Lazy<Mesh> SailsMesh = new(BuildSails);
     private static readonly Lazy<Mesh> CrystalMesh = new(BuildCrystal);
     private static readonly Lazy<Mesh> PlinthMesh = new(BuildPlinth);
     private static readonly Lazy<Mesh> StartMesh = new(BuildStart);
 
-    public static Mesh Ground => GroundMesh.Value;
+    public static Mesh Ground => GroundFor(SceneryTheme.Meadow);
     public static Mesh Camp => CampMesh.Value;
     public static Mesh BossCamp => BossCampMesh.Value;
     public static Mesh CampBanner => CampBannerMesh.Value;
     public static Mesh BossBanner => BossBannerMesh.Value;
     public static Mesh ArrowShape => ArrowMesh.Value;
     public static Mesh Flag => FlagMesh.Value;
-    public static Mesh Tree => TreeMesh.Value;
-    public static Mesh Boulder => RockMesh.Value;
+    public static Mesh Tree => TreeFor(SceneryTheme.Meadow);
+    public static Mesh Boulder => RockFor(SceneryTheme.Meadow);
+
+    /// <summary>The scenery pieces in a theme's colours; each theme's mesh is built once and shared.</summary>
+    public static Mesh GroundFor(SceneryTheme theme) => GroundMeshes[ThemeIndex(theme)].Value;
+    public static Mesh TreeFor(SceneryTheme theme) => TreeMeshes[ThemeIndex(theme)].Value;
+    public static Mesh RockFor(SceneryTheme theme) => RockMeshes[ThemeIndex(theme)].Value;
+
+    public static Mesh PieceFor(ScenePiece piece, SceneryTheme theme) => piece switch
+    {
+        ScenePiece.Tree => TreeFor(theme),
+        ScenePiece.Rock => RockFor(theme),
+        _ => GroundFor(theme),
+    };
+
+    private static int ThemeIndex(SceneryTheme theme) => Math.Clamp((int)theme, 0, ThemeCount - 1);
+
+    private const int ThemeCount = 3;
+
+    private static Lazy<Mesh>[] Themed(Func<SceneryPalette, Mesh> build) =>
+        [new(() => build(SceneryThemes.Meadow)), new(() => build(SceneryThemes.Snow)), new(() => build(SceneryThemes.Autumn))];
     public static Mesh Mill => MillMesh.Value;
     public static Mesh Sails => SailsMesh.Value;
     public static Mesh CrystalShape => CrystalMesh.Value;
@@ -122,18 +142,18 @@ public static class BattlegroundLook
         return b.BuildInterned("Path");
     }
 
-    private static Mesh BuildGround()
+    private static Mesh BuildGround(SceneryPalette palette)
     {
         var b = new MeshBuilder();
         // Wide enough to reach the horizon in an ultra-wide window.
-        b.AddBox(new Vector3(0, -0.1f, 40f), new Vector3(300f, 0.2f, 260f), Meadow);
+        b.AddBox(new Vector3(0, -0.1f, 40f), new Vector3(300f, 0.2f, 260f), palette.Ground);
         // Darker patches break up the meadow so the eye reads depth as the view pans.
         ReadOnlySpan<(float X, float Z, float W, float D)> patches =
         [
             (-6f, -6f, 5f, 3f), (7f, 4f, 4f, 6f), (-8f, 16f, 6f, 4f), (5f, 26f, 5f, 3f),
             (-5f, 38f, 4f, 5f), (8f, 47f, 6f, 4f), (-7f, 58f, 5f, 4f), (6f, 66f, 4f, 5f),
         ];
-        foreach (var p in patches) b.AddBox(new Vector3(p.X, 0.005f, p.Z), new Vector3(p.W, 0.01f, p.D), MeadowDark, ModelKit.Ry(20));
+        foreach (var p in patches) b.AddBox(new Vector3(p.X, 0.005f, p.Z), new Vector3(p.W, 0.01f, p.D), palette.GroundPatch, ModelKit.Ry(20));
         return b.BuildInterned("Battleground ground");
     }
 
@@ -211,20 +231,23 @@ public static class BattlegroundLook
         return b.BuildInterned("Flag");
     }
 
-    private static Mesh BuildTree()
+    private static Mesh BuildTree(SceneryPalette palette)
     {
         var b = new MeshBuilder();
         b.AddCyl(new Vector3(0, 0.5f, 0), 0.3f, 1f, Bark);
-        b.AddCone(new Vector3(0, 1.5f, 0), 1.6f, 1.6f, Leaf);
-        b.AddCone(new Vector3(0, 2.4f, 0), 1.1f, 1.3f, LeafLight);
+        b.AddCone(new Vector3(0, 1.5f, 0), 1.6f, 1.6f, palette.Leaf);
+        b.AddCone(new Vector3(0, 2.4f, 0), 1.1f, 1.3f, palette.LeafLight);
+        // Snow lies on the top of the crown.
+        if (palette.Capped) b.AddCone(new Vector3(0, 2.78f, 0), 0.62f, 0.6f, palette.Cap);
         return b.BuildInterned("Tree");
     }
 
-    private static Mesh BuildRock()
+    private static Mesh BuildRock(SceneryPalette palette)
     {
         var b = new MeshBuilder();
-        b.AddDome(new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.8f, 1f), Rock);
-        b.AddDome(new Vector3(0.5f, 0.1f, 0.3f), new Vector3(0.6f, 0.4f, 0.5f), Shade(Rock, 0.9f));
+        b.AddDome(new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.8f, 1f), palette.Rock);
+        b.AddDome(new Vector3(0.5f, 0.1f, 0.3f), new Vector3(0.6f, 0.4f, 0.5f), Shade(palette.Rock, 0.9f));
+        if (palette.Capped) b.AddDome(new Vector3(0, 0.62f, 0), new Vector3(0.85f, 0.35f, 0.7f), palette.Cap);
         return b.BuildInterned("Rock");
     }
 

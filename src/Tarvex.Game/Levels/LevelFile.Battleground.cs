@@ -8,6 +8,9 @@ public sealed partial class LevelFile
     /// <summary>The map of a Battleground level; absent in other modes.</summary>
     public BattlegroundSetup? Battleground { get; set; }
 
+    /// <summary>The battleground's scenery: meadow (the default), snow or autumn.</summary>
+    public SceneryTheme Theme { get; set; }
+
 }
 
 /// <summary>A battleground map: where the army starts and the enemy spots with their one-way links.</summary>

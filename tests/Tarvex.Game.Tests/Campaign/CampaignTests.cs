@@ -16,7 +16,7 @@ public sealed class CampaignTests
         var count = run.World.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)!.Levels.Count;
         var results = run.Play(count, limitSeconds: count * 240f);
 
-        Assert.True(count >= 16, $"the campaign has {count} levels");
+        Assert.True(count >= 30, $"the campaign has {count} levels");
         Assert.Equal(count, results.Count);
         for (var i = 0; i < count; i++)
         {
@@ -27,22 +27,26 @@ public sealed class CampaignTests
         }
         Assert.DoesNotContain(run.Log.Entries, e => e.Level == LogLevel.Error);
 
-        // A player who buys each skin as soon as the balance allows gets the first early, the last near the end.
+        // A player who buys each skin as soon as the balance allows gets the first early, some in the first pass
+        // and the last near the end of the second (which pays, level for level, what the first paid).
         var costs = GameSettings.Instance.SkinsCost;
-        var spent = 0;
-        var boughtAfter = new List<int>();
-        foreach (var r in results)
+        var balance = 0;
+        var next = 1;
+        var boughtAt = new List<int>();
+        for (var n = 0; n < 2 * count; n++)
         {
-            while (boughtAfter.Count < costs.Count - 1 && r.Gold - spent >= costs[boughtAfter.Count + 1])
+            var i = n % count;
+            balance += results[i].Gold - (i == 0 ? 0 : results[i - 1].Gold);
+            while (next < costs.Count && balance >= costs[next])
             {
-                spent += costs[boughtAfter.Count + 1];
-                boughtAfter.Add(r.Level);
+                balance -= costs[next++];
+                boughtAt.Add(n + 1);
             }
         }
-        Assert.Equal(costs.Count - 1, boughtAfter.Count);
-        Assert.InRange(boughtAfter[0], 2, 4);
-        Assert.InRange(boughtAfter[1], count / 3, 2 * count / 3);
-        Assert.InRange(boughtAfter[^1], count - 3, count);
+        Assert.Equal(costs.Count - 1, boughtAt.Count);
+        Assert.InRange(boughtAt[0], 2, 4);
+        Assert.InRange(boughtAt.Count(n => n <= count), 3, costs.Count - 3);
+        Assert.InRange(boughtAt[^1], 2 * count - 3, 2 * count);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public static class TowerCoreTemplate
         lighting.SunDirection = Vector3.Normalize(new Vector3(0.45f, -1f, 0.6f));
         lighting.FogDensity = 0.006f;
         // The light is world-wide: a themed battleground before this tower must not tint it.
-        SceneryThemes.ApplyLight(world, Levels.SceneryTheme.Meadow);
+        SceneryThemes.ApplyLight(world, global::Tarvex.Levels.SceneryTheme.Meadow);
 
         var towerMaterial = TowerLook.NewTowerMaterial();
         TowerLook.AddMesh(world, "Ground", root.Transform, TowerLook.Ground, TowerLook.Solid, Vector3.Zero);

@@ -10,7 +10,7 @@ namespace Tarvex.Content.Screens;
 /// </summary>
 public sealed class EndCardView : Component
 {
-    internal static readonly Color StarOff = new(0.82f, 0.82f, 0.88f);
+    internal static readonly Color StarOff = new(0.5f, 0.52f, 0.6f, 0.55f);
 
     internal string eventName = "";
     internal Text nameText = null!;

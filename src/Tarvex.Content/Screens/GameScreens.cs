@@ -70,12 +70,7 @@ public static class GameScreens
     /// <summary>The win card: title, level name, the stars with what earned them, and NEXT (the reward row is added by the mode's payment).</summary>
     private static Button WinScreen(World world, Transform root)
     {
-        var (screen, card, fitter) = ShadedCard(world, root, "Win screen", GameState.LevelCompleteEvent, new Vector2(860, 1080));
-        var heading = Palette.Label(world, "Title", card, new Vector2(800, 180), "VICTORY!", 130, Palette.Sun, 8);
-        Palette.Place(heading.GameObject, new Vector2(0, 410));
-        var view = screen.GameObject.AddComponent<EndCardView>();
-        view.eventName = GameState.LevelCompleteEvent;
-        view.nameText = NameLabel(world, card, 285);
+        var (screen, card, fitter, heading, view) = EndCard(world, root, "Win screen", GameState.LevelCompleteEvent, 1080, "VICTORY!", Palette.Sun);
         var starsRow = UiFactory.CreateElement(world, "Stars", card);
         starsRow.SizeDelta = new Vector2(640, 220);
         Palette.Place(starsRow.GameObject, new Vector2(0, 130));
@@ -122,12 +117,7 @@ public static class GameScreens
     /// <summary>The lose card: title, level name, the hint drawn from what lost the round, and RETRY.</summary>
     private static void LoseScreen(World world, Transform root)
     {
-        var (screen, card, fitter) = ShadedCard(world, root, "Lose screen", GameState.LevelFailEvent, new Vector2(860, 1040));
-        var heading = Palette.Label(world, "Title", card, new Vector2(800, 180), "DEFEAT", 130, Palette.Berry, 8);
-        Palette.Place(heading.GameObject, new Vector2(0, 390));
-        var view = screen.GameObject.AddComponent<EndCardView>();
-        view.eventName = GameState.LevelFailEvent;
-        view.nameText = NameLabel(world, card, 265);
+        var (screen, card, fitter, heading, view) = EndCard(world, root, "Lose screen", GameState.LevelFailEvent, 1040, "DEFEAT", Palette.Berry);
         var skull = UiFactory.CreateImage(world, "Emblem", card, new Vector2(170, 170), Palette.Berry, Sprite.Icon("skull"));
         Palette.Place(skull.GameObject, new Vector2(0, 115));
         skull.RaycastTarget = false;
@@ -141,11 +131,19 @@ public static class GameScreens
             .Place(button, new Vector2(380, -190));
     }
 
-    private static Text NameLabel(World world, Transform card, float y)
+    /// <summary>An end card's shaded card with its title at the top and the level's name under it.</summary>
+    private static (FlowScreen Screen, Transform Card, AreaFitter Fitter, Text Heading, EndCardView View) EndCard(
+        World world, Transform root, string name, string eventName, float height, string title, Color titleColor)
     {
-        var name = Palette.Label(world, "Level name", card, new Vector2(780, 100), "", 40, Palette.Ink);
-        Palette.Place(name.GameObject, new Vector2(0, y));
-        return name;
+        var (screen, card, fitter) = ShadedCard(world, root, name, eventName, new Vector2(860, height));
+        var top = height / 2;
+        var heading = Palette.Label(world, "Title", card, new Vector2(800, 180), title, 130, titleColor, 8);
+        Palette.Place(heading.GameObject, new Vector2(0, top - 130));
+        var view = screen.GameObject.AddComponent<EndCardView>();
+        view.eventName = eventName;
+        view.nameText = Palette.Label(world, "Level name", card, new Vector2(780, 100), "", 40, Palette.Ink);
+        Palette.Place(view.nameText.GameObject, new Vector2(0, top - 255));
+        return (screen, card, fitter, heading, view);
     }
 
     // The first completion of the list shows its card before the next level; every other win goes straight on.

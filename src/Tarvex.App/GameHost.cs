@@ -126,6 +126,9 @@ public static class GameHost
         var frames = options.Frames ?? (options.Headless ? (bot?.Levels is int count ? (int)Math.Min(int.MaxValue, (long)ScriptedFrameCap * Math.Max(1, count)) : DefaultHeadlessFrames) : null);
         loop ??= options.Headless ? new HeadlessLoop(bot) : new WindowLoop(options, bot);
         loop.Run(world, frames);
+        // The run ends with the window closed or the frames spent, perhaps mid-level: that attempt still gets its
+        // "level_finish" (as "abandon"), so the analytics pairs hold.
+        if (Tarvex.Gameplay.GameState.Exists) Tarvex.Gameplay.GameState.Instance.Abandon();
         if (loop is WindowLoop { ExitCode: not 0 } window) return window.ExitCode;
         if (bot?.Levels is int wanted && bot.Results.Count < wanted)
         {

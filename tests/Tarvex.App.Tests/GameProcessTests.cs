@@ -46,6 +46,21 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
     private static partial Regex WonLine();
 
     [Fact]
+    public void A_run_that_ends_mid_level_closes_that_attempt_so_every_level_start_has_its_finish()
+    {
+        // Five seconds in, the first level is open and nobody plays it: the run stops with it unfinished.
+        var data = Path.Combine(dir, "pairs");
+        var run = RunToEnd(Game(data, "--headless", "--frames", "300"));
+        Assert.Equal(0, run.Code);
+        var lines = File.ReadAllLines(Path.Combine(data, "analytics.jsonl"));
+        var starts = lines.Count(l => l.Contains("\"level_start\"", StringComparison.Ordinal));
+        var finishes = lines.Count(l => l.Contains("\"level_finish\"", StringComparison.Ordinal));
+        Assert.Equal(1, starts);
+        Assert.Equal(starts, finishes);
+        Assert.Single(lines, l => l.Contains("\"level_finish\"", StringComparison.Ordinal) && l.Contains("\"abandon\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_game_killed_at_any_moment_never_keeps_a_won_level_without_its_reward()
     {
         // The same seed plays the same levels: the balance after each level's reward, from one whole run.

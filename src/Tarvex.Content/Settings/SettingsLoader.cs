@@ -45,17 +45,17 @@ public static class SettingsLoader
 
     private static GameSettings ToGame(GameSettingsFile f, string file, TemplateRegistry templates)
     {
-        if (f.Skins.Length == 0) throw new ContentException(file, "skins", "at least one skin is needed");
+        SettingsRules.CheckSkins(f, new FirstFaultThrows(file));
         var skins = new GameSettings.ArmySkin[f.Skins.Length];
         for (var s = 0; s < skins.Length; s++)
         {
-            var skin = ContentException.NotNull(f.Skins[s], file, $"skins[{s}]");
+            var skin = f.Skins[s];
             var units = new GameSettings.UnitTemplates[skin.Units.Length];
             for (var u = 0; u < units.Length; u++)
             {
                 units[u] = new GameSettings.UnitTemplates
                 {
-                    type = ContentException.NotNull(skin.Units[u], file, $"skins[{s}].units[{u}]").Type,
+                    type = skin.Units[u].Type,
                     template = templates.Resolve(skin.Units[u].Template, file, $"skins[{s}].units[{u}].template"),
                 };
             }
@@ -66,7 +66,6 @@ public static class SettingsLoader
                 units = units,
             };
         }
-        if (f.SkinsCost.Length != skins.Length) throw new ContentException(file, "skinsCost", $"holds {f.SkinsCost.Length} prices for {skins.Length} skins");
         SettingsRules.CheckGame(f, new FirstFaultThrows(file));
         return new GameSettings
         {

@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels;
+using Tarvex.UI;
 
 namespace Tarvex.Content.Settings;
 
@@ -35,6 +36,60 @@ internal static class SettingsRules
         CheckVector(f.BattlegroundPowerTextOffset, "battlegroundPowerTextOffset", faults);
         CheckVector(f.BattlegroundPlayerPowerTextOffset, "battlegroundPlayerPowerTextOffset", faults);
         CheckVector(f.LockOffset, "lockOffset", faults);
+    }
+
+    /// <summary>
+    /// The skin table's rules that need no template: the screen's count, every skin whole, a template for every
+    /// unit type, prices rising. Template names are resolved by each side against its registry.
+    /// </summary>
+    public static void CheckSkins(GameSettingsFile f, IContentFaults faults)
+    {
+        if (f.Skins == null)
+        {
+            faults.Add("skins", "the army skins are missing");
+            return;
+        }
+        if (f.Skins.Length != CustomizeScreen.SkinCount) faults.Add("skins", $"the skin screen has {CustomizeScreen.SkinCount} skins; the file holds {f.Skins.Length}");
+        for (var s = 0; s < f.Skins.Length; s++)
+        {
+            var field = $"skins[{s}]";
+            var skin = f.Skins[s];
+            if (skin == null)
+            {
+                faults.Add(field, "the skin is missing");
+                continue;
+            }
+            if (skin.Units == null)
+            {
+                faults.Add(field + ".units", "the skin's unit templates are missing");
+                continue;
+            }
+            for (var u = 0; u < skin.Units.Length; u++)
+            {
+                var unit = skin.Units[u];
+                if (unit == null) faults.Add($"{field}.units[{u}]", "the entry is missing");
+                else if (!Enum.IsDefined(unit.Type)) faults.Add($"{field}.units[{u}].type", $"unknown unit type {(int)unit.Type}");
+            }
+            // Rosters and rewards may name any type, and the lookup takes the first entry of the type.
+            foreach (var type in Enum.GetValues<UnitType>())
+            {
+                if (!Array.Exists(skin.Units, u => u != null && u.Type == type)) faults.Add(field + ".units", $"no template for {type}: an army in this skin could not spawn one");
+            }
+        }
+
+        var costs = f.SkinsCost;
+        if (costs == null)
+        {
+            faults.Add("skinsCost", "the skin prices are missing");
+            return;
+        }
+        if (costs.Length != f.Skins.Length) faults.Add("skinsCost", $"holds {costs.Length} prices for {f.Skins.Length} skins");
+        // Skin 0 is owned from the start; the others are bought in order, each dearer than the one before.
+        for (var k = 1; k < costs.Length && k < f.Skins.Length; k++)
+        {
+            if (costs[k] <= 0) faults.Add($"skinsCost[{k}]", $"skin {k} must cost more than 0 gold, costs {costs[k]}");
+            else if (k > 1 && costs[k] <= costs[k - 1]) faults.Add($"skinsCost[{k}]", $"skin {k} must cost more than skin {k - 1} ({costs[k - 1]}), costs {costs[k]}");
+        }
     }
 
     private static void CheckVector(float[]? v, string field, IContentFaults faults)

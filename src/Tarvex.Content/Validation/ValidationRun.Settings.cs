@@ -9,9 +9,6 @@ namespace Tarvex.Content.Validation;
 
 internal sealed partial class ValidationRun
 {
-    /// <summary>One skin per button of the skin screen.</summary>
-    public const int SkinCount = Tarvex.UI.CustomizeScreen.SkinCount;
-
     private void CheckGameSettings(string full, string display)
     {
         var f = Bind(full, display, SettingsJsonContext.Default.GameSettingsFile);
@@ -34,60 +31,18 @@ internal sealed partial class ValidationRun
 
     private void CheckSkins(GameSettingsFile f, string display)
     {
-        if (f.Skins == null)
-        {
-            Add(display, "skins", "the army skins are missing");
-            return;
-        }
-        if (f.Skins.Length != SkinCount) Add(display, "skins", $"the skin screen has {SkinCount} skins; the file holds {f.Skins.Length}");
+        SettingsRules.CheckSkins(f, new Collector(this, display));
+        if (f.Skins == null) return;
         for (var s = 0; s < f.Skins.Length; s++)
         {
-            var field = $"skins[{s}]";
             var skin = f.Skins[s];
-            if (skin == null)
-            {
-                Add(display, field, "the skin is missing");
-                continue;
-            }
-            Resolve(skin.Hero, display, field + ".hero");
-            if (skin.Units == null)
-            {
-                Add(display, field + ".units", "the skin's unit templates are missing");
-                continue;
-            }
+            if (skin == null) continue;
+            Resolve(skin.Hero, display, $"skins[{s}].hero");
+            if (skin.Units == null) continue;
             for (var u = 0; u < skin.Units.Length; u++)
             {
-                var unit = skin.Units[u];
-                if (unit == null)
-                {
-                    Add(display, $"{field}.units[{u}]", "the entry is missing");
-                    continue;
-                }
-                if (!Enum.IsDefined(unit.Type)) Add(display, $"{field}.units[{u}].type", $"unknown unit type {(int)unit.Type}");
-                Resolve(unit.Template, display, $"{field}.units[{u}].template");
+                if (skin.Units[u] is { } unit) Resolve(unit.Template, display, $"skins[{s}].units[{u}].template");
             }
-            // Rosters and rewards may name any type, and the lookup takes the first entry of the type.
-            foreach (var type in Enum.GetValues<UnitType>())
-            {
-                if (!Array.Exists(skin.Units, u => u != null && u.Type == type)) Add(display, field + ".units", $"no template for {type}: an army in this skin could not spawn one");
-            }
-        }
-
-        var costs = f.SkinsCost;
-        if (costs == null)
-        {
-            Add(display, "skinsCost", "the skin prices are missing");
-            return;
-        }
-        if (costs.Length != f.Skins.Length)
-        {
-            Add(display, "skinsCost", $"holds {costs.Length} prices for {f.Skins.Length} skins");
-        }
-        // Skin 0 is owned from the start; the others are bought in order, each dearer than the one before.
-        for (var k = 1; k < costs.Length && k < SkinCount; k++)
-        {
-            if (costs[k] <= 0) Add(display, $"skinsCost[{k}]", $"skin {k} must cost more than 0 gold, costs {costs[k]}");
-            else if (k > 1 && costs[k] <= costs[k - 1]) Add(display, $"skinsCost[{k}]", $"skin {k} must cost more than skin {k - 1} ({costs[k - 1]}), costs {costs[k]}");
         }
     }
 

@@ -103,10 +103,10 @@ public static class GameScreens
         var button = UiFactory.CreateButton(world, "Double gold", card, new Vector2(560, 120), Palette.Orange, Sprite.Rounded(50));
         Palette.Place(button.GameObject, new Vector2(0, -255));
         var icon = UiFactory.CreateImage(world, "Double gold ad", button.Transform, new Vector2(80, 80), Color.White, Sprite.Icon("coin"));
-        Palette.Place(icon.GameObject, new Vector2(-205, 0));
+        Palette.Place(icon.GameObject, new Vector2(-215, 0));
         icon.RaycastTarget = false;
-        var caption = Palette.Label(world, "Double gold caption", button.Transform, new Vector2(420, 110), "DOUBLE GOLD (AD)", 44, Color.White, 3);
-        Palette.Place(caption.GameObject, new Vector2(40, 0));
+        var caption = Palette.Label(world, "Double gold caption", button.Transform, new Vector2(400, 110), "DOUBLE GOLD (AD)", 40, Color.White, 3);
+        Palette.Place(caption.GameObject, new Vector2(45, 0));
         var offer = screen.GameObject.AddComponent<DoubleGoldOffer>();
         offer.button = button;
         button.OnClick.Add(offer.Offer, offer);

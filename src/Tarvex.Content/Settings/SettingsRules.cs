@@ -92,6 +92,62 @@ internal static class SettingsRules
         }
     }
 
+    /// <summary>
+    /// The sound table's rules that need no sound file: every cue the game plays has an entry with clips, the
+    /// three single clips are there, every volume is a number of 0 or more and every clip names a file. Whether the
+    /// named file is a playable WAV is checked by each side against the content folder.
+    /// </summary>
+    public static void CheckSounds(SoundSettingsFile f, IContentFaults faults)
+    {
+        if (f.Sounds == null) faults.Add("sounds", "the cue table is missing");
+        else CheckCues(f.Sounds, faults);
+        CheckSingleClip(f.TowerMove, "towerMove", "the tower-move clip is missing", faults);
+        CheckSingleClip(f.MenuMusic, "menuMusic", "the menu music clip is missing", faults);
+        CheckSingleClip(f.PlayMusic, "playMusic", "the play music clip is missing", faults);
+    }
+
+    private static void CheckCues(SoundFile[] sounds, IContentFaults faults)
+    {
+        for (var i = 0; i < sounds.Length; i++)
+        {
+            var field = $"sounds[{i}]";
+            var entry = sounds[i];
+            if (entry == null)
+            {
+                faults.Add(field, "the entry is missing");
+                continue;
+            }
+            if (!Enum.IsDefined(entry.Type)) faults.Add(field + ".type", $"unknown cue {(int)entry.Type}");
+            if (entry.Clips == null || entry.Clips.Length == 0)
+            {
+                faults.Add(field + ".clips", $"the {entry.Type} cue has no clip");
+                continue;
+            }
+            for (var c = 0; c < entry.Clips.Length; c++)
+            {
+                if (entry.Clips[c] == null) faults.Add($"{field}.clips[{c}]", "the clip is missing");
+                else CheckClip(entry.Clips[c], $"{field}.clips[{c}]", faults);
+            }
+        }
+        // Every cue is played somewhere in the game, and a cue without an entry throws at the moment it is played.
+        foreach (var type in Enum.GetValues<SoundType>())
+        {
+            if (!Array.Exists(sounds, s => s != null && s.Type == type)) faults.Add("sounds", $"no entry for the {type} cue, which the game plays");
+        }
+    }
+
+    private static void CheckSingleClip(ClipFile? clip, string field, string missing, IContentFaults faults)
+    {
+        if (clip == null) faults.Add(field, missing);
+        else CheckClip(clip, field, faults);
+    }
+
+    private static void CheckClip(ClipFile clip, string field, IContentFaults faults)
+    {
+        if (!float.IsFinite(clip.Volume) || clip.Volume < 0) faults.Add(field + ".volume", $"must be 0 or more, is {clip.Volume}");
+        if (string.IsNullOrEmpty(clip.Clip)) faults.Add(field + ".clip", "no sound file named");
+    }
+
     private static void CheckVector(float[]? v, string field, IContentFaults faults)
     {
         if (v == null) faults.Add(field, "the offset is missing");

@@ -23,18 +23,18 @@ public sealed class SoundTable(SoundSettings settings, AudioClip towerMoveClip, 
         if (full == null) return null;
         var file = resources.Relative(full);
         var data = Resources.ReadJsonFile(full, file, SettingsJsonContext.Default.SoundSettingsFile);
+        SettingsRules.CheckSounds(data, new FirstFaultThrows(file));
         var device = world.GetAudioDevice();
         var sounds = new SoundSettings.Sound[data.Sounds.Length];
         for (var i = 0; i < sounds.Length; i++)
         {
-            var entry = ContentException.NotNull(data.Sounds[i], file, $"sounds[{i}]");
-            if (entry.Clips.Length == 0) throw new ContentException(file, $"sounds[{i}].clips", $"the {entry.Type} cue has no clip");
+            var entry = data.Sounds[i];
             var clips = new SoundSettings.ClipParameters[entry.Clips.Length];
             for (var c = 0; c < clips.Length; c++)
             {
                 clips[c] = new SoundSettings.ClipParameters
                 {
-                    clip = LoadClip(resources, device, ContentException.NotNull(entry.Clips[c], file, $"sounds[{i}].clips[{c}]").Clip, file, $"sounds[{i}].clips[{c}].clip"),
+                    clip = LoadClip(resources, device, entry.Clips[c].Clip, file, $"sounds[{i}].clips[{c}].clip"),
                     volume = entry.Clips[c].Volume,
                 };
             }

@@ -1,4 +1,5 @@
 using Tarvex.Content;
+using Tarvex.Content.Settings;
 using Tarvex.Content.Validation;
 using Tarvex.Engine;
 using Tarvex.Settings;
@@ -21,6 +22,8 @@ public sealed class SettingsRulesTests
     [InlineData("GameSettings", "skinsCost[2]", "1", "skinsCost[2]: skin 2 must cost more than skin 1 (300), costs 1")]
     [InlineData("GameSettings", "skins[1]", "null", "skins[1]: the skin is missing")]
     [InlineData("GameSettings", "skins[1].units", "[]", "skins[1].units: no template for Footman: an army in this skin could not spawn one")]
+    [InlineData("SoundSettings", "towerMove.volume", "-1", "towerMove.volume: must be 0 or more, is -1")]
+    [InlineData("SoundSettings", "sounds[0].clips", "[]", "sounds[0].clips: the CoinsSpawn cue has no clip")]
     [InlineData("GeneralSettings", "targetFrameRate", "-1", "targetFrameRate: must be 0 (uncapped) or more, is -1")]
     [InlineData("LevelsSettings", "levels[0]", "{ \"gameMode\": \"Tower\", \"template\": \"Levels/tower_01\", \"gold\": 7 }", "levels[0].gold: is 7, but Levels/tower_01.json pays 80; leave it out or keep the two equal")]
     [InlineData("LevelsSettings", "levels[0].template", "\"TowerCore\"", "levels[0].template: 'TowerCore' is not a level: name a level file as 'Levels/<file name>'")]
@@ -42,6 +45,7 @@ public sealed class SettingsRulesTests
     {
         "GameSettings" => world.Resources.Load<GameSettings>(GameSettings.ResourcePath),
         "LevelsSettings" => world.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath),
+        "SoundSettings" => world.Resources.Load<SoundTable>(SoundTable.ResourcePath),
         _ => world.Resources.Load<GeneralSettings>(GeneralSettings.ResourcePath),
     };
 }

@@ -170,7 +170,7 @@ public sealed class LevelWatch : Component
 
     private void BuildOverlay()
     {
-        var canvas = Palette.CreateCanvas(World, "Level watch canvas", sortOrder: 900);
+        var canvas = UiKit.CreateCanvas(World, "Level watch canvas", sortOrder: 900);
         World.DontDestroyOnLoad(canvas.GameObject);
         var box = UiFactory.CreateImage(World, "Level faults", canvas.Transform, new Vector2(1040, 120), new Color(0.35f, 0.02f, 0.05f, 0.9f), Sprite.Rounded(20));
         var rect = box.GetComponent<RectTransform>()!;
@@ -180,7 +180,7 @@ public sealed class LevelWatch : Component
         rect.AnchoredPosition = new Vector2(0, -300);
         var title = UiFactory.CreateText(World, "Level faults title", box.Transform, new Vector2(1000, 40), "The level file is broken; the last good level keeps running:", 28);
         Place(title, 0);
-        title.Color = Palette.Sun;
+        title.Color = UiKit.Sun;
         for (var i = 0; i < MaxLines; i++)
         {
             var text = UiFactory.CreateText(World, $"Level fault {i}", box.Transform, new Vector2(1000, LineHeight), "", 28);

@@ -24,8 +24,8 @@ internal static class ArmyDisplay
         var root = UiFactory.CreateElement(world, "Display " + Title(skin), parent);
         root.StretchToParent();
 
-        var name = Palette.Label(world, "Name", root.Transform, new Vector2(600, 80), Title(skin), 64, Color.White, 4);
-        Palette.Place(name.GameObject, new Vector2(0, -150));
+        var name = UiKit.Label(world, "Name", root.Transform, new Vector2(600, 80), Title(skin), 64, Color.White, 4);
+        UiKit.Place(name.GameObject, new Vector2(0, -150));
         return root.GameObject;
     }
 }

@@ -24,19 +24,19 @@ internal static class CustomizeScreenTemplate
         holder.StretchToParent();
         var screen = holder.GameObject.AddComponent<CustomizeScreen>();
 
-        var shade = UiFactory.CreateImage(world, "Shade", holder.Transform, Vector2.Zero, Palette.Shade);
+        var shade = UiFactory.CreateImage(world, "Shade", holder.Transform, Vector2.Zero, UiKit.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
-        var card = Palette.FittedCard(world, holder.Transform, "Card", new Vector2(960, 1540), out var fitter);
+        var card = UiKit.FittedCard(world, holder.Transform, "Card", new Vector2(960, 1540), out var fitter);
         var c = card.Transform;
-        var modal = Palette.Modal(holder.GameObject, shade, screen.Close, screen);
+        var modal = UiKit.Modal(holder.GameObject, shade, screen.Close, screen);
 
-        var title = Palette.Label(world, "Title", c, new Vector2(700, 140), "ARMY", 110, Palette.Sun, 7);
-        Palette.Place(title.GameObject, new Vector2(0, 660));
-        var close = Palette.CloseButton(world, c, new Vector2(400, 690), modal.Dismiss, modal);
+        var title = UiKit.Label(world, "Title", c, new Vector2(700, 140), "ARMY", 110, UiKit.Sun, 7);
+        UiKit.Place(title.GameObject, new Vector2(0, 660));
+        var close = UiKit.CloseButton(world, c, new Vector2(400, 690), modal.Dismiss, modal);
 
         // The stage: the switcher's children are the armies, only the worn one showing.
         var stage = UiFactory.CreateImage(world, "Stage", c, new Vector2(860, 520), Stage, Sprite.Rounded(40));
-        Palette.Place(stage.GameObject, new Vector2(0, 300));
+        UiKit.Place(stage.GameObject, new Vector2(0, 300));
         stage.RaycastTarget = false;
         var switcherRect = UiFactory.CreateElement(world, "Skins switcher", stage.Transform);
         switcherRect.StretchToParent();
@@ -64,7 +64,7 @@ internal static class CustomizeScreenTemplate
             var at = new Vector2(column * ButtonStep, -90);
             var wideAt = new Vector2(440 + column * ButtonStep, 170);
             var slot = UiFactory.CreateImage(world, "Slot " + (i + 1), c, new Vector2(190, 190), Slot, Sprite.Rounded(36));
-            Palette.Place(slot.GameObject, at);
+            UiKit.Place(slot.GameObject, at);
             // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
             var locked = slot.GameObject.AddComponent<Button>();
             locked.Interactable = false;
@@ -76,13 +76,13 @@ internal static class CustomizeScreenTemplate
 
             var look = ArmyDisplay.Look(i);
             var button = UiFactory.CreateButton(world, "Skin " + (i + 1), c, new Vector2(190, 190), look.Primary, Sprite.Rounded(36));
-            Palette.Place(button.GameObject, at);
+            UiKit.Place(button.GameObject, at);
             wide.Place(button, wideAt);
             // The first child is the skin's icon: the banner copies it.
             var icon = UiFactory.CreateImage(world, "Icon", button.Transform, new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.SkinIcons[i]));
             icon.RaycastTarget = false;
             var mark = UiFactory.CreateImage(world, "Worn", button.Transform, new Vector2(80, 80), Color.White, Sprite.Icon("star"));
-            Palette.Place(mark.GameObject, new Vector2(70, 70));
+            UiKit.Place(mark.GameObject, new Vector2(70, 70));
             mark.RaycastTarget = false;
             var index = i;
             button.OnClick.Add(() => screen.SelectSkin(index), screen);
@@ -92,19 +92,19 @@ internal static class CustomizeScreenTemplate
 
         var previous = PageButton(world, c, "Previous skins", "<", new Vector2(-210, -237), screen.PreviousPage, screen);
         var nextPage = PageButton(world, c, "Next skins", ">", new Vector2(210, -237), screen.NextPage, screen);
-        var pageText = Palette.Label(world, "Skins page", c, new Vector2(200, 80), "1/2", 56, Palette.Ink);
-        Palette.Place(pageText.GameObject, new Vector2(0, -237));
+        var pageText = UiKit.Label(world, "Skins page", c, new Vector2(200, 80), "1/2", 56, UiKit.Ink);
+        UiKit.Place(pageText.GameObject, new Vector2(0, -237));
         wide.Place(previous, new Vector2(230, 0)).Place(nextPage, new Vector2(650, 0)).Place(pageText, new Vector2(440, 0));
 
-        var buy = UiFactory.CreateButton(world, "Buy", c, new Vector2(600, 180), Palette.Grass, Sprite.Rounded(60, "buy"));
-        Palette.Place(buy.GameObject, new Vector2(0, -385));
-        var caption = Palette.Label(world, "Buy caption", buy.Transform, new Vector2(240, 150), "BUY", 78, Color.White, 4);
-        Palette.Place(caption.GameObject, new Vector2(-150, 0));
+        var buy = UiFactory.CreateButton(world, "Buy", c, new Vector2(600, 180), UiKit.Grass, Sprite.Rounded(60, "buy"));
+        UiKit.Place(buy.GameObject, new Vector2(0, -385));
+        var caption = UiKit.Label(world, "Buy caption", buy.Transform, new Vector2(240, 150), "BUY", 78, Color.White, 4);
+        UiKit.Place(caption.GameObject, new Vector2(-150, 0));
         var coin = UiFactory.CreateImage(world, "Coin", buy.Transform, new Vector2(90, 90), Color.White, Sprite.Icon("coin"));
-        Palette.Place(coin.GameObject, new Vector2(30, 0));
+        UiKit.Place(coin.GameObject, new Vector2(30, 0));
         coin.RaycastTarget = false;
-        var cost = Palette.Label(world, "Cost", buy.Transform, new Vector2(220, 150), "0", 78, Color.White, 4);
-        Palette.Place(cost.GameObject, new Vector2(180, 0));
+        var cost = UiKit.Label(world, "Cost", buy.Transform, new Vector2(220, 150), "0", 78, Color.White, 4);
+        UiKit.Place(cost.GameObject, new Vector2(180, 0));
         buy.OnClick.Add(screen.BuySkin, screen);
 
         var banner = BuildBanner(world, c, out var bannerIcon);
@@ -132,9 +132,9 @@ internal static class CustomizeScreenTemplate
 
     private static Button PageButton(World world, Transform card, string name, string caption, Vector2 at, Action click, Component owner)
     {
-        var button = UiFactory.CreateButton(world, name, card, new Vector2(130, 90), Palette.Orange, Sprite.Rounded(40));
-        Palette.Place(button.GameObject, at);
-        Palette.Label(world, name + " caption", button.Transform, new Vector2(120, 86), caption, 64, Color.White, 4);
+        var button = UiFactory.CreateButton(world, name, card, new Vector2(130, 90), UiKit.Orange, Sprite.Rounded(40));
+        UiKit.Place(button.GameObject, at);
+        UiKit.Label(world, name + " caption", button.Transform, new Vector2(120, 86), caption, 64, Color.White, 4);
         button.OnClick.Add(click, owner);
         return button;
     }
@@ -142,18 +142,18 @@ internal static class CustomizeScreenTemplate
     /// <summary>The ribbon that greets a bought skin, its icon turning in a burst of light.</summary>
     private static GameObject BuildBanner(World world, Transform card, out Image icon)
     {
-        var ribbon = UiFactory.CreateImage(world, "New skin", card, new Vector2(820, 230), Palette.Sun, Sprite.Rounded(50));
-        Palette.Place(ribbon.GameObject, new Vector2(0, -610));
+        var ribbon = UiFactory.CreateImage(world, "New skin", card, new Vector2(820, 230), UiKit.Sun, Sprite.Rounded(50));
+        UiKit.Place(ribbon.GameObject, new Vector2(0, -610));
         ribbon.RaycastTarget = false;
         var rays = UiFactory.CreateImage(world, "Rays", ribbon.Transform, new Vector2(230, 230), Color.White.WithAlpha(0.85f), Sprite.Icon("star"));
-        Palette.Place(rays.GameObject, new Vector2(-280, 0));
+        UiKit.Place(rays.GameObject, new Vector2(-280, 0));
         rays.RaycastTarget = false;
         rays.GameObject.AddComponent<RotateObject>().z = 1.5f;
         icon = UiFactory.CreateImage(world, "Icon", ribbon.Transform, new Vector2(150, 150), Color.White, Sprite.Icon("shield"));
-        Palette.Place(icon.GameObject, new Vector2(-280, 0));
+        UiKit.Place(icon.GameObject, new Vector2(-280, 0));
         icon.RaycastTarget = false;
-        var text = Palette.Label(world, "Text", ribbon.Transform, new Vector2(520, 200), "NEW SKIN!", 84, Color.White, 6);
-        Palette.Place(text.GameObject, new Vector2(100, 0));
+        var text = UiKit.Label(world, "Text", ribbon.Transform, new Vector2(520, 200), "NEW SKIN!", 84, Color.White, 6);
+        UiKit.Place(text.GameObject, new Vector2(100, 0));
         return ribbon.GameObject;
     }
 }

@@ -16,8 +16,8 @@ internal static class DebugPanelTemplate
         var root = UiFactory.CreateElement(world, "Debug panel", parent);
         root.SizeDelta = new Vector2(190, 300);
         // Low on the right: over the open ground beside the tower rather than its floors and labels.
-        Palette.Place(root.GameObject, new Vector2(-8, 90), new Vector2(1f, 0f), new Vector2(1f, 0f));
-        Palette.Hud(root);
+        UiKit.Place(root.GameObject, new Vector2(-8, 90), new Vector2(1f, 0f), new Vector2(1f, 0f));
+        UiKit.Hud(root);
         var panel = root.GameObject.AddComponent<DebugPanel>();
         root.GameObject.AddComponent<DebugElement>();
         Button(world, root.Transform, "SKIP", 100, panel.SkipLevel, panel);
@@ -29,8 +29,8 @@ internal static class DebugPanelTemplate
     private static void Button(World world, Transform parent, string caption, float y, Action click, Component owner)
     {
         var button = UiFactory.CreateButton(world, "Debug " + caption, parent, new Vector2(180, 84), Plate, Sprite.Rounded(28));
-        Palette.Place(button.GameObject, new Vector2(0, y));
-        Palette.Label(world, caption, button.Transform, new Vector2(170, 80), caption, 40, Color.White, 2);
+        UiKit.Place(button.GameObject, new Vector2(0, y));
+        UiKit.Label(world, caption, button.Transform, new Vector2(170, 80), caption, 40, Color.White, 2);
         button.OnClick.Add(click, owner);
     }
 }

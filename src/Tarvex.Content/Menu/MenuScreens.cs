@@ -20,42 +20,42 @@ public static class MenuScreens
     /// <summary>Adds the buttons and progress to the game canvas's HUD layer and builds the menu and hint canvases.</summary>
     public static void AddTo(World world, Canvas gameCanvas, Transform hud)
     {
-        var menus = Palette.CreateCanvas(world, "Menu canvas", MenuSortOrder);
+        var menus = UiKit.CreateCanvas(world, "Menu canvas", MenuSortOrder);
         var screen = CustomizeScreenTemplate.Build(world, menus.Transform);
         var pause = PauseMenuTemplate.Build(world, menus.Transform);
         TapHintTemplate.Build(world);
         TapHintTemplate.BuildPointer(world);
 
-        var pauseButton = Palette.Hud(UiFactory.CreateButton(world, "Pause button", hud, new Vector2(120, 120), Palette.Pill, Sprite.Rounded(36)));
-        Palette.Place(pauseButton.GameObject, new Vector2(24, -25), new Vector2(0f, 1f), new Vector2(0f, 1f));
+        var pauseButton = UiKit.Hud(UiFactory.CreateButton(world, "Pause button", hud, new Vector2(120, 120), UiKit.Pill, Sprite.Rounded(36)));
+        UiKit.Place(pauseButton.GameObject, new Vector2(24, -25), new Vector2(0f, 1f), new Vector2(0f, 1f));
         for (var i = 0; i < 2; i++)
         {
             var bar = UiFactory.CreateImage(world, "Bar", pauseButton.Transform, new Vector2(24, 64), Color.White, Sprite.Rounded(8));
-            Palette.Place(bar.GameObject, new Vector2(i == 0 ? -20 : 20, 0));
+            UiKit.Place(bar.GameObject, new Vector2(i == 0 ? -20 : 20, 0));
             bar.RaycastTarget = false;
         }
         pauseButton.OnClick.Add(pause.Pause, pause);
 
-        var armyButton = Palette.Hud(UiFactory.CreateButton(world, "Army button", hud, new Vector2(210, 210), ArmyButton, Sprite.Rounded(60)));
-        Palette.Place(armyButton.GameObject, new Vector2(24, 24), Vector2.Zero, Vector2.Zero);
+        var armyButton = UiKit.Hud(UiFactory.CreateButton(world, "Army button", hud, new Vector2(210, 210), ArmyButton, Sprite.Rounded(60)));
+        UiKit.Place(armyButton.GameObject, new Vector2(24, 24), Vector2.Zero, Vector2.Zero);
         var shield = UiFactory.CreateImage(world, "Army icon", armyButton.Transform, new Vector2(120, 120), Color.White, Sprite.Icon("shield"));
-        Palette.Place(shield.GameObject, new Vector2(0, 22));
+        UiKit.Place(shield.GameObject, new Vector2(0, 22));
         shield.RaycastTarget = false;
-        var caption = Palette.Label(world, "Army caption", armyButton.Transform, new Vector2(200, 70), "ARMY", 50, Color.White, 3);
-        Palette.Place(caption.GameObject, new Vector2(0, -68));
+        var caption = UiKit.Label(world, "Army caption", armyButton.Transform, new Vector2(200, 70), "ARMY", 50, Color.White, 3);
+        UiKit.Place(caption.GameObject, new Vector2(0, -68));
         armyButton.OnClick.Add(screen.Open, screen);
 
-        var pill = Palette.Hud(UiFactory.CreateImage(world, "Progress pill", hud, new Vector2(320, 80), Palette.Pill, Sprite.Rounded(40)));
-        Palette.Place(pill.GameObject, new Vector2(0, -155), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        var pill = UiKit.Hud(UiFactory.CreateImage(world, "Progress pill", hud, new Vector2(320, 80), UiKit.Pill, Sprite.Rounded(40)));
+        UiKit.Place(pill.GameObject, new Vector2(0, -155), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         pill.RaycastTarget = false;
-        var progressText = Palette.Label(world, "Progress", pill.Transform, new Vector2(300, 76), "", 46, Color.White, 3);
+        var progressText = UiKit.Label(world, "Progress", pill.Transform, new Vector2(300, 76), "", 46, Color.White, 3);
         var progress = pill.GameObject.AddComponent<HudProgress>();
         progress.progressText = progressText;
         progress.holder = pill.GameObject;
 
         // Testers' buttons over every menu: the gold gift must reach the open army screen. They keep to the free
         // area like the HUD, and the menus' cards keep clear of them.
-        DebugPanelTemplate.Build(world, Palette.HudPanel(world, menus.Transform, "Menu HUD"));
+        DebugPanelTemplate.Build(world, UiKit.HudPanel(world, menus.Transform, "Menu HUD"));
         // The HUD layer comes before the win and lose screens, whose shade must cover (and stop) every HUD button.
     }
 }

@@ -19,10 +19,10 @@ internal static class PauseMenuTemplate
 
         var panel = Panel(world, holder.Transform, "Pause", new Vector2(780, 1060), "PAUSED", out var card, out var wide, menu.Resume, menu);
         // Wide: the four buttons two by two under the title.
-        wide.Place(Button(world, card, "RESUME", Palette.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
-        wide.Place(Button(world, card, "RESTART", Palette.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
+        wide.Place(Button(world, card, "RESUME", UiKit.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
+        wide.Place(Button(world, card, "RESTART", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
         wide.Place(Button(world, card, "SETTINGS", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
-        wide.Place(Button(world, card, "QUIT", Palette.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
+        wide.Place(Button(world, card, "QUIT", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
 
         menu.panel = panel;
         menu.settingsPanel = BuildSettings(world, holder.Transform);
@@ -43,29 +43,29 @@ internal static class PauseMenuTemplate
         settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
         var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 120), Sea, Sprite.Rounded(50));
-        Palette.Place(mute.GameObject, new Vector2(0, -110));
-        var dot = UiFactory.CreateImage(world, "Sound light", mute.Transform, new Vector2(56, 56), Palette.Grass, Sprite.Circle);
-        Palette.Place(dot.GameObject, new Vector2(-210, 0));
+        UiKit.Place(mute.GameObject, new Vector2(0, -110));
+        var dot = UiFactory.CreateImage(world, "Sound light", mute.Transform, new Vector2(56, 56), UiKit.Grass, Sprite.Circle);
+        UiKit.Place(dot.GameObject, new Vector2(-210, 0));
         dot.RaycastTarget = false;
-        var muteText = Palette.Label(world, "Mute caption", mute.Transform, new Vector2(420, 110), "SOUND ON", 60, Color.White, 4);
-        Palette.Place(muteText.GameObject, new Vector2(40, 0));
+        var muteText = UiKit.Label(world, "Mute caption", mute.Transform, new Vector2(420, 110), "SOUND ON", 60, Color.White, 4);
+        UiKit.Place(muteText.GameObject, new Vector2(40, 0));
         mute.OnClick.Add(settings.ToggleMute, settings);
         wide.Place(mute, new Vector2(350, 125));
 
         // Multisampling is chosen as the window opens, so the switch says when it takes effect.
-        var edges = UiFactory.CreateButton(world, "Smooth edges", card, new Vector2(560, 100), Palette.Pill, Sprite.Rounded(44));
-        Palette.Place(edges.GameObject, new Vector2(0, -250));
-        var edgesText = Palette.Label(world, "Smooth edges caption", edges.Transform, new Vector2(540, 90), "SMOOTH EDGES: ON", 44, Color.White, 3);
+        var edges = UiFactory.CreateButton(world, "Smooth edges", card, new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44));
+        UiKit.Place(edges.GameObject, new Vector2(0, -250));
+        var edgesText = UiKit.Label(world, "Smooth edges caption", edges.Transform, new Vector2(540, 90), "SMOOTH EDGES: ON", 44, Color.White, 3);
         edges.OnClick.Add(settings.ToggleAntialiasing, settings);
         wide.Place(edges, new Vector2(350, -10));
 
-        wide.Place(Button(world, card, "BACK", Palette.Orange, -420, settings.Close, settings), new Vector2(350, -165));
+        wide.Place(Button(world, card, "BACK", UiKit.Orange, -420, settings.Close, settings), new Vector2(350, -165));
 
         settings.edgesText = edgesText;
 
         settings.muteText = muteText;
         settings.muteIcon = dot;
-        settings.soundOnColor = Palette.Grass;
+        settings.soundOnColor = UiKit.Grass;
         settings.soundOffColor = new Color(0.55f, 0.55f, 0.6f);
         return settings;
     }
@@ -76,21 +76,21 @@ internal static class PauseMenuTemplate
         AreaFitter.Arrangement wide, Action down, Action up, Component owner)
     {
         const float wideX = -300;
-        var label = Palette.Label(world, name + " label", card, new Vector2(380, 80), caption, 56, Palette.Ink);
+        var label = UiKit.Label(world, name + " label", card, new Vector2(380, 80), caption, 56, UiKit.Ink);
         label.Alignment = TextAlignment.MiddleLeft;
-        Palette.Place(label.GameObject, new Vector2(-110, y + 60));
-        var value = Palette.Label(world, name + " value", card, new Vector2(200, 80), "100%", 56, Palette.Ink);
+        UiKit.Place(label.GameObject, new Vector2(-110, y + 60));
+        var value = UiKit.Label(world, name + " value", card, new Vector2(200, 80), "100%", 56, UiKit.Ink);
         value.Alignment = TextAlignment.MiddleRight;
-        Palette.Place(value.GameObject, new Vector2(190, y + 60));
+        UiKit.Place(value.GameObject, new Vector2(190, y + 60));
         var minus = Small(world, card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
         var plus = Small(world, card, "+", name + " up", new Vector2(290, y - 30), up, owner);
         var track = UiFactory.CreateImage(world, name + " track", card, new Vector2(400, 56), Track, Sprite.Rounded(28));
-        Palette.Place(track.GameObject, new Vector2(0, y - 30));
+        UiKit.Place(track.GameObject, new Vector2(0, y - 30));
         wide.Place(label, new Vector2(wideX - 110, wideY)).Place(value, new Vector2(wideX + 190, wideY))
             .Place(minus, new Vector2(wideX - 290, wideY - 90)).Place(plus, new Vector2(wideX + 290, wideY - 90))
             .Place(track, new Vector2(wideX, wideY - 90));
         track.RaycastTarget = false;
-        var fill = UiFactory.CreateImage(world, name + " fill", track.Transform, new Vector2(400, 56), Palette.Grass, Sprite.Rounded(28));
+        var fill = UiFactory.CreateImage(world, name + " fill", track.Transform, new Vector2(400, 56), UiKit.Grass, Sprite.Rounded(28));
         var fillRect = fill.GetComponent<RectTransform>()!;
         // Anchored at the track's left end, so the fill grows to the right as the volume rises.
         fillRect.AnchorMin = fillRect.AnchorMax = new Vector2(0f, 0.5f);
@@ -112,15 +112,15 @@ internal static class PauseMenuTemplate
     {
         var root = UiFactory.CreateElement(world, name, parent);
         root.StretchToParent();
-        var shade = UiFactory.CreateImage(world, name + " shade", root.Transform, Vector2.Zero, Palette.Shade);
+        var shade = UiFactory.CreateImage(world, name + " shade", root.Transform, Vector2.Zero, UiKit.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
-        var image = Palette.FittedCard(world, root.Transform, name + " card", size, out var fitter);
+        var image = UiKit.FittedCard(world, root.Transform, name + " card", size, out var fitter);
         card = image.Transform;
         // Narrower than the card, clear of the X in its corner.
-        var heading = Palette.Label(world, "Title", card, new Vector2(size.X - 280, 150), title, 100, Palette.Sun, 7);
-        Palette.Place(heading.GameObject, new Vector2(0, size.Y / 2 - 120));
-        var modal = Palette.Modal(root.GameObject, shade, dismiss, owner);
-        var close = Palette.CloseButton(world, card, new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
+        var heading = UiKit.Label(world, "Title", card, new Vector2(size.X - 280, 150), title, 100, UiKit.Sun, 7);
+        UiKit.Place(heading.GameObject, new Vector2(0, size.Y / 2 - 120));
+        var modal = UiKit.Modal(root.GameObject, shade, dismiss, owner);
+        var close = UiKit.CloseButton(world, card, new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
         wide = fitter.AddArrangement(WideCard)
             .Place(heading, new Vector2(0, WideCard.Y / 2 - 90))
             .Place(close, new Vector2(WideCard.X / 2 - 80, WideCard.Y / 2 - 80));
@@ -129,16 +129,16 @@ internal static class PauseMenuTemplate
 
     private static Button Button(World world, Transform card, string caption, Color color, float y, Action click, Component owner)
     {
-        var button = Palette.BigButton(world, caption, card, caption, color, new Vector2(0, y));
+        var button = UiKit.BigButton(world, caption, card, caption, color, new Vector2(0, y));
         button.OnClick.Add(click, owner);
         return button;
     }
 
     private static Button Small(World world, Transform card, string caption, string name, Vector2 at, Action click, Component owner)
     {
-        var button = UiFactory.CreateButton(world, name, card, new Vector2(120, 120), Palette.Orange, Sprite.Circle);
-        Palette.Place(button.GameObject, at);
-        Palette.Label(world, caption, button.Transform, new Vector2(110, 110), caption, 90, Color.White, 4);
+        var button = UiFactory.CreateButton(world, name, card, new Vector2(120, 120), UiKit.Orange, Sprite.Circle);
+        UiKit.Place(button.GameObject, at);
+        UiKit.Label(world, caption, button.Transform, new Vector2(110, 110), caption, 90, Color.White, 4);
         button.OnClick.Add(click, owner);
         return button;
     }

@@ -17,7 +17,7 @@ internal static class TapHintTemplate
 
     public static HandPointer BuildPointer(World world)
     {
-        var canvas = Palette.CreateCanvas(world, "Pointer canvas", PointerSortOrder);
+        var canvas = UiKit.CreateCanvas(world, "Pointer canvas", PointerSortOrder);
         var hand = Hand(world, canvas.Transform);
         var pointer = canvas.GameObject.AddComponent<HandPointer>();
         pointer.pointer = hand;
@@ -31,7 +31,7 @@ internal static class TapHintTemplate
 
     public static TapHint Build(World world)
     {
-        var canvas = Palette.CreateCanvas(world, "Hint canvas", SortOrder);
+        var canvas = UiKit.CreateCanvas(world, "Hint canvas", SortOrder);
         var hint = canvas.GameObject.AddComponent<TapHint>();
         // The hint's hand stands out from the level behind it: a dark outline and a soft shadow under it.
         var holder = UiFactory.CreateElement(world, "Hand holder", canvas.Transform);

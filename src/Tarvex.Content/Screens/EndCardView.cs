@@ -31,7 +31,7 @@ public sealed class EndCardView : Component
         for (var i = 0; i < stars.Length; i++)
         {
             var star = stars[i];
-            star.Color = i < earned ? Palette.Sun : StarOff;
+            star.Color = i < earned ? UiKit.Sun : StarOff;
             if (i >= earned) continue;
             // Earned stars pop in one after another as the card settles.
             star.Transform.LocalScale = Vector3.Zero;

@@ -20,19 +20,19 @@ public static class GameScreens
 
     private static GameObject Build(World world)
     {
-        var canvas = Palette.CreateCanvas(world, "Game Canvas");
+        var canvas = UiKit.CreateCanvas(world, "Game Canvas");
         var root = canvas.Transform;
         // The HUD keeps to the free area (clear of the banner); the end screens after it cover it.
-        var hudPanel = Palette.HudPanel(world, root);
+        var hudPanel = UiKit.HudPanel(world, root);
 
         var hud = canvas.GameObject.AddComponent<HudView>();
-        var levelPill = Palette.Hud(UiFactory.CreateImage(world, "Level pill", hudPanel, new Vector2(320, 110), Palette.Pill, Sprite.Rounded(55)));
-        Palette.Place(levelPill.GameObject, new Vector2(0, -30), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
+        var levelPill = UiKit.Hud(UiFactory.CreateImage(world, "Level pill", hudPanel, new Vector2(320, 110), UiKit.Pill, Sprite.Rounded(55)));
+        UiKit.Place(levelPill.GameObject, new Vector2(0, -30), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
         // Narrow enough to leave a clear gap to the pause button and the gold counter in a 1080-unit-wide row.
-        hud.levelText = Palette.Label(world, "Level", levelPill.Transform, new Vector2(300, 56), "LEVEL 1", HudView.NumberSize, Color.White, 3);
-        Palette.Place(hud.levelText.GameObject, new Vector2(0, 20));
-        hud.nameText = Palette.Label(world, "HUD name", levelPill.Transform, new Vector2(300, 40), "", 26, Palette.Sun, 2);
-        Palette.Place(hud.nameText.GameObject, new Vector2(0, -28));
+        hud.levelText = UiKit.Label(world, "Level", levelPill.Transform, new Vector2(300, 56), "LEVEL 1", HudView.NumberSize, Color.White, 3);
+        UiKit.Place(hud.levelText.GameObject, new Vector2(0, 20));
+        hud.nameText = UiKit.Label(world, "HUD name", levelPill.Transform, new Vector2(300, 40), "", 26, UiKit.Sun, 2);
+        UiKit.Place(hud.nameText.GameObject, new Vector2(0, -28));
 
         // The gold balance is shown by the mode core's counter, in the top-right corner, so coins fly into the
         // one number the player sees and it counts instead of jumping.
@@ -52,41 +52,41 @@ public static class GameScreens
         var holder = UiFactory.CreateElement(world, "Intro card", root);
         holder.StretchToParent();
         var intro = holder.GameObject.AddComponent<IntroCard>();
-        var frame = Palette.Frame(world, holder.Transform, "Intro frame", new Vector2(900, 330));
-        var ribbon = UiFactory.CreateImage(world, "Intro ribbon", frame.Transform, Vector2.Zero, Palette.Card.WithAlpha(0.94f), Sprite.Rounded(60));
+        var frame = UiKit.Frame(world, holder.Transform, "Intro frame", new Vector2(900, 330));
+        var ribbon = UiFactory.CreateImage(world, "Intro ribbon", frame.Transform, Vector2.Zero, UiKit.Card.WithAlpha(0.94f), Sprite.Rounded(60));
         ribbon.GetComponent<RectTransform>()!.StretchToParent();
         ribbon.RaycastTarget = false;
         intro.group = ribbon.GameObject.AddComponent<CanvasGroup>();
         intro.group.BlocksRaycasts = false;
-        intro.numberText = Palette.Label(world, "Intro number", ribbon.Transform, new Vector2(840, 110), "LEVEL 1", 96, Palette.Sun, 6);
-        Palette.Place(intro.numberText.GameObject, new Vector2(0, 80));
-        intro.nameText = Palette.Label(world, "Intro name", ribbon.Transform, new Vector2(840, 90), "", 64, Palette.Ink);
-        Palette.Place(intro.nameText.GameObject, new Vector2(0, -25));
-        intro.passText = Palette.Label(world, "Intro pass", ribbon.Transform, new Vector2(840, 60), "", 46, Palette.Berry);
-        Palette.Place(intro.passText.GameObject, new Vector2(0, -110));
+        intro.numberText = UiKit.Label(world, "Intro number", ribbon.Transform, new Vector2(840, 110), "LEVEL 1", 96, UiKit.Sun, 6);
+        UiKit.Place(intro.numberText.GameObject, new Vector2(0, 80));
+        intro.nameText = UiKit.Label(world, "Intro name", ribbon.Transform, new Vector2(840, 90), "", 64, UiKit.Ink);
+        UiKit.Place(intro.nameText.GameObject, new Vector2(0, -25));
+        intro.passText = UiKit.Label(world, "Intro pass", ribbon.Transform, new Vector2(840, 60), "", 46, UiKit.Berry);
+        UiKit.Place(intro.passText.GameObject, new Vector2(0, -110));
         intro.panel = ribbon.GameObject;
     }
 
     /// <summary>The win card: title, level name, the stars with what earned them, and NEXT (the reward row is added by the mode's payment).</summary>
     private static Button WinScreen(World world, Transform root)
     {
-        var (screen, card, fitter, heading, view) = EndCard(world, root, "Win screen", GameState.LevelCompleteEvent, 1080, "VICTORY!", Palette.Sun);
+        var (screen, card, fitter, heading, view) = EndCard(world, root, "Win screen", GameState.LevelCompleteEvent, 1080, "VICTORY!", UiKit.Sun);
         var starsRow = UiFactory.CreateElement(world, "Stars", card);
         starsRow.SizeDelta = new Vector2(640, 220);
-        Palette.Place(starsRow.GameObject, new Vector2(0, 130));
+        UiKit.Place(starsRow.GameObject, new Vector2(0, 130));
         view.stars = new Image[3];
         for (var i = 0; i < 3; i++)
         {
             // The middle star stands a little higher and larger, as on a podium.
             var size = i == 1 ? 200f : 160f;
             var star = UiFactory.CreateImage(world, "Star " + (i + 1), starsRow.Transform, new Vector2(size, size), EndCardView.StarOff, Sprite.Icon("star"));
-            Palette.Place(star.GameObject, new Vector2((i - 1) * 210f, i == 1 ? 15f : -5f));
+            UiKit.Place(star.GameObject, new Vector2((i - 1) * 210f, i == 1 ? 15f : -5f));
             star.RaycastTarget = false;
             view.stars[i] = star;
         }
-        view.captionText = Palette.Label(world, "Stars caption", card, new Vector2(760, 100), "", 38, Palette.Ink);
-        Palette.Place(view.captionText.GameObject, new Vector2(0, 0));
-        var button = Palette.BigButton(world, "NEXT", card, "NEXT", Palette.Grass, new Vector2(0, -420));
+        view.captionText = UiKit.Label(world, "Stars caption", card, new Vector2(760, 100), "", 38, UiKit.Ink);
+        UiKit.Place(view.captionText.GameObject, new Vector2(0, 0));
+        var button = UiKit.BigButton(world, "NEXT", card, "NEXT", UiKit.Grass, new Vector2(0, -420));
         button.OnClick.Add(static () => GoOnFromWin(), screen);
         var offer = DoubleGoldButton(world, card, screen);
         // Wide: the title, name, stars and their line on the left; the reward and what to do next on the right.
@@ -100,13 +100,13 @@ public static class GameScreens
     /// <summary>The rewarded offer between the reward and NEXT; it shows only while a rewarded ad is ready.</summary>
     private static Button DoubleGoldButton(World world, Transform card, FlowScreen screen)
     {
-        var button = UiFactory.CreateButton(world, "Double gold", card, new Vector2(560, 120), Palette.Orange, Sprite.Rounded(50));
-        Palette.Place(button.GameObject, new Vector2(0, -255));
+        var button = UiFactory.CreateButton(world, "Double gold", card, new Vector2(560, 120), UiKit.Orange, Sprite.Rounded(50));
+        UiKit.Place(button.GameObject, new Vector2(0, -255));
         var icon = UiFactory.CreateImage(world, "Double gold ad", button.Transform, new Vector2(80, 80), Color.White, Sprite.Icon("coin"));
-        Palette.Place(icon.GameObject, new Vector2(-215, 0));
+        UiKit.Place(icon.GameObject, new Vector2(-215, 0));
         icon.RaycastTarget = false;
-        var caption = Palette.Label(world, "Double gold caption", button.Transform, new Vector2(400, 110), "DOUBLE GOLD (AD)", 40, Color.White, 3);
-        Palette.Place(caption.GameObject, new Vector2(45, 0));
+        var caption = UiKit.Label(world, "Double gold caption", button.Transform, new Vector2(400, 110), "DOUBLE GOLD (AD)", 40, Color.White, 3);
+        UiKit.Place(caption.GameObject, new Vector2(45, 0));
         var offer = screen.GameObject.AddComponent<DoubleGoldOffer>();
         offer.button = button;
         button.OnClick.Add(offer.Offer, offer);
@@ -117,13 +117,13 @@ public static class GameScreens
     /// <summary>The lose card: title, level name, the hint drawn from what lost the round, and RETRY.</summary>
     private static void LoseScreen(World world, Transform root)
     {
-        var (screen, card, fitter, heading, view) = EndCard(world, root, "Lose screen", GameState.LevelFailEvent, 1040, "DEFEAT", Palette.Berry);
-        var skull = UiFactory.CreateImage(world, "Emblem", card, new Vector2(170, 170), Palette.Berry, Sprite.Icon("skull"));
-        Palette.Place(skull.GameObject, new Vector2(0, 115));
+        var (screen, card, fitter, heading, view) = EndCard(world, root, "Lose screen", GameState.LevelFailEvent, 1040, "DEFEAT", UiKit.Berry);
+        var skull = UiFactory.CreateImage(world, "Emblem", card, new Vector2(170, 170), UiKit.Berry, Sprite.Icon("skull"));
+        UiKit.Place(skull.GameObject, new Vector2(0, 115));
         skull.RaycastTarget = false;
-        view.hintText = Palette.Label(world, "Hint", card, new Vector2(760, 270), "", 44, Palette.Ink);
-        Palette.Place(view.hintText.GameObject, new Vector2(0, -115));
-        var button = Palette.BigButton(world, "RETRY", card, "RETRY", Palette.Orange, new Vector2(0, -400));
+        view.hintText = UiKit.Label(world, "Hint", card, new Vector2(760, 270), "", 44, UiKit.Ink);
+        UiKit.Place(view.hintText.GameObject, new Vector2(0, -115));
+        var button = UiKit.BigButton(world, "RETRY", card, "RETRY", UiKit.Orange, new Vector2(0, -400));
         button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
         fitter.AddArrangement(new Vector2(1500, 660))
             .Place(heading, new Vector2(-360, 200), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 80), new Vector2(680, 100))
@@ -137,12 +137,12 @@ public static class GameScreens
     {
         var (screen, card, fitter) = ShadedCard(world, root, name, eventName, new Vector2(860, height));
         var top = height / 2;
-        var heading = Palette.Label(world, "Title", card, new Vector2(800, 180), title, 130, titleColor, 8);
-        Palette.Place(heading.GameObject, new Vector2(0, top - 130));
+        var heading = UiKit.Label(world, "Title", card, new Vector2(800, 180), title, 130, titleColor, 8);
+        UiKit.Place(heading.GameObject, new Vector2(0, top - 130));
         var view = screen.GameObject.AddComponent<EndCardView>();
         view.eventName = eventName;
-        view.nameText = Palette.Label(world, "Level name", card, new Vector2(780, 100), "", 40, Palette.Ink);
-        Palette.Place(view.nameText.GameObject, new Vector2(0, top - 255));
+        view.nameText = UiKit.Label(world, "Level name", card, new Vector2(780, 100), "", 40, UiKit.Ink);
+        UiKit.Place(view.nameText.GameObject, new Vector2(0, top - 255));
         return (screen, card, fitter, heading, view);
     }
 
@@ -160,15 +160,15 @@ public static class GameScreens
     private static void BuildCampaignComplete(World world, Transform root)
     {
         var (screen, card, fitter) = ShadedCard(world, root, "Campaign complete", RoundRecord.CampaignCompleteEvent, new Vector2(900, 1100));
-        var heading = Palette.Label(world, "Title", card, new Vector2(840, 300), "CAMPAIGN\nCOMPLETE!", 112, Palette.Sun, 8);
-        Palette.Place(heading.GameObject, new Vector2(0, 350));
-        var crown = UiFactory.CreateImage(world, "Crown", card, new Vector2(260, 260), Palette.Sun, Sprite.Icon("crown"));
-        Palette.Place(crown.GameObject, new Vector2(0, 90));
+        var heading = UiKit.Label(world, "Title", card, new Vector2(840, 300), "CAMPAIGN\nCOMPLETE!", 112, UiKit.Sun, 8);
+        UiKit.Place(heading.GameObject, new Vector2(0, 350));
+        var crown = UiFactory.CreateImage(world, "Crown", card, new Vector2(260, 260), UiKit.Sun, Sprite.Icon("crown"));
+        UiKit.Place(crown.GameObject, new Vector2(0, 90));
         crown.RaycastTarget = false;
-        var text = Palette.Label(world, "Campaign text", card, new Vector2(780, 250), "", 46, Palette.Ink);
-        Palette.Place(text.GameObject, new Vector2(0, -145));
+        var text = UiKit.Label(world, "Campaign text", card, new Vector2(780, 250), "", 46, UiKit.Ink);
+        UiKit.Place(text.GameObject, new Vector2(0, -145));
         screen.GameObject.AddComponent<CampaignCompleteView>().text = text;
-        var button = Palette.BigButton(world, PlayOnButton, card, "PLAY ON", Palette.Grass, new Vector2(0, -420));
+        var button = UiKit.BigButton(world, PlayOnButton, card, "PLAY ON", UiKit.Grass, new Vector2(0, -420));
         button.OnClick.Add(static () => LevelLoader.Instance.ReloadScene(), screen);
         fitter.AddArrangement(new Vector2(1500, 680))
             .Place(heading, new Vector2(-360, 160), new Vector2(700, 300)).Place(crown, new Vector2(-360, -180))
@@ -182,10 +182,10 @@ public static class GameScreens
         holder.StretchToParent();
         var screen = holder.GameObject.AddComponent<FlowScreen>();
         screen.eventName = eventName;
-        var shade = UiFactory.CreateImage(world, name + " panel", holder.Transform, Vector2.Zero, Palette.Shade);
+        var shade = UiFactory.CreateImage(world, name + " panel", holder.Transform, Vector2.Zero, UiKit.Shade);
         shade.GetComponent<RectTransform>()!.StretchToParent();
         screen.panel = shade.GameObject;
-        var card = Palette.FittedCard(world, shade.Transform, name + " card", size, out var fitter);
+        var card = UiKit.FittedCard(world, shade.Transform, name + " card", size, out var fitter);
         return (screen, card.Transform, fitter);
     }
 }

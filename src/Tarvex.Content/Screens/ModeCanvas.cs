@@ -15,7 +15,7 @@ public static class ModeCanvas
     public static Canvas Build(World world, string name)
     {
         // Under the screens canvas (sort order 0), so the win and lose screens cover labels and coins.
-        var canvas = Palette.CreateCanvas(world, name, sortOrder: -1);
+        var canvas = UiKit.CreateCanvas(world, name, sortOrder: -1);
         var root = canvas.Transform;
         var provider = canvas.GameObject.AddComponent<UIProvider>();
         provider.gameCanvas = canvas;
@@ -24,15 +24,15 @@ public static class ModeCanvas
         provider.runtimeElements = runtime.Transform;
 
         // The one gold number the player sees: coins fly into its icon and it counts to each new balance.
-        var hud = Palette.HudPanel(world, root);
-        var pill = Palette.Hud(UiFactory.CreateImage(world, "Gold counter", hud, new Vector2(300, 110), Palette.Pill, Sprite.Rounded(55)));
-        Palette.Place(pill.GameObject, new Vector2(-24, -30), new Vector2(1f, 1f), new Vector2(1f, 1f));
+        var hud = UiKit.HudPanel(world, root);
+        var pill = UiKit.Hud(UiFactory.CreateImage(world, "Gold counter", hud, new Vector2(300, 110), UiKit.Pill, Sprite.Rounded(55)));
+        UiKit.Place(pill.GameObject, new Vector2(-24, -30), new Vector2(1f, 1f), new Vector2(1f, 1f));
         pill.RaycastTarget = false;
-        var icon = UiFactory.CreateImage(world, "Gold icon", pill.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
-        Palette.Place(icon.GameObject, new Vector2(-95, 0));
+        var icon = UiFactory.CreateImage(world, "Gold icon", pill.Transform, new Vector2(80, 80), UiKit.Sun, Sprite.Icon("coin"));
+        UiKit.Place(icon.GameObject, new Vector2(-95, 0));
         icon.RaycastTarget = false;
-        var value = Palette.Label(world, "Gold value", pill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
-        Palette.Place(value.GameObject, new Vector2(40, 0));
+        var value = UiKit.Label(world, "Gold value", pill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
+        UiKit.Place(value.GameObject, new Vector2(40, 0));
         var counter = pill.GameObject.AddComponent<GoldCounter>();
         counter.valueText = value;
         counter.coinsTarget = icon.GetComponent<RectTransform>()!;

@@ -16,15 +16,15 @@ internal static class SaveNoticeTemplate
 
     private static GameObject Build(World world)
     {
-        var canvas = UiFactory.CreateCanvas(world, "Save notice canvas", Palette.Reference, Palette.Match, SortOrder);
+        var canvas = UiFactory.CreateCanvas(world, "Save notice canvas", UiKit.Reference, UiKit.Match, SortOrder);
         // Fitted like the cards: centred where screens and cards go, clear of the HUD and the banner, and scaled
         // down with the window so its words always show whole.
-        var frame = Palette.Frame(world, canvas.Transform, "Save notice", new Vector2(1000, 190));
-        var panel = UiFactory.CreateImage(world, "Save notice panel", frame.Transform, Vector2.Zero, Palette.Shade with { A = 0.85f }, Sprite.Rounded(40));
+        var frame = UiKit.Frame(world, canvas.Transform, "Save notice", new Vector2(1000, 190));
+        var panel = UiFactory.CreateImage(world, "Save notice panel", frame.Transform, Vector2.Zero, UiKit.Shade with { A = 0.85f }, Sprite.Rounded(40));
         panel.GetComponent<RectTransform>()!.StretchToParent();
         // A notice to read, not to dismiss: taps go through to the game beneath.
         panel.RaycastTarget = false;
-        var text = Palette.Label(world, "Save notice text", panel.Transform, new Vector2(940, 170), "", 40, Color.White);
+        var text = UiKit.Label(world, "Save notice text", panel.Transform, new Vector2(940, 170), "", 40, Color.White);
         var notice = canvas.GameObject.AddComponent<SaveNotice>();
         notice.panel = frame.GameObject;
         notice.text = text;

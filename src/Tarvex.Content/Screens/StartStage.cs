@@ -55,8 +55,8 @@ public static class StartStage
         camera.Transform.LookAt(new Vector3(0, 0.6f, 0));
 
         var light = Lighting.For(world);
-        light.BackgroundColor = Palette.Sky;
-        light.FogColor = Palette.Sky;
+        light.BackgroundColor = UiKit.Sky;
+        light.FogColor = UiKit.Sky;
         return root;
     }
 }

@@ -204,7 +204,7 @@ public static class TowerCoreTemplate
 
     private static GameObject BuildCoin(World world)
     {
-        var coin = UiFactory.CreateImage(world, "Coin", null!, new Vector2(70, 70), Palette.Sun, Sprite.Icon("coin"));
+        var coin = UiFactory.CreateImage(world, "Coin", null!, new Vector2(70, 70), UiKit.Sun, Sprite.Icon("coin"));
         coin.RaycastTarget = false;
         return coin.GameObject;
     }

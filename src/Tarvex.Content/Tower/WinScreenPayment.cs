@@ -27,11 +27,11 @@ public static class WinScreenPayment
 
             var row = UiFactory.CreateElement(world, "Reward", card);
             row.SizeDelta = new Vector2(420, 90);
-            Palette.Place(row.GameObject, new Vector2(0, -120));
-            var coin = UiFactory.CreateImage(world, "Reward coin", row.Transform, new Vector2(80, 80), Palette.Sun, Sprite.Icon("coin"));
-            Palette.Place(coin.GameObject, new Vector2(-110, 0));
-            var gold = Palette.Label(world, "Reward gold", row.Transform, new Vector2(260, 90), "0", 76, Palette.Sun, 5);
-            Palette.Place(gold.GameObject, new Vector2(40, 0));
+            UiKit.Place(row.GameObject, new Vector2(0, -120));
+            var coin = UiFactory.CreateImage(world, "Reward coin", row.Transform, new Vector2(80, 80), UiKit.Sun, Sprite.Icon("coin"));
+            UiKit.Place(coin.GameObject, new Vector2(-110, 0));
+            var gold = UiKit.Label(world, "Reward gold", row.Transform, new Vector2(260, 90), "0", 76, UiKit.Sun, 5);
+            UiKit.Place(gold.GameObject, new Vector2(40, 0));
 
             // A wide window lays the card out in two columns: the reward goes over the button.
             var fitter = card.Parent?.GameObject.GetComponent<AreaFitter>();

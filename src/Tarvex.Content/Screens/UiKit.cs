@@ -3,8 +3,8 @@ using Tarvex.Engine;
 
 namespace Tarvex.Content.Screens;
 
-/// <summary>The bright casual look shared by the screens, sized for a 1080 x 1920 reference canvas.</summary>
-internal static class Palette
+/// <summary>The screens' UI kit: the bright casual look (colours, the 1080 x 1920 reference canvas) and the helpers that make and place its pieces.</summary>
+internal static class UiKit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
     public const float Match = 0.5f;

@@ -19,13 +19,8 @@ internal static class ArmyDisplay
 
     public static string Title(int skin) => skin < SkinTitles.Length ? SkinTitles[skin] : "SKIN " + (skin + 1);
 
-    public static GameObject Build(World world, Transform parent, int skin)
-    {
-        var root = UiFactory.CreateElement(world, "Display " + Title(skin), parent);
-        root.StretchToParent();
-
-        var name = UiKit.Label(world, "Name", root.Transform, new Vector2(600, 80), Title(skin), 64, Color.White, 4);
-        UiKit.Place(name.GameObject, new Vector2(0, -150));
-        return root.GameObject;
-    }
+    public static GameObject Build(UiScope ui, int skin) =>
+        ui.Element("Display " + Title(skin)).Stretch()
+            .Children(d => d.Label("Name", new Vector2(600, 80), Title(skin), 64, Color.White, 4).At(0, -150))
+            .GameObject;
 }

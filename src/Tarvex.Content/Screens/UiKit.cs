@@ -34,19 +34,76 @@ internal static class UiKit
     }
 
     /// <summary>A layer over the free area (the window less the banner's strip and a margin): the HUD's parent.</summary>
+    public static RectTransform HudPanel(this UiScope ui, string name = "HUD") =>
+        ui.Element(name).Stretch().Add(out AreaPanel _);
+
+    /// <summary>Marks a HUD element: cards and screens keep clear of it.</summary>
+    public static T Hud<T>(this T element) where T : Component
+    {
+        element.GameObject.AddComponent<HudElement>();
+        return element;
+    }
+
+    /// <summary>An empty frame fitted into a region of the window every layout; the first arrangement is <paramref name="size"/>.</summary>
+    public static AreaFitter Frame(this UiScope ui, string name, Vector2 size, InterfaceRegion region = InterfaceRegion.Content)
+    {
+        ui.Element(name).Sized(size).Add(out AreaFitter fitter);
+        fitter.Region = region;
+        fitter.AddArrangement(size);
+        return fitter;
+    }
+
+    /// <summary>
+    /// A rounded card inside a fitted frame: the frame scales and places it for the window, and the card itself
+    /// stays free for pop-in tweens. Children go under the card, placed from its centre.
+    /// </summary>
+    public static Image FittedCard(this UiScope ui, string name, Vector2 size, out AreaFitter fitter, Color? color = null)
+    {
+        fitter = ui.Frame(name + " frame", size);
+        return Ui.Under(ui.World, fitter.Transform).Image(name, Vector2.Zero, color ?? Card, Sprite.Rounded(60)).Stretch();
+    }
+
+    /// <summary>Makes <paramref name="root"/> a modal that Escape, <paramref name="shade"/> (a press outside the card) and its X close.</summary>
+    public static Modal Modal(GameObject root, Image shade, Action dismiss, Component owner)
+    {
+        var modal = root.GetComponent<Modal>() ?? root.AddComponent<Modal>();
+        modal.OnDismiss.Add(dismiss, owner);
+        var backdrop = shade.GameObject.AddComponent<Backdrop>();
+        backdrop.OnPress.Add(modal.Dismiss, modal);
+        return modal;
+    }
+
+    /// <summary>The round X in a card's top-right corner.</summary>
+    public static Button CloseButton(this UiScope ui, Vector2 position, Action click, Component owner) =>
+        ui.Button("Close", new Vector2(110, 110), Berry, Sprite.Circle).At(position)
+            .Children(b => b.Label("Close caption", new Vector2(100, 100), "X", 64, Color.White, 3))
+            .Click(click, owner);
+
+    public static Text Label(this UiScope ui, string name, Vector2 size, string value, float fontSize, Color color, float outline = 0)
+    {
+        var text = ui.Text(name, size, value, fontSize);
+        text.Color = color;
+        if (outline > 0)
+        {
+            text.OutlineColor = Ink;
+            text.OutlineWidth = outline;
+        }
+        return text;
+    }
+
+    /// <summary>A big rounded button with a bold caption.</summary>
+    public static Button BigButton(this UiScope ui, string name, string caption, Color color, Vector2 position) =>
+        ui.Button(name, new Vector2(560, 170), color, Sprite.Rounded(60)).At(position)
+            .Children(b => b.Label(name + " caption", new Vector2(540, 160), caption, 78, Color.White, 4));
+
+    // The old flat helpers, until every builder is on the scope.
+    /// <summary>A layer over the free area (the window less the banner's strip and a margin): the HUD's parent.</summary>
     public static Transform HudPanel(World world, Transform canvas, string name = "HUD")
     {
         var panel = UiFactory.CreateElement(world, name, canvas);
         panel.StretchToParent();
         panel.GameObject.AddComponent<AreaPanel>();
         return panel.Transform;
-    }
-
-    /// <summary>Marks a HUD element: cards and screens keep clear of it.</summary>
-    public static T Hud<T>(T element) where T : Component
-    {
-        element.GameObject.AddComponent<HudElement>();
-        return element;
     }
 
     /// <summary>An empty frame fitted into a region of the window every layout; the first arrangement is <paramref name="size"/>.</summary>
@@ -70,16 +127,6 @@ internal static class UiKit
         var card = UiFactory.CreateImage(world, name, fitter.Transform, Vector2.Zero, color ?? Card, Sprite.Rounded(60));
         card.GetComponent<RectTransform>()!.StretchToParent();
         return card;
-    }
-
-    /// <summary>Makes <paramref name="root"/> a modal that Escape, <paramref name="shade"/> (a press outside the card) and its X close.</summary>
-    public static Modal Modal(GameObject root, Image shade, Action dismiss, Component owner)
-    {
-        var modal = root.GetComponent<Modal>() ?? root.AddComponent<Modal>();
-        modal.OnDismiss.Add(dismiss, owner);
-        var backdrop = shade.GameObject.AddComponent<Backdrop>();
-        backdrop.OnPress.Add(modal.Dismiss, modal);
-        return modal;
     }
 
     /// <summary>The round X in a card's top-right corner.</summary>

@@ -76,14 +76,7 @@ public sealed class BattlegroundLevelTests
     public void The_scripted_player_plays_a_shipped_battleground_to_its_end(string file, QuizPolicy quiz, bool won)
     {
         using var w = new BattlegroundWorld(file);
-        var player = new ScriptedPlayer(w.World, quiz, levels: 1);
-        GameBoot.Start(w.World);
-        for (var i = 0; i < 60 * 240 && !player.Done; i++)
-        {
-            player.BeforeFrame();
-            w.World.RunFrame(BattlegroundWorld.Step);
-        }
-        var result = Assert.Single(player.Results);
+        var result = Assert.Single(w.Autoplay(1, quiz: quiz, limitSeconds: 240f));
         Assert.Equal((GameMode.Battleground, won), (result.Mode, result.Won));
     }
 }

@@ -59,7 +59,7 @@ public sealed class BattlegroundRulesTests
         Assert.InRange(flag.LocalScale.X, 0f, 0.25f);
         var banner = a.Transform.Children.Single(c => c.GameObject.Name == "Banner");
         Assert.True(banner.GameObject.ActiveSelf);
-        w.Run(0.25f);
+        w.RunFor(0.25f);
         Assert.Equal(Vector3.One, flag.LocalScale);
         // The camp's banner has come down in the meantime; the others' still fly.
         Assert.False(banner.GameObject.ActiveSelf);
@@ -166,7 +166,7 @@ public sealed class BattlegroundRulesTests
         Assert.True(Vector3.Distance((army + b) / 2, target.Position) < 1e-4f);
         Assert.Equal("Fight view", CameraRig.For(w.World).LiveCamera!.GameObject.Name);
         // Labels fade out for the fight.
-        w.Run(0.6f);
+        w.RunFor(0.6f);
         Assert.All(w.World.FindAll<PowerText>(), label => Assert.Equal(0f, label.GetComponent<CanvasGroup>()!.Alpha));
     }
 

@@ -19,20 +19,22 @@ namespace Tarvex.Game.Tests.Battleground;
 /// with the tower tests' stand-in models (one-hit units, plain labels). Levels come from content/Levels or
 /// from JSON given by the test.
 /// </summary>
-internal sealed class BattlegroundWorld : LevelTestWorld
+internal sealed class BattlegroundWorld : TestWorld
 {
     public BattlegroundWorld(params string[] levelFiles)
-        : base("tarvex-bg-", 5, null, static world =>
+        : base(new TestWorldOptions
         {
-            world.SetAudioDevice(new RecordingAudioDevice(world.Clock));
-            TowerContent.Register(world.Templates);
-            BattlegroundTemplates.Register(world.Templates);
-            TestModels.Register(world);
-        }, GameMode.Battleground, new BattlegroundLevelBuilder(), BattlegroundCoreTemplate.Template, levelFiles)
+            Seed = 5,
+            Configure = static world =>
+            {
+                TowerContent.Register(world.Templates);
+                BattlegroundTemplates.Register(world.Templates);
+                TestModels.Register(world);
+            },
+        })
     {
+        UseLevels(levelFiles);
     }
-
-    public RecordingAudioDevice Audio => (RecordingAudioDevice)World.GetAudioDevice();
 
     public BattlegroundPlayerSpot Player => (BattlegroundPlayerSpot)PlayerSquad.Instance;
     public Gameplay.Battleground Map => Gameplay.Battleground.Instance;
@@ -51,7 +53,7 @@ internal sealed class BattlegroundWorld : LevelTestWorld
     }
 
     /// <summary>Taps the spot where a player would: a point of its selection collider that the camera ray reaches.</summary>
-    public void Tap(BattlegroundEnemySpot spot) => TapSquad(spot);
+    public void Tap(BattlegroundEnemySpot spot) => Tap(spot.GetComponentInChildren<SelectionArea>()!.GetComponent<Collider>()!, spot.Name);
 
     /// <summary>Taps a spot and waits until the army may choose again (the battle won, the army revived).</summary>
     public void Conquer(string id)

@@ -12,9 +12,9 @@ public sealed class CampaignTests
     [InlineData(2)]
     public void The_scripted_player_wins_the_whole_level_list_in_order(int seed)
     {
-        using var run = new CampaignRun(seed);
+        using var run = new TestWorld(new TestWorldOptions { Seed = seed, RecordAudio = false });
         var count = run.World.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)!.Levels.Count;
-        var results = run.Play(count, limitSeconds: count * 240f);
+        var results = run.Autoplay(count, limitSeconds: count * 240f);
 
         Assert.True(count >= 30, $"the campaign has {count} levels");
         Assert.Equal(count, results.Count);
@@ -60,9 +60,10 @@ public sealed class CampaignTests
     [InlineData("campaign_14_the_long_march", GameMode.Battleground, "gate", "west", "gate", "east", "mid", "northwest")]
     public void Attacking_an_order_puzzle_in_the_wrong_order_loses_the_level(string level, GameMode mode, params string[] route)
     {
-        using var run = new CampaignRun(seed: 1, levelFile: level);
+        using var run = new TestWorld(new TestWorldOptions { Seed = 1, RecordAudio = false });
+        run.UseLevels(level);
         var wrongOrder = new RouteStrategy(mode, route);
-        var results = run.Play(1, limitSeconds: 400f, [wrongOrder]);
+        var results = run.Autoplay(1, strategies: [wrongOrder], limitSeconds: 400f);
 
         Assert.False(Assert.Single(results).Won);
         Assert.Equal(route, wrongOrder.Taps.Select(t => t.Step));

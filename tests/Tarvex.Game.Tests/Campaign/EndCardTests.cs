@@ -41,7 +41,7 @@ public sealed class EndCardTests
         if (before == "lose")
         {
             GameState.Instance.Lose();
-            game.Run(0.5f);
+            game.RunFor(0.5f);
             Taps.Tap(game.World, "RETRY");
             game.Frames(2);
         }
@@ -53,7 +53,7 @@ public sealed class EndCardTests
         }
         Assert.Equal(before == "none", RoundRecord.Instance.FirstTry);
         GameState.Instance.Win();
-        game.Run(1.5f);
+        game.RunFor(1.5f);
 
         Assert.Equal(stars, RoundRecord.Instance.Stars);
         Assert.Equal(stars, LitStars(game.World));
@@ -103,7 +103,7 @@ public sealed class EndCardTests
         using var game = new TowerWorld(Towers.Level("B", playerPower: 1)).Start();
         game.Tap(game.Floors[0]);
         game.RunUntil(() => game.World.FindFirst<BossTask>() != null, 30f);
-        game.Run(0.6f);
+        game.RunFor(0.6f);
         var task = game.World.FindFirst<BossTask>()!;
         var wrong = Bot.ScriptedPlayer.ChooseAnswer(task, Bot.QuizPolicy.Wrong);
         Taps.Press(game.World, task.AnswersTexts[wrong].GetComponentInParent<Button>()!);
@@ -122,7 +122,7 @@ public sealed class EndCardTests
         game.Start();
 
         GameState.Instance.Win();
-        game.Run(1f);
+        game.RunFor(1f);
         var loads = game.World.Scenes.LoadCount;
         Taps.Tap(game.World, "NEXT");
         game.Frames(2);
@@ -140,12 +140,12 @@ public sealed class EndCardTests
 
         // The last level of pass 2: won again, and this time NEXT goes straight on.
         GameState.Instance.Win();
-        game.Run(1f);
+        game.RunFor(1f);
         Taps.Tap(game.World, "NEXT");
         CloseAnyAd(game);
         Assert.Equal(loads + 2, game.World.Scenes.LoadCount);
         GameState.Instance.Win();
-        game.Run(1f);
+        game.RunFor(1f);
         Taps.Tap(game.World, "NEXT");
         CloseAnyAd(game);
         Assert.Equal(loads + 3, game.World.Scenes.LoadCount);
@@ -166,7 +166,7 @@ public sealed class EndCardTests
         var light = game.Floors.First(f => !f.IsLocked && f.Power <= game.Player.Power);
         game.Tap(light);
         Assert.Same(light, Elevator.Instance.TargetFloor);
-        game.Run(2.5f);
+        game.RunFor(2.5f);
         Assert.DoesNotContain(game.World.FindAll<Image>(), i => i.GameObject.Name == "Intro ribbon");
     }
 
@@ -182,17 +182,17 @@ public sealed class EndCardTests
             ads.AutoCloseSeconds = 1f;
         });
         game.Start();
-        game.Run(2f);
+        game.RunFor(2f);
         Assert.Equal(adsFill, AdsManager.Instance.IsRewardedReady());
         var before = GoldManager.Instance.Gold;
         var reward = GoldManager.Instance.RewardForLevel;
         GameState.Instance.Win();
-        game.Run(1f);
+        game.RunFor(1f);
         var offer = Taps.Button(game.World, "Double gold");
         Assert.Equal(adsFill, offer.GameObject.ActiveInHierarchy);
         if (!adsFill)
         {
-            game.Run(3f);
+            game.RunFor(3f);
             Assert.Equal(before + reward, GoldManager.Instance.Gold);
             return;
         }
@@ -200,7 +200,7 @@ public sealed class EndCardTests
         Taps.Tap(game.World, "Double gold");
         Assert.False(offer.GameObject.ActiveSelf);
         Assert.Equal(before + reward, GoldManager.Instance.Gold); // nothing until the ad has been watched
-        game.Run(2f);
+        game.RunFor(2f);
         Assert.Equal(before + 2 * reward, GoldManager.Instance.Gold);
         Assert.Equal(before + 2 * reward, SavestateHolder.GetIntKey(SavestateType.Gold));
 
@@ -208,7 +208,7 @@ public sealed class EndCardTests
         game.RunUntil(() => AdsManager.Instance.IsRewardedReady(), 10f);
         AdsManager.Instance.TryToShowRewardedAd(out var shown);
         Assert.True(shown);
-        game.Run(2f);
+        game.RunFor(2f);
         Assert.Equal(before + 2 * reward, GoldManager.Instance.Gold);
         Assert.False(offer.GameObject.ActiveSelf);
     }

@@ -17,7 +17,7 @@ public sealed class BattleResolutionTests
     [InlineData(12, 11, true)]
     public void TheStrongerSquadOrThePlayerOnATieIsMarkedAndSurvives(int playerPower, int enemyPower, bool playerWins)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Health: 2, Cooldown: 0.6f);
         var player = stage.AddPlayerSquad(playerPower, roster: [UnitType.Footman, UnitType.Footman]);
         var enemy = stage.AddEnemySquad(enemyPower, new UnitStats(Health: 2, Cooldown: 0.6f), ThreeInFront);
@@ -30,7 +30,7 @@ public sealed class BattleResolutionTests
         stage.RunUntil(() => player.Units.Count == 0 || enemy.Units.Count == 0, 60f);
         Assert.Equal(playerWins, enemy.Units.Count == 0);
         Assert.Equal(playerWins, enemy.IsCleared);
-        stage.Run(1.1f);
+        stage.RunFor(1.1f);
         Assert.Equal(playerWins ? RoundState.InProgress : RoundState.Failed, GameState.Instance.State);
     }
 
@@ -39,7 +39,7 @@ public sealed class BattleResolutionTests
     [InlineData(false)]
     public void ABossBattleIsMarkedByTheAnswerWhateverThePowers(bool answerIsCorrect)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(1);
         stage.AddEnemySquad(1, new UnitStats(), ThreeInFront);
         var boss = stage.AddEnemySquad<TestBossSquad>(answerIsCorrect ? 1000 : 1, new UnitStats(), ThreeInFront);
@@ -61,7 +61,7 @@ public sealed class BattleResolutionTests
     [Fact]
     public void AMarkedSquadOfOneIsImmortalFromTheStart()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(5);
         var enemy = stage.AddEnemySquad(20, new UnitStats(Health: 1), [new(0f, 0f, 6f)]);
         stage.Start();
@@ -78,18 +78,18 @@ public sealed class BattleResolutionTests
     [Fact]
     public void AMarkedSquadOfThreeGetsItsImmortalUnitAtTheSecondDeath()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(5);
         var enemy = stage.AddEnemySquad(20, new UnitStats(Health: 3), ThreeInFront);
         stage.Start();
         BattleController.Instance.StartBattle(enemy);
         var units = enemy.Units.ToArray();
 
-        BattleStage.Kill(units[0]);
+        BareBattle.Kill(units[0]);
         Assert.False(units[1].IsImmortal);
         Assert.False(units[2].IsImmortal);
 
-        BattleStage.Kill(units[1]);
+        BareBattle.Kill(units[1]);
         Assert.Same(units[2], Assert.Single(enemy.Units));
         Assert.True(units[2].IsImmortal);
         for (var i = 0; i < 10; i++) units[2].TakeHit();
@@ -100,7 +100,7 @@ public sealed class BattleResolutionTests
     [Fact]
     public void TheLastDeathEndsTheBattleOnceInsideTheHitPowerAndClearingBeforeGoldBeforeTheDeathEvent()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), [new(-1f, 0f, 6f), new(1f, 0f, 6f)]);
         stage.Start();
@@ -113,7 +113,7 @@ public sealed class BattleResolutionTests
         var last = enemy.Units[1];
         last.OnUnitDeath.Add(() => order.Add($"death event: {stage.CoinsSpawned} coins"));
 
-        BattleStage.Kill(enemy.Units[0]);
+        BareBattle.Kill(enemy.Units[0]);
         Assert.Empty(order);
         Assert.False(enemy.IsCleared);
 
@@ -129,7 +129,7 @@ public sealed class BattleResolutionTests
     [Fact]
     public void WinningShowsTheSummedPowerAtOnceAndTheBeatenLabelGoes()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), [new(0f, 0f, 6f)]);
         enemy.customPowerView = "?";
@@ -138,8 +138,8 @@ public sealed class BattleResolutionTests
         Assert.Equal(["10", "?"], labels.Select(l => l.valueText.Value));
 
         BattleController.Instance.StartBattle(enemy);
-        BattleStage.Kill(enemy.Units[0]);
-        stage.World.RunFrame(BattleStage.Step);
+        BareBattle.Kill(enemy.Units[0]);
+        stage.Frames(1);
 
         Assert.Equal("17", labels[0].valueText.Value);
         Assert.False(labels[1].IsAlive());

@@ -15,7 +15,7 @@ public sealed class PlayerSquadTests
     [Fact]
     public void ClearingRunsBackAfterOneSecondAndRevivesAfterTheRunAndTheClosingTurn()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman]);
         player.RunBackTime = 0.75f;
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront, reward: [UnitType.Footman]);
@@ -24,17 +24,17 @@ public sealed class PlayerSquadTests
         player.OnUnitsRevive.Add(() => revivedAt = stage.World.Clock.Time);
         BattleController.Instance.StartBattle(enemy);
         // The armies close in, not yet within reach of each other.
-        stage.Run(0.3f);
+        stage.RunFor(0.3f);
         var footman = player.Units[1];
         var fallen = enemy.Units[0];
 
         var won = stage.World.Clock.Time;
-        BattleStage.Kill(fallen);
+        BareBattle.Kill(fallen);
 
         Assert.Equal(17, player.Power);
         Assert.False(footman.IsInCombat);
         var runStart = stage.RunUntil(() => stage.World.Tweens.IsTweening(footman.Transform), 3f);
-        Assert.InRange(runStart - won, 1.0, 1.0 + 2 * BattleStage.Step);
+        Assert.InRange(runStart - won, 1.0, 1.0 + 2 * TestWorld.Step);
         Assert.True(stage.DefaultView.Enabled);
         Assert.False(stage.FightView.Enabled);
         Assert.Equal(2, player.Units.Count);
@@ -43,21 +43,21 @@ public sealed class PlayerSquadTests
         stage.RunUntil(() => revivedAt >= 0, 3f);
 
         // 1 s, then the 0.75 s run and the 0.2 s turn.
-        Assert.InRange(revivedAt - won, 1.95, 1.95 + 3 * BattleStage.Step);
+        Assert.InRange(revivedAt - won, 1.95, 1.95 + 3 * TestWorld.Step);
         Assert.Equal(["Hero", "Footman", "Footman"], player.Units.Select(u => u.Name));
         Assert.All(player.Units, u => Assert.True(u.GameObject.ActiveSelf));
         Assert.Equal(2, player.Units[0].GetComponent<PlayerHero>()!.Level);
         Assert.Null(player.HostileSquad);
         Assert.False(player.HasImmortalUnit);
         Assert.Equal(1, stage.SoundCount(SoundType.Revive));
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
         Assert.False(fallen.IsAlive());
     }
 
     [Fact]
     public void AfterTheLastSquadTheLevelIsWonAtOneAndAHalfSecondsWithNoRevival()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman]);
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront, reward: [UnitType.Archer]);
         stage.Start();
@@ -67,11 +67,11 @@ public sealed class PlayerSquadTests
         BattleController.Instance.StartBattle(enemy);
 
         var won = stage.World.Clock.Time;
-        BattleStage.Kill(enemy.Units[0]);
+        BareBattle.Kill(enemy.Units[0]);
         var completed = stage.RunUntil(() => GameState.Instance.State == RoundState.Completed, 3f);
-        stage.Run(2f);
+        stage.RunFor(2f);
 
-        Assert.InRange(completed - won, 1.5, 1.5 + 3 * BattleStage.Step);
+        Assert.InRange(completed - won, 1.5, 1.5 + 3 * TestWorld.Step);
         Assert.False(revived);
         Assert.Equal(2, player.Units.Count);
         Assert.Equal(1, player.Units[0].GetComponent<PlayerHero>()!.Level);
@@ -81,36 +81,36 @@ public sealed class PlayerSquadTests
     [Fact]
     public void ADefeatRemovesThePlayersLabelAtOnceStopsTheEnemyAndLosesOneSecondLater()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(3);
         var enemy = stage.AddEnemySquad(9, new UnitStats(Health: 1), [new(-2f, 0f, 6f), new(2f, 0f, 6f)]);
         stage.Start();
         var labels = stage.World.FindAll<PowerText>();
         BattleController.Instance.StartBattle(enemy);
-        stage.Run(0.2f);
+        stage.RunFor(0.2f);
 
         var lost = stage.World.Clock.Time;
-        BattleStage.Kill(player.Units[0]);
-        stage.World.RunFrame(BattleStage.Step);
+        BareBattle.Kill(player.Units[0]);
+        stage.Frames(1);
 
         Assert.False(labels[0].IsAlive());
         Assert.True(labels[1].IsAlive());
         Assert.All(enemy.Units, u => Assert.False(u.IsInCombat));
         var failed = stage.RunUntil(() => GameState.Instance.State == RoundState.Failed, 3f);
-        Assert.InRange(failed - lost, 1.0, 1.0 + 2 * BattleStage.Step);
+        Assert.InRange(failed - lost, 1.0, 1.0 + 2 * TestWorld.Step);
     }
 
     [Fact]
     public void RewardUnitsBeyondTheFreePlacesOfTheirTypeAreDropped()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman], places: [UnitType.Footman, UnitType.Archer, UnitType.Archer, UnitType.Footman]);
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront, reward: [UnitType.Archer, UnitType.Archer, UnitType.Archer, UnitType.Mage]);
         stage.Start();
         BattleController.Instance.StartBattle(enemy);
-        BattleStage.Kill(enemy.Units[0]);
+        BareBattle.Kill(enemy.Units[0]);
 
-        stage.Run(3f);
+        stage.RunFor(3f);
 
         Assert.Equal(["Hero", "Footman", "Archer", "Archer"], player.Units.Select(u => u.Name));
         var places = player.unitPlacesParent.GameObject.GetComponentsInChildren<UnitPlace>();
@@ -126,17 +126,17 @@ public sealed class PlayerSquadTests
     public void TheHeroLevelsUpAfterAWinUnlessAtTheTopAndAFallenHeroStandsUpWithTheNewLevel(
         int startLevel, bool heroFalls, int expectedLevel, int levelUpEffects, int reviveEffects)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman], heroLevel: startLevel);
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront);
         stage.Start();
         var hero = player.Units[0].GetComponent<PlayerHero>()!;
         BattleController.Instance.StartBattle(enemy);
         hero.TakeHit();
-        if (heroFalls) BattleStage.Kill(hero);
-        BattleStage.Kill(enemy.Units[0]);
+        if (heroFalls) BareBattle.Kill(hero);
+        BareBattle.Kill(enemy.Units[0]);
 
-        stage.Run(3f);
+        stage.RunFor(3f);
 
         Assert.Equal(expectedLevel, hero.Level);
         Assert.False(hero.IsDead);
@@ -150,7 +150,7 @@ public sealed class PlayerSquadTests
     [Fact]
     public void ASurvivingUnitKeepsItsWoundsAndIsPutBackOnItsSpot()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Health: 2);
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman, UnitType.Footman]);
         var enemy = stage.AddEnemySquad(7, new UnitStats(Health: 1), OneInFront);
@@ -160,10 +160,10 @@ public sealed class PlayerSquadTests
         var spot = fallen.Transform.LocalPosition;
         BattleController.Instance.StartBattle(enemy);
         wounded.TakeHit();
-        BattleStage.Kill(fallen);
-        BattleStage.Kill(enemy.Units[0]);
+        BareBattle.Kill(fallen);
+        BareBattle.Kill(enemy.Units[0]);
 
-        stage.Run(3f);
+        stage.RunFor(3f);
 
         Assert.Equal(1, wounded.health);
         Assert.Equal(0, fallen.health);
@@ -179,7 +179,7 @@ public sealed class PlayerSquadTests
     [InlineData("FAM", "FAAM", null)]
     public void TheRosterCheckReportsTheFirstShortage(string roster, string places, string? message)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: Types(roster), places: Types(places));
 
         var valid = player.RosterIsValid(out var reported);

@@ -22,7 +22,7 @@ public sealed class PresentationTests
     [InlineData(1.5f, -1f, 1.5f * HalfWidth, -HalfHeight)]
     public void ALabelSitsWhereItsAnchorProjectsMeasuredFromTheCanvasCentre(float edgesX, float edgesY, float expectedX, float expectedY)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         // The camera looks along +Z from the origin; at depth 10 the view's edges lie tan(30°) * 10 away.
         stage.Camera.Transform.Position = Vector3.Zero;
@@ -44,7 +44,7 @@ public sealed class PresentationTests
     [Fact]
     public void CanvasConversionsMeasureFromTheCentreAndDropDepth()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var canvas = stage.Canvas;
         var screen = stage.World.Screen;
 
@@ -59,7 +59,7 @@ public sealed class PresentationTests
     [InlineData(100f, 2220f, 2320f / 2400f)]
     public void TheSafeAreaFitterAnchorsItsRectangleToTheSafeArea(float bottom, float height, float topAnchor)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.World.Screen.Resize(1080, 2400);
         stage.World.Screen.SafeArea = new Rect(0f, bottom, 1080f, height);
         var panel = UiFactory.CreateElement(stage.World, "Panel", stage.Canvas.Transform);
@@ -74,7 +74,7 @@ public sealed class PresentationTests
     [Fact]
     public void LabelTextsAndTheBossIcon()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         var label = stage.World.Instantiate(stage.Settings.EnemyPowerTextTemplate, UIProvider.Instance.RuntimeElements).GetComponent<PowerText>()!;
 
@@ -96,7 +96,7 @@ public sealed class PresentationTests
     [InlineData(1f / 60f, 1, 2f * 59f / 60f)]
     public void TheShakeFadesLinearlyToExactlyNothing(float frame, int frames, float expectedGain)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
 
@@ -110,24 +110,24 @@ public sealed class PresentationTests
     [Fact]
     public void ARestartedShakeLastsItsFullTimeFromTheSecondStart()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
         CameraController.Instance.StartShake();
-        stage.Run(0.5f);
+        stage.RunFor(0.5f);
 
         CameraController.Instance.StartShake();
         Assert.Equal(2f, stage.Noise.AmplitudeGain);
-        stage.Run(0.9f);
+        stage.RunFor(0.9f);
         Assert.True(stage.Noise.AmplitudeGain > 0f);
-        stage.Run(0.15f);
+        stage.RunFor(0.15f);
         Assert.Equal(0f, stage.Noise.AmplitudeGain);
     }
 
     [Fact]
     public void SwitchingViewsLeavesExactlyOneLive()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
         stage.Start();
         Assert.Same(player.FightCameraTarget, stage.FightView.Follow);
@@ -147,7 +147,7 @@ public sealed class PresentationTests
     [InlineData(500, 8)]
     public void ABurstShowsOneCoinPerGoldUpToTheLimit(int gold, int coins)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
 
@@ -155,14 +155,14 @@ public sealed class PresentationTests
 
         Assert.Equal(coins, UIProvider.Instance.FlyingGold.ChildCount);
         Assert.Equal(1, stage.SoundCount(SoundType.CoinsSpawn));
-        stage.Run(1.5f);
+        stage.RunFor(1.5f);
         Assert.Equal(0, UIProvider.Instance.FlyingGold.ChildCount);
     }
 
     [Fact]
     public void FourCoinsBurstRightUpLeftAndDownThenFlyIntoTheIconAndTheSameCoinsDoItAgainNextTime()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
         var fallen = stage.World.CreateObject("Fallen").Transform;
@@ -181,7 +181,7 @@ public sealed class PresentationTests
             Assert.All(start, s => Assert.Equal(start[0], s));
             Assert.All(coins, c => Assert.Equal(Vector3.Zero, c.Transform.LocalScale));
             // Before any flight can begin (it waits at least 0.2 s after its coin's own start).
-            stage.Run(0.18f);
+            stage.RunFor(0.18f);
 
             Vector2[] expected = [Vector2.UnitX, Vector2.UnitY, -Vector2.UnitX, -Vector2.UnitY];
             for (var i = 0; i < 4; i++)
@@ -194,7 +194,7 @@ public sealed class PresentationTests
             }
 
             // Every flight is over 1.45 s after the burst at the latest; each coin leaves the layer on arrival.
-            stage.Run(1.3f);
+            stage.RunFor(1.3f);
             Assert.Equal(0, UIProvider.Instance.FlyingGold.ChildCount);
             Assert.All(coins, c =>
             {
@@ -210,21 +210,21 @@ public sealed class PresentationTests
     [Fact]
     public void ASecondChangeMidCountContinuesFromTheShownNumberAndEndsOnTheLastValue()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
         var shown = () => int.Parse(stage.GoldText.Value);
 
         GoldManager.Instance.AddGold(100);
-        stage.Run(0.25f);
+        stage.RunFor(0.25f);
         var midway = shown();
         Assert.InRange(midway, 30, 70);
 
         GoldManager.Instance.AddGold(100);
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
         Assert.InRange(shown(), midway, midway + 15);
         Assert.Equal(1, stage.World.Tweens.ActiveCount);
-        stage.Run(0.5f);
+        stage.RunFor(0.5f);
 
         Assert.Equal(200, shown());
         Assert.Equal(200, SavestateHolder.GetIntKey(SavestateType.Gold));
@@ -233,7 +233,7 @@ public sealed class PresentationTests
     [Fact]
     public void ACounterShowingNoNumberJumpsToTheNewValue()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
         stage.GoldText.Value = "—";

@@ -14,13 +14,13 @@ public sealed class UnitCombatTests
     [InlineData(3f, -3f)]
     public void OnEqualDistancesTheEarlierUnitOfTheHostileListIsChosen(float firstX, float secondX)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 5, Speed: 0f), [new(firstX, 0f, 0f), new(secondX, 0f, 0f)]);
         stage.Start();
 
         BattleController.Instance.StartBattle(enemy);
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
 
         Assert.Same(enemy.Units[0], player.Units[0].target);
     }
@@ -28,18 +28,18 @@ public sealed class UnitCombatTests
     [Fact]
     public void AUnitKeepsItsTargetWhileItLivesEvenWhenAnotherComesCloser()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 100, Range: 0f, Speed: 0f), [new(0f, 0f, 4f), new(0f, 0f, 9f)]);
         stage.Start();
         BattleController.Instance.StartBattle(enemy);
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
         var hero = player.Units[0];
         var first = enemy.Units[0];
         Assert.Same(first, hero.target);
 
         enemy.Units[1].Transform.Position = hero.Transform.Position + new Vector3(0.5f, 0f, 0f);
-        stage.Run(3f);
+        stage.RunFor(3f);
 
         Assert.Same(first, hero.target);
         Assert.True(first.health < 100);
@@ -48,7 +48,7 @@ public sealed class UnitCombatTests
     [Fact]
     public void AttacksStartNoMoreThanOncePerCooldownAndANewTargetWaitsForIt()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 2f, Cooldown: 1.5f);
         stage.HeroLevelHealth = [100];
         var player = stage.AddPlayerSquad(10);
@@ -63,12 +63,12 @@ public sealed class UnitCombatTests
         stage.RunUntil(() => first.IsDead, 10f);
         var blows = stage.SoundTimes(SoundType.MeleeHit);
         Assert.Equal(3, blows.Count);
-        for (var i = 1; i < blows.Count; i++) Assert.InRange(blows[i] - blows[i - 1], 1.5 - 1e-4, 1.5 + BattleStage.Step + 1e-4);
+        for (var i = 1; i < blows.Count; i++) Assert.InRange(blows[i] - blows[i - 1], 1.5 - 1e-4, 1.5 + TestWorld.Step + 1e-4);
 
         // The attack that killed started 0.2 s before its blow; the next target is taken once its cooldown is over.
         var attackStart = blows[^1] - TestAnimations.StrikeDelay;
         var retarget = stage.RunUntil(() => hero.target == second, 5f);
-        Assert.InRange(retarget - attackStart, 1.5 - 2 * BattleStage.Step, 1.5 + 2 * BattleStage.Step);
+        Assert.InRange(retarget - attackStart, 1.5 - 2 * TestWorld.Step, 1.5 + 2 * TestWorld.Step);
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public sealed class UnitCombatTests
     [InlineData(1, 1, true)]
     public void EveryHitTakesOnePointAndTheUnitFallsAtZero(int health, int hits, bool falls)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: health), [new(0f, 0f, 5f), new(2f, 0f, 5f)]);
         stage.Start();
@@ -100,7 +100,7 @@ public sealed class UnitCombatTests
         if (offset < 0) offset = EdgeOffset();
         var (stage, target, arrow) = StandingTarget(speed: 0f, offset);
 
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
 
         Assert.Equal(hits ? 1 : 2, target.health);
         Assert.Equal(hits, !arrow.IsAlive());
@@ -112,7 +112,7 @@ public sealed class UnitCombatTests
     public void AProjectileWhoseTargetFellFliesOnAndVanishesWithoutAHit()
     {
         var (stage, target, arrow) = StandingTarget(speed: 10f, offset: 5f);
-        BattleStage.Kill(target);
+        BareBattle.Kill(target);
         var arrivalPoint = target.MeshCenter.Position;
 
         stage.RunUntil(() => !arrow.IsAlive(), 2f);
@@ -129,7 +129,7 @@ public sealed class UnitCombatTests
         var (stage, target, arrow) = StandingTarget(speed: 1f, offset: 5f);
         stage.World.DestroyImmediate(target.GameObject);
 
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
 
         Assert.False(arrow.IsAlive());
         Assert.Equal(0, stage.SoundCount(SoundType.ArrowHit));
@@ -138,7 +138,7 @@ public sealed class UnitCombatTests
     [Fact]
     public void AProjectileWithNoTargetReportsItAndGoesOnItsNextFrame()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         stage.Start();
         var arrow = stage.World.Instantiate(stage.ProjectileTemplate(5f), new Vector3(1f, 2f, 3f), Quaternion.Identity);
@@ -146,17 +146,17 @@ public sealed class UnitCombatTests
 
         arrow.GetComponent<Projectile>()!.SetTarget(null, null);
 
-        Assert.Equal(["Нет цели для полёта снаряда."], stage.LogSink.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        Assert.Equal(["Нет цели для полёта снаряда."], stage.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
         Assert.Equal(turned, arrow.Transform.Rotation);
         Assert.True(arrow.IsAlive());
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
         Assert.False(arrow.IsAlive());
     }
 
     [Fact]
     public void ARangedStrikeLaunchesAProjectileThatHitsOnArrival()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 5f, Projectile: stage.ProjectileTemplate(12f));
         var player = stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 2, Range: 0f, Speed: 0f), [new(0f, 0f, 6f), new(2f, 0f, 6f)]);
@@ -174,7 +174,7 @@ public sealed class UnitCombatTests
     [Fact]
     public void AShotsTrailLingersWhereItHitAndTheNextShotFliesTheSameArrowWithItsTrailBack()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 1.5f, Projectile: stage.ProjectileTemplate(12f, trailDelay: 0.5f));
         stage.AddPlayerSquad(10);
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 3, Range: 0f, Speed: 0f), [new(0f, 0f, 6f), new(2f, 0f, 6f)]);
@@ -186,7 +186,7 @@ public sealed class UnitCombatTests
         var arrow = stage.World.FindAll<Projectile>().Single();
         var trail = arrow.trail!;
         stage.RunUntil(() => stage.SoundCount(SoundType.ArrowHit) == 1, 3f);
-        stage.World.RunFrame(BattleStage.Step);
+        stage.Frames(1);
 
         // Gone from the battle at once; its trail stays at the hit and stops drawing.
         Assert.Empty(stage.World.FindAll<Projectile>());
@@ -194,7 +194,7 @@ public sealed class UnitCombatTests
         Assert.Null(trail.Transform.Parent);
         Assert.False(trail.GetComponent<TrailRenderer>()!.Emitting);
         var left = trail.Transform.Position;
-        stage.Run(0.4f);
+        stage.RunFor(0.4f);
         Assert.Equal(left, trail.Transform.Position);
 
         stage.RunUntil(() => stage.World.FindAll<Projectile>().Count == 1, 3f);
@@ -211,7 +211,7 @@ public sealed class UnitCombatTests
     [Fact]
     public void OnceThePoolIsWarmABattleOfShotsHitsAndFallsAllocatesNothing()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 0.6f, Projectile: stage.ProjectileTemplate(12f, trailDelay: 0.5f));
         var player = stage.AddPlayerSquad(50, roster: [UnitType.Archer, UnitType.Archer, UnitType.Archer], places: [UnitType.Archer, UnitType.Archer, UnitType.Archer]);
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 5, Range: 0f, Speed: 0f),
@@ -225,7 +225,7 @@ public sealed class UnitCombatTests
         stage.Audio.Calls.EnsureCapacity(stage.Audio.Calls.Count + 1000);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
-        stage.Run(2f);
+        stage.RunFor(2f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.InRange(enemy.Units.Count, 1, 4);
@@ -236,7 +236,7 @@ public sealed class UnitCombatTests
     [Fact]
     public void The_frames_that_open_a_battle_allocate_nothing()
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(40);
         var enemy = stage.AddEnemySquad(20, new UnitStats(Health: 3), Enumerable.Range(0, 12).Select(i => new Vector3(i % 6 - 2.5f, 0f, 8f + i / 6)).ToArray());
         stage.Start();
@@ -245,16 +245,16 @@ public sealed class UnitCombatTests
         // Both squads wake, pick their first targets and start to walk: all of it was made ready with the level.
         var before = GC.GetAllocatedBytesForCurrentThread();
         BattleController.Instance.StartBattle(enemy);
-        stage.Run(0.5f);
+        stage.RunFor(0.5f);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.True(enemy.Units.All(u => u.IsInCombat));
         Assert.Equal(0, allocated);
     }
 
-    private static (BattleStage Stage, Unit Target, GameObject Arrow) StandingTarget(float speed, float offset)
+    private static (BareBattle Stage, Unit Target, GameObject Arrow) StandingTarget(float speed, float offset)
     {
-        var stage = new BattleStage();
+        var stage = new BareBattle();
         stage.AddPlayerSquad(10);
         // No battle runs: nothing but the projectile moves.
         var enemy = stage.AddEnemySquad(5, new UnitStats(Health: 2), [new(0f, 0f, 5f), new(3f, 0f, 5f)]);

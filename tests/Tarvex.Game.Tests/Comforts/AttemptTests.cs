@@ -33,12 +33,12 @@ public sealed class AttemptTests
         {
             case "win":
                 GameState.Instance.Win();
-                game.Run(1f);
+                game.RunFor(1f);
                 Taps.Tap(game.World, "NEXT");
                 break;
             case "lose":
                 GameState.Instance.Lose();
-                game.Run(1f);
+                game.RunFor(1f);
                 Taps.Tap(game.World, "RETRY");
                 break;
             case "restart":

@@ -9,11 +9,11 @@ namespace Tarvex.Game.Tests.Comforts;
 /// <summary>The hand on its own canvas: a 540 x 960 screen over a 1080 x 1920 canvas, so one pixel is two canvas units.</summary>
 public sealed class HandPointerTests
 {
-    private const float Dt = SpineWorld.Step;
+    private const float Dt = TestWorld.Step;
 
-    private static (SpineWorld S, HandPointer Hand, RectTransform Rect) Make(float moveSpeed, bool axisLocked = false, float horizontal = 0.5f)
+    private static (TestWorld S, HandPointer Hand, RectTransform Rect) Make(float moveSpeed, bool axisLocked = false, float horizontal = 0.5f)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         var canvas = UiFactory.CreateCanvas(s.World, "Pointer canvas", new Vector2(1080, 1920));
         var image = UiFactory.CreateImage(s.World, "Hand", canvas.Transform, new Vector2(100, 100), Color.White, Sprite.Icon("hand"));
         var hand = canvas.GameObject.AddComponent<HandPointer>();

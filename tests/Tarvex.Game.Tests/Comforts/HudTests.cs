@@ -34,7 +34,7 @@ public sealed class HudTests
         using var game = new TowerWorld("tower_01").Start();
         var hint = game.World.FindFirst<TapHint>()!;
         Assert.NotNull(hint);
-        game.Run(1.5f);
+        game.RunFor(1.5f);
 
         // The lowest floor of this level is too strong for the starting army: the hand skips it.
         var beatable = game.Floors.First(f => !f.IsLocked && f.Power <= game.Player.Power);
@@ -55,7 +55,7 @@ public sealed class HudTests
 
         // A wrong tap, on the locked boss floor, is refused: the hand stays and keeps pointing.
         game.Tap(game.Floors.OfType<BossFloor>().Single());
-        game.Run(0.5f);
+        game.RunFor(0.5f);
         Assert.False(hint.Dismissed);
         Assert.Same(beatable, hint.Target);
         Assert.Equal(1f, hint.pointer.Color.A, 3);
@@ -64,7 +64,7 @@ public sealed class HudTests
         game.Frames(1);
         Assert.True(hint.Dismissed);
         Assert.Same(beatable, Elevator.Instance.TargetFloor); // the tap went through the hand to the floor
-        game.Run(0.5f);
+        game.RunFor(0.5f);
         Assert.False(hint.IsAlive());
     }
 
@@ -87,7 +87,7 @@ public sealed class HudTests
         Assert.False(hand.pointer.RaycastTarget);
 
         game.Input.PressSecondary();
-        game.Run(0.5f);
+        game.RunFor(0.5f);
         Assert.True(hand.IsVisible);
         Assert.Equal(1f, hand.pointer.Color.A, 3);
     }

@@ -117,7 +117,7 @@ public sealed class PauseMenuTests : IDisposable
         // A new run reads the file back: the play track settles at its mixed volume times 0.6, effects at 0.9.
         Assert.True(File.Exists(Path.Combine(configDir, DesktopSettings.FileName)));
         using var next = Start();
-        next.Run(MusicPlayer.CrossfadeSeconds + 0.5f);
+        next.RunFor(MusicPlayer.CrossfadeSeconds + 0.5f);
         Assert.True(next.Audio.Muted);
         var track = next.World.FindFirst<MusicPlayer>()!.play;
         var voice = next.Audio.LiveVoices.Single(v => v.Value == track.Clip.Name).Key;

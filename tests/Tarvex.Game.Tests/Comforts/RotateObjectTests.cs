@@ -10,7 +10,7 @@ public sealed class RotateObjectTests
     /// <summary>One physics step per frame: the frame's delta equals the fixed step.</summary>
     private static (World World, RotateObject Rotor) Make(Vector3 startEuler, bool newRotate, Vector3 perStep)
     {
-        var world = new SpineWorld().World;
+        var world = TestWorld.WithContent().World;
         var go = world.CreateObject("Windmill");
         go.Transform.LocalEulerAngles = startEuler;
         var rotor = go.AddComponent<RotateObject>();

@@ -27,16 +27,16 @@ public sealed class ArmyTemplateTests
         foreach (var name in ArmyTemplates.EnemyNames()) yield return [name];
     }
 
-    private static SpineWorld NewWorld(int seed = 1)
+    private static TestWorld NewWorld(int seed = 1)
     {
-        var spine = new SpineWorld(seed);
+        var spine = TestWorld.WithContent(seed);
         ArmyTemplates.Register(spine.World.Templates);
         // The army's own settings: these tests are about its templates, not about the rest of the settings file.
         ArenaScene.UseArenaSettings(spine.World);
         return spine;
     }
 
-    private static GameObject Spawn(SpineWorld spine, string name) =>
+    private static GameObject Spawn(TestWorld spine, string name) =>
         spine.World.Instantiate(spine.World.Templates.Resolve(name, "test", "unit"));
 
     [Theory]
@@ -270,7 +270,7 @@ public sealed class ArmyTemplateTests
         Assert.Equal(7, arena.Player.Units.Count);
 
         arena.StartBattle();
-        spine.RunUntil(() => arena.IsOver, maxFrames: 60 * 120);
+        spine.RunUntil(() => arena.IsOver, 120f);
 
         var (winner, loser) = playerWins ? ((Squad)arena.Player, (Squad)arena.Enemies) : (arena.Enemies, arena.Player);
         Assert.Empty(loser.Units);

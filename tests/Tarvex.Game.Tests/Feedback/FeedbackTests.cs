@@ -52,7 +52,7 @@ public sealed class FeedbackTests
         Assert.Equal(1, Refusals(game.Audio));
         Assert.True(boss.LockObject!.IsShaking);
         Assert.Null(game.Elevator.TargetFloor);
-        game.Run(1f);
+        game.RunFor(1f);
         Assert.Equal(y, game.Elevator.Transform.Position.Y);
         Assert.False(boss.LockObject!.IsShaking);
     }
@@ -95,7 +95,7 @@ public sealed class FeedbackTests
         Assert.Equal(1, Refusals(game.Audio));
         Assert.NotEqual(rest, rect.AnchoredPosition);
         Assert.Equal((gold, 1, 0), (GoldManager.Instance.Gold, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins), SavestateHolder.GetIntKey(SavestateType.Skin)));
-        game.Run(Shaker.Seconds + 0.1f);
+        game.RunFor(Shaker.Seconds + 0.1f);
         Assert.Equal(rest, rect.AnchoredPosition);
     }
 

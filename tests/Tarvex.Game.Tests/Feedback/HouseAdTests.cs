@@ -13,7 +13,7 @@ public sealed class HouseAdTests
     [Fact]
     public void The_banner_turns_through_its_lines_and_the_card_promotes_the_next_skin_then_the_next_level()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         // The settings' defaults: interstitials from the first level, 30 seconds apart.
         s.World.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings());
         s.AdsOptions.AutoCloseSeconds = 1f;

@@ -25,20 +25,20 @@ public sealed class MusicTests
         var play = starts[1].Voice;
 
         // Halfway through the fade both loops sound, each below its full level.
-        game.Run(MusicPlayer.CrossfadeSeconds / 2);
+        game.RunFor(MusicPlayer.CrossfadeSeconds / 2);
         float Last(int voice) => audio.Calls.Last(c => c.Voice == voice && c.Kind is AudioCallKind.SetVoiceVolume or AudioCallKind.StartVoice).Volume;
         Assert.True(audio.LiveVoices.ContainsKey(menu));
         Assert.InRange(Last(menu), 0.01f, music.menu.Volume * 0.5f - 0.01f);
         Assert.InRange(Last(play), 0.01f, music.play.Volume * 0.5f - 0.01f);
 
-        game.Run(MusicPlayer.CrossfadeSeconds);
+        game.RunFor(MusicPlayer.CrossfadeSeconds);
         Assert.False(audio.LiveVoices.ContainsKey(menu));
         Assert.Equal(music.play.Volume * 0.5f, Last(play), 3);
 
         // A retry reloads the game scene: the same loop plays on, nothing restarts.
         var calls = audio.Calls.Count;
         Gameplay.LevelLoader.Instance.ReloadScene();
-        game.Run(1f);
+        game.RunFor(1f);
         Assert.DoesNotContain(audio.Calls.Skip(calls), c => c.Kind is AudioCallKind.StartVoice or AudioCallKind.StopVoice && c.ClipName!.EndsWith("Music", StringComparison.Ordinal));
         Assert.True(audio.LiveVoices.ContainsKey(play));
     }

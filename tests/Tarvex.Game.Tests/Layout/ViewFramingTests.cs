@@ -27,11 +27,11 @@ public sealed class ViewFramingTests
         {
             var name = Path.GetFileNameWithoutExtension(file);
             var mode = Regex.IsMatch(File.ReadAllText(file), "\"mode\"\\s*:\\s*\"Battleground\"") ? GameMode.Battleground : GameMode.Tower;
-            using var game = new FramingWorld(name, mode);
+            using var game = new FramingWorld(name);
             game.World.Screen.Resize(width, height);
             game.Begin();
             // The banner's strip and the first framing settle within the first second.
-            game.Run(1.5f);
+            game.RunFor(1.5f);
             var labels = new List<(string What, PowerText Label)>();
             if (mode == GameMode.Tower)
             {
@@ -56,16 +56,16 @@ public sealed class ViewFramingTests
     [InlineData(2560, 1080)]
     public void The_fight_view_shows_both_squads_whole(int width, int height)
     {
-        using var game = new FramingWorld("tower_02", GameMode.Tower);
+        using var game = new FramingWorld("tower_02");
         game.World.Screen.Resize(width, height);
         game.Begin();
-        game.Run(1.5f);
+        game.RunFor(1.5f);
         var floor = Gameplay.Tower.Instance.Floors[1];
         Elevator.Instance.TryToMoveToFloor(floor);
         // The ride, the bridge and the blend into the fight view; the squads stand face to face then.
         var rig = CameraRig.For(game.World);
         game.RunUntil(() => rig.LiveCamera == CameraController.Instance.fightVirtualCamera && !rig.IsBlending, 10f);
-        game.Run(0.3f);
+        game.RunFor(0.3f);
         Assert.NotEmpty(floor.Units);
         var camera = Camera.Main(game.World)!;
         var outside = new List<string>();
@@ -108,19 +108,27 @@ public sealed class ViewFramingTests
     private static string Show(Rect r) => $"({r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0})";
 
     /// <summary>A level of either mode with stand-in unit models but the real labels, whose size the framing must respect.</summary>
-    private sealed class FramingWorld(string level, GameMode mode) : LevelTestWorld("tarvex-frame-", 7, null, static world =>
-        {
-            world.SetAudioDevice(new RecordingAudioDevice(world.Clock));
-            TowerContent.Register(world.Templates);
-            BattlegroundTemplates.Register(world.Templates);
-            var labels = world.Templates.Names.Where(n => n.StartsWith("Labels/", StringComparison.Ordinal)).ToList();
-            var real = labels.Select(n => world.Templates.TryGet(n, out var t) ? t : null).OfType<ITemplate>().ToList();
-            Assert.NotEmpty(real);
-            TestModels.Register(world);
-            foreach (var t in real) world.Templates.Register(t);
-        }, mode, mode == GameMode.Tower ? new TowerLevelBuilder() : new BattlegroundLevelBuilder(),
-        BattlegroundCoreTemplate.Template, [level])
+    private sealed class FramingWorld : TestWorld
     {
+        public FramingWorld(string level)
+            : base(new TestWorldOptions
+            {
+                Seed = 7,
+                Configure = static world =>
+                {
+                    TowerContent.Register(world.Templates);
+                    BattlegroundTemplates.Register(world.Templates);
+                    var labels = world.Templates.Names.Where(n => n.StartsWith("Labels/", StringComparison.Ordinal)).ToList();
+                    var real = labels.Select(n => world.Templates.TryGet(n, out var t) ? t : null).OfType<ITemplate>().ToList();
+                    Assert.NotEmpty(real);
+                    TestModels.Register(world);
+                    foreach (var t in real) world.Templates.Register(t);
+                },
+            })
+        {
+            UseLevels(level);
+        }
+
         public void Begin() => StartGame();
     }
 }

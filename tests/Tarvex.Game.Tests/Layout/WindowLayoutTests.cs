@@ -98,7 +98,7 @@ public sealed class WindowLayoutTests
         LayoutCheck.Check(w, "lose", problems, "RETRY");
     }
 
-    private static void Settle(LevelTestWorld game, World w)
+    private static void Settle(TestWorld game, World w)
     {
         game.RunUntil(() => BannerShows(w), 10f);
         game.Frames(3);

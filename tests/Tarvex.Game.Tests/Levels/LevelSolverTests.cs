@@ -92,15 +92,10 @@ public sealed class LevelSolverTests
     }
 
     // Two minutes of game time is several times what these levels take; a level still running then is stuck.
-    private static Played Play(LevelTestWorld game, Engine.World world, Func<bool> nothingToTap)
+    private static Played Play(TestWorld game, Engine.World world, Func<bool> nothingToTap)
     {
         var bot = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1);
-        for (var frame = 0; frame < 120 * 60 && !bot.Done; frame++)
-        {
-            bot.BeforeFrame();
-            game.Frames(1);
-        }
-        if (bot.Done) return bot.Results[0].Won ? Played.Won : Played.Lost;
+        if (game.PlayScripted(bot, 120 * 60)) return bot.Results[0].Won ? Played.Won : Played.Lost;
         return nothingToTap() ? Played.NothingToTap : Played.OnlyWalks;
     }
 }

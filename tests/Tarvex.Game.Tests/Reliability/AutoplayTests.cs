@@ -24,9 +24,9 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     private static string Play(int seed)
     {
         var printed = new StringWriter();
-        using var run = new AutoplayRun(seed, Levels, printed);
-        run.Play();
-        Assert.Empty(run.Problems.Errors);
+        using var run = TestWorld.AppRun(seed);
+        run.Autoplay(Levels, printed);
+        Assert.Empty(run.Errors);
         return printed.ToString();
     }
 }

@@ -26,7 +26,7 @@ public sealed class FaultTableTests
         if (backup != null) File.WriteAllText(Path.Combine(dir, "preferences.json.bak"), backup);
     };
 
-    private static Preferences ReadBack(AutoplayRun run) => new(Path.Combine(run.DataDir, "preferences.json"));
+    private static Preferences ReadBack(TestWorld run) => new(Path.Combine(run.DataDir, "preferences.json"));
 
     /// <summary>A disk that starts failing every write after <paramref name="goodWrites"/> of them.</summary>
     private static DataDisk FailingAfter(int goodWrites, Exception error)
@@ -49,14 +49,14 @@ public sealed class FaultTableTests
     [MemberData(nameof(DiskFaults))]
     public void On_a_disk_that_cannot_take_writes_the_game_plays_on_in_memory_and_says_so_once(string row, int goodWrites, Exception error)
     {
-        using var run = new AutoplayRun(seed: 3, levels: 2, TextWriter.Null, prepare: Leave(SavedLevel2Gold300), disk: FailingAfter(goodWrites, error));
+        using var run = TestWorld.AppRun(seed: 3, prepare: Leave(SavedLevel2Gold300), disk: FailingAfter(goodWrites, error));
         var before = File.ReadAllBytes(Path.Combine(run.DataDir, "preferences.json"));
 
-        run.Play();
+        run.Autoplay(2);
 
         Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.Level));
         Assert.True(run.World.Preferences.WriteFailing, row);
-        Assert.Single(run.Problems.Errors, e => e.Message.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Single(run.Errors, e => e.Message.Contains("could not be written", StringComparison.Ordinal));
         Assert.Equal([SaveNotice.CannotSaveText], SaveNotice.Current!.Told);
         var onDisk = ReadBack(run);
         Assert.Null(onDisk.DamageReason);
@@ -69,17 +69,17 @@ public sealed class FaultTableTests
     [Fact]
     public void Record_files_whose_places_are_taken_by_folders_cost_their_lines_only()
     {
-        using var run = new AutoplayRun(seed: 3, levels: 1, TextWriter.Null, prepare: dir =>
+        using var run = TestWorld.AppRun(seed: 3, prepare: dir =>
         {
             Directory.CreateDirectory(Path.Combine(dir, AnalyticsSdk.FileName));
             Directory.CreateDirectory(Path.Combine(dir, AdsSdk.FileName));
         });
 
-        run.Play();
+        run.Autoplay(1);
 
         Assert.Equal(1, ReadBack(run).GetInt("Progress_Level"));
-        Assert.Single(run.Problems.Entries, e => e.Message.StartsWith($"Record '{Path.Combine(run.DataDir, AnalyticsSdk.FileName)}'", StringComparison.Ordinal));
-        Assert.Single(run.Problems.Entries, e => e.Message.StartsWith($"Record '{Path.Combine(run.DataDir, AdsSdk.FileName)}'", StringComparison.Ordinal));
+        Assert.Single(run.Log.Entries, e => e.Message.StartsWith($"Record '{Path.Combine(run.DataDir, AnalyticsSdk.FileName)}'", StringComparison.Ordinal));
+        Assert.Single(run.Log.Entries, e => e.Message.StartsWith($"Record '{Path.Combine(run.DataDir, AdsSdk.FileName)}'", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string, SavestateType, int> OutOfRangeValues() => new()
@@ -97,8 +97,8 @@ public sealed class FaultTableTests
     /// <summary>What one won level leaves in a key when play starts from the default save.</summary>
     private static int AfterOneLevelFromDefaults(SavestateType key)
     {
-        using var clean = new AutoplayRun(seed: 3, levels: 1, TextWriter.Null);
-        clean.Play();
+        using var clean = TestWorld.AppRun(seed: 3);
+        clean.Autoplay(1);
         return SavestateHolder.GetIntKey(key);
     }
 
@@ -106,18 +106,18 @@ public sealed class FaultTableTests
     [MemberData(nameof(OutOfRangeValues))]
     public void A_saved_value_play_cannot_produce_is_reset_with_a_warning_naming_its_key_and_the_game_starts(string row, string ints, SavestateType key, int reset)
     {
-        using var run = new AutoplayRun(seed: 3, levels: 1, TextWriter.Null, prepare: Leave(SaveWith(ints)));
+        using var run = TestWorld.AppRun(seed: 3, prepare: Leave(SaveWith(ints)));
 
-        run.Play();
+        run.Autoplay(1);
 
         var text = SavestateHolder.KeyText(key);
         var played = ReadBack(run).GetInt(text);
         Assert.True(reset == 0 || played == reset, row);
-        Assert.Single(run.Problems.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"Saved {text} = ", StringComparison.Ordinal));
+        Assert.Single(run.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith($"Saved {text} = ", StringComparison.Ordinal));
         // The army screen reads the owned skins for its price: it opens on the next skin's price.
         var screen = run.World.FindAll<CustomizeScreen>(includeInactive: true).Single();
         screen.Open();
-        run.World.RunFrame(AutoplayRun.Step);
+        run.Frames(1);
         var owned = SavestateHolder.GetIntKey(SavestateType.UnlockedSkins);
         Assert.Equal(GameSettings.Instance.SkinsCost[owned].ToString(), screen.costText.Value);
         // A reset to 0 is checked against a run from the default save: the level's play added the same on top.
@@ -134,13 +134,12 @@ public sealed class FaultTableTests
     [MemberData(nameof(Saturation))]
     public void Counts_at_the_top_of_their_range_stay_there_after_a_win(string row, int level, int gold, int levelAfter, int goldAfter)
     {
-        using var run = new AutoplayRun(seed: 3, levels: 1, TextWriter.Null,
-            prepare: Leave(SaveWith($"\"Progress_Level\": {level}, \"Resources_Gold\": {gold}")));
+        using var run = TestWorld.AppRun(seed: 3, prepare: Leave(SaveWith($"\"Progress_Level\": {level}, \"Resources_Gold\": {gold}")));
 
-        run.Play();
+        run.Autoplay(1);
 
         var saved = ReadBack(run);
-        Assert.True(run.Player.Results.Single().Won, row);
+        Assert.True(run.Scripted.Results.Single().Won, row);
         Assert.Equal(levelAfter, saved.GetInt("Progress_Level"));
         if (goldAfter >= 0) Assert.Equal(goldAfter, saved.GetInt("Resources_Gold"));
         else Assert.True(saved.GetInt("Resources_Gold") > 0, row);
@@ -157,9 +156,9 @@ public sealed class FaultTableTests
     public void A_save_with_keys_in_the_wrong_place_is_set_aside_kept_and_the_player_told_once(string row, string? backup, string told)
     {
         var misplaced = """{ "version": 1, "int": {}, "float": { "Progress_Level": 7 }, "string": {} }""";
-        using var run = new AutoplayRun(seed: 3, levels: 2, TextWriter.Null, prepare: Leave(misplaced, backup));
+        using var run = TestWorld.AppRun(seed: 3, prepare: Leave(misplaced, backup));
 
-        run.Play();
+        run.Autoplay(2);
 
         var prefs = run.World.Preferences;
         Assert.Contains("'Progress_Level' is kept as a float", prefs.DamageReason);
@@ -184,11 +183,11 @@ public sealed class FaultTableTests
                 snapshots.Add((save.GetInt("Progress_Level"), save.GetInt("Resources_Gold")));
             },
         };
-        using var run = new AutoplayRun(seed: 7, levels: 3, TextWriter.Null, prepare: dir => dataDir = dir, disk: disk);
+        using var run = TestWorld.AppRun(seed: 7, prepare: dir => dataDir = dir, disk: disk);
 
-        run.Play();
+        run.Autoplay(3);
 
-        var balanceAfter = new[] { 0 }.Concat(run.Player.Results.Select(r => r.Gold)).ToArray();
+        var balanceAfter = new[] { 0 }.Concat(run.Scripted.Results.Select(r => r.Gold)).ToArray();
         Assert.Equal(3, ReadBack(run).GetInt("Progress_Level"));
         Assert.All(snapshots, s => Assert.True(s.Gold >= balanceAfter[s.Level], $"level {s.Level} saved with {s.Gold} gold; its reward makes {balanceAfter[s.Level]}"));
         Assert.Equal(3, snapshots.Select(s => s.Level).Distinct().Count(l => l > 0));

@@ -18,7 +18,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         var levels = int.TryParse(Environment.GetEnvironmentVariable("TARVEX_SOAK_LEVELS"), out var n) ? n : 2000;
         Assert.True(levels >= 2 * SampleEvery, "the soak needs at least two samples after the first hundred levels");
         AdsSdkOptions? ads = null;
-        using var run = new AutoplayRun(seed: 5, levels, TextWriter.Null, world =>
+        using var run = TestWorld.AppRun(seed: 5, configure: world =>
         {
             ads = world.FindService<AdsSdkOptions>()!;
             ads.FillRate = 0.5f;
@@ -26,7 +26,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         });
         var samples = new List<(int Level, long Bytes, int SdkRecords)>();
         var clock = Stopwatch.StartNew();
-        run.Play(level =>
+        run.Autoplay(levels, afterLevel: level =>
         {
             // Every tenth level the next loads fail outright, so the back-off runs again and again.
             if (level % 10 == 0) ads!.FailNextLoads += 3;
@@ -34,12 +34,12 @@ public sealed class SoakTests(ITestOutputHelper output)
         });
 
         var failedLoads = AdsSdk.For(run.World).RecordCounts.Where(r => r.Key.EndsWith("LoadFailedEvent", StringComparison.Ordinal)).Sum(r => r.Value);
-        var wins = run.Player.Results.Count(r => r.Won);
+        var wins = run.Scripted.Results.Count(r => r.Won);
         output.WriteLine($"{levels} levels ({wins} won) in {clock.Elapsed.TotalMinutes:F1} min, {failedLoads} failed ad loads");
         // The advertising stand-in's recent call records are printed beside the heap: their number must level off.
         foreach (var (level, bytes, records) in samples) output.WriteLine($"level {level,5}: {bytes / 1048576.0:F2} MB, {records} ad SDK records");
 
-        Assert.Empty(run.Problems.Errors);
+        Assert.Empty(run.Errors);
         Assert.True(failedLoads > levels / 10, $"only {failedLoads} ad loads failed");
         var baseline = samples[0].Bytes;
         var worst = samples.Max(s => s.Bytes);

@@ -223,7 +223,7 @@ public sealed class SkinsScreenTests
     [InlineData(4)]
     public void The_switcher_shows_only_the_child_of_the_chosen_skin(int skin)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.World.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
         var switcher = s.World.CreateObject("Switcher");
         for (var i = 0; i < 5; i++) s.World.CreateObject("Display " + i, switcher.Transform);

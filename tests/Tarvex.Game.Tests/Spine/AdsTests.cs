@@ -11,15 +11,15 @@ namespace Tarvex.Game.Tests.Spine;
 public sealed class AdsTests
 {
     /// <summary>A world on the settings' defaults: a 30-second interval and interstitials from the very first level.</summary>
-    private static SpineWorld OnDefaults()
+    private static TestWorld OnDefaults()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.World.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings());
         return s;
     }
 
     /// <summary>Seconds from each failed interstitial load to the next load request, in order.</summary>
-    private static List<double> RetryDelays(SpineWorld s)
+    private static List<double> RetryDelays(TestWorld s)
     {
         var delays = new List<double>();
         double? failedAt = null;
@@ -107,7 +107,7 @@ public sealed class AdsTests
     [Fact]
     public void A_rewarded_request_with_no_ad_loaded_reports_false_and_shows_nothing()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.AdsOptions.FillRate = 0f;
         s.StartGame();
         s.RunFor(2f);
@@ -123,7 +123,7 @@ public sealed class AdsTests
     [InlineData(5, true)]
     public void No_interstitial_comes_in_the_first_levels_and_then_none_closer_than_the_authored_interval(int levelsWon, bool shows)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.AdsOptions.AutoCloseSeconds = 1f;
         s.World.Preferences.SetInt("Progress_Level", levelsWon);
         s.StartGame();
@@ -154,7 +154,7 @@ public sealed class AdsTests
     [InlineData(86, ' ')]
     public void A_malformed_sdk_key_is_refused(int length, char filler)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         var key = new string('A', length - 1) + filler;
         var error = Assert.Throws<ArgumentException>(() => s.Ads.SetSdkKey(key));
         Assert.Contains("86 characters", error.Message);
@@ -164,7 +164,7 @@ public sealed class AdsTests
     [Fact]
     public void A_long_run_keeps_only_recent_records_in_memory_but_counts_every_call()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.StartGame();
         var before = s.Ads.RecordCounts.GetValueOrDefault("ShowBanner");
         var calls = AdsSdk.RecentRecordLimit * 3;

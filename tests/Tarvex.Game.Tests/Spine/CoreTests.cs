@@ -14,7 +14,7 @@ public sealed class CoreTests
     [InlineData(1)]
     public void Shuffling_fewer_than_two_elements_changes_nothing_and_draws_no_number(int count)
     {
-        var s = new SpineWorld(seed: 9);
+        var s = TestWorld.WithContent(seed: 9);
         var list = Enumerable.Range(10, count).ToList();
         list.Shuffle();
         Assert.Equal(Enumerable.Range(10, count), list);
@@ -24,7 +24,7 @@ public sealed class CoreTests
     [Fact]
     public void Shuffling_two_elements_swaps_them_about_half_the_time()
     {
-        _ = new SpineWorld(seed: 4);
+        _ = TestWorld.WithContent(seed: 4);
         var swaps = 0;
         for (var i = 0; i < 2000; i++)
         {
@@ -38,7 +38,7 @@ public sealed class CoreTests
     [Fact]
     public void InitializeKeys_writes_only_the_missing_keys()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.World.Preferences.SetInt("Progress_Level", 7);
         s.World.Preferences.SetInt("Customize_Skin", 2);
         s.World.Preferences.SetInt("Customize_UnlockedSkins", 3);
@@ -52,7 +52,7 @@ public sealed class CoreTests
     [Fact]
     public void The_pointer_is_over_the_interface_on_a_passive_panel_and_not_over_open_world()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         var canvas = UiFactory.CreateCanvas(s.World, "Canvas", new Vector2(540, 960));
         UiFactory.CreateImage(s.World, "Panel", canvas.Transform, new Vector2(100, 100), Color.White);
         s.Frames(1);

@@ -11,9 +11,9 @@ namespace Tarvex.Game.Tests.Spine;
 public sealed class LevelFlowTests
 {
     /// <summary>A level list whose cores and levels build objects named after themselves.</summary>
-    private static SpineWorld WithLevels(params GameMode[] modes)
+    private static TestWorld WithLevels(params GameMode[] modes)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         ITemplate Named(string name) => new Template(name, w => w.CreateObject(name));
         var levels = new LevelsSettings
         {

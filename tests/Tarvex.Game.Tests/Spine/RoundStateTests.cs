@@ -11,9 +11,9 @@ namespace Tarvex.Game.Tests.Spine;
 public sealed class RoundStateTests
 {
     /// <summary>Five plain levels, saved level 5 (every entry won once), so the current entry is the first again.</summary>
-    private static (SpineWorld S, List<string> Trace) StartedAtSavedLevelFive(bool debugMode = false)
+    private static (TestWorld S, List<string> Trace) StartedAtSavedLevelFive(bool debugMode = false)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         var plain = s.World.Templates.Resolve("Levels/Plain", "test", "level");
         // The least a mode core brings: the canvas with the gold economy that the win screen pays through.
         var core = new Template("Test/EmptyCore", static w => ModeCanvas.Build(w, "Empty core canvas").GameObject);
@@ -34,7 +34,7 @@ public sealed class RoundStateTests
         return (s, trace);
     }
 
-    private static List<(string Name, string Parameters)> Analytics(SpineWorld s) =>
+    private static List<(string Name, string Parameters)> Analytics(TestWorld s) =>
         AnalyticsSdk.For(s.World).Sent.Select(e => (e.Name, string.Join(",", e.Parameters.Select(p => $"{p.Key}={p.Value}({p.Value.GetType().Name})")))).ToList();
 
     [Theory]
@@ -78,7 +78,7 @@ public sealed class RoundStateTests
         var shots = s.Audio.Calls.Where(c => c.Kind == AudioCallKind.PlayOneShot).ToList();
         Assert.Equal(["Defeat", "Victory"], shots.Select(c => c.ClipName));
         Assert.Equal(wonAt, shots[0].Time);
-        Assert.InRange(shots[1].Time - wonAt, 0.3 - 1e-6, 0.3 + SpineWorld.Step + 1e-6);
+        Assert.InRange(shots[1].Time - wonAt, 0.3 - 1e-6, 0.3 + TestWorld.Step + 1e-6);
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void A_missing_asset_is_tried_again_on_every_access_and_cached_once_it_loads()
     {
-        _ = new SpineWorld(contentRoot: root);
+        _ = TestWorld.WithContent(contentRoot: root);
         var path = Path.Combine(root, "Settings", "GeneralSettings.json");
 
         Assert.Null(GeneralSettings.TryLoad());
@@ -49,7 +49,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("GeneralSettings", """{ "debugMod": true }""", "debugMod", "'debugMod' is not a member here")]
     public void A_faulty_settings_file_is_an_error_naming_the_file_and_the_field(string asset, string json, string field, string problemPart)
     {
-        var s = new SpineWorld(contentRoot: root);
+        var s = TestWorld.WithContent(contentRoot: root);
         File.WriteAllText(Path.Combine(root, "Settings", asset + ".json"), json);
 
         var error = Assert.Throws<ContentException>(() => Load(s.World, asset));
@@ -68,7 +68,7 @@ public sealed class SettingsTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
         File.Copy(Path.Combine(GameBoot.FindContentRoot(), "Levels", "tower_01.json"), Path.Combine(root, "Levels", "tower_01.json"));
-        var s = new SpineWorld(contentRoot: root);
+        var s = TestWorld.WithContent(contentRoot: root);
         File.WriteAllText(Path.Combine(root, "Settings", "LevelsSettings.json"),
             $$"""{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ {{entry}} ] }""");
         if (field == null)
@@ -85,7 +85,7 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void The_shipped_settings_load_and_name_only_registered_templates()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         var game = GameSettings.Instance;
         Assert.Equal(game.SkinCount, game.SkinsCost.Count);
         Assert.NotEmpty(LevelsSettings.Instance.Levels);

@@ -13,9 +13,9 @@ public sealed class SingletonTests
         public int Value;
     }
 
-    private static SpineWorld WithProbeScene(bool persistent)
+    private static TestWorld WithProbeScene(bool persistent)
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.World.Scenes.Register(SceneIndex, "Probe scene", w =>
         {
             var go = w.CreateObject("Probe holder");
@@ -27,7 +27,7 @@ public sealed class SingletonTests
     [Fact]
     public void A_second_copy_warns_with_its_type_and_object_name_and_is_destroyed_at_once()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         Assert.False(Probe.Exists);
         var first = s.World.CreateObject("First").AddComponent<Probe>();
         var second = s.World.CreateObject("Second copy").AddComponent<Probe>();

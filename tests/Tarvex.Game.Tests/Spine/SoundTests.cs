@@ -23,7 +23,7 @@ public sealed class SoundTests
     [Fact]
     public void Every_variant_of_the_first_entry_comes_up_each_at_its_own_volume()
     {
-        _ = new SpineWorld(seed: 3);
+        _ = TestWorld.WithContent(seed: 3);
         var seen = new Dictionary<string, float>();
         for (var i = 0; i < 200; i++)
         {
@@ -36,7 +36,7 @@ public sealed class SoundTests
     [Fact]
     public void A_cue_missing_from_the_table_raises_the_error_naming_it()
     {
-        _ = new SpineWorld();
+        _ = TestWorld.WithContent();
         var error = Assert.Throws<ArgumentNullException>(() => Table.GetSoundClip(SoundType.Victory, out _, out _));
         Assert.Equal("В массиве звуков нет звука для типа Victory", error.ParamName);
     }
@@ -58,7 +58,7 @@ public sealed class SoundTests
         const string authored = "\"clip\": \"Sounds/TowerMove\",\n    \"volume\": 0.7";
         Assert.Contains(authored, json);
         File.WriteAllText(file, json.Replace(authored, authored.Replace("0.7", "0.4")));
-        var s = new SpineWorld(contentRoot: content.Root);
+        var s = TestWorld.WithContent(contentRoot: content.Root);
         s.StartGame();
         SoundSystem.Instance.PlayTowerMoveSound();
         Assert.Equal(0.4f, SoundSystem.Instance.towerMoveSource.Volume);
@@ -67,7 +67,7 @@ public sealed class SoundTests
     [Fact]
     public void The_tower_move_sound_restarts_at_0_7_and_fades_to_silence_in_0_2_s_while_still_playing()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.StartGame();
         var sound = SoundSystem.Instance;
         var source = sound.towerMoveSource;
@@ -83,7 +83,7 @@ public sealed class SoundTests
         Assert.Equal(0.7f, source.Volume); // the earlier fade does not pull the new ride down
 
         sound.StopPlayTowerMoveSound();
-        s.RunFor(0.2f + SpineWorld.Step);
+        s.RunFor(0.2f + TestWorld.Step);
         Assert.Equal(0f, source.Volume);
         Assert.True(source.IsPlaying);
         Assert.Equal(2, s.Audio.Calls.Count(c => c.Kind == AudioCallKind.StartVoice && c.ClipName == "TowerMove"));
@@ -92,7 +92,7 @@ public sealed class SoundTests
     [Fact]
     public void A_pending_delayed_cue_dies_with_the_sound_system()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.StartGame();
         SoundSystem.Instance.PlaySound(SoundType.Victory, 0.3f);
         s.World.DestroyImmediate(SoundSystem.Instance.GameObject);

@@ -78,7 +78,7 @@ public sealed class StartUpTests : IDisposable
     [Fact]
     public void Loading_the_start_scene_again_drops_the_new_start_object_silently_and_does_not_start_the_sdk_twice()
     {
-        var s = new SpineWorld();
+        var s = TestWorld.WithContent();
         s.StartGame();
         var first = s.World.FindAll<GameStartPoint>().Single();
 

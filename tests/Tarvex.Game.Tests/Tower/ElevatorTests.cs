@@ -39,7 +39,7 @@ public sealed class ElevatorTests
     {
         using var game = new TowerWorld(Towers.Level("ffff")).Start();
         game.Tap(game.Floors[3]);
-        game.Run(0.6f);
+        game.RunFor(0.6f);
         var midway = game.Elevator.Transform.Position.Y;
         Assert.InRange(midway, 1f, game.Floors[3].Platform.Position.Y);
         var target = game.Floors[1];
@@ -48,7 +48,7 @@ public sealed class ElevatorTests
         game.Tap(target);
         Assert.InRange(RideSeconds(game, tappedAt) - expected, -TowerWorld.Step, 2 * TowerWorld.Step);
         Assert.Same(target, game.Elevator.TargetFloor);
-        game.Run(1.5f);
+        game.RunFor(1.5f);
         Assert.Equal(1, game.SoundCount(SoundType.BridgeDrop));
         Assert.Same(target, game.Player.HostileSquad);
     }
@@ -77,7 +77,7 @@ public sealed class ElevatorTests
                 break;
             case Refusal.SameTarget:
                 game.Tap(game.Floors[2]);
-                game.Run(0.3f);
+                game.RunFor(0.3f);
                 tapped = game.Floors[2];
                 before = tapped;
                 break;
@@ -144,11 +144,11 @@ public sealed class ElevatorTests
         game.RunUntil(() => revivedAt >= 0, 60f);
         Assert.NotEmpty(alphasAtRevival);
         Assert.All(alphasAtRevival, a => Assert.Equal(0f, a));
-        game.Run(0.95f);
+        game.RunFor(0.95f);
         Assert.True(game.Elevator.MovementIsLocked);
-        game.Run(0.1f);
+        game.RunFor(0.1f);
         Assert.False(game.Elevator.MovementIsLocked);
-        game.Run(0.6f);
+        game.RunFor(0.6f);
         Assert.All(game.World.FindAll<UI.PowerText>(), p => Assert.Equal(1f, Alpha(p)));
     }
 

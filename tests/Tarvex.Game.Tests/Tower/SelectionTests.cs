@@ -65,7 +65,7 @@ public sealed class SelectionTests
         game.Tap(game.Floors[2]);
         Assert.Same(game.Floors[2], game.Elevator.TargetFloor);
         // The pointer stays where it was; no new press comes, so a later selection of another floor does not happen either.
-        game.Run(0.2f);
+        game.RunFor(0.2f);
         Assert.Same(game.Floors[2], game.Elevator.TargetFloor);
         Assert.True(game.World.Tweens.IsTweening(game.Elevator.Transform));
     }

@@ -49,10 +49,10 @@ public sealed class TowerFloorTests
         var noise = game.World.FindFirst<CameraNoise>()!;
 
         cleared.DestroyDeadUnits();
-        game.Run(0.9f);
+        game.RunFor(0.9f);
         Assert.Equal(0, game.SoundCount(SoundType.FloorDrop));
         Assert.Equal(0f, noise.AmplitudeGain);
-        game.Run(0.15f);
+        game.RunFor(0.15f);
         Assert.Equal(above.Length, game.SoundCount(SoundType.FloorDrop));
         Assert.True(noise.AmplitudeGain > 0f);
         for (var i = 0; i < above.Length; i++) Assert.Equal(heights[i] - step, above[i].Transform.LocalPosition.Y, 3);
@@ -72,7 +72,7 @@ public sealed class TowerFloorTests
         var burst = game.World.FindFirst<ChunkBurst>();
         Assert.Equal(destructible, burst != null);
         Assert.Equal(!destructible, floor.IsAlive());
-        game.Run(2.05f);
+        game.RunFor(2.05f);
         Assert.Null(game.World.FindFirst<ChunkBurst>());
     }
 }

@@ -20,48 +20,31 @@ namespace Tarvex.Game.Tests.Tower;
 /// and levels use, so that the tests do not hang on how the models look. Levels come from content/Levels or
 /// from JSON given by the test.
 /// </summary>
-internal sealed class TowerWorld : LevelTestWorld
+internal sealed class TowerWorld : TestWorld
 {
     public TowerWorld(params string[] levelFiles) : this(levelFiles, null)
     {
     }
 
     public TowerWorld(string[] levelFiles, Action<World>? beforeLevels, int seed = 3)
-        : this(new CaptureLogSink(), levelFiles, beforeLevels, seed)
-    {
-    }
-
-    private TowerWorld(CaptureLogSink capture, string[] levelFiles, Action<World>? beforeLevels, int seed)
-        : base("tarvex-tower-", seed, WithSink(capture), world =>
+        : base(new TestWorldOptions
         {
-            world.SetAudioDevice(new RecordingAudioDevice(world.Clock));
-            TowerContent.Register(world.Templates);
-            TestModels.Register(world);
-            beforeLevels?.Invoke(world);
-        }, GameMode.Tower, new TowerLevelBuilder(), TowerCoreTemplate.Template, levelFiles)
+            Seed = seed,
+            Configure = world =>
+            {
+                TowerContent.Register(world.Templates);
+                TestModels.Register(world);
+                beforeLevels?.Invoke(world);
+            },
+        })
     {
-        Log = capture;
-        Audio = (RecordingAudioDevice)World.GetAudioDevice();
+        UseLevels(levelFiles);
     }
-
-    private static Log WithSink(CaptureLogSink capture)
-    {
-        var log = new Log();
-        log.AddSink(capture);
-        return log;
-    }
-
-    public CaptureLogSink Log { get; }
-    public RecordingAudioDevice Audio { get; }
 
     public Gameplay.Tower Tower => Gameplay.Tower.Instance;
     public Elevator Elevator => Elevator.Instance;
     public PlayerSquad Player => PlayerSquad.Instance;
     public IReadOnlyList<TowerFloor> Floors => Tower.Floors;
-    public double Now => World.Clock.Time;
-
-    public int SoundCount(SoundType type) =>
-        Audio.Calls.Count(c => c.Kind == AudioCallKind.PlayOneShot && c.ClipName?.StartsWith(type.ToString(), StringComparison.Ordinal) == true);
 
     /// <summary>The start scene, the SDK's ready notice, then the game scene with the first level, one frame in.</summary>
     public TowerWorld Start()
@@ -71,7 +54,7 @@ internal sealed class TowerWorld : LevelTestWorld
     }
 
     /// <summary>Taps the floor where a player would: a point of its selection collider that the camera ray reaches.</summary>
-    public void Tap(TowerFloor floor) => TapSquad(floor);
+    public void Tap(TowerFloor floor) => Tap(floor.GetComponentInChildren<SelectionArea>()!.GetComponent<Collider>()!, floor.Name);
 
     /// <summary>Waits until the elevator accepts the next ride (bridge up, labels back).</summary>
     public void WaitUntilDocked(float limit = 60f) =>

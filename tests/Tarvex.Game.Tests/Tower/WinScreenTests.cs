@@ -40,15 +40,15 @@ public sealed class WinScreenTests
         game.Frames(1);
         Assert.Equal("0", text.Value);
         Assert.Equal(squadsPaid + levelGold, GoldManager.Instance.Gold);
-        game.Run(1.2f);
+        game.RunFor(1.2f);
         Assert.InRange(int.Parse(text.Value), 1, levelGold - 1);
-        game.Run(1f);
+        game.RunFor(1f);
         Assert.Equal(levelGold.ToString(), text.Value);
 
         // Shown again, the screen does not pay again.
         text.GameObject.Transform.Parent!.GameObject.SetActive(false);
         text.GameObject.Transform.Parent!.GameObject.SetActive(true);
-        game.Run(2.5f);
+        game.RunFor(2.5f);
         Assert.Equal(squadsPaid + levelGold, GoldManager.Instance.Gold);
         Assert.Equal(squadsPaid + levelGold, SavestateHolder.GetIntKey(SavestateType.Gold));
     }

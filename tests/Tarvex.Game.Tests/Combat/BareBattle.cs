@@ -15,25 +15,16 @@ namespace Tarvex.Game.Tests.Combat;
 internal sealed record UnitStats(int Health = 1, float Range = 1.5f, float Cooldown = 1f, float Speed = 4f, ITemplate? Projectile = null);
 
 /// <summary>
-/// A headless game scene with the one-instance components that battles use (sound, round state, battle
-/// controller, canvas and labels, camera rig, gold), stepped at a fixed 1/60 s. Squads are added before
-/// <see cref="Start"/>; effect, label and coin templates record every copy they build.
+/// A bare battle: a test world with none of the game's content, only the one-instance components that battles use
+/// (sound, round state, battle controller, canvas and labels, camera rig, gold) and settings made here. Squads are
+/// added before <see cref="Start"/>; effect, label and coin templates record every copy they build.
 /// </summary>
-internal sealed class BattleStage
+internal sealed class BareBattle : TestWorld
 {
-    public const float Step = GameClock.HeadlessStep;
-
     public static readonly UnitStats Melee = new();
 
-    public BattleStage(int seed = 5)
+    public BareBattle(int seed = 5) : base(new TestWorldOptions { Start = TestStart.Bare, Seed = seed })
     {
-        GameStatics.ClearAll();
-        var log = new Log();
-        log.AddSink(LogSink);
-        World = new World(new WorldOptions { Seed = seed, Log = log });
-        Audio = new RecordingAudioDevice(World.Clock);
-        World.SetAudioDevice(Audio);
-
         Settings = new GameSettings
         {
             powerTextTemplate = Label("PowerText", withBossIcon: false),
@@ -68,9 +59,6 @@ internal sealed class BattleStage
         BuildCameras();
     }
 
-    public World World { get; }
-    public CaptureLogSink LogSink { get; } = new();
-    public RecordingAudioDevice Audio { get; }
     public GameSettings Settings { get; }
 
     /// <summary>How the player's roster units fight; change before the player's squad activates.</summary>
@@ -96,11 +84,6 @@ internal sealed class BattleStage
     public int CoinsSpawned { get; private set; }
 
     public int CountBuilt(string name) => Built.Count(b => b.Name == name);
-
-    public int SoundCount(SoundType type) => Audio.Calls.Count(c => c.Kind == AudioCallKind.PlayOneShot && c.ClipName == type.ToString());
-
-    public List<double> SoundTimes(SoundType type) =>
-        Audio.Calls.Where(c => c.Kind == AudioCallKind.PlayOneShot && c.ClipName == type.ToString()).Select(c => c.Time).ToList();
 
     // ---- squads ----
 
@@ -156,22 +139,7 @@ internal sealed class BattleStage
     }
 
     /// <summary>Runs the first frame: everything activates, the player's army spawns and the labels appear.</summary>
-    public void Start() => World.RunFrame(Step);
-
-    public void Run(float seconds)
-    {
-        var frames = (int)MathF.Round(seconds / Step);
-        for (var i = 0; i < frames; i++) World.RunFrame(Step);
-    }
-
-    /// <summary>Steps until <paramref name="done"/> holds; returns the game time then, or fails after the limit.</summary>
-    public double RunUntil(Func<bool> done, float limitSeconds = 30f)
-    {
-        var frames = (int)(limitSeconds / Step);
-        for (var i = 0; i < frames && !done(); i++) World.RunFrame(Step);
-        Assert.True(done(), $"the condition did not hold within {limitSeconds} s");
-        return World.Clock.Time;
-    }
+    public void Start() => Frames(1);
 
     public static void Kill(Unit unit)
     {

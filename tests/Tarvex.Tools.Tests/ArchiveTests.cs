@@ -19,7 +19,7 @@ public sealed class ArchiveTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     [Fact]
-    public void ACompleteLinuxArchivePasses()
+    public void A_complete_Linux_archive_passes()
     {
         var archive = Archive.Read(WriteTar(Linux, _ => { }));
 
@@ -28,7 +28,7 @@ public sealed class ArchiveTests : IDisposable
     }
 
     [Fact]
-    public void AMissingOrEmptyFileIsNamed()
+    public void A_missing_or_empty_file_is_named()
     {
         var path = WriteTar(Linux, files =>
         {
@@ -41,7 +41,7 @@ public sealed class ArchiveTests : IDisposable
     }
 
     [Fact]
-    public void AProgramWithoutItsExecuteBitIsRefused()
+    public void A_program_without_its_execute_bit_is_refused()
     {
         var path = WriteTar(Linux, files => files["install-desktop-entry.sh"] = (files["install-desktop-entry.sh"].Bytes, Plain));
 
@@ -50,7 +50,7 @@ public sealed class ArchiveTests : IDisposable
     }
 
     [Fact]
-    public void FilesOutsideTheArchivesFolderDoNotCount()
+    public void Files_outside_the_archives_folder_do_not_count()
     {
         var path = WriteTar(Linux, _ => { });
 
@@ -59,7 +59,7 @@ public sealed class ArchiveTests : IDisposable
     }
 
     [Fact]
-    public void AWindowsZipNeedsNoDesktopFilesOrExecuteBits()
+    public void A_Windows_zip_needs_no_desktop_files_or_execute_bits()
     {
         var path = Path.Combine(dir, "game.zip");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))

@@ -6,7 +6,7 @@ namespace Tarvex.Tools.Tests;
 public class PackageOptionsTests
 {
     [Fact]
-    public void NoArgumentsBuildEveryPlatformIntoArtifacts()
+    public void No_arguments_build_every_platform_into_artifacts()
     {
         var options = PackageOptions.Parse([])!;
 
@@ -16,7 +16,7 @@ public class PackageOptionsTests
     }
 
     [Fact]
-    public void RidsAreTakenOnceEachInTheOrderGiven()
+    public void Rids_are_taken_once_each_in_the_order_given()
     {
         var options = PackageOptions.Parse(["--rid", "osx-arm64", "--rid", "linux-x64", "--rid", "osx-arm64", "--version", "1.2.0-rc.1"])!;
 
@@ -32,12 +32,12 @@ public class PackageOptionsTests
     [InlineData(new[] { "--version", "1.0/x" }, "--version: '1.0/x' must be")]
     [InlineData(new[] { "--version", ".hidden" }, "--version: '.hidden' must be")]
     [InlineData(new[] { "--verison", "1" }, "unknown argument '--verison'")]
-    public void BadArgumentsAreRefusedNamingTheOption(string[] args, string message)
+    public void Bad_arguments_are_refused_naming_the_option(string[] args, string message)
     {
         var e = Assert.Throws<PackageException>(() => PackageOptions.Parse(args));
         Assert.StartsWith(message, e.Message);
     }
 
     [Fact]
-    public void HelpIsNotAnError() => Assert.Null(PackageOptions.Parse(["--help"]));
+    public void Help_is_not_an_error() => Assert.Null(PackageOptions.Parse(["--help"]));
 }

@@ -21,7 +21,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void OneShotsOverlapWithoutCuttingAnythingOff()
+    public void One_shots_overlap_without_cutting_anything_off()
     {
         var (world, device, source) = Setup();
         source.Clip = new AudioClip("move", 3f);
@@ -48,7 +48,7 @@ public class AudioSourceTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void PlayRestartsFromTheStart(bool loop)
+    public void Play_restarts_from_the_start(bool loop)
     {
         var (world, device, source) = Setup();
         source.Clip = new AudioClip("tower", 2f);
@@ -73,7 +73,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void VolumeFollowsIntoThePlayingVoiceAndStopEndsIt()
+    public void Volume_follows_into_the_playing_voice_and_stop_ends_it()
     {
         var (world, device, source) = Setup();
         source.Volume = 0.3f;
@@ -95,7 +95,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void MutedDeviceRecordsSilence()
+    public void Muted_device_records_silence()
     {
         var (_, device, source) = Setup();
         device.Muted = true;
@@ -105,7 +105,7 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void WorldFallsBackToSilence()
+    public void World_falls_back_to_silence()
     {
         var world = new World();
         var device = world.GetAudioDevice();

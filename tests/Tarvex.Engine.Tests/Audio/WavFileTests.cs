@@ -9,7 +9,7 @@ public class WavFileTests
     [Theory]
     [InlineData(22050, 22050, false, 1f)]
     [InlineData(44100, 11025, true, 0.25f)]
-    public void ReadsThePlayingTime(int rate, int samples, bool extra, float seconds)
+    public void Reads_the_playing_time(int rate, int samples, bool extra, float seconds)
     {
         var path = Path.Combine(Path.GetTempPath(), $"tarvex-wav-{Guid.NewGuid():N}.wav");
         File.WriteAllBytes(path, TestWav.Bytes(samples * 2, sampleRate: rate, extraChunk: extra));
@@ -33,7 +33,7 @@ public class WavFileTests
     [InlineData("not a wav", "is not a RIFF/WAVE file")]
     [InlineData("RIFF\0\0\0\0WAVEdata", "has no format chunk")]
     [InlineData("", "is not a RIFF/WAVE file")]
-    public void RejectsWhatIsNotAWav(string content, string problem)
+    public void Rejects_what_is_not_a_WAV(string content, string problem)
     {
         Assert.Equal(problem, WavFile.Read(new MemoryStream(Encoding.ASCII.GetBytes(content)), out _));
     }
@@ -48,7 +48,7 @@ public class WavFileTests
     }
 
     [Fact]
-    public void MissingFileGivesNoClip()
+    public void Missing_file_gives_no_clip()
     {
         var missing = Path.Combine(Path.GetTempPath(), "tarvex-no-such.wav");
         Assert.Null(new NullAudioDevice().LoadClip(missing));

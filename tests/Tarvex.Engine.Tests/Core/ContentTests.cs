@@ -35,7 +35,7 @@ public sealed class ContentTests : IDisposable
     [InlineData("""{ "name": "a", "speed": 1, """, "(root)")]
     [InlineData("", "(root)")]
     [InlineData("""[1, 2]""", "(root)")]
-    public void AMalformedFileIsReportedAsFileFieldAndProblem(string text, string field)
+    public void A_malformed_file_is_reported_as_file_field_and_problem(string text, string field)
     {
         var resources = WithFile(text);
 
@@ -49,7 +49,7 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
-    public void AWellFormedFileLoadsAndAMissingOneIsNull()
+    public void A_well_formed_file_loads_and_a_missing_one_is_null()
     {
         var resources = WithFile("""{ "name": "a", "speed": 2.5, "waves": [3, 4] }""");
 
@@ -63,7 +63,7 @@ public sealed class ContentTests : IDisposable
     }
 
     [Fact]
-    public void AnUnknownTemplateNameNamesTheFileTheFieldAndTheName()
+    public void An_unknown_template_name_names_the_file_the_field_and_the_name()
     {
         var registry = new TemplateRegistry();
         registry.Register(new Template("Footman", w => w.CreateObject("Footman")));

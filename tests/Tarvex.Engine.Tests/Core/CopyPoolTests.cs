@@ -50,7 +50,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void AReleasedCopyStaysInPlayUntilTheFrameEndsThenComesBackAsTheNextSpawnReset()
+    public void A_released_copy_stays_in_play_until_the_frame_ends_then_comes_back_as_the_next_spawn_reset()
     {
         var f = new Fixture();
         var copy = f.Spawn(new Vector3(1, 0, 0));
@@ -81,7 +81,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void EachSpawnOfAnEmptyPoolBuildsAndARepeatedReleaseParksACopyOnce()
+    public void Each_spawn_of_an_empty_pool_builds_and_a_repeated_release_parks_a_copy_once()
     {
         var f = new Fixture();
         var a = f.Spawn(Vector3.Zero);
@@ -101,7 +101,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void ADelayedReleaseFromAnEarlierUseNeverParksTheCopyDuringItsNextUse()
+    public void A_delayed_release_from_an_earlier_use_never_parks_the_copy_during_its_next_use()
     {
         var f = new Fixture();
         var copy = f.Spawn(Vector3.Zero);
@@ -118,7 +118,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void ParkingStopsTheRoutinesDelayedCallsAndTweensOfTheLastUse()
+    public void Parking_stops_the_routines_delayed_calls_and_tweens_of_the_last_use()
     {
         var f = new Fixture();
         var copy = f.Spawn(Vector3.Zero);
@@ -139,7 +139,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void PrebuiltCopiesRunTheirCreationHooksAtOnceAndActivateOnlyWhenFirstSpawned()
+    public void Prebuilt_copies_run_their_creation_hooks_at_once_and_activate_only_when_first_spawned()
     {
         var f = new Fixture();
         f.World.Pool.Prebuild(f.Template, 3);
@@ -158,7 +158,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void AnObjectThePoolDidNotMakeIsDestroyedOnRelease()
+    public void An_object_the_pool_did_not_make_is_destroyed_on_release()
     {
         var f = new Fixture();
         var stranger = f.World.Instantiate(f.Template);
@@ -174,7 +174,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void ASceneLoadTakesTheParkedAndTheBusyCopiesWithItAndTheNextSpawnBuildsAfresh()
+    public void A_scene_load_takes_the_parked_and_the_busy_copies_with_it_and_the_next_spawn_builds_afresh()
     {
         var f = new Fixture();
         f.World.Scenes.Register(0, "Only", _ => { });
@@ -197,7 +197,7 @@ public class CopyPoolTests
     }
 
     [Fact]
-    public void AReusedParticleSystemAndTrailStartOverWithNothingLeftFromTheirLastUse()
+    public void A_reused_ParticleSystem_and_trail_start_over_with_nothing_left_from_their_last_use()
     {
         var world = Worlds.Create();
         var template = new Template("Hit", w =>

@@ -29,7 +29,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void OneFrameRunsEveryStepInItsPlace()
+    public void One_frame_runs_every_step_in_its_place()
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -98,7 +98,7 @@ public class FrameLoopTests
     });
 
     [Fact]
-    public void InstantiatedHierarchyIsCreatedWholeBeforeAnythingActivates()
+    public void Instantiated_hierarchy_is_created_whole_before_anything_activates()
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -120,7 +120,7 @@ public class FrameLoopTests
     [InlineData("itself")]
     [InlineData("its parent")]
     [InlineData("a new parent")]
-    public void ACopyHiddenBeforeItActivatedActivatesOnceWhenItShowsAgain(string shownThrough)
+    public void A_copy_hidden_before_it_activated_activates_once_when_it_shows_again(string shownThrough)
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -149,7 +149,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void InstantiatingInsideAFrameStillCreatesTheWholeCopyFirst()
+    public void Instantiating_inside_a_frame_still_creates_the_whole_copy_first()
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -187,7 +187,7 @@ public class FrameLoopTests
     [InlineData("tween")]
     [InlineData("late")]
     [InlineData("activation")]
-    public void ObjectCreatedDuringAFrameActivatesBeforeTheFrameEnds(string where)
+    public void Object_created_during_a_frame_activates_before_the_frame_ends(string where)
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -239,7 +239,7 @@ public class FrameLoopTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DestroyWaitsForTheEndOfTheFrameAndDestroyImmediateDoesNot(bool immediate)
+    public void Destroy_waits_for_the_end_of_the_frame_and_destroy_immediate_does_not(bool immediate)
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -279,7 +279,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void DestroyingAComponentLeavesItsObjectAndWaitsForTheEndOfTheFrame()
+    public void Destroying_a_component_leaves_its_object_and_waits_for_the_end_of_the_frame()
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -305,7 +305,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void DelayedDestroyHappensOnTheFirstFrameAtOrPastItsTime()
+    public void Delayed_destroy_happens_on_the_first_frame_at_or_past_its_time()
     {
         var world = Worlds.Create();
         var go = world.WithProbe("V");
@@ -317,7 +317,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void SceneLoadReplacesTheSceneAtTheStartOfTheNextFrameAndKeepsPersistentObjects()
+    public void Scene_load_replaces_the_scene_at_the_start_of_the_next_frame_and_keeps_persistent_objects()
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);
@@ -362,7 +362,7 @@ public class FrameLoopTests
     }
 
     [Fact]
-    public void FixedStepsFollowTheAccumulatedTimeUpToTheCap()
+    public void Fixed_steps_follow_the_accumulated_time_up_to_the_cap()
     {
         var world = Worlds.Create();
         var journal = Journal.Of(world);

@@ -18,7 +18,7 @@ public class GameEventTests
     [InlineData("owner from the handler", true)]
     [InlineData("owner given", false)]
     [InlineData("owner given", true)]
-    public void ListenersOfDestroyedComponentsAreSkipped(string subscription, bool typed)
+    public void Listeners_of_destroyed_components_are_skipped(string subscription, bool typed)
     {
         var world = Worlds.Create();
         var heard = new List<string>();
@@ -58,7 +58,7 @@ public class GameEventTests
     }
 
     [Fact]
-    public void AListenerDestroyedDuringARaiseIsSkippedForTheRestOfIt()
+    public void A_listener_destroyed_during_a_raise_is_skipped_for_the_rest_of_it()
     {
         var world = Worlds.Create();
         var first = world.CreateObject("first").AddComponent<Listener>();

@@ -34,7 +34,7 @@ public class HierarchyTests
     [Theory]
     [InlineData(false, "ade")]
     [InlineData(true, "abcde")]
-    public void SearchesGoDepthFirstParentBeforeChildrenAndSkipInactiveUnlessAsked(bool includeInactive, string expected)
+    public void Searches_go_depth_first_parent_before_children_and_skip_inactive_unless_asked(bool includeInactive, string expected)
     {
         var (world, root, _, _) = Tree();
         Assert.Equal(expected, Labels(root.GetComponentsInChildren<Marker>(includeInactive)));
@@ -45,7 +45,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void SearchesFromAnInactiveObjectFindNothingUnlessAsked()
+    public void Searches_from_an_inactive_object_find_nothing_unless_asked()
     {
         var (world, _, first, firstChild) = Tree();
         Assert.Null(first.GetComponentInChildren<Marker>());
@@ -62,7 +62,7 @@ public class HierarchyTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void SetParentKeepsTheWorldPlacementOnlyWhenAsked(bool worldPositionStays)
+    public void Set_parent_keeps_the_world_placement_only_when_asked(bool worldPositionStays)
     {
         var world = Worlds.Create();
         var parent = world.CreateObject("parent");
@@ -106,7 +106,7 @@ public class HierarchyTests
     }
 
     [Fact]
-    public void CachedWorldPlacementFollowsEveryMoveOfAnAncestor()
+    public void Cached_world_placement_follows_every_move_of_an_ancestor()
     {
         var world = Worlds.Create();
         var root = world.CreateObject("root");
@@ -131,7 +131,7 @@ public class HierarchyTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
-    public void AnObjectCannotBecomeItsOwnDescendant()
+    public void An_object_cannot_become_its_own_descendant()
     {
         var (_, root, first, firstChild) = Tree();
         Assert.Throws<InvalidOperationException>(() => root.Transform.SetParent(firstChild.Transform));
@@ -146,7 +146,7 @@ public class HierarchyTests
     [InlineData(20f, 200f, 45f)]
     [InlineData(350f, 10f, 100f)]
     [InlineData(89f, 45f, 10f)]
-    public void EulerAnglesRoundTrip(float x, float y, float z)
+    public void Euler_angles_round_trip(float x, float y, float z)
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -166,7 +166,7 @@ public class HierarchyTests
     [Theory]
     [InlineData(90f, 30f)]
     [InlineData(-90f, 0f)]
-    public void EulerAnglesStraightUpOrDownStillDescribeTheSameRotation(float x, float y)
+    public void Euler_angles_straight_up_or_down_still_describe_the_same_rotation(float x, float y)
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -184,7 +184,7 @@ public class HierarchyTests
     [InlineData(-1f, 2f, 1f)]
     [InlineData(0f, 7f, 0f)]
     [InlineData(0f, -3f, 0.001f)]
-    public void LookAtTurnsForwardTowardsThePointAndKeepsUpUpright(float x, float y, float z)
+    public void Look_at_turns_forward_towards_the_point_and_keeps_up_upright(float x, float y, float z)
     {
         var world = Worlds.Create();
         var parent = world.CreateObject("parent");

@@ -17,7 +17,7 @@ public sealed class PreferencesTests : IDisposable
     private string PrefsPath => Path.Combine(dir, "prefs.json");
 
     [Fact]
-    public void ValuesOfEveryKindSurviveARestart()
+    public void Values_of_every_kind_survive_a_restart()
     {
         var prefs = new Preferences(PrefsPath, log);
         prefs.SetInt("Progress_Level", 12);
@@ -48,7 +48,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData(float.MaxValue)]
     [InlineData(float.Epsilon)]
     [InlineData(-0.1f)]
-    public void AnyFloatCanBeStoredAndReadBack(float value)
+    public void Any_float_can_be_stored_and_read_back(float value)
     {
         new Preferences(PrefsPath, log).SetFloat("f", value);
 
@@ -60,7 +60,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsReportedOnceAndTheValuesStayUntilAWriteSucceeds()
+    public void A_failed_write_is_reported_once_and_the_values_stay_until_a_write_succeeds()
     {
         // A directory where the file belongs makes every write fail, even for root.
         Directory.CreateDirectory(PrefsPath);
@@ -104,7 +104,7 @@ public sealed class PreferencesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
-    public void ADamagedFileIsSetAsideReportedOnceAndNeverWrittenOver(string damage, byte[] content)
+    public void A_damaged_file_is_set_aside_reported_once_and_never_written_over(string damage, byte[] content)
     {
         File.WriteAllBytes(PrefsPath, content);
 
@@ -139,7 +139,7 @@ public sealed class PreferencesTests : IDisposable
     private static string Payload(int n) => $"{n}|{new string((char)('a' + n % 26), 1000 + n % 997)}";
 
     [Fact]
-    public void AProcessKilledWhileWritingAlwaysLeavesTheOldOrTheNewValues()
+    public void A_process_killed_while_writing_always_leaves_the_old_or_the_new_values()
     {
         var helper = StressHelper.Locate();
         var random = new Random(20240601);

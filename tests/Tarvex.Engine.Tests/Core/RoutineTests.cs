@@ -12,7 +12,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void FirstStepRunsInsideStartRoutineAndTheNextOneOnALaterFrame()
+    public void First_step_runs_inside_start_routine_and_the_next_one_on_a_later_frame()
     {
         var world = Worlds.Create();
         var owner = world.CreateObject("O").AddComponent<Marker>();
@@ -47,7 +47,7 @@ public class RoutineTests
     [InlineData("invoke", 0.1f, 0.25f, 3)]
     [InlineData("invoke", 0.02f, 1f, 50)]
     [InlineData("invoke", 1f / 60f, 0.5f, 30)]
-    public void WaitsEndOnTheFirstFrameAtOrPastTheirTime(string kind, float delta, float seconds, int expectedFrame)
+    public void Waits_end_on_the_first_frame_at_or_past_their_time(string kind, float delta, float seconds, int expectedFrame)
     {
         var world = Worlds.Create();
         var owner = world.CreateObject("O").AddComponent<Marker>();
@@ -61,7 +61,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitsForConditionsAndOtherRoutines()
+    public void Waits_for_conditions_and_other_routines()
     {
         var world = Worlds.Create();
         var owner = world.CreateObject("O").AddComponent<Marker>();
@@ -109,7 +109,7 @@ public class RoutineTests
     [InlineData("destroy parent")]
     [InlineData("destroy component")]
     [InlineData("scene load")]
-    public void RoutinesAndDelayedCallsOfADestroyedComponentNeverRunAgain(string how)
+    public void Routines_and_delayed_calls_of_a_destroyed_component_never_run_again(string how)
     {
         var world = Worlds.Create();
         world.Scenes.Register(0, "empty", _ => { });
@@ -142,7 +142,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutinesAndDelayedCallsPauseWhileTheirObjectIsInactive()
+    public void Routines_and_delayed_calls_pause_while_their_object_is_inactive()
     {
         var world = Worlds.Create();
         var go = world.CreateObject("O");
@@ -164,7 +164,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void StoppedRoutinesAndCancelledCallsDoNotRun()
+    public void Stopped_routines_and_cancelled_calls_do_not_run()
     {
         var world = Worlds.Create();
         var owner = world.CreateObject("O").AddComponent<Marker>();

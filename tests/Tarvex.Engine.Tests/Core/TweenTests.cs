@@ -45,7 +45,7 @@ public class TweenTests
 
     [Theory]
     [MemberData(nameof(Channels))]
-    public void EachKindMovesItsValueFromWhereItStartsToItsEndOverTheDuration(string channel)
+    public void Each_kind_moves_its_value_from_where_it_starts_to_its_end_over_the_duration(string channel)
     {
         var row = ChannelRows.Single(c => c.Name == channel);
         var (world, t) = Placed();
@@ -86,7 +86,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void SingleAxisMovesLeaveTheOtherAxesToOthers()
+    public void Single_axis_moves_leave_the_other_axes_to_others()
     {
         var (world, t) = Placed();
         t.TweenLocalMoveY(10f, 1f).SetEase(Ease.Linear);
@@ -97,7 +97,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ATweenMadeDuringAFrameEndsOnTheFirstFrameAtOrPastItsDuration()
+    public void A_tween_made_during_a_frame_ends_on_the_first_frame_at_or_past_its_duration()
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -117,7 +117,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void DelayedTweensReadTheirStartValueWhenTheDelayEnds()
+    public void Delayed_tweens_read_their_start_value_when_the_delay_ends()
     {
         var (world, t) = Placed();
         t.TweenLocalMoveY(5f, 1f).SetEase(Ease.Linear);
@@ -133,7 +133,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ALaterTweenOfTheSameValueHasTheLastWord()
+    public void A_later_tween_of_the_same_value_has_the_last_word()
     {
         var (world, t) = Placed();
         t.TweenLocalMove(new Vector3(5, 2, 3), 1f).SetEase(Ease.Linear);
@@ -147,7 +147,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ARestartedTweenPlaysAgainFromWhereItsValueNowIsToItsNewEndWithItsCallbacks()
+    public void A_restarted_tween_plays_again_from_where_its_value_now_is_to_its_new_end_with_its_callbacks()
     {
         var (world, t) = Placed();
         var completions = 0;
@@ -168,7 +168,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ATweenRestartedWhilePlayingCountsAsMadeNowAndHasTheLastWord()
+    public void A_tween_restarted_while_playing_counts_as_made_now_and_has_the_last_word()
     {
         var (world, t) = Placed();
         var first = t.TweenLocalMoveY(5f, 1f).SetEase(Ease.Linear);
@@ -185,7 +185,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void OnlyAPlainTweenOfALiveObjectRestarts()
+    public void Only_a_plain_tween_of_a_live_object_restarts()
     {
         var (world, t) = Placed();
         var sequence = world.Tweens.Sequence().Append(t.TweenScale(Vector3.Zero, 0.2f));
@@ -202,7 +202,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TheDefaultEaseIsAGentleEaseOut()
+    public void The_default_ease_is_a_gentle_ease_out()
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -219,7 +219,7 @@ public class TweenTests
     [InlineData(Ease.InOutSine, 0.5f)]
     [InlineData(Ease.InQuart, 0.0625f)]
     [InlineData(Ease.InBack, -0.0876975f)]
-    public void EachEaseStartsAtZeroEndsAtOneAndHasItsShape(Ease ease, float atHalf)
+    public void Each_ease_starts_at_zero_ends_at_one_and_has_its_shape(Ease ease, float atHalf)
     {
         Assert.Equal(0f, Easing.Evaluate(ease, 0f));
         Assert.Equal(1f, Easing.Evaluate(ease, 1f));
@@ -230,7 +230,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillByIdLeavesTheValueWhereItStands()
+    public void Kill_by_id_leaves_the_value_where_it_stands()
     {
         var world = Worlds.Create();
         var holder = world.CreateObject("label").AddComponent<Holder>();
@@ -257,7 +257,7 @@ public class TweenTests
     [InlineData("kill and complete", true, 1)]
     [InlineData("complete without callbacks", true, 0)]
     [InlineData("complete with callbacks", true, 1)]
-    public void KillingOrCompletingATargetsTweensRunsCallbacksOnlyWhenAsked(string how, bool atEnd, int callbacks)
+    public void Killing_or_completing_a_targets_tweens_runs_callbacks_only_when_asked(string how, bool atEnd, int callbacks)
     {
         var (world, t) = Placed();
         var updates = 0;
@@ -288,7 +288,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ASequencePlaysAppendedTweensInTurnJoinedOnesTogetherAndCallbacksOnTime()
+    public void A_sequence_plays_appended_tweens_in_turn_joined_ones_together_and_callbacks_on_time()
     {
         var world = Worlds.Create();
         var a = world.CreateObject("a").Transform;
@@ -318,7 +318,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillingATargetStopsASequenceThatAnimatesIt()
+    public void Killing_a_target_stops_a_sequence_that_animates_it()
     {
         var world = Worlds.Create();
         var unit = world.CreateObject("unit").Transform;
@@ -339,7 +339,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void ASequenceCannotChangeOnceItPlays()
+    public void A_sequence_cannot_change_once_it_plays()
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -358,7 +358,7 @@ public class TweenTests
     [Theory]
     [InlineData(LoopType.Restart, new[] { 0.5f, 0f, 0.5f, 1f, 1f })]
     [InlineData(LoopType.Yoyo, new[] { 0.5f, 1f, 0.5f, 0f, 0f })]
-    public void LoopsReplayAndCompleteAfterTheLast(LoopType type, float[] expected)
+    public void Loops_replay_and_complete_after_the_last(LoopType type, float[] expected)
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -375,7 +375,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void AnEndlessLoopNeverCompletesAndASequenceReplaysItsCallbacks()
+    public void An_endless_loop_never_completes_and_a_sequence_replays_its_callbacks()
     {
         var world = Worlds.Create();
         var t = world.CreateObject("t").Transform;
@@ -392,7 +392,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void TweensOfADestroyedObjectStopSilently()
+    public void Tweens_of_a_destroyed_object_stop_silently()
     {
         var world = Worlds.Create();
         var coin = world.CreateObject("coin");
@@ -442,7 +442,7 @@ public class TweenTests
     }
 
     [Fact]
-    public void RunningTweensAndRoutinesAllocateNothingPerFrame()
+    public void Running_tweens_and_routines_allocate_nothing_per_frame()
     {
         var world = Worlds.Create();
         for (var i = 0; i < 50; i++) world.CreateObject($"busy{i}").AddComponent<Busy>();

@@ -41,7 +41,7 @@ public class NavAgentTests
     [InlineData(0f, false)]
     [InlineData(2f, false)]
     [InlineData(1.25f, true)]
-    public void ReachesDestinationAndStopsAtStoppingDistance(float stopping, bool onSurface)
+    public void Reaches_destination_and_stops_at_stopping_distance(float stopping, bool onSurface)
     {
         var world = new World();
         if (onSurface) MakeSurface(world, new Vector3(0, 1, 0), new Vector2(40, 40));
@@ -60,7 +60,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void BrakesAndKeepsTopSpeedOnTheWay()
+    public void Brakes_and_keeps_top_speed_on_the_way()
     {
         var world = new World();
         var agent = MakeAgent(world, Vector3.Zero);
@@ -84,7 +84,7 @@ public class NavAgentTests
 
     [Theory]
     [MemberData(nameof(Crowds))]
-    public void AgentsSentToOnePointDoNotOverlap(string _, Vector3[] starts)
+    public void Agents_sent_to_one_point_do_not_overlap(string _, Vector3[] starts)
     {
         var world = new World();
         var agents = starts.Select(p => MakeAgent(world, p, radius: 0.5f)).ToList();
@@ -106,7 +106,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void TurnsTowardsItsMotionAtAngularSpeed()
+    public void Turns_towards_its_motion_at_angular_speed()
     {
         var world = new World();
         var agent = MakeAgent(world, Vector3.Zero);
@@ -126,7 +126,7 @@ public class NavAgentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SurfaceMovedByItsParentCarriesItsAgents(bool agentRidesOnTheParentToo)
+    public void Surface_moved_by_its_parent_carries_its_agents(bool agentRidesOnTheParentToo)
     {
         var world = new World();
         var elevator = world.CreateObject("elevator");
@@ -147,7 +147,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void WalksInTheFrameOfAMovingSurface()
+    public void Walks_in_the_frame_of_a_moving_surface()
     {
         var world = new World();
         var elevator = world.CreateObject("elevator");
@@ -169,7 +169,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void StaysInsideItsSurface()
+    public void Stays_inside_its_surface()
     {
         var world = new World();
         MakeSurface(world, Vector3.Zero, new Vector2(4, 4));
@@ -184,7 +184,7 @@ public class NavAgentTests
     [Theory]
     [InlineData("stopped")]
     [InlineData("disabled")]
-    public void StoppedOrDisabledAgentStandsStill(string how)
+    public void Stopped_or_disabled_agent_stands_still(string how)
     {
         var world = new World();
         var agent = MakeAgent(world, Vector3.Zero);
@@ -218,7 +218,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void DisabledAgentIsNoObstacle()
+    public void Disabled_agent_is_no_obstacle()
     {
         var world = new World();
         var corpse = MakeAgent(world, Vector3.Zero);
@@ -231,7 +231,7 @@ public class NavAgentTests
     }
 
     [Fact]
-    public void StepsOntoAnAdjoiningSurface()
+    public void Steps_onto_an_adjoining_surface()
     {
         var world = new World();
         MakeSurface(world, new Vector3(0, 0, 0), new Vector2(4, 4));

@@ -21,7 +21,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void StoppedSystemEmitsNothingMoreWhileItsParticlesLiveOut()
+    public void Stopped_system_emits_nothing_more_while_its_particles_live_out()
     {
         var world = new World();
         var ps = Make(world);
@@ -52,7 +52,7 @@ public class ParticleSystemTests
     [InlineData(false, 1.5f, 8, false)]
     [InlineData(true, 1.25f, 13, true)]
     [InlineData(true, 2.75f, 24, true)]
-    public void BurstsFireOncePerCycle(bool looping, float seconds, int expected, bool emitting)
+    public void Bursts_fire_once_per_cycle(bool looping, float seconds, int expected, bool emitting)
     {
         var world = new World();
         var ps = Make(world);
@@ -69,7 +69,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void PlayAndStopReachChildSystems()
+    public void Play_and_stop_reach_child_systems()
     {
         var world = new World();
         var parent = Make(world, "parent");
@@ -92,7 +92,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void EmissionSwitchAndCapLimitTheCount()
+    public void Emission_switch_and_cap_limit_the_count()
     {
         var world = new World();
         var ps = Make(world);
@@ -115,7 +115,7 @@ public class ParticleSystemTests
     [Theory]
     [InlineData(SimulationSpace.World, 0f)]
     [InlineData(SimulationSpace.Local, 10f)]
-    public void WorldSpaceParticlesStayBehindWhenTheObjectMoves(SimulationSpace space, float expectedShift)
+    public void World_space_particles_stay_behind_when_the_object_moves(SimulationSpace space, float expectedShift)
     {
         var world = new World();
         var ps = Make(world);
@@ -131,7 +131,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesFollowTheirCurvesGravityAndShape()
+    public void Particles_follow_their_curves_gravity_and_shape()
     {
         var world = new World();
         var ps = Make(world);
@@ -162,7 +162,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void ParticlesDrawFromTheirOwnStreamSoTheRulesDrawTheSameWithOrWithoutThem()
+    public void Particles_draw_from_their_own_stream_so_the_rules_draw_the_same_with_or_without_them()
     {
         var plain = new World(new WorldOptions { Seed = 5 });
         var busy = new World(new WorldOptions { Seed = 5 });
@@ -177,7 +177,7 @@ public class ParticleSystemTests
     }
 
     [Fact]
-    public void RunningAllocatesNothing()
+    public void Running_allocates_nothing()
     {
         var world = new World();
         var ps = Make(world);

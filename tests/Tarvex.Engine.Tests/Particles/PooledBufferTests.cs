@@ -26,7 +26,7 @@ public class PooledBufferTests
     [InlineData(5, 40, 5)]
     [InlineData(17, 17, 17)]
     [InlineData(0, 3, 0)]
-    public void CapHoldsWhateverLengthThePoolHandsOut(int max, int burst, int expected)
+    public void Cap_holds_whatever_length_the_pool_hands_out(int max, int burst, int expected)
     {
         var world = new World();
         // A removed system leaves a longer buffer in the pool for the next one to pick up.
@@ -44,7 +44,7 @@ public class PooledBufferTests
     }
 
     [Fact]
-    public void ChangingTheCapKeepsTheLiveParticlesThatFit()
+    public void Changing_the_cap_keeps_the_live_particles_that_fit()
     {
         var world = new World();
         var ps = Burst(world, 8, 8);
@@ -62,7 +62,7 @@ public class PooledBufferTests
     }
 
     [Fact]
-    public void RemovedSystemLetsGoAndItsSuccessorStartsEmpty()
+    public void Removed_system_lets_go_and_its_successor_starts_empty()
     {
         var world = new World();
         var first = Burst(world, 16, 16, "first");
@@ -82,7 +82,7 @@ public class PooledBufferTests
     }
 
     [Fact]
-    public void LongBurstListsStillFireOncePerCycle()
+    public void Long_burst_lists_still_fire_once_per_cycle()
     {
         // Past the first 64 bursts the fired flags live apart from the rest; both halves must reset per cycle.
         var world = new World();
@@ -100,7 +100,7 @@ public class PooledBufferTests
     }
 
     [Fact]
-    public void ACopyMadeAfterAnotherWasRemovedAllocatesNoNewBuffer()
+    public void A_copy_made_after_another_was_removed_allocates_no_new_buffer()
     {
         var world = new World();
         var template = new Template("fx", w =>
@@ -129,7 +129,7 @@ public class PooledBufferTests
     [Theory]
     [InlineData(5, 12, 5)]
     [InlineData(3, 2, 2)]
-    public void TrailDropsItsOldestPointAtItsOwnCap(int max, int steps, int expected)
+    public void Trail_drops_its_oldest_point_at_its_own_cap(int max, int steps, int expected)
     {
         var world = new World();
         var earlier = world.CreateObject("earlier").AddComponent<TrailRenderer>();
@@ -168,7 +168,7 @@ public class NestedCreationTests
     }
 
     [Fact]
-    public void EveryComponentIsCreatedOnceInOrderAroundANestedCopy()
+    public void Every_component_is_created_once_in_order_around_a_nested_copy()
     {
         var world = new World();
         var inner = new Template("inner", w =>

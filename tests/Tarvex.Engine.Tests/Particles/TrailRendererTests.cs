@@ -18,7 +18,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void StopsEmittingAndFadesOut()
+    public void Stops_emitting_and_fades_out()
     {
         var world = new World();
         var trail = Make(world);
@@ -52,7 +52,7 @@ public class TrailRendererTests
     }
 
     [Fact]
-    public void RecordsOnlyAfterEnoughTravelAndDropsTheOldestWhenFull()
+    public void Records_only_after_enough_travel_and_drops_the_oldest_when_full()
     {
         var world = new World();
         var trail = Make(world);

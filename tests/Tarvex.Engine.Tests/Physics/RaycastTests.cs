@@ -36,7 +36,7 @@ public class RaycastTests
     [InlineData(1 << Wall, false, 2147483648f, null, 0f)]
     [InlineData((1 << Layers.SelectionArea) | (1 << Wall), false, 9f, null, 0f)]
     [InlineData(1 << Layers.UI, true, float.PositiveInfinity, null, 0f)]
-    public void HitsTheClosestColliderOnTheMask(int mask, bool hitTriggers, float maxDistance, string? expected, float distance)
+    public void Hits_the_closest_collider_on_the_mask(int mask, bool hitTriggers, float maxDistance, string? expected, float distance)
     {
         var world = Lane();
         var physics = Physics.Get(world);
@@ -56,7 +56,7 @@ public class RaycastTests
     [InlineData("inactive")]
     [InlineData("disabled")]
     [InlineData("destroyed")]
-    public void SkipsCollidersThatAreOff(string how)
+    public void Skips_colliders_that_are_off(string how)
     {
         var world = Lane();
         var box = world.FindFirst<BoxCollider>()!;
@@ -89,7 +89,7 @@ public class RaycastTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void ExactShapeIntersections(string shape, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
+    public void Exact_shape_intersections(string shape, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
     {
         var world = new World();
         var go = world.CreateObject(shape);

@@ -13,7 +13,7 @@ public class CanvasTests
     [InlineData(1080, 2400, 1f, 1.25f)]     // matched on height it grows
     [InlineData(2160, 1920, 0.5f, 1.41421356f)] // halfway in log space between 2 and 1
     [InlineData(1280, 720, 1f, 0.375f)]
-    public void ScaleFactorAndSizeFollowTheScreen(int width, int height, float match, float expected)
+    public void Scale_factor_and_size_follow_the_screen(int width, int height, float match, float expected)
     {
         var world = new World();
         world.Screen.Resize(width, height);
@@ -30,7 +30,7 @@ public class CanvasTests
     }
 
     [Fact]
-    public void AChildsWorldPositionIsInScreenPixels()
+    public void A_childs_world_position_is_in_screen_pixels()
     {
         var ui = new UiFixture(540, 960); // half the reference: one canvas unit is half a pixel
         var icon = UiFactory.CreateElement(ui.World, "Icon", ui.Canvas.Transform);

@@ -7,7 +7,7 @@ namespace Tarvex.Engine.Tests.UI;
 public class DrawListTests
 {
     [Fact]
-    public void CanvasGroupAlphaMultipliesDownTheHierarchyAndItemsComeBackToFront()
+    public void CanvasGroup_alpha_multiplies_down_the_hierarchy_and_items_come_back_to_front()
     {
         var ui = new UiFixture();
         var outer = ui.Panel("Outer", Vector2.Zero, new Vector2(600, 600));
@@ -34,7 +34,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void AButtonTintsItsImageByState()
+    public void A_button_tints_its_image_by_state()
     {
         var ui = new UiFixture();
         var (button, _) = ui.Button("Buy", Vector2.Zero, new Vector2(200, 100));
@@ -55,7 +55,7 @@ public class DrawListTests
     }
 
     [Fact]
-    public void ATurnedAndScaledElementIsDrawnAndHitAboutItsCentre()
+    public void A_turned_and_scaled_element_is_drawn_and_hit_about_its_centre()
     {
         var ui = new UiFixture();
         var bar = ui.Panel("Bar", Vector2.Zero, new Vector2(400, 40));

@@ -10,7 +10,7 @@ public class EventSystemTests
     private static readonly Vector2 OpenWorld = new(100, 100);
 
     [Fact]
-    public void AfterAScreenResizeTheButtonIsHitWhereItIsDrawn()
+    public void After_a_screen_resize_the_button_is_hit_where_it_is_drawn()
     {
         var ui = new UiFixture();
         var (button, clicks) = ui.Button("Settings", Vector2.Zero, new Vector2(200, 100));
@@ -51,7 +51,7 @@ public class EventSystemTests
     [InlineData(Setup.LabelWithHits, true)]
     [InlineData(Setup.LabelWithoutHits, false)]
     [InlineData(Setup.ButtonWithoutImage, true)]
-    public void PointerOverUiCountsEveryActiveElementThatAcceptsHits(Setup setup, bool expected)
+    public void Pointer_over_UI_counts_every_active_element_that_accepts_hits(Setup setup, bool expected)
     {
         var ui = new UiFixture();
         var size = new Vector2(300, 300);
@@ -97,7 +97,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void RaycastAllListsHitsTopmostFirst()
+    public void Raycast_all_lists_hits_topmost_first()
     {
         var ui = new UiFixture();
         var top = UiFactory.CreateCanvas(ui.World, "Overlay", new Vector2(1080, 1920), sortOrder: 5);
@@ -126,7 +126,7 @@ public class EventSystemTests
     [InlineData(Scene.NotInteractable, 0)]
     [InlineData(Scene.GroupNotInteractable, 0)]
     [InlineData(Scene.HigherCanvasOverButton, 0)]
-    public void APressClicksOnlyAnInteractableButtonThatIsTopmost(Scene scene, int expectedClicks)
+    public void A_press_clicks_only_an_interactable_button_that_is_topmost(Scene scene, int expectedClicks)
     {
         var ui = new UiFixture();
         var size = new Vector2(300, 120);
@@ -167,7 +167,7 @@ public class EventSystemTests
     }
 
     [Fact]
-    public void APressOnAButtonThatHidesItsPanelStillCountsAsOverTheInterfaceForThatFrame()
+    public void A_press_on_a_button_that_hides_its_panel_still_counts_as_over_the_interface_for_that_frame()
     {
         var ui = new UiFixture();
         var panel = ui.Panel("Quiz", Vector2.Zero, new Vector2(800, 800));

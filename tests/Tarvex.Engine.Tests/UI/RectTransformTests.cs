@@ -15,7 +15,7 @@ public class RectTransformTests
     [InlineData(0f, 1f, 1f, 1f, 0f, 1f, 0.5f, 0.5f, 10, -5, -190, 95)]                // stretched along the top, pivot top-left
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0f, 0f, 0, 0, 200, 100)]          // parent pivoted at its corner
     [InlineData(0.25f, 0f, 0.75f, 1f, 0.2f, 0.5f, 0.5f, 0.5f, 0, 0, -60, 0)]          // partial stretch, off-centre pivot
-    public void AnchoredPositionMapsToLocalPositionThroughTheAnchorReference(
+    public void Anchored_position_maps_to_local_position_through_the_anchor_reference(
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
         float parentPivotX, float parentPivotY, float ax, float ay, float localX, float localY)
     {
@@ -38,7 +38,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ANewChildStartsOnItsAnchorsWhateverThePivotOfItsParent()
+    public void A_new_child_starts_on_its_anchors_whatever_the_pivot_of_its_parent()
     {
         var ui = new UiFixture();
         var parent = UiFactory.CreateElement(ui.World, "Parent", ui.Canvas.Transform);
@@ -52,7 +52,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void OffsetsInsetAStretchedRectangleFromItsParent()
+    public void Offsets_inset_a_stretched_rectangle_from_its_parent()
     {
         var ui = new UiFixture();
         var parent = UiFactory.CreateElement(ui.World, "Parent", ui.Canvas.Transform);
@@ -71,7 +71,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ChildrenKeepTheirAnchoredPositionWhenTheParentRectangleChanges()
+    public void Children_keep_their_anchored_position_when_the_parent_rectangle_changes()
     {
         var ui = new UiFixture();
         var parent = UiFactory.CreateElement(ui.World, "Parent", ui.Canvas.Transform);
@@ -88,7 +88,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ATemplateRootKeepsItsAnchoredPositionWhenInstantiatedUnderACanvas()
+    public void A_template_root_keeps_its_anchored_position_when_instantiated_under_a_canvas()
     {
         var ui = new UiFixture();
         var template = new Template("Counter", w =>

@@ -28,13 +28,13 @@ public class RichTextTests
     [InlineData("a <<b>b</b>", "'a <'|*'b'")]
     [InlineData("open <b", "'open <b'")]
     [InlineData("<b>a<color=red>b</b>c</color>", "'<b>a'|#FF0000FF'b</b>c'")]
-    public void MarkupBecomesRunsAndAnythingMalformedStaysPlainText(string markup, string expected)
+    public void Markup_becomes_runs_and_anything_malformed_stays_plain_text(string markup, string expected)
     {
         Assert.Equal(expected, Describe(RichTextParser.Parse(markup)));
     }
 
     [Fact]
-    public void ALabelShowsMarkupLiterallyWithRichTextOff()
+    public void A_label_shows_markup_literally_with_rich_text_off()
     {
         var label = new World().CreateObject("Label").AddComponent<Text>();
         label.Value = "<b>12</b>";

@@ -15,7 +15,7 @@ public sealed class BattleResolutionTests
     [InlineData(10, 10, true)]
     [InlineData(10, 11, false)]
     [InlineData(12, 11, true)]
-    public void TheStrongerSquadOrThePlayerOnATieIsMarkedAndSurvives(int playerPower, int enemyPower, bool playerWins)
+    public void The_stronger_squad_or_the_player_on_a_tie_is_marked_and_survives(int playerPower, int enemyPower, bool playerWins)
     {
         var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Health: 2, Cooldown: 0.6f);
@@ -37,7 +37,7 @@ public sealed class BattleResolutionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ABossBattleIsMarkedByTheAnswerWhateverThePowers(bool answerIsCorrect)
+    public void A_boss_battle_is_marked_by_the_answer_whatever_the_powers(bool answerIsCorrect)
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(1);
@@ -59,7 +59,7 @@ public sealed class BattleResolutionTests
     }
 
     [Fact]
-    public void AMarkedSquadOfOneIsImmortalFromTheStart()
+    public void A_marked_squad_of_one_is_immortal_from_the_start()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(5);
@@ -76,7 +76,7 @@ public sealed class BattleResolutionTests
     }
 
     [Fact]
-    public void AMarkedSquadOfThreeGetsItsImmortalUnitAtTheSecondDeath()
+    public void A_marked_squad_of_three_gets_its_immortal_unit_at_the_second_death()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(5);
@@ -98,7 +98,7 @@ public sealed class BattleResolutionTests
     }
 
     [Fact]
-    public void TheLastDeathEndsTheBattleOnceInsideTheHitPowerAndClearingBeforeGoldBeforeTheDeathEvent()
+    public void The_last_death_ends_the_battle_once_inside_the_hit_power_and_clearing_before_gold_before_the_death_event()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
@@ -127,7 +127,7 @@ public sealed class BattleResolutionTests
     }
 
     [Fact]
-    public void WinningShowsTheSummedPowerAtOnceAndTheBeatenLabelGoes()
+    public void Winning_shows_the_summed_power_at_once_and_the_beaten_label_goes()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);

@@ -13,7 +13,7 @@ public sealed class PlayerSquadTests
     private static readonly Vector3[] OneInFront = [new(0f, 0f, 6f)];
 
     [Fact]
-    public void ClearingRunsBackAfterOneSecondAndRevivesAfterTheRunAndTheClosingTurn()
+    public void Clearing_runs_back_after_one_second_and_revives_after_the_run_and_the_closing_turn()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman]);
@@ -55,7 +55,7 @@ public sealed class PlayerSquadTests
     }
 
     [Fact]
-    public void AfterTheLastSquadTheLevelIsWonAtOneAndAHalfSecondsWithNoRevival()
+    public void After_the_last_squad_the_level_is_won_at_one_and_a_half_seconds_with_no_revival()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman]);
@@ -79,7 +79,7 @@ public sealed class PlayerSquadTests
     }
 
     [Fact]
-    public void ADefeatRemovesThePlayersLabelAtOnceStopsTheEnemyAndLosesOneSecondLater()
+    public void A_defeat_removes_the_players_label_at_once_stops_the_enemy_and_loses_one_second_later()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(3);
@@ -101,7 +101,7 @@ public sealed class PlayerSquadTests
     }
 
     [Fact]
-    public void RewardUnitsBeyondTheFreePlacesOfTheirTypeAreDropped()
+    public void Reward_units_beyond_the_free_places_of_their_type_are_dropped()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: [UnitType.Footman], places: [UnitType.Footman, UnitType.Archer, UnitType.Archer, UnitType.Footman]);
@@ -123,7 +123,7 @@ public sealed class PlayerSquadTests
     [InlineData(1, false, 2, 1, 0)]
     [InlineData(3, false, 3, 0, 0)]
     [InlineData(1, true, 2, 0, 1)]
-    public void TheHeroLevelsUpAfterAWinUnlessAtTheTopAndAFallenHeroStandsUpWithTheNewLevel(
+    public void The_hero_levels_up_after_a_win_unless_at_the_top_and_a_fallen_hero_stands_up_with_the_new_level(
         int startLevel, bool heroFalls, int expectedLevel, int levelUpEffects, int reviveEffects)
     {
         var stage = new BareBattle();
@@ -148,7 +148,7 @@ public sealed class PlayerSquadTests
     }
 
     [Fact]
-    public void ASurvivingUnitKeepsItsWoundsAndIsPutBackOnItsSpot()
+    public void A_surviving_unit_keeps_its_wounds_and_is_put_back_on_its_spot()
     {
         var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Health: 2);
@@ -177,7 +177,7 @@ public sealed class PlayerSquadTests
     [InlineData("AAA", "FFAA", "Недостаточно мест для юнитов <b>Archer</b>!")]
     [InlineData("FFAAA", "FAAMMM", "Недостаточно мест для юнитов <b>Footman</b>!")]
     [InlineData("FAM", "FAAM", null)]
-    public void TheRosterCheckReportsTheFirstShortage(string roster, string places, string? message)
+    public void The_roster_check_reports_the_first_shortage(string roster, string places, string? message)
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: Types(roster), places: Types(places));

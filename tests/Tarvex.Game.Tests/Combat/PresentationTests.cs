@@ -20,7 +20,7 @@ public sealed class PresentationTests
     [InlineData(-1f, 0f, -HalfWidth, 0f)]
     [InlineData(0f, 1f, 0f, HalfHeight)]
     [InlineData(1.5f, -1f, 1.5f * HalfWidth, -HalfHeight)]
-    public void ALabelSitsWhereItsAnchorProjectsMeasuredFromTheCanvasCentre(float edgesX, float edgesY, float expectedX, float expectedY)
+    public void A_label_sits_where_its_anchor_projects_measured_from_the_canvas_centre(float edgesX, float edgesY, float expectedX, float expectedY)
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -42,7 +42,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void CanvasConversionsMeasureFromTheCentreAndDropDepth()
+    public void Canvas_conversions_measure_from_the_centre_and_drop_depth()
     {
         var stage = new BareBattle();
         var canvas = stage.Canvas;
@@ -57,7 +57,7 @@ public sealed class PresentationTests
     [InlineData(0f, 2400f, 1f)]
     [InlineData(0f, 2320f, 2320f / 2400f)]
     [InlineData(100f, 2220f, 2320f / 2400f)]
-    public void TheSafeAreaFitterAnchorsItsRectangleToTheSafeArea(float bottom, float height, float topAnchor)
+    public void The_SafeAreaFitter_anchors_its_rectangle_to_the_safe_area(float bottom, float height, float topAnchor)
     {
         var stage = new BareBattle();
         stage.World.Screen.Resize(1080, 2400);
@@ -72,7 +72,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void LabelTextsAndTheBossIcon()
+    public void Label_texts_and_the_boss_icon()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -94,7 +94,7 @@ public sealed class PresentationTests
     [InlineData(0.1f, 5, 1.0f)]
     [InlineData(0.1f, 11, 0f)]
     [InlineData(1f / 60f, 1, 2f * 59f / 60f)]
-    public void TheShakeFadesLinearlyToExactlyNothing(float frame, int frames, float expectedGain)
+    public void The_shake_fades_linearly_to_exactly_nothing(float frame, int frames, float expectedGain)
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -108,7 +108,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void ARestartedShakeLastsItsFullTimeFromTheSecondStart()
+    public void A_restarted_shake_lasts_its_full_time_from_the_second_start()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -125,7 +125,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void SwitchingViewsLeavesExactlyOneLive()
+    public void Switching_views_leaves_exactly_one_live()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
@@ -145,7 +145,7 @@ public sealed class PresentationTests
     [InlineData(1, 1)]
     [InlineData(5, 5)]
     [InlineData(500, 8)]
-    public void ABurstShowsOneCoinPerGoldUpToTheLimit(int gold, int coins)
+    public void A_burst_shows_one_coin_per_gold_up_to_the_limit(int gold, int coins)
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -160,7 +160,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void FourCoinsBurstRightUpLeftAndDownThenFlyIntoTheIconAndTheSameCoinsDoItAgainNextTime()
+    public void Four_coins_burst_right_up_left_and_down_then_fly_into_the_icon_and_the_same_coins_do_it_again_next_time()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -208,7 +208,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void ASecondChangeMidCountContinuesFromTheShownNumberAndEndsOnTheLastValue()
+    public void A_second_change_mid_count_continues_from_the_shown_number_and_ends_on_the_last_value()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -231,7 +231,7 @@ public sealed class PresentationTests
     }
 
     [Fact]
-    public void ACounterShowingNoNumberJumpsToTheNewValue()
+    public void A_counter_showing_no_number_jumps_to_the_new_value()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);

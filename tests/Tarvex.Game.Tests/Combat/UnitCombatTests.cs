@@ -12,7 +12,7 @@ public sealed class UnitCombatTests
     [Theory]
     [InlineData(-3f, 3f)]
     [InlineData(3f, -3f)]
-    public void OnEqualDistancesTheEarlierUnitOfTheHostileListIsChosen(float firstX, float secondX)
+    public void On_equal_distances_the_earlier_unit_of_the_hostile_list_is_chosen(float firstX, float secondX)
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
@@ -26,7 +26,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void AUnitKeepsItsTargetWhileItLivesEvenWhenAnotherComesCloser()
+    public void A_unit_keeps_its_target_while_it_lives_even_when_another_comes_closer()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10);
@@ -46,7 +46,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void AttacksStartNoMoreThanOncePerCooldownAndANewTargetWaitsForIt()
+    public void Attacks_start_no_more_than_once_per_cooldown_and_a_new_target_waits_for_it()
     {
         var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 2f, Cooldown: 1.5f);
@@ -75,7 +75,7 @@ public sealed class UnitCombatTests
     [InlineData(3, 2, false)]
     [InlineData(3, 3, true)]
     [InlineData(1, 1, true)]
-    public void EveryHitTakesOnePointAndTheUnitFallsAtZero(int health, int hits, bool falls)
+    public void Every_hit_takes_one_point_and_the_unit_falls_at_zero(int health, int hits, bool falls)
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -94,7 +94,7 @@ public sealed class UnitCombatTests
     [InlineData(0.30f, true)]
     [InlineData(0.32f, false)]
     [InlineData(-1f, true)]
-    public void AProjectileArrivesWithinASquaredDistanceOfOneTenth(float offset, bool hits)
+    public void A_projectile_arrives_within_a_squared_distance_of_one_tenth(float offset, bool hits)
     {
         // -1 stands for the offset whose square is 0.1 exactly: the edge counts as arrived.
         if (offset < 0) offset = EdgeOffset();
@@ -109,7 +109,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void AProjectileWhoseTargetFellFliesOnAndVanishesWithoutAHit()
+    public void A_projectile_whose_target_fell_flies_on_and_vanishes_without_a_hit()
     {
         var (stage, target, arrow) = StandingTarget(speed: 10f, offset: 5f);
         BareBattle.Kill(target);
@@ -124,7 +124,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void AProjectileWhoseTargetLeftTheSceneVanishesAtOnce()
+    public void A_projectile_whose_target_left_the_scene_vanishes_at_once()
     {
         var (stage, target, arrow) = StandingTarget(speed: 1f, offset: 5f);
         stage.World.DestroyImmediate(target.GameObject);
@@ -136,7 +136,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void AProjectileWithNoTargetReportsItAndGoesOnItsNextFrame()
+    public void A_projectile_with_no_target_reports_it_and_goes_on_its_next_frame()
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(10);
@@ -154,7 +154,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void ARangedStrikeLaunchesAProjectileThatHitsOnArrival()
+    public void A_ranged_strike_launches_a_projectile_that_hits_on_arrival()
     {
         var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 5f, Projectile: stage.ProjectileTemplate(12f));
@@ -172,7 +172,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void AShotsTrailLingersWhereItHitAndTheNextShotFliesTheSameArrowWithItsTrailBack()
+    public void A_shots_trail_lingers_where_it_hit_and_the_next_shot_flies_the_same_arrow_with_its_trail_back()
     {
         var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 1.5f, Projectile: stage.ProjectileTemplate(12f, trailDelay: 0.5f));
@@ -209,7 +209,7 @@ public sealed class UnitCombatTests
     }
 
     [Fact]
-    public void OnceThePoolIsWarmABattleOfShotsHitsAndFallsAllocatesNothing()
+    public void Once_the_pool_is_warm_a_battle_of_shots_hits_and_falls_allocates_nothing()
     {
         var stage = new BareBattle();
         stage.PlayerUnitStats = new UnitStats(Range: 8f, Cooldown: 0.6f, Projectile: stage.ProjectileTemplate(12f, trailDelay: 0.5f));

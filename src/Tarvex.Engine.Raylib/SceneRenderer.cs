@@ -157,6 +157,7 @@ public sealed class SceneRenderer : IDisposable
         {
             if (renderers[i].Mesh is Mesh mesh) meshes.Get(mesh);
         }
+        for (var i = 0; i < scene.SpareMeshes.Count; i++) meshes.Get(scene.SpareMeshes[i]);
         opaque.EnsureCapacity(renderers.Count);
         transparent.EnsureCapacity(renderers.Count);
         shadowBounds.EnsureCapacity(renderers.Count);

@@ -128,12 +128,16 @@ internal static class Bodies
     }
 
     /// <summary>Red eyes that glow: unlit, so they read even in the shade of a helmet.</summary>
-    private static void EnemyEyes(World world, Transform body, ArmyLook look) =>
-        Part(world, "Eyes", body, Vector3.Zero, b =>
+    private static void EnemyEyes(World world, Transform body, ArmyLook look)
+    {
+        void Build(MeshBuilder b)
         {
             b.AddBox(HeadCentre + new Vector3(-0.075f, 0.01f, 0.17f), new Vector3(0.07f, 0.045f, 0.03f), look.Eyes, Rz(-15));
             b.AddBox(HeadCentre + new Vector3(0.075f, 0.01f, 0.17f), new Vector3(0.07f, 0.045f, 0.03f), look.Eyes, Rz(15));
-        }, Glow);
+        }
+        // The glow is what tells an enemy at any distance: coarser models keep it whole.
+        Part(world, "Eyes", body, Vector3.Zero, Build, Glow, coarse: Build);
+    }
 
     private static (Transform ArmL, Transform ArmR) Arms(World world, Transform body, ArmyLook look)
     {

@@ -35,6 +35,10 @@ internal static class UnitFactory
         [UnitType.HorsemanArcher] = new(2, 6f, 1.3f, 4.5f, AttackStyle.Bow),
     };
 
+    // Head tops above the ground, for a model's height on screen.
+    private const float FootHeight = 1.05f;
+    private const float MountedHeight = 1.6f;
+
     public static readonly int[] HeroHealth = [3, 4, 5];
     public static readonly UnitStats Hero = new(3, 1.3f, 0.9f, 3.4f, AttackStyle.Sword);
     public static readonly UnitStats Boss = new(6, 1.9f, 1.5f, 2.6f, AttackStyle.Sword);
@@ -45,6 +49,7 @@ internal static class UnitFactory
         var root = world.CreateObject(name);
         Unit unit = side == Side.Player ? root.AddComponent<PlayerUnit>() : root.AddComponent<EnemyUnit>();
         var mounted = type is UnitType.HorsemanMelee or UnitType.HorsemanArcher;
+        DetailLevels(root, mounted ? MountedHeight : FootHeight);
         var rig = mounted ? Bodies.Mounted(world, root.Transform, look) : Bodies.Humanoid(world, root.Transform, look, OutfitOf(type));
         switch (type)
         {
@@ -86,6 +91,7 @@ internal static class UnitFactory
         const float scale = 1.22f;
         var root = world.CreateObject(name);
         var hero = root.AddComponent<PlayerHero>();
+        DetailLevels(root, FootHeight * scale);
         var rig = Bodies.Humanoid(world, root.Transform, look, Outfit.Hero, scale);
         Bodies.Cape(world, rig, look.Secondary);
         var hair = Headgear(world, rig, "Hair", b => Gear.Helmet(b, HelmetStyle.Bare, look));
@@ -118,6 +124,7 @@ internal static class UnitFactory
         var look = ArmyLook.Enemy;
         var root = world.CreateObject(name);
         var unit = root.AddComponent<EnemyUnit>();
+        DetailLevels(root, FootHeight * scale);
         var rig = Bodies.Humanoid(world, root.Transform, look, Outfit.Boss, scale);
         Weapon(world, rig, look, WeaponKind.Axe);
         Headgear(world, rig, "Helmet", b => Gear.Helmet(b, HelmetStyle.Spiked, look));

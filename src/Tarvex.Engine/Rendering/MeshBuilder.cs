@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Tarvex.Engine;
 
+/// <summary>Sees a piece before it is merged: it may swap the piece's mesh or placement, or return false to leave the piece out.</summary>
+public delegate bool MeshPieceFilter(ref Mesh mesh, ref Matrix4x4 transform);
+
 /// <summary>
 /// Gathers vertices and triangles, and merges placed, coloured copies of other meshes, into one mesh: a model
 /// built of a few primitives per body part then costs one draw call per part.
@@ -12,6 +15,12 @@ public sealed class MeshBuilder
     private readonly List<Vector3> normals = new();
     private readonly List<Color> colors = new();
     private readonly List<int> indices = new();
+
+    /// <summary>
+    /// When set, every merged piece passes through it first: the same building code then makes a coarser copy of
+    /// a model (rounder pieces swapped for simpler ones, the smallest left out).
+    /// </summary>
+    public MeshPieceFilter? Filter { get; set; }
 
     public int VertexCount => vertices.Count;
     public int TriangleCount => indices.Count / 3;
@@ -53,6 +62,14 @@ public sealed class MeshBuilder
 
     /// <summary>Merges a copy of <paramref name="mesh"/> placed by <paramref name="transform"/>, every vertex in <paramref name="color"/>.</summary>
     public MeshBuilder Add(Mesh mesh, in Matrix4x4 transform, Color color)
+    {
+        if (Filter == null) return Merge(mesh, transform, color);
+        var piece = mesh;
+        var placed = transform;
+        return Filter(ref piece, ref placed) ? Merge(piece, placed, color) : this;
+    }
+
+    private MeshBuilder Merge(Mesh mesh, in Matrix4x4 transform, Color color)
     {
         var normalMatrix = Matrix4x4.Invert(transform, out var inverse) ? Matrix4x4.Transpose(inverse) : transform;
         // A mirroring transform turns the winding inside out; swap two corners to keep the fronts outside.

@@ -16,6 +16,8 @@ public sealed class RenderScene : ILateSystem
     private readonly List<Camera> cameras = new();
     private readonly List<ParticleSystem> particleSystems = new();
     private readonly List<TrailRenderer> trails = new();
+    private readonly List<Mesh> spareMeshes = new();
+    private readonly HashSet<Mesh> spareSet = new(ReferenceEqualityComparer.Instance);
     // PERF: frustum planes of the frame's cameras, reused every frame.
     private Plane[] planes = new Plane[6];
     private int planeCount;
@@ -50,6 +52,16 @@ public sealed class RenderScene : ILateSystem
         AddedCount++;
         renderer.SceneIndex = renderers.Count;
         renderers.Add(renderer);
+    }
+
+    /// <summary>Meshes a renderer may be switched to later (a model's coarser levels), for a backend to prepare with the renderers.</summary>
+    public IReadOnlyList<Mesh> SpareMeshes => spareMeshes;
+
+    internal void AddSpare(Mesh mesh)
+    {
+        if (!spareSet.Add(mesh)) return;
+        AddedCount++;
+        spareMeshes.Add(mesh);
     }
 
     internal void Remove(MeshRenderer renderer)

@@ -107,6 +107,64 @@ public sealed class ArmyTemplateTests
         var partsB = b.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
         Assert.Equal(partsA.Count, partsB.Count);
         for (var i = 0; i < partsA.Count; i++) Assert.Same(partsA[i].Mesh, partsB[i].Mesh);
+        // So does every coarser level: copies far away instance as well as copies close by.
+        var (levelsA, levelsB) = (a.GetComponent<LodGroup>()!, b.GetComponent<LodGroup>()!);
+        Assert.Equal(partsA.Count, levelsA.PartCount);
+        for (var level = 1; level < levelsA.LevelCount; level++)
+        {
+            for (var i = 0; i < levelsA.PartCount; i++) Assert.Same(levelsA.MeshAt(i, level), levelsB.MeshAt(i, level));
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(UnitNames))]
+    public void Coarser_levels_of_a_unit_keep_its_colours_on_about_the_same_share_of_it_with_fewer_triangles(string name)
+    {
+        var spine = NewWorld();
+        var root = Spawn(spine, name);
+        spine.Frames(1);
+        var group = root.GetComponent<LodGroup>()!;
+        var full = ColourShares(root, out var fullTriangles);
+        for (var level = 1; level < group.LevelCount; level++)
+        {
+            group.Show(level);
+            var coarse = ColourShares(root, out var triangles);
+            Assert.True(triangles < fullTriangles * (level == 1 ? 0.95f : 0.85f), $"{name}: level {level} draws {triangles} of {fullTriangles} triangles");
+            Assert.All(coarse.Keys, c => Assert.True(full.ContainsKey(c), $"{name}: level {level} shows {c}, which the model does not"));
+            foreach (var (colour, share) in full)
+            {
+                // Eyes and hands leave; whatever shows as more than a sliver of the model keeps its part of it.
+                if (share < ShareThatMustStay) continue;
+                var kept = coarse.GetValueOrDefault(colour);
+                Assert.True(kept > share * 0.6f && kept < share * 1.5f, $"{name}: {colour} covers {kept:P1} at level {level}, {share:P1} in full");
+            }
+        }
+    }
+
+    private const float ShareThatMustStay = 0.03f;
+
+    /// <summary>The share of the model's drawn surface in each vertex colour, as it stands now.</summary>
+    private static Dictionary<Color, float> ColourShares(GameObject root, out int triangles)
+    {
+        var areas = new Dictionary<Color, float>();
+        triangles = 0;
+        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
+        {
+            if (!r.IsDrawn || r.SharedMaterial.Shader != ShaderKind.Lit) continue;
+            var mesh = r.Mesh!;
+            var m = r.Transform.LocalToWorldMatrix;
+            triangles += mesh.TriangleCount;
+            for (var i = 0; i + 2 < mesh.IndexCount; i += 3)
+            {
+                var (a, b, c) = (mesh.GetIndex(i), mesh.GetIndex(i + 1), mesh.GetIndex(i + 2));
+                var pa = Vector3.Transform(mesh.Vertices[a], m);
+                var area = Vector3.Cross(Vector3.Transform(mesh.Vertices[b], m) - pa, Vector3.Transform(mesh.Vertices[c], m) - pa).Length() * 0.5f;
+                var colour = mesh.Colors![a];
+                areas[colour] = areas.GetValueOrDefault(colour) + area;
+            }
+        }
+        var total = areas.Values.Sum();
+        return areas.ToDictionary(kv => kv.Key, kv => kv.Value / total);
     }
 
     [Theory]

@@ -185,26 +185,23 @@ public static class ArenaScene
     private static CanvasParts BuildCanvas(World world)
     {
         var canvas = UiFactory.CreateCanvas(world, "Arena canvas", new Vector2(1080, 1920), 0.5f);
-        var runtime = UiFactory.CreateElement(world, "RuntimeElements", canvas.Transform);
-        runtime.StretchToParent();
-        var flying = UiFactory.CreateElement(world, "FlyingGold", canvas.Transform);
-        flying.StretchToParent();
-
-        var pill = UiFactory.CreateImage(world, "Gold", canvas.Transform, new Vector2(300, 100), new Color(0.1f, 0.12f, 0.3f, 0.5f), Sprite.Rounded(50));
-        pill.RaycastTarget = false;
-        var pillRect = pill.GetComponent<RectTransform>()!;
-        pillRect.AnchorMin = pillRect.AnchorMax = new Vector2(1, 1);
-        pillRect.Pivot = new Vector2(1, 1);
-        pillRect.AnchoredPosition = new Vector2(-30, -40);
-        var icon = UiFactory.CreateImage(world, "Coin", pill.Transform, new Vector2(80, 80), ArmyLook.Gold, Sprite.Icon("coin"));
-        icon.RaycastTarget = false;
-        icon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-95, 0);
-        var text = UiFactory.CreateText(world, "Value", pill.Transform, new Vector2(190, 90), "0", 60);
-        text.Color = Color.White;
-        text.OutlineColor = new Color(0.1f, 0.14f, 0.35f);
-        text.OutlineWidth = 4;
-        text.RaycastTarget = false;
-        text.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(40, 0);
+        var ui = Ui.Under(world, canvas.Transform);
+        var runtime = ui.Element("RuntimeElements").Stretch();
+        var flying = ui.Element("FlyingGold").Stretch();
+        Image icon = null!;
+        Text text = null!;
+        ui.Image("Gold", new Vector2(300, 100), new Color(0.1f, 0.12f, 0.3f, 0.5f), Sprite.Rounded(50)).NoRaycast()
+            .At(new Vector2(-30, -40), new Vector2(1, 1), new Vector2(1, 1))
+            .Children(pill =>
+            {
+                icon = pill.Image("Coin", new Vector2(80, 80), ArmyLook.Gold, Sprite.Icon("coin")).NoRaycast().At(-95, 0);
+                text = pill.Text("Value", new Vector2(190, 90), "0", 60).Set(t =>
+                {
+                    t.Color = Color.White;
+                    t.OutlineColor = new Color(0.1f, 0.14f, 0.35f);
+                    t.OutlineWidth = 4;
+                }).NoRaycast().At(40, 0);
+            });
         return new CanvasParts(canvas, runtime.Transform, flying.Transform, text, icon.GetComponent<RectTransform>()!);
     }
 
@@ -255,12 +252,8 @@ public static class ArenaScene
     }
 
     private static readonly ITemplate Coin = new Template("ArenaCoin", static w =>
-    {
-        var rect = UiFactory.CreateElement(w, "Coin", null);
-        rect.SizeDelta = new Vector2(64, 64);
-        rect.GameObject.AddComponent(new Image { Color = ArmyLook.Gold, Sprite = Sprite.Icon("coin"), RaycastTarget = false });
-        return rect.GameObject;
-    });
+        Ui.Root(w).Element("Coin").Sized(new Vector2(64, 64))
+            .Add(new Image { Color = ArmyLook.Gold, Sprite = Sprite.Icon("coin"), RaycastTarget = false }, out Image _).GameObject);
 
     private static PlayerSquad PlayerArmy(World world, Transform parent, int count, int power, int heroLevel)
     {

@@ -172,33 +172,28 @@ public sealed class LevelWatch : Component
     {
         var canvas = UiKit.CreateCanvas(World, "Level watch canvas", sortOrder: 900);
         World.DontDestroyOnLoad(canvas.GameObject);
-        var box = UiFactory.CreateImage(World, "Level faults", canvas.Transform, new Vector2(1040, 120), new Color(0.35f, 0.02f, 0.05f, 0.9f), Sprite.Rounded(20));
-        var rect = box.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
+        var top = new Vector2(0.5f, 1f);
         // Below the HUD's top row, so gold and progress stay readable while a fault is shown.
-        rect.AnchoredPosition = new Vector2(0, -300);
-        var title = UiFactory.CreateText(World, "Level faults title", box.Transform, new Vector2(1000, 40), "The level file is broken; the last good level keeps running:", 28);
-        Place(title, 0);
-        title.Color = UiKit.Sun;
-        for (var i = 0; i < MaxLines; i++)
-        {
-            var text = UiFactory.CreateText(World, $"Level fault {i}", box.Transform, new Vector2(1000, LineHeight), "", 28);
-            text.Color = Color.White;
-            Place(text, i + 1);
-            lines.Add(text);
-        }
-        panel = box.GameObject;
+        panel = Ui.Under(World, canvas.Transform)
+            .Image("Level faults", new Vector2(1040, 120), new Color(0.35f, 0.02f, 0.05f, 0.9f), Sprite.Rounded(20)).At(new Vector2(0, -300), top, top)
+            .Children(box =>
+            {
+                box.Text("Level faults title", new Vector2(1000, 40), "The level file is broken; the last good level keeps running:", 28)
+                    .Set(t => t.Color = UiKit.Sun).Set(t => Row(t, 0));
+                for (var i = 0; i < MaxLines; i++)
+                {
+                    var row = i + 1;
+                    lines.Add(box.Text($"Level fault {i}", new Vector2(1000, LineHeight), "", 28).Set(t => t.Color = Color.White).Set(t => Row(t, row)));
+                }
+            }).GameObject;
         panel.SetActive(false);
     }
 
-    private static void Place(Text text, int row)
+    private static void Row(Text text, int row)
     {
         text.Alignment = TextAlignment.MiddleLeft;
-        var rect = text.GetComponent<RectTransform>()!;
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0, -16 - row * LineHeight);
+        var top = new Vector2(0.5f, 1f);
+        text.At(new Vector2(0, -16 - row * LineHeight), top, top);
     }
 
     private static (DateTime, long) Stamp(string path)

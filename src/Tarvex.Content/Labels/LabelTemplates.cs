@@ -42,29 +42,32 @@ public static class LabelTemplates
 
     private static GameObject Badge(World world, string name, Color fill, Color border, Color textOutline, string? icon, bool iconAlwaysShown = false)
     {
-        var rect = UiFactory.CreateElement(world, name, null);
-        rect.SizeDelta = BadgeSize;
-        var go = rect.GameObject;
-        var edge = go.AddComponent(new Image { Color = border, Sprite = Sprite.Rounded(BadgeSize.Y * 0.5f), RaycastTarget = false });
-        var group = go.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
-        group.Interactable = false;
-
         var inner = BadgeSize - new Vector2(Border * 2, Border * 2);
-        var body = UiFactory.CreateImage(world, "Fill", rect.Transform, inner, fill, Sprite.Rounded(inner.Y * 0.5f));
-        body.RaycastTarget = false;
-        // A lighter band on the upper half gives the badge a little depth.
-        var shine = UiFactory.CreateImage(world, "Shine", rect.Transform, new Vector2(inner.X - 24, inner.Y * 0.36f), Color.Lerp(fill, Color.White, 0.35f), Sprite.Rounded(inner.Y * 0.18f));
-        shine.RaycastTarget = false;
-        shine.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, inner.Y * 0.2f);
+        Image body = null!, shine = null!;
+        Text text = null!;
+        var badge = Ui.Root(world).Element(name).Sized(BadgeSize)
+            .Add(new Image { Color = border, Sprite = Sprite.Rounded(BadgeSize.Y * 0.5f), RaycastTarget = false }, out var edge)
+            .With<RectTransform, CanvasGroup>(group =>
+            {
+                group.BlocksRaycasts = false;
+                group.Interactable = false;
+            })
+            .Children(b =>
+            {
+                body = b.Image("Fill", inner, fill, Sprite.Rounded(inner.Y * 0.5f)).NoRaycast();
+                // A lighter band on the upper half gives the badge a little depth.
+                shine = b.Image("Shine", new Vector2(inner.X - 24, inner.Y * 0.36f), Color.Lerp(fill, Color.White, 0.35f), Sprite.Rounded(inner.Y * 0.18f))
+                    .NoRaycast().At(0, inner.Y * 0.2f);
+                text = b.Text("Value", inner, "", 58).Set(t =>
+                {
+                    t.Color = Color.White;
+                    t.OutlineColor = textOutline;
+                    t.OutlineWidth = 4f;
+                }).NoRaycast();
+            })
+            .Add(out PowerText label);
+        var go = badge.GameObject;
 
-        var text = UiFactory.CreateText(world, "Value", rect.Transform, inner, "", 58);
-        text.Color = Color.White;
-        text.OutlineColor = textOutline;
-        text.OutlineWidth = 4f;
-        text.RaycastTarget = false;
-
-        var label = go.AddComponent<PowerText>();
         label.valueText = text;
         if (name == EnemyPowerTextName)
         {
@@ -76,8 +79,8 @@ public static class LabelTemplates
         }
         if (icon != null)
         {
-            var iconImage = UiFactory.CreateImage(world, icon == "lock" ? "LockIcon" : "BossIcon", rect.Transform, new Vector2(inner.Y - 8, inner.Y - 8), Color.White, Sprite.Icon(icon));
-            iconImage.RaycastTarget = false;
+            Image iconImage = null!;
+            badge.Children(b => iconImage = b.Image(icon == "lock" ? "LockIcon" : "BossIcon", new Vector2(inner.Y - 8, inner.Y - 8), Color.White, Sprite.Icon(icon)).NoRaycast());
             if (!iconAlwaysShown)
             {
                 // Shown only by a boss squad, in place of the number.

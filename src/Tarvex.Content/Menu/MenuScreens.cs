@@ -26,36 +26,35 @@ public static class MenuScreens
         TapHintTemplate.Build(world);
         TapHintTemplate.BuildPointer(world);
 
-        var pauseButton = UiKit.Hud(UiFactory.CreateButton(world, "Pause button", hud, new Vector2(120, 120), UiKit.Pill, Sprite.Rounded(36)));
-        UiKit.Place(pauseButton.GameObject, new Vector2(24, -25), new Vector2(0f, 1f), new Vector2(0f, 1f));
-        for (var i = 0; i < 2; i++)
-        {
-            var bar = UiFactory.CreateImage(world, "Bar", pauseButton.Transform, new Vector2(24, 64), Color.White, Sprite.Rounded(8));
-            UiKit.Place(bar.GameObject, new Vector2(i == 0 ? -20 : 20, 0));
-            bar.RaycastTarget = false;
-        }
-        pauseButton.OnClick.Add(pause.Pause, pause);
+        var ui = Ui.Under(world, hud);
+        ui.Button("Pause button", new Vector2(120, 120), UiKit.Pill, Sprite.Rounded(36)).Hud()
+            .At(new Vector2(24, -25), new Vector2(0f, 1f), new Vector2(0f, 1f))
+            .Children(b =>
+            {
+                for (var i = 0; i < 2; i++) b.Image("Bar", new Vector2(24, 64), Color.White, Sprite.Rounded(8)).At(i == 0 ? -20 : 20, 0).NoRaycast();
+            })
+            .Click(pause.Pause, pause);
 
-        var armyButton = UiKit.Hud(UiFactory.CreateButton(world, "Army button", hud, new Vector2(210, 210), ArmyButton, Sprite.Rounded(60)));
-        UiKit.Place(armyButton.GameObject, new Vector2(24, 24), Vector2.Zero, Vector2.Zero);
-        var shield = UiFactory.CreateImage(world, "Army icon", armyButton.Transform, new Vector2(120, 120), Color.White, Sprite.Icon("shield"));
-        UiKit.Place(shield.GameObject, new Vector2(0, 22));
-        shield.RaycastTarget = false;
-        var caption = UiKit.Label(world, "Army caption", armyButton.Transform, new Vector2(200, 70), "ARMY", 50, Color.White, 3);
-        UiKit.Place(caption.GameObject, new Vector2(0, -68));
-        armyButton.OnClick.Add(screen.Open, screen);
+        ui.Button("Army button", new Vector2(210, 210), ArmyButton, Sprite.Rounded(60)).Hud()
+            .At(new Vector2(24, 24), Vector2.Zero, Vector2.Zero)
+            .Children(b =>
+            {
+                b.Image("Army icon", new Vector2(120, 120), Color.White, Sprite.Icon("shield")).At(0, 22).NoRaycast();
+                b.Label("Army caption", new Vector2(200, 70), "ARMY", 50, Color.White, 3).At(0, -68);
+            })
+            .Click(screen.Open, screen);
 
-        var pill = UiKit.Hud(UiFactory.CreateImage(world, "Progress pill", hud, new Vector2(320, 80), UiKit.Pill, Sprite.Rounded(40)));
-        UiKit.Place(pill.GameObject, new Vector2(0, -155), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f));
-        pill.RaycastTarget = false;
-        var progressText = UiKit.Label(world, "Progress", pill.Transform, new Vector2(300, 76), "", 46, Color.White, 3);
-        var progress = pill.GameObject.AddComponent<HudProgress>();
+        Text progressText = null!;
+        var pill = ui.Image("Progress pill", new Vector2(320, 80), UiKit.Pill, Sprite.Rounded(40)).Hud()
+            .At(new Vector2(0, -155), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f)).NoRaycast()
+            .Children(p => progressText = p.Label("Progress", new Vector2(300, 76), "", 46, Color.White, 3))
+            .Add(out HudProgress progress);
         progress.progressText = progressText;
         progress.holder = pill.GameObject;
 
         // Testers' buttons over every menu: the gold gift must reach the open army screen. They keep to the free
         // area like the HUD, and the menus' cards keep clear of them.
-        DebugPanelTemplate.Build(world, UiKit.HudPanel(world, menus.Transform, "Menu HUD"));
+        Ui.Under(world, menus.Transform).HudPanel("Menu HUD").Children(m => DebugPanelTemplate.Build(m));
         // The HUD layer comes before the win and lose screens, whose shade must cover (and stop) every HUD button.
     }
 }

@@ -13,58 +13,58 @@ internal static class PauseMenuTemplate
 
     public static PauseMenu Build(World world, Transform parent)
     {
-        var holder = UiFactory.CreateElement(world, "Pause menu", parent);
-        holder.StretchToParent();
-        var menu = holder.GameObject.AddComponent<PauseMenu>();
+        var holder = Ui.Under(world, parent).Element("Pause menu").Stretch().Add(out PauseMenu menu);
+        SettingsPanel settings = null!;
+        holder.Children(ui =>
+        {
+            var (panel, card, wide) = Panel(ui, "Pause", new Vector2(780, 1060), "PAUSED", menu.Resume, menu);
+            // Wide: the four buttons two by two under the title.
+            card.Children(c =>
+            {
+                wide.Place(Button(c, "RESUME", UiKit.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
+                wide.Place(Button(c, "RESTART", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
+                wide.Place(Button(c, "SETTINGS", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
+                wide.Place(Button(c, "QUIT", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
+            });
+            menu.panel = panel;
+            settings = BuildSettings(ui);
+        });
 
-        var panel = Panel(world, holder.Transform, "Pause", new Vector2(780, 1060), "PAUSED", out var card, out var wide, menu.Resume, menu);
-        // Wide: the four buttons two by two under the title.
-        wide.Place(Button(world, card, "RESUME", UiKit.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
-        wide.Place(Button(world, card, "RESTART", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
-        wide.Place(Button(world, card, "SETTINGS", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
-        wide.Place(Button(world, card, "QUIT", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
-
-        menu.panel = panel;
-        menu.settingsPanel = BuildSettings(world, holder.Transform);
-        panel.SetActive(false);
-        menu.settingsPanel.GameObject.SetActive(false);
+        menu.settingsPanel = settings;
+        menu.panel.SetActive(false);
+        settings.GameObject.SetActive(false);
         return menu;
     }
 
-    private static SettingsPanel BuildSettings(World world, Transform parent)
+    private static SettingsPanel BuildSettings(UiScope parent)
     {
         // The same card size as the pause menu's, so the settings cover it whole.
         var settings = new SettingsPanel();
-        var root = Panel(world, parent, "Settings", new Vector2(780, 1060), "SETTINGS", out var card, out var wide, settings.Close, settings);
+        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1060), "SETTINGS", settings.Close, settings);
         root.AddComponent(settings);
 
-        // Wide: the two volumes on the left, sound, smooth edges and back on the right.
-        settings.music = VolumeRow(world, card, "Music", "MUSIC", 220, 120, wide, settings.MusicDown, settings.MusicUp, settings);
-        settings.effects = VolumeRow(world, card, "Effects", "EFFECTS", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
+        card.Children(c =>
+        {
+            // Wide: the two volumes on the left, sound, smooth edges and back on the right.
+            settings.music = VolumeRow(c, "Music", "MUSIC", 220, 120, wide, settings.MusicDown, settings.MusicUp, settings);
+            settings.effects = VolumeRow(c, "Effects", "EFFECTS", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
-        var mute = UiFactory.CreateButton(world, "Mute", card, new Vector2(560, 120), Sea, Sprite.Rounded(50));
-        UiKit.Place(mute.GameObject, new Vector2(0, -110));
-        var dot = UiFactory.CreateImage(world, "Sound light", mute.Transform, new Vector2(56, 56), UiKit.Grass, Sprite.Circle);
-        UiKit.Place(dot.GameObject, new Vector2(-210, 0));
-        dot.RaycastTarget = false;
-        var muteText = UiKit.Label(world, "Mute caption", mute.Transform, new Vector2(420, 110), "SOUND ON", 60, Color.White, 4);
-        UiKit.Place(muteText.GameObject, new Vector2(40, 0));
-        mute.OnClick.Add(settings.ToggleMute, settings);
-        wide.Place(mute, new Vector2(350, 125));
+            var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, -110).Children(b =>
+            {
+                settings.muteIcon = b.Image("Sound light", new Vector2(56, 56), UiKit.Grass, Sprite.Circle).At(-210, 0).NoRaycast();
+                settings.muteText = b.Label("Mute caption", new Vector2(420, 110), "SOUND ON", 60, Color.White, 4).At(40, 0);
+            }).Click(settings.ToggleMute, settings);
+            wide.Place(mute, new Vector2(350, 125));
 
-        // Multisampling is chosen as the window opens, so the switch says when it takes effect.
-        var edges = UiFactory.CreateButton(world, "Smooth edges", card, new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44));
-        UiKit.Place(edges.GameObject, new Vector2(0, -250));
-        var edgesText = UiKit.Label(world, "Smooth edges caption", edges.Transform, new Vector2(540, 90), "SMOOTH EDGES: ON", 44, Color.White, 3);
-        edges.OnClick.Add(settings.ToggleAntialiasing, settings);
-        wide.Place(edges, new Vector2(350, -10));
+            // Multisampling is chosen as the window opens, so the switch says when it takes effect.
+            var edges = c.Button("Smooth edges", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -250)
+                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 90), "SMOOTH EDGES: ON", 44, Color.White, 3))
+                .Click(settings.ToggleAntialiasing, settings);
+            wide.Place(edges, new Vector2(350, -10));
 
-        wide.Place(Button(world, card, "BACK", UiKit.Orange, -420, settings.Close, settings), new Vector2(350, -165));
+            wide.Place(Button(c, "BACK", UiKit.Orange, -420, settings.Close, settings), new Vector2(350, -165));
+        });
 
-        settings.edgesText = edgesText;
-
-        settings.muteText = muteText;
-        settings.muteIcon = dot;
         settings.soundOnColor = UiKit.Grass;
         settings.soundOffColor = new Color(0.55f, 0.55f, 0.6f);
         return settings;
@@ -72,32 +72,26 @@ internal static class PauseMenuTemplate
 
     /// <summary>A volume's caption and percentage over a bar between a minus and a plus button.</summary>
     /// <remarks>In the wide card the row stands in the left column, its caption at <paramref name="wideY"/>.</remarks>
-    private static SettingsPanel.VolumeRow VolumeRow(World world, Transform card, string name, string caption, float y, float wideY,
+    private static SettingsPanel.VolumeRow VolumeRow(UiScope card, string name, string caption, float y, float wideY,
         AreaFitter.Arrangement wide, Action down, Action up, Component owner)
     {
         const float wideX = -300;
-        var label = UiKit.Label(world, name + " label", card, new Vector2(380, 80), caption, 56, UiKit.Ink);
-        label.Alignment = TextAlignment.MiddleLeft;
-        UiKit.Place(label.GameObject, new Vector2(-110, y + 60));
-        var value = UiKit.Label(world, name + " value", card, new Vector2(200, 80), "100%", 56, UiKit.Ink);
-        value.Alignment = TextAlignment.MiddleRight;
-        UiKit.Place(value.GameObject, new Vector2(190, y + 60));
-        var minus = Small(world, card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
-        var plus = Small(world, card, "+", name + " up", new Vector2(290, y - 30), up, owner);
-        var track = UiFactory.CreateImage(world, name + " track", card, new Vector2(400, 56), Track, Sprite.Rounded(28));
-        UiKit.Place(track.GameObject, new Vector2(0, y - 30));
+        var label = card.Label(name + " label", new Vector2(380, 80), caption, 56, UiKit.Ink)
+            .Set(t => t.Alignment = TextAlignment.MiddleLeft).At(-110, y + 60);
+        var value = card.Label(name + " value", new Vector2(200, 80), "100%", 56, UiKit.Ink)
+            .Set(t => t.Alignment = TextAlignment.MiddleRight).At(190, y + 60);
+        var minus = Small(card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
+        var plus = Small(card, "+", name + " up", new Vector2(290, y - 30), up, owner);
+        RectTransform fill = null!;
+        var track = card.Image(name + " track", new Vector2(400, 56), Track, Sprite.Rounded(28)).At(0, y - 30).NoRaycast().Children(t =>
+            // Anchored at the track's left end, so the fill grows to the right as the volume rises.
+            fill = t.Image(name + " fill", new Vector2(400, 56), UiKit.Grass, Sprite.Rounded(28))
+                .At(Vector2.Zero, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f)).NoRaycast()
+                .GetComponent<RectTransform>()!);
         wide.Place(label, new Vector2(wideX - 110, wideY)).Place(value, new Vector2(wideX + 190, wideY))
             .Place(minus, new Vector2(wideX - 290, wideY - 90)).Place(plus, new Vector2(wideX + 290, wideY - 90))
             .Place(track, new Vector2(wideX, wideY - 90));
-        track.RaycastTarget = false;
-        var fill = UiFactory.CreateImage(world, name + " fill", track.Transform, new Vector2(400, 56), UiKit.Grass, Sprite.Rounded(28));
-        var fillRect = fill.GetComponent<RectTransform>()!;
-        // Anchored at the track's left end, so the fill grows to the right as the volume rises.
-        fillRect.AnchorMin = fillRect.AnchorMax = new Vector2(0f, 0.5f);
-        fillRect.Pivot = new Vector2(0f, 0.5f);
-        fillRect.AnchoredPosition = Vector2.Zero;
-        fill.RaycastTarget = false;
-        return new SettingsPanel.VolumeRow { valueText = value, fill = fillRect, fillWidth = 400f };
+        return new SettingsPanel.VolumeRow { valueText = value, fill = fill, fillWidth = 400f };
     }
 
     /// <summary>The wide card of both panels: four buttons two by two fit under the title.</summary>
@@ -107,39 +101,34 @@ internal static class PauseMenuTemplate
     /// A full-screen shade that swallows taps, with a fitted card, its title and its X. The panel is a modal:
     /// Escape, the X and a press on the shade all call <paramref name="dismiss"/>.
     /// </summary>
-    private static GameObject Panel(World world, Transform parent, string name, Vector2 size, string title, out Transform card,
-        out AreaFitter.Arrangement wide, Action dismiss, Component owner)
+    private static (GameObject Root, Image Card, AreaFitter.Arrangement Wide) Panel(UiScope parent, string name, Vector2 size, string title,
+        Action dismiss, Component owner)
     {
-        var root = UiFactory.CreateElement(world, name, parent);
-        root.StretchToParent();
-        var shade = UiFactory.CreateImage(world, name + " shade", root.Transform, Vector2.Zero, UiKit.Shade);
-        shade.GetComponent<RectTransform>()!.StretchToParent();
-        var image = UiKit.FittedCard(world, root.Transform, name + " card", size, out var fitter);
-        card = image.Transform;
-        // Narrower than the card, clear of the X in its corner.
-        var heading = UiKit.Label(world, "Title", card, new Vector2(size.X - 280, 150), title, 100, UiKit.Sun, 7);
-        UiKit.Place(heading.GameObject, new Vector2(0, size.Y / 2 - 120));
-        var modal = UiKit.Modal(root.GameObject, shade, dismiss, owner);
-        var close = UiKit.CloseButton(world, card, new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
-        wide = fitter.AddArrangement(WideCard)
-            .Place(heading, new Vector2(0, WideCard.Y / 2 - 90))
-            .Place(close, new Vector2(WideCard.X / 2 - 80, WideCard.Y / 2 - 80));
-        return root.GameObject;
+        Image card = null!;
+        AreaFitter.Arrangement wide = null!;
+        var root = parent.Element(name).Stretch();
+        root.Children(r =>
+        {
+            var shade = r.Image(name + " shade", Vector2.Zero, UiKit.Shade).Stretch();
+            card = r.FittedCard(name + " card", size, out var fitter).Children(c =>
+            {
+                // Narrower than the card, clear of the X in its corner.
+                var heading = c.Label("Title", new Vector2(size.X - 280, 150), title, 100, UiKit.Sun, 7).At(0, size.Y / 2 - 120);
+                var modal = UiKit.Modal(root.GameObject, shade, dismiss, owner);
+                var close = c.CloseButton(new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
+                wide = fitter.AddArrangement(WideCard)
+                    .Place(heading, new Vector2(0, WideCard.Y / 2 - 90))
+                    .Place(close, new Vector2(WideCard.X / 2 - 80, WideCard.Y / 2 - 80));
+            });
+        });
+        return (root.GameObject, card, wide);
     }
 
-    private static Button Button(World world, Transform card, string caption, Color color, float y, Action click, Component owner)
-    {
-        var button = UiKit.BigButton(world, caption, card, caption, color, new Vector2(0, y));
-        button.OnClick.Add(click, owner);
-        return button;
-    }
+    private static Button Button(UiScope card, string caption, Color color, float y, Action click, Component owner) =>
+        card.BigButton(caption, caption, color, new Vector2(0, y)).Click(click, owner);
 
-    private static Button Small(World world, Transform card, string caption, string name, Vector2 at, Action click, Component owner)
-    {
-        var button = UiFactory.CreateButton(world, name, card, new Vector2(120, 120), UiKit.Orange, Sprite.Circle);
-        UiKit.Place(button.GameObject, at);
-        UiKit.Label(world, caption, button.Transform, new Vector2(110, 110), caption, 90, Color.White, 4);
-        button.OnClick.Add(click, owner);
-        return button;
-    }
+    private static Button Small(UiScope card, string caption, string name, Vector2 at, Action click, Component owner) =>
+        card.Button(name, new Vector2(120, 120), UiKit.Orange, Sprite.Circle).At(at)
+            .Children(b => b.Label(caption, new Vector2(110, 110), caption, 90, Color.White, 4))
+            .Click(click, owner);
 }

@@ -18,8 +18,10 @@ internal static class TapHintTemplate
     public static HandPointer BuildPointer(World world)
     {
         var canvas = UiKit.CreateCanvas(world, "Pointer canvas", PointerSortOrder);
-        var hand = Hand(world, canvas.Transform);
-        var pointer = canvas.GameObject.AddComponent<HandPointer>();
+        // Never in the way: the tap lands on whatever is beneath the hand.
+        Image hand = null!;
+        canvas.Children(c => hand = c.Image("Hand", HandSize, Color.White, Sprite.Icon("hand")).NoRaycast().At(Vector2.Zero, pivot: Fingertip))
+            .Add(out HandPointer pointer);
         pointer.pointer = hand;
         pointer.fadeInTime = 0.25f;
         pointer.fadeOutTime = 0.25f;
@@ -34,13 +36,13 @@ internal static class TapHintTemplate
         var canvas = UiKit.CreateCanvas(world, "Hint canvas", SortOrder);
         var hint = canvas.GameObject.AddComponent<TapHint>();
         // The hint's hand stands out from the level behind it: a dark outline and a soft shadow under it.
-        var holder = UiFactory.CreateElement(world, "Hand holder", canvas.Transform);
-        holder.SizeDelta = HandSize;
-        holder.Pivot = Fingertip;
-        holder.AnchoredPosition = Vector2.Zero;
-        var shadow = Layer(world, holder.Transform, "Hand shadow", HandSize, new Vector2(16, -20), new Color(0.05f, 0.05f, 0.15f));
-        var outline = Layer(world, holder.Transform, "Hand outline", HandSize + new Vector2(18, 18), Vector2.Zero, new Color(0.1f, 0.1f, 0.26f));
-        var hand = Layer(world, holder.Transform, "Hand", HandSize, Vector2.Zero, Color.White);
+        Image shadow = null!, outline = null!, hand = null!;
+        var holder = Ui.Under(world, canvas.Transform).Element("Hand holder").Sized(HandSize).At(Vector2.Zero, pivot: Fingertip).Children(h =>
+        {
+            shadow = Layer(h, "Hand shadow", HandSize, new Vector2(16, -20), new Color(0.05f, 0.05f, 0.15f));
+            outline = Layer(h, "Hand outline", HandSize + new Vector2(18, 18), Vector2.Zero, new Color(0.1f, 0.1f, 0.26f));
+            hand = Layer(h, "Hand", HandSize, Vector2.Zero, Color.White);
+        });
         hint.pointer = hand;
         hint.holder = holder;
         hint.layers = [shadow, outline];
@@ -60,22 +62,6 @@ internal static class TapHintTemplate
     private static readonly Vector2 Fingertip = new(0.48f, 0.98f);
 
     /// <summary>One layer of the hint's hand, centred on the holder: the same drawing, in one colour for the outline and shadow.</summary>
-    private static Image Layer(World world, Transform holder, string name, Vector2 size, Vector2 offset, Color color)
-    {
-        var image = UiFactory.CreateImage(world, name, holder, size, color, Sprite.Icon("hand"));
-        image.RaycastTarget = false;
-        image.GetComponent<RectTransform>()!.AnchoredPosition = offset;
-        return image;
-    }
-
-    private static Image Hand(World world, Transform canvas)
-    {
-        var hand = UiFactory.CreateImage(world, "Hand", canvas, HandSize, Color.White, Sprite.Icon("hand"));
-        // Never in the way: the tap lands on whatever is beneath the hand.
-        hand.RaycastTarget = false;
-        var rect = hand.GetComponent<RectTransform>()!;
-        rect.Pivot = Fingertip;
-        rect.AnchoredPosition = Vector2.Zero;
-        return hand;
-    }
+    private static Image Layer(UiScope holder, string name, Vector2 size, Vector2 offset, Color color) =>
+        holder.Image(name, size, color, Sprite.Icon("hand")).NoRaycast().At(offset);
 }

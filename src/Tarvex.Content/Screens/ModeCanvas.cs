@@ -16,32 +16,31 @@ public static class ModeCanvas
     {
         // Under the screens canvas (sort order 0), so the win and lose screens cover labels and coins.
         var canvas = UiKit.CreateCanvas(world, name, sortOrder: -1);
-        var root = canvas.Transform;
         var provider = canvas.GameObject.AddComponent<UIProvider>();
         provider.gameCanvas = canvas;
-        var runtime = UiFactory.CreateElement(world, "Runtime elements", root);
-        runtime.StretchToParent();
-        provider.runtimeElements = runtime.Transform;
+        var root = Ui.Under(world, canvas.Transform);
+        provider.runtimeElements = root.Element("Runtime elements").Stretch().Transform;
 
         // The one gold number the player sees: coins fly into its icon and it counts to each new balance.
-        var hud = UiKit.HudPanel(world, root);
-        var pill = UiKit.Hud(UiFactory.CreateImage(world, "Gold counter", hud, new Vector2(300, 110), UiKit.Pill, Sprite.Rounded(55)));
-        UiKit.Place(pill.GameObject, new Vector2(-24, -30), new Vector2(1f, 1f), new Vector2(1f, 1f));
-        pill.RaycastTarget = false;
-        var icon = UiFactory.CreateImage(world, "Gold icon", pill.Transform, new Vector2(80, 80), UiKit.Sun, Sprite.Icon("coin"));
-        UiKit.Place(icon.GameObject, new Vector2(-95, 0));
-        icon.RaycastTarget = false;
-        var value = UiKit.Label(world, "Gold value", pill.Transform, new Vector2(190, 100), "0", 60, Color.White, 3);
-        UiKit.Place(value.GameObject, new Vector2(40, 0));
-        var counter = pill.GameObject.AddComponent<GoldCounter>();
-        counter.valueText = value;
-        counter.coinsTarget = icon.GetComponent<RectTransform>()!;
+        root.HudPanel().Children(hud =>
+        {
+            Image icon = null!;
+            Text value = null!;
+            hud.Image("Gold counter", new Vector2(300, 110), UiKit.Pill, Sprite.Rounded(55)).Hud()
+                .At(new Vector2(-24, -30), new Vector2(1f, 1f), new Vector2(1f, 1f)).NoRaycast()
+                .Children(pill =>
+                {
+                    icon = pill.Image("Gold icon", new Vector2(80, 80), UiKit.Sun, Sprite.Icon("coin")).At(-95, 0).NoRaycast();
+                    value = pill.Label("Gold value", new Vector2(190, 100), "0", 60, Color.White, 3).At(40, 0);
+                })
+                .Add(out GoldCounter counter);
+            counter.valueText = value;
+            counter.coinsTarget = icon.GetComponent<RectTransform>()!;
+        });
 
-        var flying = UiFactory.CreateElement(world, "Flying gold", root);
-        flying.StretchToParent();
-        provider.flyingGold = flying.Transform;
+        provider.flyingGold = root.Element("Flying gold").Stretch().Transform;
 
-        var economy = world.CreateObject("Gold", root);
+        var economy = world.CreateObject("Gold", canvas.Transform);
         economy.AddComponent<GoldManager>();
         var spawner = economy.AddComponent<CoinsSpawner>();
         spawner.coinTemplate = TowerCoreTemplate.Coin;

@@ -19,13 +19,12 @@ internal static class SaveNoticeTemplate
         var canvas = UiFactory.CreateCanvas(world, "Save notice canvas", UiKit.Reference, UiKit.Match, SortOrder);
         // Fitted like the cards: centred where screens and cards go, clear of the HUD and the banner, and scaled
         // down with the window so its words always show whole.
-        var frame = UiKit.Frame(world, canvas.Transform, "Save notice", new Vector2(1000, 190));
-        var panel = UiFactory.CreateImage(world, "Save notice panel", frame.Transform, Vector2.Zero, UiKit.Shade with { A = 0.85f }, Sprite.Rounded(40));
-        panel.GetComponent<RectTransform>()!.StretchToParent();
-        // A notice to read, not to dismiss: taps go through to the game beneath.
-        panel.RaycastTarget = false;
-        var text = UiKit.Label(world, "Save notice text", panel.Transform, new Vector2(940, 170), "", 40, Color.White);
-        var notice = canvas.GameObject.AddComponent<SaveNotice>();
+        Text text = null!;
+        var frame = Ui.Under(world, canvas.Transform).Frame("Save notice", new Vector2(1000, 190)).Children(f =>
+            // A notice to read, not to dismiss: taps go through to the game beneath.
+            f.Image("Save notice panel", Vector2.Zero, UiKit.Shade with { A = 0.85f }, Sprite.Rounded(40)).Stretch().NoRaycast()
+                .Children(p => text = p.Label("Save notice text", new Vector2(940, 170), "", 40, Color.White)));
+        canvas.Add(out SaveNotice notice);
         notice.panel = frame.GameObject;
         notice.text = text;
         return canvas.GameObject;

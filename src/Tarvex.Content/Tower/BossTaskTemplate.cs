@@ -16,44 +16,37 @@ public static class BossTaskTemplate
 
     private static GameObject Build(World world)
     {
-        var root = UiFactory.CreateElement(world, "Boss task", null);
-        root.StretchToParent();
-        var task = root.GameObject.AddComponent<BossTask>();
-
-        // The shade takes every press, so a tap beside the buttons never reaches the tower behind.
-        var shade = UiFactory.CreateImage(world, "Shade", root.Transform, Vector2.Zero, UiKit.Shade);
-        shade.GetComponent<RectTransform>()!.StretchToParent();
-
-        // Fitted clear of the HUD, so the pills never draw over the title or the crown.
-        var card = UiKit.FittedCard(world, root.Transform, "Card", new Vector2(940, 940), out var fitter);
-
-        var crown = UiFactory.CreateImage(world, "Crown", card.Transform, new Vector2(150, 150), UiKit.Sun, Sprite.Icon("crown"));
-        UiKit.Place(crown.GameObject, new Vector2(0, 390));
-        var title = UiKit.Label(world, "Title", card.Transform, new Vector2(880, 120), "BOSS CHALLENGE", 84, UiKit.Berry, 5);
-        UiKit.Place(title.GameObject, new Vector2(0, 270));
-        var hint = UiKit.Label(world, "Hint", card.Transform, new Vector2(860, 80), "Solve it to beat the boss!", 50, UiKit.Ink);
-        UiKit.Place(hint.GameObject, new Vector2(0, 170));
-
-        var formulaPlate = UiFactory.CreateImage(world, "Formula plate", card.Transform, new Vector2(880, 200), new Color(0.16f, 0.2f, 0.45f, 0.1f), Sprite.Rounded(40));
-        UiKit.Place(formulaPlate.GameObject, new Vector2(0, 10));
-        // Sized so the longest formula of the pool ("120 ÷ 10 × 2 = ?") stays on one line.
-        task.formulaText = UiKit.Label(world, "Formula", formulaPlate.Transform, new Vector2(860, 180), "", 84, UiKit.Ink);
-
-        // Wide: the crown beside the title, and the card no taller than a landscape window leaves room for.
-        var wide = fitter.AddArrangement(new Vector2(1200, 720))
-            .Place(crown, new Vector2(-470, 250)).Place(title, new Vector2(60, 250)).Place(hint, new Vector2(0, 150))
-            .Place(formulaPlate, new Vector2(0, -20));
-
         var labels = new Text[3];
-        for (var i = 0; i < labels.Length; i++)
+        var root = Ui.Root(world).Element("Boss task").Stretch().Add(out BossTask task).Children(ui =>
         {
-            var button = UiFactory.CreateButton(world, "Answer " + (i + 1), card.Transform, new Vector2(250, 200), ButtonColors[i], Sprite.Rounded(50));
-            UiKit.Place(button.GameObject, new Vector2((i - 1) * 280, -250));
-            wide.Place(button, new Vector2((i - 1) * 280, -230));
-            labels[i] = UiKit.Label(world, "Value", button.Transform, new Vector2(240, 190), "", 96, Color.White, 5);
-            var index = i;
-            button.OnClick.Add(() => task.ClickOnAnswer(index), task);
-        }
+            // The shade takes every press, so a tap beside the buttons never reaches the tower behind.
+            ui.Image("Shade", Vector2.Zero, UiKit.Shade).Stretch();
+
+            // Fitted clear of the HUD, so the pills never draw over the title or the crown.
+            ui.FittedCard("Card", new Vector2(940, 940), out var fitter).Children(card =>
+            {
+                var crown = card.Image("Crown", new Vector2(150, 150), UiKit.Sun, Sprite.Icon("crown")).At(0, 390);
+                var title = card.Label("Title", new Vector2(880, 120), "BOSS CHALLENGE", 84, UiKit.Berry, 5).At(0, 270);
+                var hint = card.Label("Hint", new Vector2(860, 80), "Solve it to beat the boss!", 50, UiKit.Ink).At(0, 170);
+                var formulaPlate = card.Image("Formula plate", new Vector2(880, 200), new Color(0.16f, 0.2f, 0.45f, 0.1f), Sprite.Rounded(40)).At(0, 10)
+                    // Sized so the longest formula of the pool ("120 ÷ 10 × 2 = ?") stays on one line.
+                    .Children(plate => task.formulaText = plate.Label("Formula", new Vector2(860, 180), "", 84, UiKit.Ink));
+
+                // Wide: the crown beside the title, and the card no taller than a landscape window leaves room for.
+                var wide = fitter.AddArrangement(new Vector2(1200, 720))
+                    .Place(crown, new Vector2(-470, 250)).Place(title, new Vector2(60, 250)).Place(hint, new Vector2(0, 150))
+                    .Place(formulaPlate, new Vector2(0, -20));
+
+                for (var i = 0; i < labels.Length; i++)
+                {
+                    var index = i;
+                    var button = card.Button("Answer " + (i + 1), new Vector2(250, 200), ButtonColors[i], Sprite.Rounded(50)).At((i - 1) * 280, -250)
+                        .Children(b => labels[index] = b.Label("Value", new Vector2(240, 190), "", 96, Color.White, 5))
+                        .Click(() => task.ClickOnAnswer(index), task);
+                    wide.Place(button, new Vector2((i - 1) * 280, -230));
+                }
+            });
+        });
         task.answersTexts = labels;
         task.tasksPool = TaskPool.Create();
         return root.GameObject;

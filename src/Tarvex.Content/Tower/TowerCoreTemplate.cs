@@ -202,12 +202,8 @@ public static class TowerCoreTemplate
         controller.fightVirtualCamera = fightCamera;
     }
 
-    private static GameObject BuildCoin(World world)
-    {
-        var coin = UiFactory.CreateImage(world, "Coin", null!, new Vector2(70, 70), UiKit.Sun, Sprite.Icon("coin"));
-        coin.RaycastTarget = false;
-        return coin.GameObject;
-    }
+    private static GameObject BuildCoin(World world) =>
+        Ui.Root(world).Image("Coin", new Vector2(70, 70), UiKit.Sun, Sprite.Icon("coin")).NoRaycast().GameObject;
 
     private static (UnitType, float, float)[] BuildFormation()
     {

@@ -25,13 +25,12 @@ public static class WinScreenPayment
             if (existing != null) return existing;
             var card = FlowScreen.CardOf(panel);
 
-            var row = UiFactory.CreateElement(world, "Reward", card);
-            row.SizeDelta = new Vector2(420, 90);
-            UiKit.Place(row.GameObject, new Vector2(0, -120));
-            var coin = UiFactory.CreateImage(world, "Reward coin", row.Transform, new Vector2(80, 80), UiKit.Sun, Sprite.Icon("coin"));
-            UiKit.Place(coin.GameObject, new Vector2(-110, 0));
-            var gold = UiKit.Label(world, "Reward gold", row.Transform, new Vector2(260, 90), "0", 76, UiKit.Sun, 5);
-            UiKit.Place(gold.GameObject, new Vector2(40, 0));
+            Text gold = null!;
+            var row = Ui.Under(world, card).Element("Reward").Sized(new Vector2(420, 90)).At(0, -120).Children(r =>
+            {
+                r.Image("Reward coin", new Vector2(80, 80), UiKit.Sun, Sprite.Icon("coin")).At(-110, 0);
+                gold = r.Label("Reward gold", new Vector2(260, 90), "0", 76, UiKit.Sun, 5).At(40, 0);
+            });
 
             // A wide window lays the card out in two columns: the reward goes over the button.
             var fitter = card.Parent?.GameObject.GetComponent<AreaFitter>();

@@ -113,67 +113,61 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         canvas = UiFactory.CreateCanvas(world, "Ads Canvas", Reference, 0.5f, SortOrder);
         canvas.MinimumSize = MinimumCanvas;
         world.DontDestroyOnLoad(canvas.GameObject);
-        var root = canvas.Transform;
+        var root = Ui.Under(world, canvas.Transform);
 
-        var strip = UiFactory.CreateImage(world, "Banner", root, new Vector2(960, 150), BannerColor, Sprite.Rounded(24));
-        var badge = UiFactory.CreateImage(world, "Ad badge", strip.Transform, new Vector2(90, 56), AccentColor, Sprite.Rounded(12));
-        badge.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-400, 0);
-        UiFactory.CreateText(world, "Ad label", badge.Transform, new Vector2(90, 56), "AD", 34).Color = Color.White;
-        rotation = strip.GameObject.AddComponent<BannerRotation>();
-        // One label per line, shown in turn: a line once laid out is never laid out again while the banner turns.
-        for (var i = 0; i < MaxBannerLines; i++)
+        var strip = root.Image("Banner", new Vector2(960, 150), BannerColor, Sprite.Rounded(24)).Children(b =>
         {
-            var line = UiFactory.CreateText(world, "Banner text " + (i + 1), strip.Transform, new Vector2(760, 120), "", 44);
-            line.Color = InkColor;
-            line.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(50, 0);
-            line.Enabled = false;
-            rotation.Add(line);
-        }
+            b.Image("Ad badge", new Vector2(90, 56), AccentColor, Sprite.Rounded(12)).At(-400, 0)
+                .Children(badge => badge.Text("Ad label", new Vector2(90, 56), "AD", 34).Color = Color.White);
+        }).Add(out BannerRotation lines);
+        rotation = lines;
+        strip.Children(b =>
+        {
+            // One label per line, shown in turn: a line once laid out is never laid out again while the banner turns.
+            for (var i = 0; i < MaxBannerLines; i++)
+            {
+                lines.Add(b.Text("Banner text " + (i + 1), new Vector2(760, 120), "", 44).Set(line =>
+                {
+                    line.Color = InkColor;
+                    line.Enabled = false;
+                }).At(50, 0));
+            }
+        });
         banner = strip.GameObject;
         // The strip is the banner's while it shows: screens and the HUD keep out of it.
         InterfaceArea.For(world).ReserveStrip(strip.GetComponent<RectTransform>()!);
         banner.SetActive(false);
 
-        var overlay = UiFactory.CreateImage(world, "Fullscreen ad", root, Vector2.Zero, new Color(0.1f, 0.08f, 0.2f, 0.92f));
-        overlay.GetComponent<RectTransform>()!.StretchToParent();
-        var card = UiFactory.CreateImage(world, "Ad card", overlay.Transform, new Vector2(860, 1100), BannerColor, Sprite.Rounded(48));
-        card.GameObject.AddComponent<AreaFitter>().Region = InterfaceRegion.Window;
-        var ribbon = UiFactory.CreateImage(world, "Ad ribbon", card.Transform, new Vector2(860, 120), AccentColor, Sprite.Rounded(48));
-        ribbon.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 490);
-        UiFactory.CreateText(world, "Ad ribbon label", ribbon.Transform, new Vector2(800, 110), "AD", 52).Color = Color.White;
-        fullscreenRibbon = ribbon;
-        var glow = UiFactory.CreateImage(world, "Ad glow", card.Transform, new Vector2(420, 420), new Color(1f, 0.92f, 0.6f), Sprite.Circle);
-        glow.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 200);
-        fullscreenArt = UiFactory.CreateImage(world, "Ad art", card.Transform, new Vector2(320, 320), Color.White, Sprite.Icon(AdArt));
-        fullscreenArt.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, 200);
-        fullscreenTitle = UiFactory.CreateText(world, "Ad title", card.Transform, new Vector2(800, 130), "", 78);
-        fullscreenTitle.Color = InkColor;
-        fullscreenTitle.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -60);
-        fullscreenBody = UiFactory.CreateText(world, "Ad body", card.Transform, new Vector2(760, 170), "", 46);
-        fullscreenBody.Color = new Color(0.38f, 0.34f, 0.5f);
-        fullscreenBody.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -210);
-        var action = UiFactory.CreateButton(world, "Ad action", card.Transform, new Vector2(520, 150), new Color(0.3f, 0.78f, 0.3f), Sprite.Rounded(60));
-        action.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, -400);
-        fullscreenAction = UiFactory.CreateText(world, "Ad action caption", action.Transform, new Vector2(500, 140), "", 64);
-        fullscreenAction.Color = Color.White;
-        fullscreenAction.OutlineColor = InkColor;
-        fullscreenAction.OutlineWidth = 4;
-        action.OnClick.Add(() => close?.Invoke());
+        var overlay = root.Image("Fullscreen ad", Vector2.Zero, new Color(0.1f, 0.08f, 0.2f, 0.92f)).Stretch().Children(o =>
+        {
+            o.Image("Ad card", new Vector2(860, 1100), BannerColor, Sprite.Rounded(48)).With<Image, AreaFitter>(f => f.Region = InterfaceRegion.Window).Children(card =>
+            {
+                fullscreenRibbon = card.Image("Ad ribbon", new Vector2(860, 120), AccentColor, Sprite.Rounded(48)).At(0, 490)
+                    .Children(r => r.Text("Ad ribbon label", new Vector2(800, 110), "AD", 52).Color = Color.White);
+                card.Image("Ad glow", new Vector2(420, 420), new Color(1f, 0.92f, 0.6f), Sprite.Circle).At(0, 200);
+                fullscreenArt = card.Image("Ad art", new Vector2(320, 320), Color.White, Sprite.Icon(AdArt)).At(0, 200);
+                fullscreenTitle = card.Text("Ad title", new Vector2(800, 130), "", 78).Set(t => t.Color = InkColor).At(0, -60);
+                fullscreenBody = card.Text("Ad body", new Vector2(760, 170), "", 46).Set(t => t.Color = new Color(0.38f, 0.34f, 0.5f)).At(0, -210);
+                card.Button("Ad action", new Vector2(520, 150), new Color(0.3f, 0.78f, 0.3f), Sprite.Rounded(60)).At(0, -400)
+                    .Children(a => fullscreenAction = a.Text("Ad action caption", new Vector2(500, 140), "", 64).Set(t =>
+                    {
+                        t.Color = Color.White;
+                        t.OutlineColor = InkColor;
+                        t.OutlineWidth = 4;
+                    }))
+                    .Click(() => close?.Invoke());
+            });
 
-        // The close control keeps to the free area, clear of a banner strip at either edge.
-        var corner = UiFactory.CreateElement(world, "Close area", overlay.Transform);
-        corner.StretchToParent();
-        corner.GameObject.AddComponent<AreaPanel>();
-        CloseButton = UiFactory.CreateButton(world, "Close ad", corner.Transform, new Vector2(120, 120), AccentColor, Sprite.Circle);
-        var closeRect = CloseButton.GetComponent<RectTransform>()!;
-        closeRect.AnchorMin = closeRect.AnchorMax = new Vector2(1f, 1f);
-        closeRect.Pivot = new Vector2(1f, 1f);
-        closeRect.AnchoredPosition = new Vector2(-40, -40);
-        var closeLabel = UiFactory.CreateText(world, "Close label", CloseButton.Transform, new Vector2(120, 120), "X", 64);
-        closeLabel.Color = Color.White;
-        // Placed explicitly: the button's pivot moved after its rectangle was bound.
-        closeLabel.GetComponent<RectTransform>()!.AnchoredPosition = Vector2.Zero;
-        CloseButton.OnClick.Add(() => close?.Invoke());
+            // The close control keeps to the free area, clear of a banner strip at either edge.
+            o.Element("Close area").Stretch().Add(out AreaPanel _).Children(corner =>
+            {
+                CloseButton = corner.Button("Close ad", new Vector2(120, 120), AccentColor, Sprite.Circle)
+                    .At(new Vector2(-40, -40), new Vector2(1f, 1f), new Vector2(1f, 1f))
+                    // Placed explicitly: the button's pivot moved after its rectangle was bound.
+                    .Children(b => b.Text("Close label", new Vector2(120, 120), "X", 64).Set(t => t.Color = Color.White).At(Vector2.Zero))
+                    .Click(() => close?.Invoke());
+            });
+        });
         fullscreen = overlay.GameObject;
         fullscreen.SetActive(false);
     }

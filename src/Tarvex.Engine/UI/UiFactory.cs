@@ -23,7 +23,7 @@ public static class UiFactory
     }
 
     /// <summary>An element with an image, sized in canvas units.</summary>
-    public static Image CreateImage(World world, string name, Transform parent, Vector2 size, Color color, Sprite? sprite = null)
+    public static Image CreateImage(World world, string name, Transform? parent, Vector2 size, Color color, Sprite? sprite = null)
     {
         var rect = CreateElement(world, name, parent);
         rect.SizeDelta = size;
@@ -32,7 +32,7 @@ public static class UiFactory
     }
 
     /// <summary>An element with a text label, sized in canvas units.</summary>
-    public static Text CreateText(World world, string name, Transform parent, Vector2 size, string value, float fontSize = 36)
+    public static Text CreateText(World world, string name, Transform? parent, Vector2 size, string value, float fontSize = 36)
     {
         var rect = CreateElement(world, name, parent);
         rect.SizeDelta = size;
@@ -41,7 +41,7 @@ public static class UiFactory
     }
 
     /// <summary>An element with an image and a button that tints it.</summary>
-    public static Button CreateButton(World world, string name, Transform parent, Vector2 size, Color color, Sprite? sprite = null)
+    public static Button CreateButton(World world, string name, Transform? parent, Vector2 size, Color color, Sprite? sprite = null)
     {
         var image = CreateImage(world, name, parent, size, color, sprite);
         var button = image.GameObject.AddComponent<Button>();

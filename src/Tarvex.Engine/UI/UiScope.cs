@@ -7,11 +7,12 @@ namespace Tarvex.Engine;
 /// once, in the order written, and <see cref="Ui.Children{T}"/> opens a scope under it, so the nesting of the
 /// builder's lambdas is the nesting of the tree.
 /// </summary>
-public readonly struct UiScope(World world, Transform parent)
+public readonly struct UiScope(World world, Transform? parent)
 {
     public World World { get; } = world;
 
-    public Transform Parent { get; } = parent;
+    /// <summary>The parent of what is made here; none for a template's root, which its user places.</summary>
+    public Transform? Parent { get; } = parent;
 
     public RectTransform Element(string name) => UiFactory.CreateElement(World, name, Parent);
 
@@ -33,6 +34,9 @@ public static class Ui
 {
     /// <summary>A scope for making elements under <paramref name="parent"/>.</summary>
     public static UiScope Under(World world, Transform parent) => new(world, parent);
+
+    /// <summary>A scope for a root element with no parent yet.</summary>
+    public static UiScope Root(World world) => new(world, null);
 
     /// <summary>Makes the children of <paramref name="element"/> in <paramref name="build"/>, in order.</summary>
     public static T Children<T>(this T element, Action<UiScope> build) where T : Component
@@ -111,8 +115,8 @@ public static class Ui
         return element;
     }
 
-    /// <summary>Calls <paramref name="click"/> on every click, for as long as <paramref name="owner"/> lives.</summary>
-    public static Button Click(this Button button, Action click, Component owner)
+    /// <summary>Calls <paramref name="click"/> on every click, for as long as <paramref name="owner"/> lives (if given).</summary>
+    public static Button Click(this Button button, Action click, Component? owner = null)
     {
         button.OnClick.Add(click, owner);
         return button;

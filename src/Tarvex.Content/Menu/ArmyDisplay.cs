@@ -10,10 +10,13 @@ namespace Tarvex.Content.Menu;
 /// </summary>
 internal static class ArmyDisplay
 {
-    /// <summary>The icon on each skin's button and in the new-skin banner, one shape per skin.</summary>
-    public static readonly string[] SkinIcons = ["shield", "sword", "arrow", "crown", "star", "coin", "skull", "hand"];
+    // One shape per skin of the shipped table; a longer table takes them round again, as its colours do.
+    private static readonly string[] SkinIcons = ["shield", "sword", "arrow", "crown", "star", "coin", "skull", "hand"];
 
     public static readonly string[] SkinTitles = ["AZURE", "CRIMSON", "FOREST", "ROYAL", "FROST", "EMBER", "NIGHT", "BLOSSOM"];
+
+    /// <summary>The icon on the skin's button and in the new-skin banner.</summary>
+    public static string Icon(int skin) => SkinIcons[skin % SkinIcons.Length];
 
     public static ArmyLook Look(int skin) => ArmyLook.Skins[skin % ArmyLook.Skins.Length];
 

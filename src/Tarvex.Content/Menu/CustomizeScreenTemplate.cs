@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Menu;
+using Tarvex.Settings;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Menu;
@@ -20,7 +21,8 @@ internal static class CustomizeScreenTemplate
 
     public static CustomizeScreen Build(World world, Transform parent)
     {
-        var count = CustomizeScreen.SkinCount;
+        // One button per skin of the settings' table, in pages of four.
+        var count = GameSettings.Instance.SkinCount;
         var buttons = new GameObject[count];
         var marks = new GameObject[count];
         var slots = new GameObject[count];
@@ -79,7 +81,7 @@ internal static class CustomizeScreenTemplate
                     button.Children(b =>
                     {
                         // The first child is the skin's icon: the banner copies it.
-                        b.Image("Icon", new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.SkinIcons[i])).NoRaycast();
+                        b.Image("Icon", new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.Icon(i))).NoRaycast();
                         marks[index] = b.Image("Worn", new Vector2(80, 80), Color.White, Sprite.Icon("star")).At(70, 70).NoRaycast().GameObject;
                     }).Click(() => screen.SelectSkin(index), screen);
                     buttons[i] = button.GameObject;

@@ -48,7 +48,7 @@ public static class HouseAds
         {
             var look = ArmyDisplay.Look(skin);
             return new($"THE {Title(skin)} ARMY", $"New colours and gear for the whole army. {price} gold in the ARMY shop.", "GOT IT",
-                ArmyDisplay.SkinIcons[skin % ArmyDisplay.SkinIcons.Length], look.Primary);
+                ArmyDisplay.Icon(skin), look.Primary);
         }
         return new($"LEVEL {NextLevel} AWAITS", "Taller towers, tougher camps, a boss at the top. Ready?", "PLAY ON", "crown", Gold);
     }

@@ -39,7 +39,7 @@ internal static class SettingsRules
     }
 
     /// <summary>
-    /// The skin table's rules that need no template: the screen's count, every skin whole, a template for every
+    /// The skin table's rules that need no template: at least one skin, every skin whole, a template for every
     /// unit type, prices rising. Template names are resolved by each side against its registry.
     /// </summary>
     public static void CheckSkins(GameSettingsFile f, IContentFaults faults)
@@ -49,7 +49,8 @@ internal static class SettingsRules
             faults.Add("skins", "the army skins are missing");
             return;
         }
-        if (f.Skins.Length != CustomizeScreen.SkinCount) faults.Add("skins", $"the skin screen has {CustomizeScreen.SkinCount} skins; the file holds {f.Skins.Length}");
+        // The army screen shows as many skins as the table holds; skin 0 is worn from the start, so one is the least.
+        if (f.Skins.Length == 0) faults.Add("skins", "the army needs at least one skin: skin 0 is worn from the start");
         for (var s = 0; s < f.Skins.Length; s++)
         {
             var field = $"skins[{s}]";

@@ -16,9 +16,6 @@ namespace Tarvex.UI;
 /// </summary>
 public sealed class CustomizeScreen : Component
 {
-    /// <summary>Skins that exist; owning this many hides the buy button for good.</summary>
-    public const int SkinCount = 8;
-
     /// <summary>Skin buttons shown at a time; the page buttons move between pages.</summary>
     public const int PageSize = 4;
 
@@ -115,7 +112,7 @@ public sealed class CustomizeScreen : Component
     public void BuySkin()
     {
         var k = SavestateHolder.GetIntKey(SavestateType.UnlockedSkins);
-        if (k >= SkinCount) return;
+        if (k >= GameSettings.Instance.SkinCount) return;
         var price = GameSettings.Instance.SkinsCost[k];
         // The button's state is only refreshed at activation, after a purchase and after a debug gift, so it
         // can be stale: a click must never spend gold the player does not have.
@@ -156,8 +153,8 @@ public sealed class CustomizeScreen : Component
         for (var i = 0; i < skinSlots.Length; i++) skinSlots[i].SetActive(OnPage(i));
         ShowPageControls();
         ShowWornMark();
-        // The bound is the number of skins that exist, not the length of any table.
-        if (u >= SkinCount)
+        // Owning every skin of the settings' table hides the buy button for good.
+        if (u >= GameSettings.Instance.SkinCount)
         {
             buyButton.GameObject.SetActive(false);
             return;

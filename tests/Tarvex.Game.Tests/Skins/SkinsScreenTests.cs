@@ -16,13 +16,16 @@ namespace Tarvex.Game.Tests.Skins;
 /// <summary>The army screen in the real game scene, worked through the HUD's army button and the pointer.</summary>
 public sealed class SkinsScreenTests
 {
-    /// <summary>Starts the first level with the given progress already saved, and opens the army screen.</summary>
+    /// <summary>
+    /// Starts the first level with the given progress already saved, and opens the army screen. A negative
+    /// <paramref name="unlocked"/> counts back from the number of skins in the settings.
+    /// </summary>
     private static (TowerWorld Game, CustomizeScreen Screen) Open(int gold = 0, int unlocked = 1, int skin = 0)
     {
         var game = new TowerWorld("tower_01");
         var prefs = game.World.Preferences;
         prefs.SetInt(SavestateHolder.KeyText(SavestateType.Gold), gold);
-        prefs.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), unlocked);
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), unlocked < 0 ? GameSettings.Instance.SkinCount + unlocked : unlocked);
         prefs.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
         game.Start();
         Taps.Tap(game.World, "Army button");
@@ -99,9 +102,9 @@ public sealed class SkinsScreenTests
     [Fact]
     public void Buying_the_last_skin_hides_the_buy_button_for_good()
     {
-        var last = CustomizeScreen.SkinCount - 1;
-        var (game, screen) = Open(gold: 10000, unlocked: last, skin: 1);
+        var (game, screen) = Open(gold: 10000, unlocked: -1, skin: 1);
         using var _ = game;
+        var last = GameSettings.Instance.SkinCount - 1;
 
         Taps.Tap(game.World, "Buy");
         Assert.Equal(last + 1, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));

@@ -47,7 +47,7 @@ public sealed class ContentValidatorTests
     [InlineData("Settings/GameSettings.json", "skins[2].units[4].type", "\"Mage\"",
         "Settings/GameSettings.json: skins[2].units: no template for HorsemanArcher: an army in this skin could not spawn one")]
     [InlineData("Settings/GameSettings.json", "skins", "[]",
-        "Settings/GameSettings.json: skins: the skin screen has 8 skins; the file holds 0")]
+        "Settings/GameSettings.json: skins: the army needs at least one skin: skin 0 is worn from the start")]
     [InlineData("Levels/tower_01.json", "player.startRoster", "[\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
         "Levels/tower_01.json: player.startRoster: Недостаточно мест для юнитов <b>Archer</b>!")]
     [InlineData("Levels/battleground_02.json", "player.startRoster", "[\"Mage\",\"Mage\",\"Mage\",\"Mage\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",

@@ -21,6 +21,7 @@ public sealed class SettingsRulesTests
     [InlineData("GameSettings", "lockOffset", "[0, 1]", "lockOffset: needs 3 numbers, has 2")]
     [InlineData("GameSettings", "skinsCost[2]", "1", "skinsCost[2]: skin 2 must cost more than skin 1 (300), costs 1")]
     [InlineData("GameSettings", "skins[1]", "null", "skins[1]: the skin is missing")]
+    [InlineData("GameSettings", "skins", "[]", "skins: the army needs at least one skin: skin 0 is worn from the start")]
     [InlineData("GameSettings", "skins[1].units", "[]", "skins[1].units: no template for Footman: an army in this skin could not spawn one")]
     [InlineData("SoundSettings", "towerMove.volume", "-1", "towerMove.volume: must be 0 or more, is -1")]
     [InlineData("SoundSettings", "sounds[0].clips", "[]", "sounds[0].clips: the CoinsSpawn cue has no clip")]

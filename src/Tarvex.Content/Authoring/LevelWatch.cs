@@ -77,7 +77,7 @@ public sealed class LevelWatch : Component
         entry.template = template;
         entry.gameMode = template.Level.Mode;
         entry.gold = template.Level.Gold;
-        entry.name = template.Level.Name.Length > 0 ? template.Level.Name : template.Name;
+        entry.name = template.ShownName;
         Reloads++;
         // On the start screen the next Play builds the new level anyway.
         if (World.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex) World.Scenes.LoadScene(LevelLoader.GameSceneIndex);

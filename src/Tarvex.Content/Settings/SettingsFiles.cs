@@ -59,9 +59,9 @@ internal sealed class LevelsSettingsFile
 
 internal sealed class LevelConfigFile
 {
-    public string Name { get; set; } = "";
-
-    // The level file's own mode and gold are the ones played and paid; an entry may restate them, and then they must agree.
+    // The level file's own name, mode and gold are the ones shown, played and paid; an entry may restate them,
+    // and then they must agree.
+    public string? Name { get; set; }
     public GameMode? GameMode { get; set; }
     public required string Template { get; set; }
     public int? Gold { get; set; }

@@ -108,7 +108,7 @@ public static class SettingsLoader
             var level = (LevelTemplate)template;
             levels[i] = new LevelsSettings.LevelConfig
             {
-                name = l.Name,
+                name = level.ShownName,
                 gameMode = level.Level.Mode,
                 template = level,
                 gold = level.Level.Gold,

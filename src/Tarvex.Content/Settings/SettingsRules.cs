@@ -180,8 +180,8 @@ internal static class SettingsRules
     }
 
     /// <summary>
-    /// An entry against the template it names: a level file. The level file's mode and gold are the ones played and
-    /// paid; an entry that restates them must agree.
+    /// An entry against the template it names: a level file. The level file's name, mode and gold are the ones
+    /// shown, played and paid; an entry that restates them must agree.
     /// </summary>
     public static void CheckEntry(LevelConfigFile entry, ITemplate template, string field, IContentFaults faults)
     {
@@ -190,6 +190,7 @@ internal static class SettingsRules
             faults.Add(field + ".template", NotALevel(template.Name));
             return;
         }
+        if (entry.Name is { } name && name != level.ShownName) faults.Add(field + ".name", $"is '{name}', but {level.File} names the level '{level.ShownName}'; leave it out or keep the two equal");
         // The list picks the core; a level built on the other mode's core has no tower or no map to stand on.
         if (entry.GameMode is { } mode && mode != level.Level.Mode) faults.Add(field + ".gameMode", $"is {mode}, but {level.File} is a {level.Level.Mode} level");
         if (entry.Gold is { } gold && gold != level.Level.Gold) faults.Add(field + ".gold", $"is {gold}, but {level.File} pays {level.Level.Gold}; leave it out or keep the two equal");

@@ -11,7 +11,7 @@ namespace Tarvex.Levels;
 /// </summary>
 public sealed partial class LevelFile
 {
-    /// <summary>The level's name as the player sees it; the level list's entry carries the same.</summary>
+    /// <summary>The level's name as the player sees it.</summary>
     public string Name { get; set; } = "";
 
     /// <summary>Required: a file that forgets it must not quietly become a tower.</summary>

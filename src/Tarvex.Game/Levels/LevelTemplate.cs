@@ -26,6 +26,9 @@ public sealed class LevelTemplate : ITemplate
 
     public LevelFile Level { get; }
 
+    /// <summary>The name the player sees: the file's own, else the template's.</summary>
+    public string ShownName => Level.Name.Length > 0 ? Level.Name : Name;
+
     public GameObject Build(World world)
     {
         if (builder == null) throw new ContentException(File, "mode", $"no level builder for {Level.Mode} levels is registered");

@@ -61,10 +61,11 @@ public sealed class SettingsTests : IDisposable
 
     [Theory]
     [InlineData("""{ "template": "Levels/tower_01" }""", null, null)]
-    [InlineData("""{ "template": "Levels/tower_01", "gameMode": "Tower", "gold": 80 }""", null, null)]
+    [InlineData("""{ "template": "Levels/tower_01", "name": "The first boss", "gameMode": "Tower", "gold": 80 }""", null, null)]
     [InlineData("""{ "template": "Levels/tower_01", "gold": 90 }""", "levels[0].gold", "is 90, but Levels/tower_01.json pays 80")]
     [InlineData("""{ "template": "Levels/tower_01", "gameMode": "Battleground" }""", "levels[0].gameMode", "is a Tower level")]
-    public void A_level_list_entry_plays_its_files_mode_and_gold_and_may_only_restate_them(string entry, string? field, string? problemPart)
+    [InlineData("""{ "template": "Levels/tower_01", "name": "The last boss" }""", "levels[0].name", "is 'The last boss', but Levels/tower_01.json names the level 'The first boss'")]
+    public void A_level_list_entry_shows_plays_and_pays_its_files_name_mode_and_gold_and_may_only_restate_them(string entry, string? field, string? problemPart)
     {
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
         File.Copy(Path.Combine(GameBoot.FindContentRoot(), "Levels", "tower_01.json"), Path.Combine(root, "Levels", "tower_01.json"));
@@ -74,7 +75,7 @@ public sealed class SettingsTests : IDisposable
         if (field == null)
         {
             var level = Assert.Single(((LevelsSettings)Load(s.World, "LevelsSettings")!).Levels);
-            Assert.Equal((Tarvex.Enums.GameMode.Tower, 80), (level.GameMode, level.Gold));
+            Assert.Equal(("The first boss", Tarvex.Enums.GameMode.Tower, 80), (level.Name, level.GameMode, level.Gold));
             return;
         }
         var error = Assert.Throws<ContentException>(() => Load(s.World, "LevelsSettings"));

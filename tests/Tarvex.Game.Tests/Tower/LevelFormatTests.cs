@@ -54,7 +54,7 @@ public sealed class LevelFormatTests
         Assert.Contains(levels, l => l.Tower!.Floors.Length == 8 && l.Tower.Floors[^1].Boss);
         Assert.Contains(levels, l => l.Tower!.Floors.All(f => !f.Boss));
 
-        // The win screen pays the list's gold, so the list must say what each level file says.
+        // The list takes each level's gold from its file; an entry that restates it must say the same.
         using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(root, "Settings", "LevelsSettings.json")));
         var listed = 0;
         foreach (var entry in list.RootElement.GetProperty("levels").EnumerateArray())
@@ -62,7 +62,7 @@ public sealed class LevelFormatTests
             var name = entry.GetProperty("template").GetString()!;
             if (!name.StartsWith("Levels/tower_", StringComparison.Ordinal)) continue;
             var file = LevelLibrary.Read(Path.Combine(root, name + ".json"), name + ".json");
-            Assert.Equal(file.Gold, entry.GetProperty("gold").GetInt32());
+            if (entry.TryGetProperty("gold", out var gold)) Assert.Equal(file.Gold, gold.GetInt32());
             Assert.Equal(GameMode.Tower, file.Mode);
             listed++;
         }

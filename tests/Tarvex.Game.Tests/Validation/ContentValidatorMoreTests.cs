@@ -34,7 +34,7 @@ public sealed class ContentRunTests
     [Theory]
     [InlineData("Levels/tower_01.json", "\"power\": 3,", "\"power\": 3",
         "Levels/tower_01.json: tower: '\"' is invalid after a value. Expected either ',', '}', or ']'.", 27)]
-    [InlineData("Settings/LevelsSettings.json", "\"gold\": 110 },", "\"gold\": 110 ",
+    [InlineData("Settings/LevelsSettings.json", "\"Levels/battleground_01\" },", "\"Levels/battleground_01\" ",
         "Settings/LevelsSettings.json: levels[1]: '{' is invalid after a value. Expected either ',', '}', or ']'.", 7)]
     [InlineData("Settings/SoundSettings.json", "\"type\": \"Revive\"", "\"type\": \"Revival\"",
         "Settings/SoundSettings.json: sounds[7].type: 'Revival' is not a known sound type; the known ones are ", 91)]

@@ -25,16 +25,17 @@ public static class BenchCommand
         names.AcceptOnlyFromAmong(Names);
         var all = new Option<bool>("--all") { Description = "Run every bench." };
         var noAntialiasing = new Option<bool>("--no-antialiasing") { Description = "Open the bench windows without multisampling." };
-        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, noAntialiasing };
+        var level = new Option<string?>("--level") { Description = "The level the game bench plays, by its file name in content/Levels (default: the densest of the level list)." };
+        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, noAntialiasing, level };
         command.SetAction(result =>
         {
             RenderBenchmark.Antialiasing = !result.GetValue(noAntialiasing);
-            return Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out);
+            return Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out, result.GetValue(level));
         });
         return command;
     }
 
-    public static int Run(IReadOnlyCollection<string> selected, TextWriter output)
+    public static int Run(IReadOnlyCollection<string> selected, TextWriter output, string? level = null)
     {
         if (selected.Count == 0) selected = ["game"];
         foreach (var name in Names)
@@ -43,7 +44,7 @@ public static class BenchCommand
             switch (name)
             {
                 case "game":
-                    GameBench.Run(output);
+                    GameBench.Run(output, level);
                     break;
                 case "engine":
                     EngineBench.Run(output);

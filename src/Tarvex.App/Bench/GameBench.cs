@@ -38,9 +38,11 @@ public static class GameBench
         public int Density => EnemyUnits + StartRoster;
     }
 
-    public static void Run(TextWriter output)
+    /// <summary>Plays <paramref name="levelName"/> (a level file's name under content/Levels), or the densest listed level when it is null.</summary>
+    public static void Run(TextWriter output, string? levelName = null)
     {
-        var level = DensestLevel(GameHost.FindContentRoot());
+        var root = GameHost.FindContentRoot();
+        var level = levelName == null ? DensestLevel(root) : NamedLevel(root, levelName);
         output.WriteLine($"game.level {Path.GetFileNameWithoutExtension(level.FilePath)}");
         output.WriteLine(Line("game.level.enemy_units", level.EnemyUnits));
         output.WriteLine(Line("game.level.start_roster", level.StartRoster));
@@ -86,6 +88,21 @@ public static class GameBench
             if (best == null || choice.Density > best.Density) best = choice;
         }
         return best ?? throw new InvalidOperationException($"{Path.Combine(contentRoot, "Settings", "LevelsSettings.json")}: no entry of the level list names a level file to measure");
+    }
+
+    /// <summary>The level file <paramref name="name"/> (with or without ".json") under the content's Levels folder.</summary>
+    public static LevelChoice NamedLevel(string contentRoot, string name)
+    {
+        var file = Path.GetFileNameWithoutExtension(name);
+        var folder = Path.Combine(contentRoot, "Levels");
+        // Only a bare file name picks a level: a path from the command line must not reach outside the folder.
+        if (file.Length == 0 || file != name.Replace(".json", "", StringComparison.Ordinal) || file.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        {
+            throw new CommandLineException($"--level: '{name}' is not a level name; give a file name from {folder}");
+        }
+        var full = Path.Combine(folder, file + ".json");
+        if (!File.Exists(full)) throw new CommandLineException($"--level: no level '{file}' in {folder}");
+        return Count(full, LevelLibrary.Read(full, "Levels/" + file + ".json"));
     }
 
     /// <summary>The level files of the level list under <paramref name="contentRoot"/>, in list order.</summary>

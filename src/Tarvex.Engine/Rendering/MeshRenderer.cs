@@ -12,6 +12,8 @@ public sealed class MeshRenderer : Component
 
     internal int SceneIndex { get; set; } = -1;
 
+    internal int WatchIndex { get; set; } = -1;
+
     public Mesh? Mesh { get; set; }
 
     /// <summary>The material as given, possibly shared with other renderers; changing it changes them all.</summary>

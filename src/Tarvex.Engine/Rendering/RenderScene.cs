@@ -5,7 +5,8 @@ namespace Tarvex.Engine;
 /// <summary>
 /// The world's renderers, particle systems, trails and cameras, for a backend to draw without searching the scene, and the visibility
 /// pass: in the late step, after the camera rig, renderers that enter or leave every camera's view tell the
-/// components of their object.
+/// components of their object. Only renderers whose object has a component listening for visibility are
+/// looked at: they are kept in a list of their own from the moment both are there until the renderer goes.
 /// </summary>
 public sealed class RenderScene : ILateSystem
 {
@@ -18,6 +19,7 @@ public sealed class RenderScene : ILateSystem
     private readonly List<TrailRenderer> trails = new();
     private readonly List<Mesh> spareMeshes = new();
     private readonly HashSet<Mesh> spareSet = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> watched = new();
     // PERF: frustum planes of the frame's cameras, reused every frame.
     private Plane[] planes = new Plane[6];
     private int planeCount;
@@ -40,6 +42,9 @@ public sealed class RenderScene : ILateSystem
     /// <summary>Every created, not yet destroyed trail, active or not; in no particular order.</summary>
     public IReadOnlyList<TrailRenderer> Trails => trails;
 
+    /// <summary>The renderers the visibility pass looks at: those whose object has a visibility listener; in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Watched => watched;
+
     /// <summary>Every created, not yet destroyed camera, in creation order.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
@@ -52,6 +57,7 @@ public sealed class RenderScene : ILateSystem
         AddedCount++;
         renderer.SceneIndex = renderers.Count;
         renderers.Add(renderer);
+        if (renderer.HasVisibilityListener) Watch(renderer);
     }
 
     /// <summary>Meshes a renderer may be switched to later (a model's coarser levels), for a backend to prepare with the renderers.</summary>
@@ -74,7 +80,21 @@ public sealed class RenderScene : ILateSystem
         last.SceneIndex = i;
         renderers.RemoveAt(renderers.Count - 1);
         renderer.SceneIndex = -1;
+        RemoveIndexed(watched, renderer.WatchIndex, static (moved, i) => moved.WatchIndex = i);
+        renderer.WatchIndex = -1;
     }
+
+    /// <summary>A component that listens for visibility was created on <paramref name="go"/>: its renderers join the visibility pass.</summary>
+    internal void ListenerCreated(GameObject go)
+    {
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MeshRenderer r && r.SceneIndex >= 0) Watch(r);
+        }
+    }
+
+    private void Watch(MeshRenderer renderer) => renderer.WatchIndex = AddIndexed(watched, renderer, renderer.WatchIndex);
 
     internal void Add(ParticleSystem system) => system.SceneIndex = AddIndexed(particleSystems, system, system.SceneIndex);
 
@@ -132,11 +152,10 @@ public sealed class RenderScene : ILateSystem
             if (c.IsActiveAndEnabled) AddFrustum(c.ViewProjectionMatrix);
         }
         // Hooks may add or remove renderers; walk a count taken now and re-check each slot.
-        var count = renderers.Count;
-        for (var i = 0; i < count && i < renderers.Count; i++)
+        var count = watched.Count;
+        for (var i = 0; i < count && i < watched.Count; i++)
         {
-            var r = renderers[i];
-            if (!r.IsVisible && !r.HasVisibilityListener) continue;
+            var r = watched[i];
             var visible = r.IsDrawn && r.HasVisibilityListener && InAnyFrustum(r.Bounds);
             if (visible == r.IsVisible) continue;
             r.IsVisible = visible;

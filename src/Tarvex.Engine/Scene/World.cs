@@ -279,6 +279,8 @@ public sealed class World
         pendingActivation.Add(c);
         c.AwaitingActivation = true;
         c.OnCreated();
+        // The visibility pass looks only at renderers it was told about, so a listener tells it when it arrives.
+        if (c.Hooks.HasVisibility) RenderScene.For(this).ListenerCreated(c.GameObject);
     }
 
     internal void OnBecameActive(GameObject go)

@@ -33,6 +33,40 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Only_renderers_with_a_listener_are_watched_from_whichever_arrives_last_until_the_renderer_goes()
+    {
+        var (world, _) = Scene();
+        var scene = RenderScene.For(world);
+        var crates = Enumerable.Range(0, 3).Select(i => Crate(world, new Vector3(i, 0, 0))).ToList();
+        // The listener before the renderer, and a renderer with nothing listening.
+        var early = world.CreateObject("Early");
+        var earlyWatcher = early.AddComponent<Watcher>();
+        var earlyRenderer = early.AddComponent<MeshRenderer>();
+        earlyRenderer.Mesh = Primitives.Box;
+        var plain = world.CreateObject("Plain").AddComponent<MeshRenderer>();
+        plain.Mesh = Primitives.Box;
+        Assert.Equal([.. crates.Select(c => c.Renderer), earlyRenderer], scene.Watched.ToHashSet());
+
+        world.RunFrame(0.02f);
+        Assert.Equal(["visible"], earlyWatcher.Heard);
+
+        // Swap removal from the middle: the one moved into the slot is still found when it goes in turn.
+        world.DestroyImmediate(crates[0].Renderer.GameObject);
+        Assert.Equal([crates[1].Renderer, crates[2].Renderer, earlyRenderer], scene.Watched.ToHashSet());
+        world.DestroyImmediate(earlyRenderer.GameObject);
+        world.DestroyImmediate(crates[2].Renderer.GameObject);
+        Assert.Equal([crates[1].Renderer], scene.Watched);
+
+        // A renderer moved into view still tells its listener.
+        crates[1].Renderer.Transform.Position = new Vector3(0, 0, -20);
+        world.RunFrame(0.02f);
+        crates[1].Renderer.Transform.Position = Vector3.Zero;
+        world.RunFrame(0.02f);
+        Assert.Equal(["visible", "invisible", "visible"], crates[1].Watcher.Heard);
+        Assert.False(plain.IsVisible);
+    }
+
+    [Fact]
     public void Hooks_fire_once_on_entering_and_once_on_leaving_the_view()
     {
         var (world, _) = Scene();

@@ -61,7 +61,7 @@ public static class BattlegroundCoreTemplate
         // Meadow until the level names its theme (the level is built right after the core).
         SceneryThemes.ApplyLight(world, SceneryTheme.Meadow);
 
-        var ground = BattlegroundLook.AddMesh(world, "Ground", root.Transform, BattlegroundLook.Ground, Vector3.Zero);
+        var ground = BattlegroundLook.AddScenery(world, "Ground", root.Transform, BattlegroundLook.Ground, Vector3.Zero);
         ground.GameObject.AddComponent<ThemedScenery>().piece = ScenePiece.Ground;
         var walkable = world.CreateObject("Walkable ground", root.Transform);
         walkable.Transform.LocalPosition = new Vector3(0, 0, 40f);
@@ -164,7 +164,7 @@ public static class BattlegroundCoreTemplate
             // A fixed scatter: the same meadow every time, with no draw on the rules' random numbers.
             var x = side * (8.2f + ((i * 37) % 7) * 0.55f);
             var mesh = i % 5 == 3 ? BattlegroundLook.Boulder : BattlegroundLook.Tree;
-            var piece = BattlegroundLook.AddMesh(world, mesh == BattlegroundLook.Tree ? "Tree" : "Rock", decor, mesh, new Vector3(x, 0, z));
+            var piece = BattlegroundLook.AddScenery(world, mesh == BattlegroundLook.Tree ? "Tree" : "Rock", decor, mesh, new Vector3(x, 0, z));
             var s = 0.85f + ((i * 53) % 5) * 0.1f;
             piece.Transform.LocalScale = new Vector3(s, s, s);
             piece.Transform.LocalRotation = ModelKit.Ry(i * 47);
@@ -173,7 +173,7 @@ public static class BattlegroundCoreTemplate
         for (var i = 0; i < 4; i++)
         {
             var side = (i & 1) == 0 ? 1f : -1f;
-            var mill = BattlegroundLook.AddMesh(world, "Windmill", decor, BattlegroundLook.Mill, new Vector3(side * 7.2f, 0, 6f + i * 17f));
+            var mill = BattlegroundLook.AddScenery(world, "Windmill", decor, BattlegroundLook.Mill, new Vector3(side * 7.2f, 0, 6f + i * 17f));
             var sails = BattlegroundLook.AddMesh(world, "Sails", mill.Transform, BattlegroundLook.Sails, new Vector3(0, 2.7f, -0.95f));
             var spin = sails.GameObject.AddComponent<RotateObject>();
             spin.z = 1.6f;
@@ -181,7 +181,7 @@ public static class BattlegroundCoreTemplate
         for (var i = 0; i < 3; i++)
         {
             var side = (i & 1) == 0 ? -1f : 1f;
-            var plinth = BattlegroundLook.AddMesh(world, "Plinth", decor, BattlegroundLook.Plinth, new Vector3(side * 6.6f, 0, 14f + i * 19f));
+            var plinth = BattlegroundLook.AddScenery(world, "Plinth", decor, BattlegroundLook.Plinth, new Vector3(side * 6.6f, 0, 14f + i * 19f));
             var crystal = BattlegroundLook.AddMesh(world, "Crystal", plinth.Transform, BattlegroundLook.CrystalShape, new Vector3(0, 1.6f, 0), BattlegroundLook.Bright);
             var spin = crystal.GameObject.AddComponent<RotateObject>();
             spin.newRotate = true;

@@ -26,7 +26,7 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
         var start = new Vector3(map.Start[0], 0, map.Start[1]);
         ApplyPlayer(level.Player, start);
         // The pad marks where the army set out; it stays behind when the army moves on.
-        BattlegroundLook.AddMesh(world, "Start pad", root.Transform, BattlegroundLook.StartPad, start);
+        BattlegroundLook.AddScenery(world, "Start pad", root.Transform, BattlegroundLook.StartPad, start);
 
         var mapObject = world.CreateObject("Battleground", root.Transform);
         mapObject.AddComponent<Gameplay.Battleground>();
@@ -49,10 +49,12 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
                 var twoWay = Array.IndexOf(map.Spots[j].Links, setup.Id) >= 0;
                 var mesh = BattlegroundLook.BuildPath(spots[i].Transform.Position, spots[j].Transform.Position,
                     RadiusOf(setup), RadiusOf(map.Spots[j]), twoWay ? TwoWayPathShift : 0f);
-                BattlegroundLook.AddMesh(world, $"Path {setup.Id} to {setup.Links[l]}", paths, mesh, Vector3.Zero);
+                BattlegroundLook.AddScenery(world, $"Path {setup.Id} to {setup.Links[l]}", paths, mesh, Vector3.Zero);
             }
             spots[i].unlockableSpots = links;
         }
+        // Last: the core's scenery and the level's own are all there, each dressed in the level's theme.
+        root.AddComponent<StaticBatch>();
         return root;
     }
 
@@ -81,7 +83,7 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
         spot.isAvailable = setup.Available;
 
         var radius = RadiusOf(setup);
-        BattlegroundLook.AddMesh(world, "Camp", go.Transform, setup.Boss ? BattlegroundLook.BossCamp : BattlegroundLook.Camp, Vector3.Zero);
+        BattlegroundLook.AddScenery(world, "Camp", go.Transform, setup.Boss ? BattlegroundLook.BossCamp : BattlegroundLook.Camp, Vector3.Zero);
         spot.banner = BattlegroundLook.AddMesh(world, "Banner", go.Transform, setup.Boss ? BattlegroundLook.BossBanner : BattlegroundLook.CampBanner, Vector3.Zero).GameObject;
 
         var area = world.CreateObject("Selection area", go.Transform);

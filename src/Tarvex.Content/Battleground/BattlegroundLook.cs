@@ -106,6 +106,14 @@ public static class BattlegroundLook
         return renderer;
     }
 
+    /// <summary>Scenery that stays put for the whole level, merged with the rest of it when the level is built.</summary>
+    public static MeshRenderer AddScenery(World world, string name, Transform parent, Mesh mesh, Vector3 localPosition)
+    {
+        var renderer = AddMesh(world, name, parent, mesh, localPosition);
+        renderer.IsStatic = true;
+        return renderer;
+    }
+
     /// <summary>
     /// A sandy strip from rim to rim of two camps with chevrons pointing the link's way. A link listed both ways
     /// gets two strips, one on each side of the line, so both directions read.

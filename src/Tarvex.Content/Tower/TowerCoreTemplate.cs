@@ -38,8 +38,9 @@ public static class TowerCoreTemplate
         SceneryThemes.ApplyLight(world, global::Tarvex.Levels.SceneryTheme.Meadow);
 
         var towerMaterial = TowerLook.NewTowerMaterial();
-        TowerLook.AddMesh(world, "Ground", root.Transform, TowerLook.Ground, TowerLook.Solid, Vector3.Zero);
-        TowerLook.AddMesh(world, "Rail", root.Transform, TowerLook.RailPosts, TowerLook.Solid, new Vector3(TowerLayout.ElevatorX, 0, 0));
+        // The floors slide down and burst, the elevator rides: only the ground and the rail stay put.
+        TowerLook.AddMesh(world, "Ground", root.Transform, TowerLook.Ground, TowerLook.Solid, Vector3.Zero).IsStatic = true;
+        TowerLook.AddMesh(world, "Rail", root.Transform, TowerLook.RailPosts, TowerLook.Solid, new Vector3(TowerLayout.ElevatorX, 0, 0)).IsStatic = true;
 
         var elevator = BuildElevator(world, root.Transform, towerMaterial);
         BuildNavigationPlane(world, root.Transform);

@@ -29,6 +29,7 @@ public sealed class TowerLevelBuilder : ILevelBuilder
         {
             BuildFloor(world, towerObject.Transform, tower.Floors[i], i, wallMaterial, file, $"tower.floors[{i}]");
         }
+        root.AddComponent<StaticBatch>();
         return root;
     }
 

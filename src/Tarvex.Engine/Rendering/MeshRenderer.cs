@@ -46,6 +46,12 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// Scenery that neither moves, fades nor goes away while its level lasts; a <see cref="StaticBatch"/> merges
+    /// such renderers into one mesh per material.
+    /// </summary>
+    public bool IsStatic { get; set; }
+
     /// <summary>Draws a soft blob shadow on the ground under the renderer's bounds.</summary>
     public bool CastsShadow { get; set; }
 

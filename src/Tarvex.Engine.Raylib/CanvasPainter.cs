@@ -21,6 +21,7 @@ public sealed class CanvasPainter : IDisposable
     // PERF: the draw list and the measure delegate are reused every frame.
     private readonly List<UiDrawItem> items = new();
     private readonly TextLayout.Measure measure;
+    private RlColor[] runColors = new RlColor[8];
 
     public CanvasPainter(FontAtlas? font, Log log)
     {
@@ -139,15 +140,18 @@ public sealed class CanvasPainter : IDisposable
         if (size < 1f) return;
         var w = item.Size.X;
         var h = item.Size.Y;
+        var outline = text.OutlineWidth * item.Scale.Y;
+        if (font != null)
+        {
+            PaintCached(text, item, runs, size, outline);
+            return;
+        }
         layout.Build(runs, size, w, measure);
         var lineHeight = size * TextLayout.LineSpacing;
-        var blockHeight = size + lineHeight * (layout.LineCount - 1);
-        var top = VerticalStart(text.Alignment, -h / 2, h, blockHeight);
-        var outline = text.OutlineWidth * item.Scale.Y;
-        if (font != null || outline <= 0.25f)
+        var top = VerticalStart(text.Alignment, -h / 2, h, size + lineHeight * (layout.LineCount - 1));
+        if (outline <= 0.25f)
         {
-            // The atlas draws each glyph's outline in the glyph's own quad, faded with the fill's alpha.
-            PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, RaylibConvert.ToRl(text.OutlineColor), outline > 0.25f ? outline : 0f, false);
+            PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, default, false);
             return;
         }
         var outlineColor = RaylibConvert.ToRl(text.OutlineColor, item.Alpha);
@@ -156,13 +160,82 @@ public sealed class CanvasPainter : IDisposable
         {
             var angle = k * MathF.PI / 4f;
             var offset = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline;
-            PaintRuns(text, item, runs, size, lineHeight, top, w, offset, outlineColor, 0f, true);
+            PaintRuns(text, item, runs, size, lineHeight, top, w, offset, outlineColor, true);
         }
-        PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, default, 0f, false);
+        PaintRuns(text, item, runs, size, lineHeight, top, w, Vector2.Zero, default, false);
+    }
+
+    // PERF: a label is laid out into glyph quads when its text, size, box or outline changes, not every frame;
+    // a frame only sends the kept quads, in the colours of the frame (fades and tints change them).
+    private void PaintCached(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float outline)
+    {
+        var glyphs = text.PaintCache as LabelGlyphs;
+        if (glyphs == null)
+        {
+            glyphs = new LabelGlyphs();
+            text.PaintCache = glyphs;
+        }
+        if (!glyphs.Holds(text, size, item.Size, outline)) LayOut(glyphs, text, runs, size, item.Size, outline);
+        if (runColors.Length < runs.Count) runColors = new RlColor[Math.Max(runs.Count, runColors.Length * 2)];
+        for (var r = 0; r < runs.Count; r++) runColors[r] = RaylibConvert.ToRl(item.ColorFor(runs[r]));
+        font!.DrawQuads(glyphs.Quads, runColors.AsSpan(0, runs.Count));
+    }
+
+    private void LayOut(LabelGlyphs glyphs, Text text, IReadOnlyList<TextRun> runs, float size, Vector2 box, float outline)
+    {
+        glyphs.Keep(text, size, box, outline);
+        var quads = glyphs.Quads;
+        quads.Clear();
+        layout.Build(runs, size, box.X, measure);
+        var lineHeight = size * TextLayout.LineSpacing;
+        var top = VerticalStart(text.Alignment, -box.Y / 2, box.Y, size + lineHeight * (layout.LineCount - 1));
+        // The atlas draws each glyph's outline in the glyph's own quad, faded with the fill's alpha.
+        var outlineColor = RaylibConvert.ToRl(text.OutlineColor);
+        var reach = outline > 0.25f ? outline : 0f;
+        var pieces = layout.Pieces;
+        for (var p = 0; p < pieces.Count; p++)
+        {
+            var piece = pieces[p];
+            if (piece.IsSpace) continue;
+            var run = runs[piece.Run];
+            var left = HorizontalStart(text.Alignment, -box.X / 2, box.X, layout.LineWidths[piece.Line]);
+            var position = new Vector2(left + piece.X, top + piece.Line * lineHeight);
+            var span = run.Text.AsSpan(piece.Start, piece.Length);
+            font!.AddQuads(span, position, size, outlineColor, reach, piece.Run, quads);
+            if (run.Bold) font.AddQuads(span, position + new Vector2(size * BoldOffset, 0), size, outlineColor, reach, piece.Run, quads);
+        }
+    }
+
+    /// <summary>A label's glyph quads and what they were laid out for.</summary>
+    private sealed class LabelGlyphs
+    {
+        private string? value;
+        private bool richText;
+        private float size, outline;
+        private Vector2 box;
+        private TextAlignment alignment;
+        private Color outlineColor;
+
+        public List<FontAtlas.GlyphQuad> Quads { get; } = new();
+
+        public bool Holds(Text text, float fontSize, Vector2 size, float outlineWidth) =>
+            ReferenceEquals(value, text.Value) && richText == text.RichText && this.size == fontSize && box == size &&
+            outline == outlineWidth && alignment == text.Alignment && outlineColor == text.OutlineColor;
+
+        public void Keep(Text text, float fontSize, Vector2 size, float outlineWidth)
+        {
+            value = text.Value;
+            richText = text.RichText;
+            this.size = fontSize;
+            box = size;
+            outline = outlineWidth;
+            alignment = text.Alignment;
+            outlineColor = text.OutlineColor;
+        }
     }
 
     private void PaintRuns(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float lineHeight, float top,
-        float width, Vector2 offset, RlColor outlineColor, float outline, bool isOutline)
+        float width, Vector2 offset, RlColor outlineColor, bool isOutline)
     {
         var pieces = layout.Pieces;
         for (var p = 0; p < pieces.Count; p++)
@@ -174,19 +247,9 @@ public sealed class CanvasPainter : IDisposable
             var position = new Vector2(left + piece.X, top + piece.Line * lineHeight) + offset;
             var color = isOutline ? outlineColor : RaylibConvert.ToRl(item.ColorFor(run));
             var span = run.Text.AsSpan(piece.Start, piece.Length);
-            DrawSpan(span, position, size, color, outlineColor, outline);
-            if (run.Bold) DrawSpan(span, position + new Vector2(size * BoldOffset, 0), size, color, outlineColor, outline);
+            BuiltInFont.Draw(span, position, size, color);
+            if (run.Bold) BuiltInFont.Draw(span, position + new Vector2(size * BoldOffset, 0), size, color);
         }
-    }
-
-    private void DrawSpan(ReadOnlySpan<char> span, Vector2 topLeft, float size, RlColor color, RlColor outlineColor, float outline)
-    {
-        if (font != null)
-        {
-            font.Draw(span, topLeft, size, color, outlineColor, outline);
-            return;
-        }
-        BuiltInFont.Draw(span, topLeft, size, color);
     }
 
     private float MeasureRun(ReadOnlySpan<char> text, float size, bool bold)

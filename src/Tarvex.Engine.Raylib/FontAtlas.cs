@@ -42,6 +42,9 @@ public sealed unsafe class FontAtlas : IDisposable
 
     internal readonly record struct Glyph(int Codepoint, Rectangle Source, float OffsetX, float OffsetY, float Advance);
 
+    /// <summary>One glyph laid out: its rectangle (raylib pixels, y down), its atlas coordinates with the outline codes, and the run it belongs to.</summary>
+    public readonly record struct GlyphQuad(float Left, float Top, float Right, float Bottom, float U0, float V0, float U1, float V1, int Run);
+
     private FontAtlas(Texture2D texture, Shader shader, Glyph[] glyphs)
     {
         this.texture = texture;
@@ -182,15 +185,12 @@ public sealed unsafe class FontAtlas : IDisposable
         return width;
     }
 
-    /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (raylib pixels, y down); returns the pen's end x.</summary>
-    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color, float spacing = 0f) =>
-        Draw(text, topLeft, size, color, default, 0f, spacing);
-
     /// <summary>
-    /// Draws one line, each glyph with an outline <paramref name="outline"/> screen pixels wide in
-    /// <paramref name="outlineColor"/> (0: none), in the glyph's own quad. Needs <see cref="Shader"/> active.
+    /// Lays out one line with its top-left corner at <paramref name="topLeft"/> (raylib pixels, y down) as glyph
+    /// quads appended to <paramref name="into"/>, each with an outline <paramref name="outline"/> screen pixels
+    /// wide in <paramref name="outlineColor"/> (0: none) and tagged with <paramref name="run"/>; returns the pen's end x.
     /// </summary>
-    public float Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor color, RlColor outlineColor, float outline, float spacing = 0f)
+    public float AddQuads(ReadOnlySpan<char> text, Vector2 topLeft, float size, RlColor outlineColor, float outline, int run, List<GlyphQuad> into)
     {
         var scale = size / AtlasSize;
         // The field's values run 0..1 over 2 * Spread atlas pixels; the outline's reach in those units.
@@ -201,7 +201,6 @@ public sealed unsafe class FontAtlas : IDisposable
         var x = topLeft.X;
         var invW = 1f / texture.Width;
         var invH = 1f / texture.Height;
-        Rlgl.SetTexture(texture.Id);
         for (var i = 0; i < text.Length; i++)
         {
             var cp = (int)text[i];
@@ -211,29 +210,38 @@ public sealed unsafe class FontAtlas : IDisposable
             {
                 var left = x + g.OffsetX * scale;
                 var top = topLeft.Y + g.OffsetY * scale;
-                var right = left + g.Source.Width * scale;
-                var bottom = top + g.Source.Height * scale;
-                var u0 = g.Source.X * invW + codeU;
-                var v0 = g.Source.Y * invH + codeV;
-                var u1 = (g.Source.X + g.Source.Width) * invW + codeU;
-                var v1 = (g.Source.Y + g.Source.Height) * invH + codeV;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-                Rlgl.TexCoord2f(u0, v0);
-                Rlgl.Vertex2f(left, top);
-                Rlgl.TexCoord2f(u0, v1);
-                Rlgl.Vertex2f(left, bottom);
-                Rlgl.TexCoord2f(u1, v1);
-                Rlgl.Vertex2f(right, bottom);
-                Rlgl.TexCoord2f(u1, v0);
-                Rlgl.Vertex2f(right, top);
-                Rlgl.End();
+                into.Add(new GlyphQuad(left, top, left + g.Source.Width * scale, top + g.Source.Height * scale,
+                    g.Source.X * invW + codeU, g.Source.Y * invH + codeV,
+                    (g.Source.X + g.Source.Width) * invW + codeU, (g.Source.Y + g.Source.Height) * invH + codeV, run));
             }
-            x += g.Advance * scale + spacing;
+            x += g.Advance * scale;
+        }
+        return x;
+    }
+
+    /// <summary>Draws laid-out quads, each in the colour of its run, through the current matrix. Needs <see cref="Shader"/> active.</summary>
+    public void DrawQuads(List<GlyphQuad> quads, ReadOnlySpan<RlColor> runColors)
+    {
+        if (quads.Count == 0) return;
+        Rlgl.SetTexture(texture.Id);
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            var color = runColors[q.Run];
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Rlgl.TexCoord2f(q.U0, q.V0);
+            Rlgl.Vertex2f(q.Left, q.Top);
+            Rlgl.TexCoord2f(q.U0, q.V1);
+            Rlgl.Vertex2f(q.Left, q.Bottom);
+            Rlgl.TexCoord2f(q.U1, q.V1);
+            Rlgl.Vertex2f(q.Right, q.Bottom);
+            Rlgl.TexCoord2f(q.U1, q.V0);
+            Rlgl.Vertex2f(q.Right, q.Top);
+            Rlgl.End();
         }
         Rlgl.SetTexture(0);
-        return x;
     }
 
     // Colours only ever join the palette, so quads already batched keep reading the colour they were given.

@@ -85,4 +85,47 @@ public static partial class Scenarios
         results["shot"] = shot;
         return code;
     }
+
+    /// <summary>
+    /// The box scene's label changed between two shots: first its text (shorter) and its colour, then, with the
+    /// text kept, only its colour again. Glyphs are kept between frames; these are the changes they must follow.
+    /// </summary>
+    private static int LabelChange(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        BuildBoxScene(world, "Сила 42 000");
+        var text = world.FindFirst<Text>()!;
+        var shots = new[] { "long", "short", "recoloured" }.Select(n => Path.Combine(work, n + ".png")).ToArray();
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 9,
+            ConfigFolder = "",
+            Audio = false,
+            BeforeFrame = (w, frame) =>
+            {
+                var renderer = (RaylibRenderer)w.Renderer!;
+                switch (frame)
+                {
+                    case 2: renderer.RequestScreenshot(shots[0]); break;
+                    case 3:
+                        text.Value = "42";
+                        text.Color = Color.FromBytes(40, 60, 230);
+                        break;
+                    case 5: renderer.RequestScreenshot(shots[1]); break;
+                    case 6: text.Color = Color.FromBytes(240, 220, 20); break;
+                    case 8: renderer.RequestScreenshot(shots[2]); break;
+                }
+            },
+        });
+        var items = new List<UiDrawItem>();
+        CanvasSystem.For(world).BuildDrawList(items);
+        var label = items.First(i => i.Kind == UiDrawKind.Text).PixelRect;
+        var height = world.Screen.Height;
+        results["labelX0"] = (int)label.X;
+        results["labelX1"] = (int)label.XMax;
+        results["labelY0"] = (int)(height - label.YMax);
+        results["labelY1"] = (int)(height - label.Y);
+        for (var i = 0; i < shots.Length; i++) results["shot" + i] = shots[i];
+        return code;
+    }
 }

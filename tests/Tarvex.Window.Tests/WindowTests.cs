@@ -101,6 +101,31 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void A_label_s_kept_glyphs_follow_a_new_text_and_every_new_colour()
+    {
+        var run = ChildRun.Run("label-change");
+        Assert.True(run.ExitCode == 0, run.Output);
+        int x0 = (int)run.Number("labelX0"), x1 = (int)run.Number("labelX1");
+        int y0 = (int)run.Number("labelY0"), y1 = (int)run.Number("labelY1");
+        (int X0, int X1) Extent(string shot, byte r, byte g, byte b)
+        {
+            var found = Pixels.FindColor(shot, r, g, b, 40);
+            Assert.True(found != null, $"no ({r}, {g}, {b}) glyphs in {shot}");
+            var (fx0, fy0, fx1, fy1) = found.Value;
+            Assert.True(fx0 >= x0 - 2 && fx1 <= x1 + 2 && fy0 >= y0 - 2 && fy1 <= y1 + 2, $"glyphs outside the label in {shot}");
+            return (fx0, fx1);
+        }
+        var wide = Extent(run.Text("shot0"), 255, 255, 255);
+        var narrow = Extent(run.Text("shot1"), 40, 60, 230);
+        // "42" is well under a third of "Сила 42 000", and still centred.
+        Assert.True(narrow.X1 - narrow.X0 < (wide.X1 - wide.X0) / 3, $"short text {narrow} against long {wide}");
+        Assert.InRange((narrow.X0 + narrow.X1) / 2, (wide.X0 + wide.X1) / 2 - 8, (wide.X0 + wide.X1) / 2 + 8);
+        Assert.Null(Pixels.FindColor(run.Text("shot1"), 255, 255, 255, 20));
+        Assert.Equal(narrow, Extent(run.Text("shot2"), 240, 220, 20));
+        Assert.Null(Pixels.FindColor(run.Text("shot2"), 40, 60, 230, 20));
+    }
+
+    [DisplayFact]
     public void Height_fade_thins_the_wall_above_its_line_near_the_line_of_sight()
     {
         var run = ChildRun.Run("height-fade");

@@ -37,6 +37,9 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>What a backend derives from the label and keeps between frames (its laid-out glyphs); the engine never reads it.</summary>
+    public object? PaintCache { get; set; }
+
     /// <summary>Whether markup is read as styling; off, the value is shown exactly as written.</summary>
     public bool RichText
     {

@@ -12,7 +12,7 @@ using Xunit;
 namespace Tarvex.Game.Tests;
 
 /// <summary>What a <see cref="TestWorld"/> holds before the test adds anything.</summary>
-internal enum TestStart
+public enum TestStart
 {
     /// <summary>An engine world and nothing of the game: a test builds its own scene (a bare battle).</summary>
     Bare,
@@ -25,7 +25,7 @@ internal enum TestStart
 }
 
 /// <summary>How a <see cref="TestWorld"/> is made.</summary>
-internal sealed record TestWorldOptions
+public sealed record TestWorldOptions
 {
     public TestStart Start { get; init; } = TestStart.Boot;
     public int Seed { get; init; } = 1;
@@ -62,7 +62,7 @@ internal sealed record TestWorldOptions
 /// ways (content only, the app's boot, a level list of its own, the scripted player's whole run). Mode fixtures
 /// and the bare battle add their views on top.
 /// </summary>
-internal class TestWorld : IDisposable
+public class TestWorld : IDisposable
 {
     public const float Step = GameClock.HeadlessStep;
 
@@ -171,7 +171,7 @@ internal class TestWorld : IDisposable
     /// <summary>Steps until <paramref name="done"/> holds and returns the game time then; fails after the limit, naming the condition.</summary>
     public double RunUntil(Func<bool> done, float limitSeconds = 60f, [CallerArgumentExpression(nameof(done))] string condition = "")
     {
-        var frames = (int)(limitSeconds / Step);
+        var frames = (int)MathF.Round(limitSeconds / Step);
         for (var i = 0; i < frames && !done(); i++) World.RunFrame(Step);
         Assert.True(done(), $"'{condition}' did not hold within {limitSeconds} s of game time");
         return World.Clock.Time;
@@ -210,7 +210,7 @@ internal class TestWorld : IDisposable
     {
         var player = this.player = new ScriptedPlayer(World, quiz, levels, output, strategies);
         GameBoot.Start(World);
-        var cap = limitSeconds is float seconds ? (long)(seconds / Step) : (long)FramesPerLevelCap * Math.Max(1, levels);
+        var cap = limitSeconds is float seconds ? (long)MathF.Round(seconds / Step) : (long)FramesPerLevelCap * Math.Max(1, levels);
         if (!PlayScripted(player, cap, afterLevel))
         {
             throw new Xunit.Sdk.XunitException($"the scripted player finished {player.Results.Count} of {levels} levels in {cap} frames");
@@ -280,10 +280,35 @@ internal class TestWorld : IDisposable
 
     // ---- a player's hands ----
 
-    /// <summary>A click on an interface element through the scripted pointer, as a tap would land, and one frame.</summary>
+    /// <summary>The button of that name, shown or not.</summary>
+    public Button Button(string name)
+    {
+        foreach (var b in World.FindAll<Button>(includeInactive: true))
+        {
+            if (b.GameObject.Name == name) return b;
+        }
+        throw new Xunit.Sdk.XunitException($"no button named '{name}'");
+    }
+
+    /// <summary>Taps the centre of the named button and runs one frame; the button must take the tap.</summary>
+    public void Tap(string buttonName)
+    {
+        var button = Button(buttonName);
+        Assert.True(button.IsInteractable(), $"'{buttonName}' does not take taps now");
+        Click(button);
+        Assert.Same(button, EventSystem.For(World).LastClicked);
+    }
+
+    /// <summary>A press at the centre of an interface element, whatever its state, through the scripted pointer, and one frame.</summary>
     public void Click(Component element)
     {
         Input.Press(EventSystem.For(World).ScreenCenterOf(element.GetComponent<RectTransform>()!));
+        Frames(1);
+    }
+
+    public void PressKey(Key key)
+    {
+        Input.PressKey(key);
         Frames(1);
     }
 
@@ -322,7 +347,7 @@ internal class TestWorld : IDisposable
 }
 
 /// <summary>Keeps what the log is told; without information lines, a long run keeps nothing per level.</summary>
-internal sealed class LogCapture(bool keepInformation = true) : ILogSink
+public sealed class LogCapture(bool keepInformation = true) : ILogSink
 {
     public List<LogEntry> Entries { get; } = new();
 

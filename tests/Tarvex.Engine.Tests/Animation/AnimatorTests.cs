@@ -177,26 +177,31 @@ public class AnimatorTests
         Assert.Equal(taken, animator.IsInState("To"));
     }
 
+    /// <summary>A machine with one fault put in by <see cref="Break"/>, and the words its build must name the fault with.</summary>
+    public sealed record FaultyMachine(string Fault, Action<AnimatorControllerBuilder> Break, string Message, string? CycleOffset = null)
+    {
+        public override string ToString() => Fault;
+    }
+
+    public static TheoryData<FaultyMachine> FaultyMachines => new()
+    {
+        new("unknown parameter", b => b.AddTransition("A", "B").When("Missing"), "'Missing'"),
+        new("wrong type", b => b.AddTransition("A", "B").WhenEquals("Speed", 1), "cannot test Float parameter 'Speed'"),
+        new("unknown state", b => b.AddTransition("A", "C").When("Go"), "leads to an unknown state"),
+        new("taken every frame", b => b.AddTransition("A", "B"), "neither conditions nor an exit time"),
+        new("offset not a float", _ => { }, "needs a Float parameter", CycleOffset: "Go"),
+    };
+
     [Theory]
-    [InlineData("unknown parameter", "'Missing'")]
-    [InlineData("wrong type", "cannot test Float parameter 'Speed'")]
-    [InlineData("unknown state", "leads to an unknown state")]
-    [InlineData("taken every frame", "neither conditions nor an exit time")]
-    [InlineData("offset not a float", "needs a Float parameter")]
-    public void Building_a_faulty_machine_names_the_fault(string fault, string message)
+    [MemberData(nameof(FaultyMachines))]
+    public void Building_a_faulty_machine_names_the_fault(FaultyMachine machine)
     {
         var clip = AnimationClip.Create("Still", 1f, loop: true).ToClip();
         var b = new AnimatorControllerBuilder("Faulty").AddFloat("Speed").AddTrigger("Go")
-            .AddState("A", clip, cycleOffsetParameter: fault == "offset not a float" ? "Go" : null).AddState("B", clip);
-        switch (fault)
-        {
-            case "unknown parameter": b.AddTransition("A", "B").When("Missing"); break;
-            case "wrong type": b.AddTransition("A", "B").WhenEquals("Speed", 1); break;
-            case "unknown state": b.AddTransition("A", "C").When("Go"); break;
-            case "taken every frame": b.AddTransition("A", "B"); break;
-        }
+            .AddState("A", clip, cycleOffsetParameter: machine.CycleOffset).AddState("B", clip);
+        machine.Break(b);
         var error = Assert.Throws<InvalidOperationException>(() => b.Build());
-        Assert.Contains(message, error.Message);
+        Assert.Contains(machine.Message, error.Message);
         Assert.Contains("'Faulty'", error.Message);
     }
 

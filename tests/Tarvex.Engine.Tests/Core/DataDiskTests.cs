@@ -80,30 +80,34 @@ public sealed class DataDiskTests : IDisposable
         Assert.True(File.Exists(fresh));
     }
 
-    public static TheoryData<string> Traps() => new() { "fifo", "link to /dev/zero", "link to nowhere", "link to a folder", "too big" };
+    /// <summary>What is left where the save should be; <see cref="Lay"/> gets the save's path and its folder.</summary>
+    public sealed record Trap(string Name, Action<string, string> Lay)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Trap> Traps() => new()
+    {
+        new("fifo", (save, _) =>
+        {
+            using var mk = Process.Start("mkfifo", save);
+            mk.WaitForExit();
+        }),
+        new("link to /dev/zero", (save, _) => File.CreateSymbolicLink(save, "/dev/zero")),
+        new("link to nowhere", (save, folder) => File.CreateSymbolicLink(save, Path.Combine(folder, "gone"))),
+        new("link to a folder", (save, folder) => File.CreateSymbolicLink(save, folder)),
+        new("too big", (save, _) =>
+        {
+            using var f = File.Create(save);
+            f.SetLength(Preferences.MaxFileBytes + 1);
+        }),
+    };
 
     [Theory]
     [MemberData(nameof(Traps))]
-    public async Task A_save_that_is_no_regular_file_of_sane_size_is_set_aside_without_being_read(string trap)
+    public async Task A_save_that_is_no_regular_file_of_sane_size_is_set_aside_without_being_read(Trap trap)
     {
-        switch (trap)
-        {
-            case "fifo":
-                using (var mk = Process.Start("mkfifo", PrefsPath)) mk.WaitForExit();
-                break;
-            case "link to /dev/zero":
-                File.CreateSymbolicLink(PrefsPath, "/dev/zero");
-                break;
-            case "link to nowhere":
-                File.CreateSymbolicLink(PrefsPath, Path.Combine(dir, "gone"));
-                break;
-            case "link to a folder":
-                File.CreateSymbolicLink(PrefsPath, dir);
-                break;
-            case "too big":
-                using (var f = File.Create(PrefsPath)) f.SetLength(Preferences.MaxFileBytes + 1);
-                break;
-        }
+        trap.Lay(PrefsPath, dir);
 
         // A reader that opened the FIFO or read the device would never come back.
         var open = Task.Run(() => Open());

@@ -252,12 +252,23 @@ public class TweenTests
         Assert.Equal(0, world.Tweens.KillById("GoldCounter"));
     }
 
+    /// <summary>A way to end a target's tweens early: whether they land on their ends, and how many completion callbacks each runs.</summary>
+    public sealed record EarlyEnd(string Name, Func<World, Transform, int> End, bool AtEnd, int Callbacks)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<EarlyEnd> EarlyEnds => new()
+    {
+        new("kill", (w, t) => w.Tweens.Kill(t), AtEnd: false, Callbacks: 0),
+        new("kill and complete", (w, t) => w.Tweens.Kill(t.GameObject, complete: true), AtEnd: true, Callbacks: 1),
+        new("complete without callbacks", (w, t) => w.Tweens.Complete(t, withCallbacks: false), AtEnd: true, Callbacks: 0),
+        new("complete with callbacks", (w, t) => w.Tweens.Complete(t, withCallbacks: true), AtEnd: true, Callbacks: 1),
+    };
+
     [Theory]
-    [InlineData("kill", false, 0)]
-    [InlineData("kill and complete", true, 1)]
-    [InlineData("complete without callbacks", true, 0)]
-    [InlineData("complete with callbacks", true, 1)]
-    public void Killing_or_completing_a_targets_tweens_runs_callbacks_only_when_asked(string how, bool atEnd, int callbacks)
+    [MemberData(nameof(EarlyEnds))]
+    public void Killing_or_completing_a_targets_tweens_runs_callbacks_only_when_asked(EarlyEnd how)
     {
         var (world, t) = Placed();
         var updates = 0;
@@ -268,23 +279,17 @@ public class TweenTests
         bystander.TweenLocalMoveY(1f, 1f);
         world.Run(5, Frame);
 
-        var affected = how switch
-        {
-            "kill" => world.Tweens.Kill(t),
-            "kill and complete" => world.Tweens.Kill(t.GameObject, complete: true),
-            "complete without callbacks" => world.Tweens.Complete(t, withCallbacks: false),
-            _ => world.Tweens.Complete(t, withCallbacks: true),
-        };
+        var affected = how.End(world, t);
         world.Run(30, Frame);
 
         Assert.Equal(2, affected);
         Assert.False(world.Tweens.IsTweening(t));
         Assert.False(world.Tweens.IsTweening(bystander));
         Worlds.AssertNear(1f, bystander.LocalPosition.Y);
-        Worlds.AssertNear(atEnd ? 10f : 6f, t.LocalPosition.Y);
-        Worlds.AssertNear(atEnd ? new Vector3(3, 3, 3) : Vector3.One, t.LocalScale);
-        Assert.Equal(callbacks * 2, completions);
-        Assert.Equal(callbacks, updates);
+        Worlds.AssertNear(how.AtEnd ? 10f : 6f, t.LocalPosition.Y);
+        Worlds.AssertNear(how.AtEnd ? new Vector3(3, 3, 3) : Vector3.One, t.LocalScale);
+        Assert.Equal(how.Callbacks * 2, completions);
+        Assert.Equal(how.Callbacks, updates);
     }
 
     [Fact]

@@ -52,74 +52,90 @@ public class RaycastTests
         Assert.Equal(-Vector3.UnitZ, info.Normal);
     }
 
+    /// <summary>A way to take the box out of the lane's first place.</summary>
+    public sealed record SwitchOff(string Name, Action<World, BoxCollider> Apply)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<SwitchOff> SwitchesOff => new()
+    {
+        new("inactive", (_, box) => box.GameObject.SetActive(false)),
+        new("disabled", (_, box) => box.Enabled = false),
+        new("destroyed", (world, box) => world.DestroyImmediate(box.GameObject)),
+    };
+
     [Theory]
-    [InlineData("inactive")]
-    [InlineData("disabled")]
-    [InlineData("destroyed")]
-    public void Skips_colliders_that_are_off(string how)
+    [MemberData(nameof(SwitchesOff))]
+    public void Skips_colliders_that_are_off(SwitchOff off)
     {
         var world = Lane();
-        var box = world.FindFirst<BoxCollider>()!;
-        switch (how)
-        {
-            case "inactive": box.GameObject.SetActive(false); break;
-            case "disabled": box.Enabled = false; break;
-            default: world.DestroyImmediate(box.GameObject); break;
-        }
+        off.Apply(world, world.FindFirst<BoxCollider>()!);
         Assert.True(Physics.Get(world).Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var hit, 100f, -1));
         Assert.Equal("sphere", hit.Collider.Name);
     }
 
-    public static TheoryData<string, Vector3, Vector3, float, Vector3> Shapes => new()
+    /// <summary>A collider built on an object of its own, a ray, and where the ray must meet it (a negative distance: not at all).</summary>
+    public sealed record ShapeRay(string Name, Action<GameObject> Build, Vector3 Origin, Vector3 Direction, float Distance, Vector3 Normal)
     {
-        // A 1x1x1 box stretched to 2 along its own X, then turned a quarter about Y: 0.5 deep along world X.
-        { "stretched turned box", new Vector3(-10, 0, 0), Vector3.UnitX, 9.5f, -Vector3.UnitX },
-        // Turned 45 degrees, its corner towards the ray: just off the corner the ray meets the slanted -X face.
-        { "diagonal box", new Vector3(-10, 0.2f, 0.1f), Vector3.UnitX, 10f - (MathF.Sqrt(0.5f) - 0.1f), new Vector3(-MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f)) },
-        // Along Y, 4 tall, radius 0.5: the top cap, the side, and not the empty space beside the cap.
-        { "capsule top", new Vector3(0, 10, 0), -Vector3.UnitY, 8f, Vector3.UnitY },
-        { "capsule side", new Vector3(-10, 1.2f, 0), Vector3.UnitX, 9.5f, -Vector3.UnitX },
-        { "capsule beside cap", new Vector3(-10, 1.9f, 0.45f), Vector3.UnitX, -1f, Vector3.Zero },
-        { "capsule along X", new Vector3(-10, 0, 0), Vector3.UnitX, 8f, -Vector3.UnitX },
-        // Scaled by 2 with its centre offset by 1 along Y: radius 1 around (0, 2, 0).
-        { "scaled sphere", new Vector3(0, 2, -10), Vector3.UnitZ, 9f, -Vector3.UnitZ },
-        { "from inside the box", new Vector3(0, 0, 0), Vector3.UnitX, -1f, Vector3.Zero },
-        { "pointing away", new Vector3(0, 10, 0), Vector3.UnitY, -1f, Vector3.Zero },
+        public override string ToString() => Name;
+    }
+
+    // A 1x1x1 box stretched to 2 along its own X, then turned a quarter about Y: 0.5 deep along world X.
+    private static void StretchedTurnedBox(GameObject go)
+    {
+        go.Transform.LocalScale = new Vector3(2, 1, 1);
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        go.AddComponent<BoxCollider>();
+    }
+
+    // Turned 45 degrees about Y, a corner towards -X.
+    private static void DiagonalBox(GameObject go)
+    {
+        go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
+        go.AddComponent<BoxCollider>();
+    }
+
+    // Along Y, 4 tall, radius 0.5.
+    private static void TallCapsule(GameObject go) => go.AddComponent<CapsuleCollider>().Height = 4;
+
+    private static void CapsuleAlongX(GameObject go)
+    {
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Height = 4;
+        c.Axis = CapsuleAxis.X;
+    }
+
+    // Scaled by 2 with its centre offset by 1 along Y: radius 1 around (0, 2, 0).
+    private static void ScaledSphere(GameObject go)
+    {
+        go.Transform.LocalScale = new Vector3(2, 2, 2);
+        go.AddComponent<SphereCollider>().Center = new Vector3(0, 1, 0);
+    }
+
+    public static TheoryData<ShapeRay> Shapes => new()
+    {
+        new("stretched turned box", StretchedTurnedBox, new Vector3(-10, 0, 0), Vector3.UnitX, 9.5f, -Vector3.UnitX),
+        // Just off the corner the ray meets the slanted -X face.
+        new("diagonal box", DiagonalBox, new Vector3(-10, 0.2f, 0.1f), Vector3.UnitX, 10f - (MathF.Sqrt(0.5f) - 0.1f), new Vector3(-MathF.Sqrt(0.5f), 0, MathF.Sqrt(0.5f))),
+        // The top cap, the side, and not the empty space beside the cap.
+        new("capsule top", TallCapsule, new Vector3(0, 10, 0), -Vector3.UnitY, 8f, Vector3.UnitY),
+        new("capsule side", TallCapsule, new Vector3(-10, 1.2f, 0), Vector3.UnitX, 9.5f, -Vector3.UnitX),
+        new("capsule beside cap", TallCapsule, new Vector3(-10, 1.9f, 0.45f), Vector3.UnitX, -1f, Vector3.Zero),
+        new("capsule along X", CapsuleAlongX, new Vector3(-10, 0, 0), Vector3.UnitX, 8f, -Vector3.UnitX),
+        new("scaled sphere", ScaledSphere, new Vector3(0, 2, -10), Vector3.UnitZ, 9f, -Vector3.UnitZ),
+        new("from inside the box", go => go.AddComponent<BoxCollider>(), new Vector3(0, 0, 0), Vector3.UnitX, -1f, Vector3.Zero),
+        new("pointing away", TallCapsule, new Vector3(0, 10, 0), Vector3.UnitY, -1f, Vector3.Zero),
     };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Exact_shape_intersections(string shape, Vector3 origin, Vector3 direction, float distance, Vector3 normal)
+    public void Exact_shape_intersections(ShapeRay row)
     {
         var world = new World();
-        var go = world.CreateObject(shape);
-        switch (shape)
-        {
-            case "stretched turned box":
-                go.Transform.LocalScale = new Vector3(2, 1, 1);
-                go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-                go.AddComponent<BoxCollider>();
-                break;
-            case "diagonal box":
-                go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4);
-                go.AddComponent<BoxCollider>();
-                break;
-            case "capsule along X":
-                var c = go.AddComponent<CapsuleCollider>();
-                c.Height = 4;
-                c.Axis = CapsuleAxis.X;
-                break;
-            case "scaled sphere":
-                go.Transform.LocalScale = new Vector3(2, 2, 2);
-                go.AddComponent<SphereCollider>().Center = new Vector3(0, 1, 0);
-                break;
-            case "from inside the box":
-                go.AddComponent<BoxCollider>();
-                break;
-            default:
-                go.AddComponent<CapsuleCollider>().Height = 4;
-                break;
-        }
+        var go = world.CreateObject(row.Name);
+        row.Build(go);
+        var (origin, direction, distance, normal) = (row.Origin, row.Direction, row.Distance, row.Normal);
 
         var hit = Physics.Get(world).Raycast(new Ray(origin, direction), out var info, 1000f, -1);
 

@@ -6,48 +6,55 @@ namespace Tarvex.Engine.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string, Vector3> MeshesAndViews()
+    /// <summary>A mesh under test, built afresh for each case; a closed one shows faces both ways from any view.</summary>
+    public sealed record MeshShape(string Name, Func<Mesh> Build, bool Closed = true)
     {
-        var data = new TheoryData<string, Vector3>();
+        public override string ToString() => Name;
+    }
+
+    private static readonly MeshShape[] ClosedShapes =
+    [
+        new("Box", () => Primitives.Box),
+        new("Cylinder", () => Primitives.Cylinder(8)),
+        new("Cone", () => Primitives.Cone(6)),
+        new("Sphere", () => Primitives.Sphere(7, 5)),
+        new("Capsule", () => Primitives.Capsule()),
+        // A mirrored, rotated copy: the builder must turn its winding back outward.
+        new("MirroredMerge", () => new MeshBuilder()
+            .Add(Primitives.Box, new Vector3(0.2f, 0, 0), Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0), new Vector3(-1, 1.5f, 1), Color.Red)
+            .Add(Primitives.Cylinder(5), new Vector3(0, 0.8f, 0), new Vector3(0.6f, 0.5f, -0.6f), Color.Blue)
+            .Build("Mirrored")),
+    ];
+
+    private static readonly MeshShape Plane = new("Plane", () => Primitives.Plane, Closed: false);
+    private static readonly MeshShape Quad = new("Quad", () => Primitives.Quad, Closed: false);
+
+    public static TheoryData<MeshShape, Vector3> MeshesAndViews()
+    {
+        var data = new TheoryData<MeshShape, Vector3>();
         Vector3[] views = [new(0, 0, -6), new(6, 0, 0), new(0, 6, 0.01f), new(-4, 3, 4), new(3, -4, -3)];
-        foreach (var name in new[] { "Box", "Cylinder", "Cone", "Sphere", "Capsule", "MirroredMerge" })
+        foreach (var shape in ClosedShapes)
         {
-            foreach (var v in views) data.Add(name, v);
+            foreach (var v in views) data.Add(shape, v);
         }
         // One-sided squares, seen from the front and from behind.
-        data.Add("Plane", new Vector3(1, 5, -2));
-        data.Add("Plane", new Vector3(2, -5, 1));
-        data.Add("Quad", new Vector3(1, 2, -6));
-        data.Add("Quad", new Vector3(-2, 1, 6));
+        data.Add(Plane, new Vector3(1, 5, -2));
+        data.Add(Plane, new Vector3(2, -5, 1));
+        data.Add(Quad, new Vector3(1, 2, -6));
+        data.Add(Quad, new Vector3(-2, 1, 6));
         return data;
     }
 
-    private static Mesh MeshByName(string name) => name switch
-    {
-        "Box" => Primitives.Box,
-        "Cylinder" => Primitives.Cylinder(8),
-        "Cone" => Primitives.Cone(6),
-        "Sphere" => Primitives.Sphere(7, 5),
-        "Capsule" => Primitives.Capsule(),
-        "Plane" => Primitives.Plane,
-        "Quad" => Primitives.Quad,
-        // A mirrored, rotated copy: the builder must turn its winding back outward.
-        _ => new MeshBuilder()
-            .Add(Primitives.Box, new Vector3(0.2f, 0, 0), Quaternion.CreateFromYawPitchRoll(0.4f, 0.2f, 0), new Vector3(-1, 1.5f, 1), Color.Red)
-            .Add(Primitives.Cylinder(5), new Vector3(0, 0.8f, 0), new Vector3(0.6f, 0.5f, -0.6f), Color.Blue)
-            .Build("Mirrored"),
-    };
-
     [Theory]
     [MemberData(nameof(MeshesAndViews))]
-    public void Faces_turned_to_the_camera_project_counter_clockwise(string meshName, Vector3 cameraPosition)
+    public void Faces_turned_to_the_camera_project_counter_clockwise(MeshShape shape, Vector3 cameraPosition)
     {
         var world = new World();
         var camera = world.CreateObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = cameraPosition;
         camera.Transform.LookAt(Vector3.Zero);
         var vp = camera.ViewProjectionMatrix;
-        var mesh = MeshByName(meshName);
+        var mesh = shape.Build();
 
         int front = 0, back = 0;
         for (var i = 0; i < mesh.IndexCount; i += 3)
@@ -74,7 +81,7 @@ public class MeshTests
             }
         }
         Assert.True(front + back > 0, "no triangle was checked");
-        if (meshName is not ("Plane" or "Quad")) Assert.True(front > 0 && back > 0, $"a closed mesh shows {front} front and {back} back faces");
+        if (shape.Closed) Assert.True(front > 0 && back > 0, $"a closed mesh shows {front} front and {back} back faces");
     }
 
     private static Vector2 Ndc(Vector3 p, Matrix4x4 vp)

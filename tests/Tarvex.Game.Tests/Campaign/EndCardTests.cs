@@ -25,7 +25,7 @@ public sealed class EndCardTests
     private static void CloseAnyAd(TowerWorld game)
     {
         game.Frames(2);
-        if (game.World.FindAll<Button>().Any(b => b.GameObject.Name == Bot.ScriptedPlayer.AdCloseButton)) Taps.Tap(game.World, Bot.ScriptedPlayer.AdCloseButton);
+        if (game.World.FindAll<Button>().Any(b => b.GameObject.Name == Bot.ScriptedPlayer.AdCloseButton)) game.Tap(Bot.ScriptedPlayer.AdCloseButton);
         game.Frames(2);
     }
 
@@ -42,13 +42,13 @@ public sealed class EndCardTests
         {
             GameState.Instance.Lose();
             game.RunFor(0.5f);
-            Taps.Tap(game.World, "RETRY");
+            game.Tap("RETRY");
             game.Frames(2);
         }
         else if (before == "restart")
         {
-            Taps.Key(game.World, Key.Escape);
-            Taps.Tap(game.World, "RESTART");
+            game.PressKey(Key.Escape);
+            game.Tap("RESTART");
             game.Frames(2);
         }
         Assert.Equal(before == "none", RoundRecord.Instance.FirstTry);
@@ -94,7 +94,7 @@ public sealed class EndCardTests
         Assert.Equal(LoseReason.TooStrong, RoundRecord.Instance.Reason);
         var hint = Label(game.World, "Hint").Value;
         Assert.Contains($"That floor was too strong: {enemy} against your {army}.", hint, StringComparison.Ordinal);
-        Assert.True(Taps.Button(game.World, "RETRY").IsInteractable());
+        Assert.True(game.Button("RETRY").IsInteractable());
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public sealed class EndCardTests
         game.RunFor(0.6f);
         var task = game.World.FindFirst<BossTask>()!;
         var wrong = Bot.ScriptedPlayer.ChooseAnswer(task, Bot.QuizPolicy.Wrong);
-        Taps.Press(game.World, task.AnswersTexts[wrong].GetComponentInParent<Button>()!);
+        game.Click(task.AnswersTexts[wrong].GetComponentInParent<Button>()!);
         game.RunUntil(() => GameState.Instance.State == RoundState.Failed, 60f);
         game.Frames(1);
 
@@ -124,14 +124,14 @@ public sealed class EndCardTests
         GameState.Instance.Win();
         game.RunFor(1f);
         var loads = game.World.Scenes.LoadCount;
-        Taps.Tap(game.World, "NEXT");
+        game.Tap("NEXT");
         game.Frames(2);
         Assert.Equal(loads, game.World.Scenes.LoadCount);
         Assert.True(Showing(game.World, "Campaign complete"));
         Assert.Contains("pass 2", Label(game.World, "Campaign text").Value, StringComparison.Ordinal);
 
         CloseAnyAd(game);
-        Taps.Tap(game.World, "Play on");
+        game.Tap("Play on");
         game.Frames(2);
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         // Pass 2 opens at the first entry, and says which pass it is.
@@ -141,12 +141,12 @@ public sealed class EndCardTests
         // The last level of pass 2: won again, and this time NEXT goes straight on.
         GameState.Instance.Win();
         game.RunFor(1f);
-        Taps.Tap(game.World, "NEXT");
+        game.Tap("NEXT");
         CloseAnyAd(game);
         Assert.Equal(loads + 2, game.World.Scenes.LoadCount);
         GameState.Instance.Win();
         game.RunFor(1f);
-        Taps.Tap(game.World, "NEXT");
+        game.Tap("NEXT");
         CloseAnyAd(game);
         Assert.Equal(loads + 3, game.World.Scenes.LoadCount);
         Assert.False(Showing(game.World, "Campaign complete"));
@@ -188,7 +188,7 @@ public sealed class EndCardTests
         var reward = GoldManager.Instance.RewardForLevel;
         GameState.Instance.Win();
         game.RunFor(1f);
-        var offer = Taps.Button(game.World, "Double gold");
+        var offer = game.Button("Double gold");
         Assert.Equal(adsFill, offer.GameObject.ActiveInHierarchy);
         if (!adsFill)
         {
@@ -197,7 +197,7 @@ public sealed class EndCardTests
             return;
         }
 
-        Taps.Tap(game.World, "Double gold");
+        game.Tap("Double gold");
         Assert.False(offer.GameObject.ActiveSelf);
         Assert.Equal(before + reward, GoldManager.Instance.Gold); // nothing until the ad has been watched
         game.RunFor(2f);

@@ -16,46 +16,52 @@ public sealed class AttemptTests
         .Select(e => e.Name == "level_start" ? $"start {e.Parameters[0].Value}" : $"finish {e.Parameters[0].Value} {e.Parameters[1].Value}")
         .ToList();
 
+    /// <summary>One way to leave a level, and the attempts the analytics see opened and closed on the way.</summary>
+    public sealed record Ending(string Name, Action<TowerWorld> Leave, string[] Expected)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Ending> Endings => new()
+    {
+        // After a win or a loss the reload closes nothing more: that attempt already reported its end.
+        new("win", game =>
+        {
+            GameState.Instance.Win();
+            game.RunFor(1f);
+            game.Tap("NEXT");
+        }, ["start 1", "finish 1 win", "start 2"]),
+        new("lose", game =>
+        {
+            GameState.Instance.Lose();
+            game.RunFor(1f);
+            game.Tap("RETRY");
+        }, ["start 1", "finish 1 lose", "start 1"]),
+        new("restart", game =>
+        {
+            game.PressKey(Key.Escape);
+            game.Tap("RESTART");
+        }, ["start 1", "finish 1 abandon", "start 1"]),
+        new("quit", game =>
+        {
+            game.PressKey(Key.Escape);
+            game.Tap("QUIT");
+        }, ["start 1", "finish 1 abandon"]),
+        // The skip raises the saved level before it reloads: the attempt still closes under the level it started.
+        new("skip", game => game.Tap("Debug SKIP"), ["start 1", "finish 1 abandon", "start 2"]),
+    };
+
     [Theory]
-    // After a win or a loss the reload closes nothing more: that attempt already reported its end.
-    [InlineData("win", new[] { "start 1", "finish 1 win", "start 2" })]
-    [InlineData("lose", new[] { "start 1", "finish 1 lose", "start 1" })]
-    [InlineData("restart", new[] { "start 1", "finish 1 abandon", "start 1" })]
-    [InlineData("quit", new[] { "start 1", "finish 1 abandon" })]
-    // The skip raises the saved level before it reloads: the attempt still closes under the level it started.
-    [InlineData("skip", new[] { "start 1", "finish 1 abandon", "start 2" })]
-    public void Every_level_start_is_closed_by_one_level_finish(string how, string[] expected)
+    [MemberData(nameof(Endings))]
+    public void Every_level_start_is_closed_by_one_level_finish(Ending ending)
     {
         using var game = new TowerWorld("tower_01", "tower_03");
         DebugSwitch.Enable(game.World);
         game.Start();
-        switch (how)
-        {
-            case "win":
-                GameState.Instance.Win();
-                game.RunFor(1f);
-                Taps.Tap(game.World, "NEXT");
-                break;
-            case "lose":
-                GameState.Instance.Lose();
-                game.RunFor(1f);
-                Taps.Tap(game.World, "RETRY");
-                break;
-            case "restart":
-                Taps.Key(game.World, Key.Escape);
-                Taps.Tap(game.World, "RESTART");
-                break;
-            case "quit":
-                Taps.Key(game.World, Key.Escape);
-                Taps.Tap(game.World, "QUIT");
-                break;
-            case "skip":
-                Taps.Tap(game.World, "Debug SKIP");
-                break;
-        }
+        ending.Leave(game);
         game.Frames(3);
 
-        Assert.Equal(expected, Analytics(game.World));
+        Assert.Equal(ending.Expected, Analytics(game.World));
     }
 
     [Fact]
@@ -70,8 +76,8 @@ public sealed class AttemptTests
         game.Start();
         Assert.Equal([1], reportedBefore);
 
-        Taps.Key(game.World, Key.Escape);
-        Taps.Tap(game.World, "RESTART");
+        game.PressKey(Key.Escape);
+        game.Tap("RESTART");
         game.Frames(3);
         // Restart closed the first attempt (finish) and opened the second (start) before the event.
         Assert.Equal([1, 3], reportedBefore);
@@ -91,7 +97,7 @@ public sealed class AttemptTests
         });
         game.Start();
         var before = GoldManager.Instance.Gold;
-        for (var i = 0; i < 5; i++) Taps.Key(game.World, Key.Space);
+        for (var i = 0; i < 5; i++) game.PressKey(Key.Space);
 
         var added = GoldManager.Instance.Gold - before;
         if (pays) Assert.InRange(added, 5, 95);

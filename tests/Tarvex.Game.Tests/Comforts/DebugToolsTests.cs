@@ -42,7 +42,7 @@ public sealed class DebugToolsTests
         Assert.Equal(8, game.Floors.Count);
         var loads = game.World.Scenes.LoadCount;
 
-        Taps.Tap(game.World, "Debug SKIP");
+        game.Tap("Debug SKIP");
         game.Frames(2);
 
         Assert.Equal(4, Saved(SavestateType.Level));
@@ -56,12 +56,12 @@ public sealed class DebugToolsTests
     public void Gold_adds_500_and_makes_a_skin_affordable_on_the_open_army_screen_at_once()
     {
         using var game = Start(["tower_01"], saved: [(SavestateType.Gold, 120)]);
-        Taps.Tap(game.World, "Army button");
+        game.Tap("Army button");
         game.Frames(1);
         var screen = game.World.FindFirst<CustomizeScreen>()!;
         Assert.False(screen.buyButton.IsInteractable());
 
-        Taps.Tap(game.World, "Debug +500");
+        game.Tap("Debug +500");
 
         Assert.Equal(620, GoldManager.Instance.Gold);
         Assert.Equal(620, Saved(SavestateType.Gold));
@@ -75,7 +75,7 @@ public sealed class DebugToolsTests
         using var game = Start(["tower_01"], saved: [(SavestateType.Gold, 7)]);
         Assert.Null(game.World.FindFirst<CustomizeScreen>());
 
-        Taps.Tap(game.World, "Debug +500");
+        game.Tap("Debug +500");
 
         Assert.Equal(507, Saved(SavestateType.Gold));
         Assert.Null(game.World.FindFirst<CustomizeScreen>());
@@ -87,7 +87,7 @@ public sealed class DebugToolsTests
         using var game = Start(["tower_01"], saved: [(SavestateType.Level, 5), (SavestateType.Gold, 900), (SavestateType.UnlockedSkins, 3), (SavestateType.Skin, 2)]);
         game.World.Preferences.SetString("someone else's key", "kept?");
 
-        Taps.Tap(game.World, "Debug RESET");
+        game.Tap("Debug RESET");
         game.Frames(1);
 
         Assert.Equal([0, 0, 0, 1], new[] { SavestateType.Level, SavestateType.Gold, SavestateType.Skin, SavestateType.UnlockedSkins }.Select(Saved));

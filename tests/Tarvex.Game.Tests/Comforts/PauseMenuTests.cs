@@ -28,7 +28,7 @@ public sealed class PauseMenuTests : IDisposable
     {
         using var game = Start();
         var menu = game.World.FindFirst<PauseMenu>()!;
-        Taps.Key(game.World, Key.Escape);
+        game.PressKey(Key.Escape);
         var pausedAt = game.World.Clock.Time;
         Assert.True(menu.IsPaused);
         Assert.True(menu.panel.ActiveSelf);
@@ -36,13 +36,13 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(pausedAt, game.World.Clock.Time, 6);
 
         // Real time still moves the interface: the settings open and close while the game stands still.
-        Taps.Tap(game.World, "SETTINGS");
+        game.Tap("SETTINGS");
         Assert.True(menu.settingsPanel.IsOpen);
-        Taps.Key(game.World, Key.Escape);
+        game.PressKey(Key.Escape);
         Assert.False(menu.settingsPanel.IsOpen);
         Assert.True(menu.IsPaused);
 
-        Taps.Tap(game.World, "RESUME");
+        game.Tap("RESUME");
         Assert.False(menu.IsPaused);
         Assert.False(menu.panel.ActiveSelf);
         Assert.Equal(1f, game.World.Clock.TimeScale);
@@ -55,9 +55,9 @@ public sealed class PauseMenuTests : IDisposable
     {
         using var game = Start();
         var menu = game.World.FindFirst<PauseMenu>()!;
-        Taps.Tap(game.World, "Pause button");
+        game.Tap("Pause button");
         Assert.Equal(0f, game.World.Clock.TimeScale);
-        Taps.Key(game.World, Key.Escape);
+        game.PressKey(Key.Escape);
         Assert.False(menu.IsPaused);
         Assert.Equal(1f, game.World.Clock.TimeScale);
     }
@@ -67,15 +67,15 @@ public sealed class PauseMenuTests : IDisposable
     {
         using var game = Start();
         var loads = game.World.Scenes.LoadCount;
-        Taps.Key(game.World, Key.Escape);
-        Taps.Tap(game.World, "RESTART");
+        game.PressKey(Key.Escape);
+        game.Tap("RESTART");
         game.Frames(2);
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         Assert.Equal(1f, game.World.Clock.TimeScale);
         Assert.False(game.World.FindFirst<PauseMenu>()!.IsPaused);
 
-        Taps.Key(game.World, Key.Escape);
-        Taps.Tap(game.World, "QUIT");
+        game.PressKey(Key.Escape);
+        game.Tap("QUIT");
         Assert.True(QuitRequest.For(game.World).IsRequested);
     }
 
@@ -87,8 +87,8 @@ public sealed class PauseMenuTests : IDisposable
         DesktopSettings.Use(game.World, configDir);
         DebugSwitch.Enable(game.World);
         game.Start();
-        Taps.Key(game.World, Key.Escape);
-        Taps.Tap(game.World, "Debug SKIP");
+        game.PressKey(Key.Escape);
+        game.Tap("Debug SKIP");
         game.Frames(2);
 
         Assert.Equal(1f, game.World.Clock.TimeScale);
@@ -100,12 +100,12 @@ public sealed class PauseMenuTests : IDisposable
     {
         using (var game = Start())
         {
-            Taps.Key(game.World, Key.Escape);
-            Taps.Tap(game.World, "SETTINGS");
-            Taps.Tap(game.World, "Music down");
-            Taps.Tap(game.World, "Music down");
-            Taps.Tap(game.World, "Effects down");
-            Taps.Tap(game.World, "Mute");
+            game.PressKey(Key.Escape);
+            game.Tap("SETTINGS");
+            game.Tap("Music down");
+            game.Tap("Music down");
+            game.Tap("Effects down");
+            game.Tap("Mute");
 
             var settings = DesktopSettings.For(game.World);
             Assert.Equal((0.6f, 0.9f, true), (settings.MusicVolume, settings.EffectsVolume, game.Audio.Muted));
@@ -135,9 +135,9 @@ public sealed class PauseMenuTests : IDisposable
     public void Volumes_stay_between_silence_and_full(string button, int presses, float expected)
     {
         using var game = Start();
-        Taps.Key(game.World, Key.Escape);
-        Taps.Tap(game.World, "SETTINGS");
-        for (var i = 0; i < presses; i++) Taps.Tap(game.World, button);
+        game.PressKey(Key.Escape);
+        game.Tap("SETTINGS");
+        for (var i = 0; i < presses; i++) game.Tap(button);
         var settings = DesktopSettings.For(game.World);
         Assert.Equal(expected, button.StartsWith("Music", StringComparison.Ordinal) ? settings.MusicVolume : settings.EffectsVolume, 4);
     }
@@ -176,28 +176,28 @@ public sealed class PauseMenuTests : IDisposable
         var outside = new global::System.Numerics.Vector2(3, w.Screen.Height / 2f);
         Button CloseOn(Component card) => card.GetComponentsInChildren<Button>().Single(b => b.Name == "Close");
 
-        Taps.Tap(w, "Army button");
-        Taps.Key(w, Key.Escape);
+        game.Tap("Army button");
+        game.PressKey(Key.Escape);
         Assert.False(army.GameObject.ActiveSelf);
         Assert.False(menu.IsPaused);
 
-        Taps.Tap(w, "Army button");
+        game.Tap("Army button");
         ((ScriptedInput)w.Input).Press(outside);
         game.Frames(1);
         Assert.False(army.GameObject.ActiveSelf);
 
-        Taps.Tap(w, "Army button");
-        Taps.Press(w, CloseOn(army));
+        game.Tap("Army button");
+        game.Click(CloseOn(army));
         Assert.False(army.GameObject.ActiveSelf);
         Assert.False(menu.IsPaused);
 
         // Settings over the pause: each way out goes back one step.
-        Taps.Key(w, Key.Escape);
-        Taps.Tap(w, "SETTINGS");
-        Taps.Press(w, CloseOn(menu.settingsPanel));
+        game.PressKey(Key.Escape);
+        game.Tap("SETTINGS");
+        game.Click(CloseOn(menu.settingsPanel));
         Assert.False(menu.settingsPanel.IsOpen);
         Assert.True(menu.IsPaused);
-        Taps.Tap(w, "SETTINGS");
+        game.Tap("SETTINGS");
         ((ScriptedInput)w.Input).Press(outside);
         game.Frames(1);
         Assert.False(menu.settingsPanel.IsOpen);
@@ -208,8 +208,8 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(1f, w.Clock.TimeScale);
 
         // A press on the card itself, away from its buttons, closes nothing.
-        Taps.Tap(w, "Army button");
-        Taps.Press(w, army.GetComponentsInChildren<Image>().First(i => i.Name == "Card"));
+        game.Tap("Army button");
+        game.Click(army.GetComponentsInChildren<Image>().First(i => i.Name == "Card"));
         Assert.True(army.GameObject.ActiveSelf);
     }
 }

@@ -81,15 +81,15 @@ public sealed class FeedbackTests
     public void A_tap_on_a_switched_off_army_screen_control_shakes_it_back_into_place_and_changes_nothing(string name)
     {
         using var game = new TowerWorld("tower_01").Start();
-        Taps.Tap(game.World, "Army button");
+        game.Tap("Army button");
         game.Frames(1);
-        var control = Taps.Button(game.World, name);
+        var control = game.Button(name);
         Assert.False(control.IsInteractable());
         var rect = control.GetComponent<RectTransform>()!;
         var rest = rect.AnchoredPosition;
         var gold = GoldManager.Instance.Gold;
 
-        Taps.Press(game.World, control);
+        game.Click(control);
         game.Frames(3);
 
         Assert.Equal(1, Refusals(game.Audio));
@@ -103,7 +103,7 @@ public sealed class FeedbackTests
     public void Hovering_a_button_lights_it_and_sounds_once_a_press_sinks_it_and_both_settle_back()
     {
         using var game = new TowerWorld("tower_01").Start();
-        var button = Taps.Button(game.World, "Army button");
+        var button = game.Button("Army button");
         var center = EventSystem.For(game.World).ScreenCenterOf(button.GetComponent<RectTransform>()!);
         var scale = button.Transform.LocalScale;
         int Cues(string clip) => game.Audio.Calls.Count(c => c.Kind == AudioCallKind.PlayOneShot && c.ClipName == clip);

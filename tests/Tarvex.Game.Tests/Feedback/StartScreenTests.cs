@@ -9,30 +9,25 @@ using Xunit;
 namespace Tarvex.Game.Tests.Feedback;
 
 /// <summary>The start screen's army scene and its next-level caption, on the stand-in models.</summary>
-public sealed class StartScreenTests : IDisposable
+public sealed class StartScreenTests
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "tarvex-start-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
+    private static TestWorld Boot(int level, int skin)
     {
-        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
-    }
-
-    private World Boot(int level, int skin)
-    {
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 7, Headless = true });
-        world.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Level), level);
-        world.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), 3);
-        world.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
-        GameBoot.Start(world);
-        world.RunFrame(1f / 60f);
-        return world;
+        var game = new TestWorld(new TestWorldOptions { Seed = 7, RecordAudio = false });
+        var prefs = game.World.Preferences;
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.Level), level);
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), 3);
+        prefs.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
+        GameBoot.Start(game.World);
+        game.Frames(1);
+        return game;
     }
 
     [Fact]
     public void The_start_scene_shows_the_army_in_the_chosen_skin_names_the_next_level_and_redresses_on_a_new_skin()
     {
-        var world = Boot(level: 4, skin: 1);
+        using var game = Boot(level: 4, skin: 1);
+        var world = game.World;
         Assert.Equal(GameContent.StartSceneIndex, world.Scenes.ActiveSceneIndex);
         Assert.Equal("LEVEL 5", world.FindFirst<StartScreen>()!.NextLevelText.Value);
         var showcase = world.FindFirst<ArmyShowcase>()!;
@@ -42,7 +37,7 @@ public sealed class StartScreenTests : IDisposable
 
         var before = showcase.stand.LocalRotation;
         world.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Skin), 2);
-        for (var i = 0; i < 30; i++) world.RunFrame(1f / 60f);
+        game.Frames(30);
 
         Assert.Equal(2, showcase.ShownSkin);
         Assert.All(showcase.Shown, f => Assert.EndsWith("_Green", f.Name, StringComparison.Ordinal));

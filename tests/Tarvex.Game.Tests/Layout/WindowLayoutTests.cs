@@ -33,21 +33,13 @@ public sealed class WindowLayoutTests
 
     private static void CheckStart(int width, int height, List<string> problems)
     {
-        var dataDir = Directory.CreateTempSubdirectory("tarvex-layout-").FullName;
-        try
-        {
-            // Not a headless boot: nobody presses Play by itself, so the start screen stays up.
-            var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Headless = false });
-            world.Screen.Resize(width, height);
-            GameBoot.Start(world);
-            for (var i = 0; i < 120 && !BannerShows(world); i++) world.RunFrame(1f / 60f);
-            Assert.True(BannerShows(world), "the banner never showed on the start screen");
-            LayoutCheck.Check(world, "start", problems, "Play");
-        }
-        finally
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
+        // Not a headless boot: nobody presses Play by itself, so the start screen stays up.
+        using var game = new TestWorld(new TestWorldOptions { Headless = false, RecordAudio = false });
+        var world = game.World;
+        world.Screen.Resize(width, height);
+        GameBoot.Start(world);
+        game.RunUntil(() => BannerShows(world), 2f);
+        LayoutCheck.Check(world, "start", problems, "Play");
     }
 
     private static void CheckTower(int width, int height, List<string> problems)

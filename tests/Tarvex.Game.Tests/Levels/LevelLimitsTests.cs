@@ -7,17 +7,14 @@ using Xunit;
 
 namespace Tarvex.Game.Tests.Levels;
 
-public sealed class LevelLimitsTests : IDisposable
+public sealed class LevelLimitsTests
 {
-    private readonly string dir = Directory.CreateTempSubdirectory("tarvex-limits-").FullName;
-
-    public void Dispose() => Directory.Delete(dir, recursive: true);
-
     /// <summary>The map's bounds promise that the army can walk to every camp: the core's walkable ground must hold them.</summary>
     [Fact]
     public void Every_point_the_rules_allow_on_a_map_is_walkable_ground_with_room_for_the_largest_pad()
     {
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dir, Log = new Log() });
+        using var game = new TestWorld(new TestWorldOptions { RecordAudio = false });
+        var world = game.World;
         world.Instantiate(BattlegroundCoreTemplate.Template);
         var ground = world.FindFirst<NavSurface>()!;
         var r = LevelLimits.BossCampRadius;

@@ -18,17 +18,17 @@ public sealed class LevelWatchTests : IDisposable
     {
         var file = Path.Combine(dir, "draft.json");
         Save(file, Towers.Level(5, 3, "1", "2"));
-        var (world, watch) = Play(file);
+        var (game, watch) = Play(file);
         Assert.Equal(2, Gameplay.Tower.Instance.Floors.Count);
 
         Save(file, Towers.Level(5, 3, "1", "2", "3"));
-        RunUntil(world, () => watch.Reloads == 1 && Gameplay.Tower.Exists && Gameplay.Tower.Instance.Floors.Count == 3);
+        game.RunUntil(() => watch.Reloads == 1 && Gameplay.Tower.Exists && Gameplay.Tower.Instance.Floors.Count == 3, 30f);
         Assert.Empty(watch.Shown);
 
         var running = Gameplay.Tower.Instance;
         Save(file, Towers.Level(5, 3, "1", "-2", "3").Replace("\"place\": [0, 0] } ] }]", "\"place\": [9, 0] } ] }]"));
-        RunUntil(world, () => watch.Faults.Count > 0);
-        world.RunFrame(1 / 60f);
+        game.RunUntil(() => watch.Faults.Count > 0, 30f);
+        game.Frames(1);
         Assert.True(running.IsAlive());
         Assert.Same(running, Gameplay.Tower.Instance);
         Assert.Equal(3, running.Floors.Count);
@@ -38,7 +38,7 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Equal(2, watch.Shown.Count(line => line.StartsWith(file, StringComparison.Ordinal)));
 
         Save(file, Towers.Level(5, 3, "4"));
-        RunUntil(world, () => watch.Reloads == 2 && Gameplay.Tower.Exists && Gameplay.Tower.Instance.Floors.Count == 1);
+        game.RunUntil(() => watch.Reloads == 2 && Gameplay.Tower.Exists && Gameplay.Tower.Instance.Floors.Count == 1, 30f);
         Assert.Empty(watch.Shown);
     }
 
@@ -47,23 +47,23 @@ public sealed class LevelWatchTests : IDisposable
     {
         var file = Path.Combine(dir, "draft.json");
         Save(file, Towers.Level(5, 3, "1"));
-        var (world, watch) = Play(file);
+        var (game, watch) = Play(file);
 
         Save(file, Towers.Level(5, 3, "1", "2").Replace("\"type\": \"Footman\"", "\"type\": \"Footman\", \"template\": \"Enemy_Dragon\""));
-        RunUntil(world, () => watch.Faults.Count > 0);
+        game.RunUntil(() => watch.Faults.Count > 0, 30f);
         Assert.Equal(0, watch.Reloads);
         Assert.Single(Gameplay.Tower.Instance.Floors);
         Assert.Equal(file + ": tower.floors[0].units[0].template: unknown template 'Enemy_Dragon'", watch.Faults[0]);
     }
 
     /// <summary>The game on the watched file, in its level.</summary>
-    private (World, LevelWatch) Play(string file)
+    private (TestWorld, LevelWatch) Play(string file)
     {
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(dir, "data"), Seed = 1, Headless = true, Log = new Log() });
-        var watch = LevelFilePlay.Use(world, file, watch: true)!;
-        GameBoot.Start(world);
-        RunUntil(world, () => world.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex && Gameplay.Tower.Exists);
-        return (world, watch);
+        var game = new TestWorld(new TestWorldOptions { DataDir = Path.Combine(dir, "data"), RecordAudio = false });
+        var watch = LevelFilePlay.Use(game.World, file, watch: true)!;
+        GameBoot.Start(game.World);
+        game.RunUntil(() => game.World.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex && Gameplay.Tower.Exists, 30f);
+        return (game, watch);
     }
 
     // A fresh modification time each save, as an editor's, even when two saves fall inside one clock tick.
@@ -73,11 +73,5 @@ public sealed class LevelWatchTests : IDisposable
     {
         File.WriteAllText(file, json);
         File.SetLastWriteTimeUtc(file, new DateTime(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc).AddSeconds(++saves));
-    }
-
-    private static void RunUntil(World world, Func<bool> done, float seconds = 30f)
-    {
-        for (var i = 0; i < seconds * 60 && !done(); i++) world.RunFrame(1 / 60f);
-        Assert.True(done(), $"not within {seconds} s of game time");
     }
 }

@@ -26,27 +26,15 @@ public sealed class ContentMutationTests(ITestOutputHelper output) : IDisposable
     private const int Mutants = 3000;
 
     private readonly ContentCopy content = new();
-    private readonly string dataDir = Directory.CreateTempSubdirectory("tarvex-mutants-").FullName;
 
-    public void Dispose()
-    {
-        content.Dispose();
-        Directory.Delete(dataDir, recursive: true);
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void Damaged_files_fail_only_with_a_content_error_that_names_the_file()
     {
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, ContentRoot = content.Root });
-        var loaders = new (string File, Action Load)[]
-        {
-            ("Settings/GameSettings.json", () => world.Resources.Load<GameSettings>(GameSettings.ResourcePath)),
-            ("Settings/GeneralSettings.json", () => world.Resources.Load<GeneralSettings>(GeneralSettings.ResourcePath)),
-            ("Settings/LevelsSettings.json", () => world.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)),
-            ("Settings/SoundSettings.json", () => world.Resources.Load<SoundTable>(SoundTable.ResourcePath)),
-            ("Settings/AdsSettings.json", () => world.Resources.Load<AdsSettings>(AdsSettings.ResourcePath)),
-        };
-        var files = loaders.Select(l => (l.File, l.Load)).ToList();
+        using var game = new TestWorld(new TestWorldOptions { ContentRoot = content.Root, RecordAudio = false });
+        var world = game.World;
+        var files = SettingsFile.All.Select(f => (f.File, (Action)(() => f.Load(world)))).ToList();
         foreach (var level in Directory.GetFiles(content.PathOf("Levels")).Order(StringComparer.Ordinal))
         {
             var display = "Levels/" + Path.GetFileName(level);

@@ -28,7 +28,7 @@ public sealed class SkinsScreenTests
         prefs.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), unlocked < 0 ? GameSettings.Instance.SkinCount + unlocked : unlocked);
         prefs.SetInt(SavestateHolder.KeyText(SavestateType.Skin), skin);
         game.Start();
-        Taps.Tap(game.World, "Army button");
+        game.Tap("Army button");
         game.Frames(1);
         var screen = game.World.FindFirst<CustomizeScreen>()!;
         Assert.NotNull(screen);
@@ -81,7 +81,7 @@ public sealed class SkinsScreenTests
         using var _ = game;
         var before = game.Audio.Calls.Count;
 
-        Taps.Tap(game.World, "Buy");
+        game.Tap("Buy");
 
         Assert.Equal(40, GoldManager.Instance.Gold);
         Assert.Equal(40, SavestateHolder.GetIntKey(SavestateType.Gold));
@@ -106,13 +106,13 @@ public sealed class SkinsScreenTests
         using var _ = game;
         var last = GameSettings.Instance.SkinCount - 1;
 
-        Taps.Tap(game.World, "Buy");
+        game.Tap("Buy");
         Assert.Equal(last + 1, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
         Assert.Equal(last, SavestateHolder.GetIntKey(SavestateType.Skin));
         Assert.False(screen.buyButton.GameObject.ActiveSelf);
 
-        Taps.Tap(game.World, "Close");
-        Taps.Tap(game.World, "Army button");
+        game.Tap("Close");
+        game.Tap("Army button");
         game.Frames(1);
         Assert.False(screen.buyButton.GameObject.ActiveSelf);
         Assert.False(screen.newSkinLabel.ActiveSelf);
@@ -133,17 +133,17 @@ public sealed class SkinsScreenTests
         Assert.Equal("1/2", screen.pageText!.Value);
         Assert.False(screen.previousPageButton!.IsInteractable());
 
-        Taps.Tap(game.World, "Next skins");
+        game.Tap("Next skins");
         Assert.Equal([false, false, false, false, true, true, false, false], ButtonsShown(screen));
         Assert.Equal([false, false, false, false, true, true, true, true], screen.skinSlots.Select(s => s.ActiveSelf));
         Assert.Equal("2/2", screen.pageText.Value);
         Assert.False(screen.nextPageButton!.IsInteractable());
 
         // A skin on the second page is worn from there, and the stage shows it.
-        Taps.Tap(game.World, "Skin 6");
+        game.Tap("Skin 6");
         Assert.Equal(5, SavestateHolder.GetIntKey(SavestateType.Skin));
         Assert.True(screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.GetChild(5).GameObject.ActiveSelf);
-        Taps.Tap(game.World, "Previous skins");
+        game.Tap("Previous skins");
         Assert.Equal([true, true, true, true, false, false, false, false], ButtonsShown(screen));
     }
 
@@ -157,7 +157,7 @@ public sealed class SkinsScreenTests
         // The balance drops while the screen is open; nothing refreshes the button's state.
         GoldManager.Instance.SpendGold(1);
         Assert.True(screen.buyButton.IsInteractable());
-        Taps.Tap(game.World, "Buy");
+        game.Tap("Buy");
 
         Assert.Equal(Price(1) - 1, GoldManager.Instance.Gold);
         Assert.Equal(1, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins));
@@ -177,7 +177,7 @@ public sealed class SkinsScreenTests
         var poses = before.Select(u => u.Transform.Position).ToArray();
         var (power, level) = (PlayerSquad.Instance.Power, PlayerSquad.Instance.Hero!.Level);
 
-        Taps.Tap(game.World, "Skin 3");
+        game.Tap("Skin 3");
 
         var after = Army();
         Assert.Equal(2, SavestateHolder.GetIntKey(SavestateType.Skin));
@@ -190,7 +190,7 @@ public sealed class SkinsScreenTests
         Assert.Equal((power, level), (PlayerSquad.Instance.Power, PlayerSquad.Instance.Hero!.Level));
 
         // The new army still fights: the first floor is taken as before.
-        Taps.Tap(game.World, "Close");
+        game.Tap("Close");
         var floor = game.Floors.First(f => !f.IsLocked && f.Power <= power);
         game.Tap(floor);
         game.RunUntil(() => floor.IsCleared);
@@ -209,14 +209,14 @@ public sealed class SkinsScreenTests
         Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Azure/", f.Name));
         Assert.Contains(showcase.Shown, f => f.GetComponent<Unit>() != null);
 
-        Taps.Tap(game.World, "Skin 2");
+        game.Tap("Skin 2");
         game.Frames(1);
         Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Crimson/", f.Name));
         var turned = showcase.stand.LocalRotation;
         game.Frames(10);
         Assert.NotEqual(turned, showcase.stand.LocalRotation);
 
-        Taps.Tap(game.World, "Close");
+        game.Tap("Close");
         Assert.False(screen.preview.ActiveSelf);
     }
 

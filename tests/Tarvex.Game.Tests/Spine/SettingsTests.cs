@@ -1,5 +1,6 @@
 using Tarvex.Content;
 using Tarvex.Engine;
+using Tarvex.Game.Tests.Validation;
 using Tarvex.Settings;
 using Xunit;
 
@@ -40,21 +41,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(0.75f, new SoundSettings.ClipParameters().Volume);
     }
 
+    public static TheoryData<SettingsFile, string, string, string> Faults => new()
+    {
+        { SettingsFile.Levels, """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Nowhere", "levels": [ { "template": "Levels/Plain" } ] }""", "battlegroundCore", "Cores/Nowhere" },
+        { SettingsFile.Levels, """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [] }""", "levels", "empty" },
+        { SettingsFile.Levels, """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "gameMode": "Sky", "template": "Levels/Plain" } ] }""", "levels[0].gameMode", "'Sky' is not a known game mode; the known ones are Tower, Battleground" },
+        { SettingsFile.Levels, """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "template": "Cores/Tower" } ] }""", "levels[0].template", "'Cores/Tower' is not a level" },
+        { SettingsFile.Ads, """{ "sdkKey": "short", "interstitialsAdUnitId": "0123456789abcdef", "bannerAdUnitId": "0123456789abcdef" }""", "sdkKey", "86" },
+        { SettingsFile.General, """{ "debugMod": true }""", "debugMod", "'debugMod' is not a member here" },
+    };
+
     [Theory]
-    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Nowhere", "levels": [ { "template": "Levels/Plain" } ] }""", "battlegroundCore", "Cores/Nowhere")]
-    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [] }""", "levels", "empty")]
-    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "gameMode": "Sky", "template": "Levels/Plain" } ] }""", "levels[0].gameMode", "'Sky' is not a known game mode; the known ones are Tower, Battleground")]
-    [InlineData("LevelsSettings", """{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ { "template": "Cores/Tower" } ] }""", "levels[0].template", "'Cores/Tower' is not a level")]
-    [InlineData("AdsSettings", """{ "sdkKey": "short", "interstitialsAdUnitId": "0123456789abcdef", "bannerAdUnitId": "0123456789abcdef" }""", "sdkKey", "86")]
-    [InlineData("GeneralSettings", """{ "debugMod": true }""", "debugMod", "'debugMod' is not a member here")]
-    public void A_faulty_settings_file_is_an_error_naming_the_file_and_the_field(string asset, string json, string field, string problemPart)
+    [MemberData(nameof(Faults))]
+    public void A_faulty_settings_file_is_an_error_naming_the_file_and_the_field(SettingsFile settings, string json, string field, string problemPart)
     {
         var s = TestWorld.WithContent(contentRoot: root);
-        File.WriteAllText(Path.Combine(root, "Settings", asset + ".json"), json);
+        File.WriteAllText(Path.Combine(root, settings.File), json);
 
-        var error = Assert.Throws<ContentException>(() => Load(s.World, asset));
+        var error = Assert.Throws<ContentException>(() => settings.Load(s.World));
 
-        Assert.Equal($"Settings/{asset}.json", error.File);
+        Assert.Equal(settings.File, error.File);
         Assert.Equal(field, error.Field);
         Assert.Contains(problemPart, error.Problem);
     }
@@ -74,11 +80,11 @@ public sealed class SettingsTests : IDisposable
             $$"""{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ {{entry}} ] }""");
         if (field == null)
         {
-            var level = Assert.Single(((LevelsSettings)Load(s.World, "LevelsSettings")!).Levels);
+            var level = Assert.Single(((LevelsSettings)SettingsFile.Levels.Load(s.World)!).Levels);
             Assert.Equal(("The first boss", Tarvex.Enums.GameMode.Tower, 80), (level.Name, level.GameMode, level.Gold));
             return;
         }
-        var error = Assert.Throws<ContentException>(() => Load(s.World, "LevelsSettings"));
+        var error = Assert.Throws<ContentException>(() => SettingsFile.Levels.Load(s.World));
         Assert.Equal(field, error.Field);
         Assert.Contains(problemPart!, error.Problem);
     }
@@ -99,11 +105,4 @@ public sealed class SettingsTests : IDisposable
             Assert.Contains(sounds.Settings.Sounds, e => e.Type == type);
         }
     }
-
-    private static object? Load(World world, string asset) => asset switch
-    {
-        "LevelsSettings" => world.Resources.Load<LevelsSettings>("Settings/" + asset),
-        "AdsSettings" => world.Resources.Load<AdsSettings>("Settings/" + asset),
-        _ => world.Resources.Load<GeneralSettings>("Settings/" + asset),
-    };
 }

@@ -24,12 +24,11 @@ public sealed class StartUpTests : IDisposable
         earlier.SetMusicVolume(0.4f);
         earlier.SetMuted(true);
 
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 7, Headless = false });
-        var device = new RecordingAudioDevice();
-        world.SetAudioDevice(device);
+        using var game = new TestWorld(new TestWorldOptions { DataDir = dataDir, Seed = 7, Headless = false });
+        var (world, device) = (game.World, game.Audio);
         DesktopSettings.Use(world, config);
         GameBoot.Start(world);
-        world.RunFrame(1f / 60f);
+        game.Frames(1);
 
         Assert.NotNull(world.FindFirst<GameStartPoint>());
         Assert.Equal((0.4f, true), (DesktopSettings.For(world).MusicVolume, device.Muted));
@@ -39,9 +38,10 @@ public sealed class StartUpTests : IDisposable
     public void A_headless_run_of_120_frames_creates_the_progress_keys_reports_the_level_start_and_shows_the_banner()
     {
         // What the host runs for --headless --frames 120 --data-dir D.
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = dataDir, Seed = 7, Headless = true });
+        using var game = new TestWorld(new TestWorldOptions { DataDir = dataDir, Seed = 7, RecordAudio = false });
+        var world = game.World;
         GameBoot.Start(world);
-        for (var i = 0; i < 120; i++) world.RunFrame(1f / 60f);
+        game.Frames(120);
 
         using (var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "preferences.json"))))
         {

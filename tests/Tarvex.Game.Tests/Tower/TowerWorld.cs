@@ -20,7 +20,7 @@ namespace Tarvex.Game.Tests.Tower;
 /// and levels use, so that the tests do not hang on how the models look. Levels come from content/Levels or
 /// from JSON given by the test.
 /// </summary>
-internal sealed class TowerWorld : TestWorld
+public sealed class TowerWorld : TestWorld
 {
     public TowerWorld(params string[] levelFiles) : this(levelFiles, null)
     {

@@ -70,7 +70,7 @@ public static class GameBoot
         var ads = AdsSdk.For(world);
         if (ads.Presenter == null)
         {
-            var presenter = new CanvasAdsPresenter(world) { BannerText = HouseAdLine };
+            var presenter = new CanvasAdsPresenter(world) { BannerText = HouseAdLine, MakeCanvas = (name, order) => Screens.UiKit.CreateCanvas(world, name, order) };
             Screens.HouseAds.Attach(presenter);
             ads.Presenter = presenter;
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tarvex.Content.Army;
 using Tarvex.Content.Effects;
 using Tarvex.Content.Labels;
+using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
@@ -184,7 +185,7 @@ public static class ArenaScene
 
     private static CanvasParts BuildCanvas(World world)
     {
-        var canvas = UiFactory.CreateCanvas(world, "Arena canvas", new Vector2(1080, 1920), 0.5f);
+        var canvas = UiFactory.CreateCanvas(world, "Arena canvas", UiKit.Reference, UiKit.Match);
         var ui = Ui.Under(world, canvas.Transform);
         var runtime = ui.Element("RuntimeElements").Stretch();
         var flying = ui.Element("FlyingGold").Stretch();

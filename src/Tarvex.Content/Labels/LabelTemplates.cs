@@ -56,7 +56,7 @@ public static class LabelTemplates
             {
                 body = b.Image("Fill", inner, fill, Sprite.Rounded(inner.Y * 0.5f)).NoRaycast();
                 // A lighter band on the upper half gives the badge a little depth.
-                shine = b.Image("Shine", new Vector2(inner.X - 24, inner.Y * 0.36f), Color.Lerp(fill, Color.White, 0.35f), Sprite.Rounded(inner.Y * 0.18f))
+                shine = b.Image("Shine", new Vector2(inner.X - 24, inner.Y * 0.36f), UI.PowerText.Shine(fill), Sprite.Rounded(inner.Y * 0.18f))
                     .NoRaycast().At(0, inner.Y * 0.2f);
                 text = b.Text("Value", inner, "", 58).Set(t =>
                 {

@@ -18,9 +18,6 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         IconShape.Star(0, 0, 0.5f, 0.21f, new Color(1f, 0.78f, 0.12f)),
         IconShape.Star(0, 0, 0.34f, 0.15f, new Color(1f, 0.9f, 0.38f)));
 
-    private static readonly Vector2 Reference = new(1080, 1920);
-    // The same floor as the game's canvases, so the banner keeps its size relative to the screens it sits under.
-    private static readonly Vector2 MinimumCanvas = new(1080, 1350);
     private static readonly Color BannerColor = new(1f, 0.97f, 0.88f);
     private static readonly Color AccentColor = new(1f, 0.55f, 0.15f);
     private static readonly Color InkColor = new(0.2f, 0.16f, 0.35f);
@@ -50,6 +47,12 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
 
     /// <summary>The line the banner shows: the house ad's words, which the game supplies.</summary>
     public string BannerText { get; init; } = "";
+
+    /// <summary>
+    /// Makes the presenter's canvas from a name and a sort order: the game's own maker, so the banner and the card
+    /// keep their size relative to the screens they sit under. Without one the canvas is a plain portrait one.
+    /// </summary>
+    public Func<string, int, Canvas>? MakeCanvas { get; init; }
 
     public GameObject? Banner => banner;
     public GameObject? Fullscreen => fullscreen;
@@ -110,8 +113,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     private void Ensure()
     {
         if (canvas.IsAlive()) return;
-        canvas = UiFactory.CreateCanvas(world, "Ads Canvas", Reference, 0.5f, SortOrder);
-        canvas.MinimumSize = MinimumCanvas;
+        canvas = MakeCanvas?.Invoke("Ads Canvas", SortOrder) ?? UiFactory.CreateCanvas(world, "Ads Canvas", Canvas.DefaultReference, 0.5f, SortOrder);
         world.DontDestroyOnLoad(canvas.GameObject);
         var root = Ui.Under(world, canvas.Transform);
 

@@ -9,8 +9,11 @@ namespace Tarvex.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
+    /// <summary>A portrait phone's screen, for canvases made without a reference of their own.</summary>
+    public static readonly Vector2 DefaultReference = new(1080, 1920);
+
     /// <summary>The screen size the layout was authored for, in canvas units.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 
     /// <summary>0 scales with the screen's width, 1 with its height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get; set; }

@@ -92,6 +92,9 @@ public class PowerText : Component
     /// <summary>Whether the badge shows the "beatable" colours; null until the odds are first shown.</summary>
     public bool? ShowsBeatable { get; private set; }
 
+    /// <summary>The lighter band on a badge's upper half, in its fill's colour.</summary>
+    public static Color Shine(Color fill) => Color.Lerp(fill, Color.White, 0.35f);
+
     /// <summary>Paints the badge in the colours of an enemy the army can beat now, or of one too strong for it.</summary>
     public void ShowOdds(bool beatable)
     {
@@ -100,7 +103,7 @@ public class PowerText : Component
         var colors = beatable ? beatableColors : tooStrongColors;
         fill.Color = colors.Fill;
         if (border != null) border.Color = colors.Border;
-        if (shine != null) shine.Color = Color.Lerp(colors.Fill, Color.White, 0.35f);
+        if (shine != null) shine.Color = Shine(colors.Fill);
         valueText.OutlineColor = colors.Border;
     }
 

@@ -23,69 +23,29 @@ internal static class CustomizeScreenTemplate
     {
         // One button per skin of the settings' table, in pages of four.
         var count = GameSettings.Instance.SkinCount;
-        var buttons = new GameObject[count];
-        var marks = new GameObject[count];
-        var slots = new GameObject[count];
-        AreaFitter.Arrangement wide = null!;
-        Text title = null!, pageText = null!, cost = null!;
-        Button close = null!, previous = null!, nextPage = null!, buy = null!;
-        Image stage = null!, coin = null!, bannerIcon = null!, banner = null!;
+        Text pageText = null!, cost = null!;
+        Button previous = null!, nextPage = null!, buy = null!;
+        Image coin = null!, bannerIcon = null!, banner = null!;
 
         var holder = Ui.Under(world, parent).Element("Customize screen").Stretch().Add(out CustomizeScreen screen);
+        screen.skinsButtons = new GameObject[count];
+        screen.wornMarks = new GameObject[count];
+        screen.skinSlots = new GameObject[count];
         holder.Children(ui =>
         {
             ui.Image("Shade", Vector2.Zero, UiKit.Shade).Stretch().Keep(out var shade);
             ui.FittedCard("Card", new Vector2(960, 1540), out var fitter).Children(card =>
             {
                 var modal = UiKit.Modal(holder.GameObject, shade, screen.Close, screen);
-                title = card.Label("Title", new Vector2(700, 140), "ARMY", 110, UiKit.Sun, 7).At(0, 660);
-                close = card.CloseButton(new Vector2(400, 690), modal.Dismiss, modal);
-
-                stage = card.Image("Stage", new Vector2(860, 520), Stage, Sprite.Rounded(40)).At(0, 300).NoRaycast().Children(s =>
-                {
-                    // The switcher's children are the armies, only the worn one showing.
-                    s.Element("Skins switcher").Stretch().Add(out SkinsSwitcher _).Children(armies =>
-                    {
-                        for (var i = 0; i < count; i++) ArmyDisplay.Build(armies, i);
-                    });
-                    // The army itself, turning in a window onto a stage of its own far below the level; above
-                    // the skin's name, which stays in sight under it.
-                    s.Element("Army view").Sized(new Vector2(800, 340)).At(0, 70).Add(new SceneView { Color = Stage }, out var sceneView);
-                    screen.preview = ArmyPreview.Build(world, sceneView);
-                });
+                var title = card.Label("Title", new Vector2(700, 140), "ARMY", 110, UiKit.Sun, 7).At(0, 660);
+                var close = card.CloseButton(new Vector2(400, 690), modal.Dismiss, modal);
+                var stage = ArmyStage(card, screen, count);
 
                 // Wide: the army on its stage at the left, the skins, the price and the banner at the right.
-                wide = fitter.AddArrangement(new Vector2(1840, 960))
+                var wide = fitter.AddArrangement(new Vector2(1840, 960))
                     .Place(title, new Vector2(0, 370)).Place(close, new Vector2(840, 370)).Place(stage, new Vector2(-440, -40));
 
-                for (var i = 0; i < count; i++)
-                {
-                    // Every page puts its skins in the same four places.
-                    var column = i % CustomizeScreen.PageSize - (CustomizeScreen.PageSize - 1) / 2f;
-                    var at = new Vector2(column * ButtonStep, -90);
-                    var wideAt = new Vector2(440 + column * ButtonStep, 170);
-                    // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
-                    var slot = card.Image("Slot " + (i + 1), new Vector2(190, 190), Slot, Sprite.Rounded(36)).At(at)
-                        .With<Image, Button>(locked =>
-                        {
-                            locked.Interactable = false;
-                            locked.DisabledColor = Color.White;
-                        });
-                    wide.Place(slot, wideAt);
-                    slot.Children(l => l.Image("Lock", new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock")).NoRaycast());
-                    slots[i] = slot.GameObject;
-
-                    var index = i;
-                    var button = card.Button("Skin " + (i + 1), new Vector2(190, 190), ArmyDisplay.Look(i).Primary, Sprite.Rounded(36)).At(at);
-                    wide.Place(button, wideAt);
-                    button.Children(b =>
-                    {
-                        // The first child is the skin's icon: the banner copies it.
-                        b.Image("Icon", new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.Icon(i))).NoRaycast();
-                        marks[index] = b.Image("Worn", new Vector2(80, 80), Color.White, Sprite.Icon("star")).At(70, 70).NoRaycast().GameObject;
-                    }).Click(() => screen.SelectSkin(index), screen);
-                    buttons[i] = button.GameObject;
-                }
+                for (var i = 0; i < count; i++) SkinButton(card, screen, wide, i);
 
                 previous = PageButton(card, "Previous skins", "<", new Vector2(-210, -237), screen.PreviousPage, screen);
                 nextPage = PageButton(card, "Next skins", ">", new Vector2(210, -237), screen.NextPage, screen);
@@ -104,9 +64,6 @@ internal static class CustomizeScreenTemplate
             });
         });
 
-        screen.skinsButtons = buttons;
-        screen.wornMarks = marks;
-        screen.skinSlots = slots;
         screen.previousPageButton = previous;
         screen.nextPageButton = nextPage;
         screen.pageText = pageText;
@@ -122,6 +79,49 @@ internal static class CustomizeScreenTemplate
 
         holder.GameObject.SetActive(false);
         return screen;
+    }
+
+    /// <summary>The picture of the army: every skin's name, and over them a window onto the army turning on its stand.</summary>
+    private static Image ArmyStage(UiScope card, CustomizeScreen screen, int count) =>
+        card.Image("Stage", new Vector2(860, 520), Stage, Sprite.Rounded(40)).At(0, 300).NoRaycast().Children(s =>
+        {
+            // The switcher's children are the armies, only the worn one showing.
+            s.Element("Skins switcher").Stretch().Add(out SkinsSwitcher _).Children(armies =>
+            {
+                for (var i = 0; i < count; i++) ArmyDisplay.Build(armies, i);
+            });
+            // The army itself, on a stage of its own far below the level; placed above the skin's name, which stays in sight under it.
+            s.Element("Army view").Sized(new Vector2(800, 340)).At(0, 70).Add(new SceneView { Color = Stage }, out var sceneView);
+            screen.preview = ArmyPreview.Build(s.World, sceneView);
+        });
+
+    /// <summary>Skin <paramref name="i"/>'s locked slot and, over it, its button (hidden until owned).</summary>
+    private static void SkinButton(UiScope card, CustomizeScreen screen, AreaFitter.Arrangement wide, int i)
+    {
+        // Every page puts its skins in the same four places.
+        var column = i % CustomizeScreen.PageSize - (CustomizeScreen.PageSize - 1) / 2f;
+        var at = new Vector2(column * ButtonStep, -90);
+        var wideAt = new Vector2(440 + column * ButtonStep, 170);
+        // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
+        var slot = card.Image("Slot " + (i + 1), new Vector2(190, 190), Slot, Sprite.Rounded(36)).At(at)
+            .With<Image, Button>(locked =>
+            {
+                locked.Interactable = false;
+                locked.DisabledColor = Color.White;
+            });
+        wide.Place(slot, wideAt);
+        slot.Children(l => l.Image("Lock", new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock")).NoRaycast());
+        screen.skinSlots[i] = slot.GameObject;
+
+        var button = card.Button("Skin " + (i + 1), new Vector2(190, 190), ArmyDisplay.Look(i).Primary, Sprite.Rounded(36)).At(at);
+        wide.Place(button, wideAt);
+        button.Children(b =>
+        {
+            // The first child is the skin's icon: the banner copies it.
+            b.Image("Icon", new Vector2(130, 130), Color.White, Sprite.Icon(ArmyDisplay.Icon(i))).NoRaycast();
+            screen.wornMarks[i] = b.Image("Worn", new Vector2(80, 80), Color.White, Sprite.Icon("star")).At(70, 70).NoRaycast().GameObject;
+        }).Click(() => screen.SelectSkin(i), screen);
+        screen.skinsButtons[i] = button.GameObject;
     }
 
     private static Button PageButton(UiScope card, string name, string caption, Vector2 at, Action click, Component owner) =>

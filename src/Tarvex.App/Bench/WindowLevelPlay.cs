@@ -124,17 +124,8 @@ internal sealed class BattleWatch(World world, int settlingFrames)
     /// <summary>Call after each frame; true when the frame just run was a steady battle frame.</summary>
     public bool AfterFrame()
     {
-        Fighting = IsFighting();
+        Fighting = PlayerSquad.BattleIsOn(world);
         fightingFor = Fighting ? fightingFor + 1 : 0;
         return fightingFor > settlingFrames;
-    }
-
-    private bool IsFighting()
-    {
-        // The squad slot outlives a world, so one from an earlier run must not count.
-        var player = PlayerSquad.Instance;
-        if (!player.IsAlive() || player.World != world || player.Units.Count == 0) return false;
-        var enemies = player.HostileSquad;
-        return enemies != null && enemies.IsAlive() && enemies.Units.Count > 0;
     }
 }

@@ -96,6 +96,8 @@ public sealed class ParticleSystem : Component, IReusable
     {
         RenderScene.For(World).Add(this);
         if (PlayOnAwake) EnsureCapacity();
+        // PERF: the shared scratch is made with the first effects of a level, not at the first stop in a battle.
+        Scratch.EnsureCapacity(16);
     }
 
     protected internal override void OnActivated()
@@ -129,7 +131,7 @@ public sealed class ParticleSystem : Component, IReusable
             PlaySelf();
             return;
         }
-        ForEachInChildren(static ps => ps.PlaySelf());
+        ForEachInChildren(ChildStep.Play);
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/> removes them.</summary>
@@ -140,7 +142,7 @@ public sealed class ParticleSystem : Component, IReusable
             StopSelf(clear);
             return;
         }
-        ForEachInChildren(clear ? static ps => ps.StopSelf(true) : static ps => ps.StopSelf(false));
+        ForEachInChildren(clear ? ChildStep.StopAndClear : ChildStep.Stop);
     }
 
     /// <summary>Removes every live particle at once.</summary>
@@ -151,7 +153,7 @@ public sealed class ParticleSystem : Component, IReusable
             ClearSelf();
             return;
         }
-        ForEachInChildren(static ps => ps.ClearSelf());
+        ForEachInChildren(ChildStep.Clear);
     }
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
@@ -161,14 +163,29 @@ public sealed class ParticleSystem : Component, IReusable
         for (var i = 0; i < n && count < capacity; i++) Spawn();
     }
 
-    private void ForEachInChildren(Action<ParticleSystem> action)
+    // A step by name rather than a delegate: a lambda is made on its first use, which can be a trail let go in the
+    // middle of a battle.
+    private enum ChildStep : byte { Play, Stop, StopAndClear, Clear }
+
+    private void ForEachInChildren(ChildStep step)
     {
         // Scratch reuse keeps play and stop from allocating; everything runs on the main thread.
         var start = Scratch.Count;
         GameObject.GetComponentsInChildren(Scratch, includeInactive: false);
-        if (Scratch.Count == start) action(this);
-        for (var i = start; i < Scratch.Count; i++) action(Scratch[i]);
+        if (Scratch.Count == start) Apply(this, step);
+        for (var i = start; i < Scratch.Count; i++) Apply(Scratch[i], step);
         Scratch.RemoveRange(start, Scratch.Count - start);
+    }
+
+    private static void Apply(ParticleSystem system, ChildStep step)
+    {
+        switch (step)
+        {
+            case ChildStep.Play: system.PlaySelf(); break;
+            case ChildStep.Stop: system.StopSelf(false); break;
+            case ChildStep.StopAndClear: system.StopSelf(true); break;
+            case ChildStep.Clear: system.ClearSelf(); break;
+        }
     }
 
     private void PlaySelf()

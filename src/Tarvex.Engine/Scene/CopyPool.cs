@@ -103,7 +103,14 @@ public sealed class CopyPool
                 // PERF: the scratch list a reuse walks with is sized for this copy now, not in the battle.
                 var start = componentScratch.Count;
                 copy.GetComponentsInChildren(componentScratch, includeInactive: true);
+                int ticks = 0, physicsTicks = 0;
+                for (var c = start; c < componentScratch.Count; c++)
+                {
+                    if (componentScratch[c].Hooks.HasTick) ticks++;
+                    if (componentScratch[c].Hooks.HasPhysicsTick) physicsTicks++;
+                }
                 componentScratch.RemoveRange(start, componentScratch.Count - start);
+                world.ReserveTickRoom(ticks * count, physicsTicks * count);
             }
             Park(copy);
         }

@@ -25,15 +25,19 @@ public sealed class World
     private readonly List<Component> pendingActivation = new();
     private readonly List<Component> ticking = new();
     private readonly List<Component> physicsTicking = new();
-    private readonly List<GameObject> destroyQueue = new();
-    private readonly List<Component> componentDestroyQueue = new();
-    private readonly List<(GameObject Target, double At)> delayedDestroy = new();
+    // PERF: room up front, so the first removals of a level (arrows, hints, effects) do not grow the queues mid-battle.
+    private readonly List<GameObject> destroyQueue = new(64);
+    private readonly List<Component> componentDestroyQueue = new(16);
+    private readonly List<(GameObject Target, double At)> delayedDestroy = new(64);
     private readonly List<ILateSystem> lateSystems = new();
     private readonly List<Component> activationScratch = new();
 
     // PERF: components gathered for their creation hooks on every instantiation, reused as a stack of ranges.
     private readonly List<Component> creationScratch = new();
     private readonly Dictionary<Type, object> services = new();
+    // Tick-list room promised to parked pool copies, which join the lists when first used.
+    private int reservedTicks;
+    private int reservedPhysicsTicks;
     private long nextSequence;
     private long nextObjectId;
     private int buildDepth;
@@ -213,6 +217,15 @@ public sealed class World
             if (c.IsDestroyed || !c.Enabled || !c.GameObject.ActiveInHierarchy) continue;
             c.Tick();
         }
+    }
+
+    // PERF: made with the level, so the first use of a pooled copy in a battle does not grow the tick lists.
+    internal void ReserveTickRoom(int ticks, int physicsTicks)
+    {
+        reservedTicks += ticks;
+        reservedPhysicsTicks += physicsTicks;
+        ticking.EnsureCapacity(ticking.Count + reservedTicks);
+        physicsTicking.EnsureCapacity(physicsTicking.Count + reservedPhysicsTicks);
     }
 
     private void AddToTickLists(Component c)
@@ -522,6 +535,8 @@ public sealed class World
             if (!r.IsPersistent) DestroyImmediate(r);
         }
         Pool.Forget();
+        reservedTicks = 0;
+        reservedPhysicsTicks = 0;
         Compact();
     }
 }

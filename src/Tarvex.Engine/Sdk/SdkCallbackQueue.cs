@@ -12,6 +12,9 @@ public sealed class SdkCallbackQueue : ILateSystem
     /// <summary>The world's queue, created on first use.</summary>
     public static SdkCallbackQueue For(World world) => world.GetService(static w => new SdkCallbackQueue(w));
 
+    /// <summary>How many callbacks the queue has run so far.</summary>
+    public long Delivered { get; private set; }
+
     // Before the camera rig and layout, so that an ad opened by a callback is laid out in the same frame.
     public int Order => -1000;
 
@@ -35,7 +38,11 @@ public sealed class SdkCallbackQueue : ILateSystem
         if (due.Count == 0) return;
         for (var i = 0; i < due.Count; i++) pending.Remove(due[i]);
         // Callbacks may post more; those wait for a later frame because of their frame stamp.
-        for (var i = 0; i < due.Count; i++) due[i].Callback();
+        for (var i = 0; i < due.Count; i++)
+        {
+            Delivered++;
+            due[i].Callback();
+        }
         due.Clear();
     }
 

@@ -15,7 +15,7 @@ public sealed class EventSystem
     private GameObject? driver;
     private long pressOverUiFrame = -1;
     // PERF: reused by every dispatch so a press allocates nothing.
-    private readonly List<UiHit> dispatchHits = new();
+    private readonly List<UiHit> dispatchHits = new(64);
 
     private EventSystem(World world)
     {

@@ -13,13 +13,16 @@ namespace Tarvex.Gameplay;
 public sealed class Battleground : Singleton<Battleground>
 {
     private readonly List<BattlegroundEnemySpot> enemiesSpots = new();
-    private ReadOnlyCollection<BattlegroundEnemySpot>? enemiesSpotsView;
+    // PERF: one view of the list for the whole level, made with the map rather than at the first battle's start.
+    private readonly ReadOnlyCollection<BattlegroundEnemySpot> enemiesSpotsView;
+
+    public Battleground() => enemiesSpotsView = enemiesSpots.AsReadOnly();
 
     /// <summary>Every spot of the level, cleared ones included, in map order; fixed once the map has activated.</summary>
     public IReadOnlyList<BattlegroundEnemySpot> AllEnemiesSPots { get; private set; } = [];
 
     /// <summary>The spots not yet cleared away.</summary>
-    public IReadOnlyList<BattlegroundEnemySpot> EnemiesSpots => enemiesSpotsView ??= enemiesSpots.AsReadOnly();
+    public IReadOnlyList<BattlegroundEnemySpot> EnemiesSpots => enemiesSpotsView;
 
     protected override void OnActivated()
     {

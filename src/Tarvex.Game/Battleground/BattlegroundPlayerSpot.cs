@@ -45,6 +45,9 @@ public class BattlegroundPlayerSpot : PlayerSquad
     protected override void OnActivated()
     {
         base.OnActivated();
+        // PERF: the labels of the level are there by now (the spots come first); the list keeps room for them all.
+        World.FindAll(labelScratch, includeInactive: true);
+        labelScratch.Clear();
         OnUnitsRevive.Add(MoveToClearedSpot, this);
         ShowAvailableDirections();
         // From now on the target is placed explicitly before each battle, so the squad's jumps must not carry it.

@@ -8,6 +8,10 @@ public class BattleController : Singleton<BattleController>
 {
     public GameEvent OnBattleStart { get; } = new();
 
+    // PERF: scratch for the boss lookup, with room for more squads than a level holds, so a boss battle's start
+    // grows nothing (the controller comes before the level's squads, so it cannot count them).
+    private readonly List<Squad> squads = new(64);
+
     /// <summary>Set by the mode before each battle: the squad about to be fought is the level's last or the boss.</summary>
     public bool IsLastEnemySquad { get; set; }
 
@@ -62,7 +66,8 @@ public class BattleController : Singleton<BattleController>
         // The mode is told by whether a tower stands in the scene: the tower's boss floor comes first there.
         var towerMode = Tower.Exists;
         Squad? any = null;
-        var squads = World.FindAll<Squad>();
+        squads.Clear();
+        World.FindAll(squads);
         for (var i = 0; i < squads.Count; i++)
         {
             if (squads[i] is not IBossSquad boss) continue;

@@ -35,6 +35,19 @@ public class PlayerSquad : Squad
 
     public GameEvent OnUnitsRevive { get; } = new();
 
+    /// <summary>
+    /// True while the army of <paramref name="world"/> fights a squad and both still have units: from the frame a
+    /// battle starts in until the frame its last unit on either side falls.
+    /// </summary>
+    public static bool BattleIsOn(World world)
+    {
+        // The squad slot outlives a world, so one from an earlier run must not count.
+        var player = Instance;
+        if (!player.IsAlive() || player.World != world || player.Units.Count == 0) return false;
+        var enemies = player.HostileSquad;
+        return enemies.IsAlive() && enemies!.Units.Count > 0;
+    }
+
     /// <summary>The hero now standing with the army, if any.</summary>
     public PlayerHero? Hero => hero;
 

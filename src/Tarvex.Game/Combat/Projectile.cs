@@ -36,6 +36,9 @@ public class Projectile : Component, IReusable
 
     protected override void OnCreated()
     {
+        // PERF: the shared lists are made with the level's first projectile, not at the first trail let go in a battle.
+        ParticleScratch.EnsureCapacity(8);
+        TrailScratch.EnsureCapacity(8);
         // PERF: a pooled projectile brings copies of its hit effect along, so its hits build nothing.
         if (impactTemplate != null && World.Pool.Owns(GameObject)) World.Pool.Prebuild(impactTemplate, ImpactsPerProjectile);
         if (trail == null) return;

@@ -26,8 +26,14 @@ public abstract class Unit : Component
     internal Unit? target;
     internal Squad squad = null!;
 
-    // PERF: one delegate for every target's death event, made once.
-    private Action? clearTargetHandler;
+    // The units that have this one as their target, chained through themselves, so a death clears every attacker's
+    // target without a listener list per unit: a list would need room for the whole hostile squad in each unit.
+    private Unit? firstAttacker;
+    private Unit? nextAttacker;
+    private Unit? previousAttacker;
+
+    // The unit whose chain this one is in: its target, until that falls or this one lets go.
+    private Unit? attacked;
 
     public GameEvent OnUnitDeath { get; } = new();
 
@@ -54,11 +60,11 @@ public abstract class Unit : Component
         selfCollider.IsTrigger = true;
         UnitAnimator = GetComponent<UnitAnimator>()!;
         squad = GetComponentInParent<Squad>()!;
-        // PERF: attackers subscribe mid-battle; room up front keeps fighting frames free of allocations.
+        // PERF: the few listeners of the level (the hero's own, the round record's) never grow the list in a battle.
         OnUnitDeath.EnsureCapacity(DeathListenerCapacity);
     }
 
-    private const int DeathListenerCapacity = 16;
+    private const int DeathListenerCapacity = 4;
 
     // Seconds a hit effect, of a blow or of a projectile, stays before it goes; a projectile and its trail are gone sooner.
     internal const float ImpactSeconds = 2f;
@@ -67,8 +73,6 @@ public abstract class Unit : Component
     // for up to ImpactSeconds), built with the level so that a battle builds none.
     protected override void OnActivated()
     {
-        // PERF: made once here, so a unit's first target in a battle costs that battle nothing.
-        clearTargetHandler ??= ClearTarget;
         var copies = Math.Clamp((int)MathF.Ceiling(ImpactSeconds / MathF.Max(attackCooldown, 0.5f)), 1, 4);
         if (projectileTemplate != null) World.Pool.Prebuild(projectileTemplate, copies);
         else if (impactTemplate != null) World.Pool.Prebuild(impactTemplate, copies);
@@ -78,10 +82,6 @@ public abstract class Unit : Component
     {
         IsInCombat = true;
         Agent.Enabled = true;
-        // PERF: each hostile unit subscribes at most once in a battle (it picks a new target only when its own
-        // falls, and the fallen leave the hostile list), so this much room keeps fighting frames allocation-free.
-        var hostile = squad.HostileSquad;
-        if (hostile != null) OnUnitDeath.EnsureCapacity(OnUnitDeath.ListenerCount + hostile.Units.Count);
     }
 
     public void StopCombat()
@@ -126,7 +126,46 @@ public abstract class Unit : Component
             }
         }
         target = nearest!;
-        target.OnUnitDeath.Add(clearTargetHandler ??= ClearTarget, this);
+        Attack(target);
+    }
+
+    private void Attack(Unit victim)
+    {
+        LetGo();
+        attacked = victim;
+        nextAttacker = victim.firstAttacker;
+        if (nextAttacker != null) nextAttacker.previousAttacker = this;
+        victim.firstAttacker = this;
+    }
+
+    // Leaves the chain of the unit this one attacked, if it is in one.
+    private void LetGo()
+    {
+        var victim = attacked;
+        if (victim == null) return;
+        if (previousAttacker != null) previousAttacker.nextAttacker = nextAttacker;
+        else victim.firstAttacker = nextAttacker;
+        if (nextAttacker != null) nextAttacker.previousAttacker = previousAttacker;
+        attacked = null;
+        nextAttacker = null;
+        previousAttacker = null;
+    }
+
+    // Every unit that targeted this one loses its target; a destroyed one is only let go.
+    private void ReleaseAttackers()
+    {
+        while (firstAttacker != null)
+        {
+            var attacker = firstAttacker;
+            attacker.LetGo();
+            if (!attacker.IsDestroyed) attacker.ClearTarget();
+        }
+    }
+
+    protected override void OnRemoved()
+    {
+        LetGo();
+        while (firstAttacker != null) firstAttacker.LetGo();
     }
 
     private void Approach(Unit current)
@@ -201,9 +240,14 @@ public abstract class Unit : Component
         squad.RemoveUnit(this);
         Agent.Enabled = false;
         OnUnitDeath.Raise();
+        ReleaseAttackers();
     }
 
-    protected void ClearTarget() => target = null;
+    protected void ClearTarget()
+    {
+        LetGo();
+        target = null;
+    }
 
     protected void SetHealth(int newHealthValue) => health = newHealthValue;
 }

@@ -46,6 +46,9 @@ public sealed class RoundRecord : Singleton<RoundRecord>
     // PERF: sized for a full army and its reinforcements, so battle starts do not grow it.
     private readonly HashSet<Unit> watched = new(64);
 
+    // PERF: one delegate for every soldier's death, made once; a method group would make one per soldier.
+    private Action soldierFell = null!;
+
     private bool lastBattleWasBoss;
     private bool lastBattleFavoured;
     private int lastEnemyPower;
@@ -78,6 +81,7 @@ public sealed class RoundRecord : Singleton<RoundRecord>
 
     protected override void OnActivated()
     {
+        soldierFell = OnSoldierFell;
         var prefs = World.Preferences;
         var saved = SavestateHolder.GetIntKey(SavestateType.Level);
         Attempt = prefs.GetInt(AttemptLevelKey, -1) == saved ? prefs.GetInt(AttemptsKey) + 1 : 1;
@@ -102,7 +106,7 @@ public sealed class RoundRecord : Singleton<RoundRecord>
             var unit = units[i];
             UnitsSentIntoBattle++;
             // Units live through the level and are revived after each battle: one listener each counts every fall.
-            if (watched.Add(unit)) unit.OnUnitDeath.Add(OnSoldierFell, this);
+            if (watched.Add(unit)) unit.OnUnitDeath.Add(soldierFell, this);
         }
     }
 

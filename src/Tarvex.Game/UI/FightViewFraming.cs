@@ -9,6 +9,28 @@ namespace Tarvex.Gameplay;
 /// </summary>
 public sealed class FightViewFraming : ViewFraming
 {
+    private readonly List<Squad> squads = new();
+
+    protected override void OnActivated()
+    {
+        base.OnActivated();
+        World.FindAll(squads, includeInactive: true);
+    }
+
+    // The army beside the largest squad of the level: two points a unit.
+    protected override int PointBudget()
+    {
+        var player = PlayerSquad.Instance;
+        if (!player.IsAlive()) return 0;
+        var largest = 0;
+        for (var i = 0; i < squads.Count; i++)
+        {
+            var squad = squads[i];
+            if (squad != player && squad.IsAlive()) largest = Math.Max(largest, squad.Units.Count);
+        }
+        return 2 * (player.Units.Count + largest);
+    }
+
     protected override void CollectTargets(List<FramingPoint> into, Vector2 min, Vector2 max)
     {
         var player = PlayerSquad.Instance;

@@ -31,10 +31,11 @@ public class HandPointer : Component
     private Vector3 defaultScale;
     private Camera? mainCamera;
 
-    // PERF: the tween callbacks are made once, so a press or a fade allocates no closure.
-    private Action? pressBack;
-    private Func<float>? readAlpha;
-    private Action<float>? writeAlpha;
+    // PERF: the press and the fades are made once and replayed, so a tap or a fade allocates nothing.
+    private Tween pressDown = null!;
+    private Tween pressUp = null!;
+    private Tween fadeIn = null!;
+    private Tween fadeOut = null!;
 
     internal bool IsVisible => isVisible;
     internal Vector2 AnchoredPosition => pointerRect.AnchoredPosition;
@@ -47,6 +48,18 @@ public class HandPointer : Component
         defaultScale = pointerRect.Transform.LocalScale;
         SetAlpha(0f);
         mainCamera = Camera.Main(World);
+        var hand = pointerRect.Transform;
+        pressUp = Stopped(World.Tweens.Scale(hand, defaultScale, animTime));
+        pressDown = Stopped(World.Tweens.Scale(hand, defaultScale * pressedScale, animTime).OnComplete(() => pressUp.Restart()));
+        fadeIn = Stopped(World.Tweens.Float(pointer, () => pointer.Color.A, SetAlpha, 1f, fadeInTime));
+        fadeOut = Stopped(World.Tweens.Float(pointer, () => pointer.Color.A, SetAlpha, 0f, fadeOutTime));
+    }
+
+    // A tween made to be replayed: it plays only when restarted, reading its start value then.
+    private static Tween Stopped(Tween tween)
+    {
+        tween.Kill();
+        return tween;
     }
 
     protected override void Tick()
@@ -79,11 +92,9 @@ public class HandPointer : Component
 
     private void Press()
     {
-        var hand = pointerRect.Transform;
         // A press still running jumps to its end without its return, so the new one starts from the pressed scale.
-        World.Tweens.Complete(hand, withCallbacks: false);
-        World.Tweens.Scale(hand, defaultScale * pressedScale, animTime)
-            .OnComplete(pressBack ??= () => World.Tweens.Scale(pointerRect.Transform, defaultScale, animTime));
+        World.Tweens.Complete(pointerRect.Transform, withCallbacks: false);
+        pressDown.Restart();
     }
 
     private void SetAlpha(float alpha)
@@ -101,8 +112,6 @@ public class HandPointer : Component
         isVisible = !isVisible;
         World.Tweens.Kill(pointer);
         World.Tweens.Kill(pointerRect.Transform);
-        readAlpha ??= () => pointer.Color.A;
-        writeAlpha ??= SetAlpha;
-        World.Tweens.Float(pointer, readAlpha, writeAlpha, isVisible ? 1f : 0f, isVisible ? fadeInTime : fadeOutTime);
+        (isVisible ? fadeIn : fadeOut).Restart();
     }
 }

@@ -30,9 +30,15 @@ public class PowerText : Component
     private CanvasGroup canvasGroup = null!;
     private float shakeTime = Shaker.Seconds;
 
+    // PERF: the two fades are made with the label and replayed, so hiding the labels as a battle starts allocates nothing.
+    private Tween fadeIn = null!;
+    private Tween fadeOut = null!;
+
     protected override void OnCreated()
     {
         canvasGroup = GetComponent<CanvasGroup>()!;
+        fadeIn = Fade(1f);
+        fadeOut = Fade(0f);
         rectTransform = GetComponent<RectTransform>()!;
         gameCanvas = UIProvider.Instance.GameCanvas;
         mainCamera = CameraController.Instance.MainCamera;
@@ -83,10 +89,15 @@ public class PowerText : Component
     }
 
     /// <summary>Fades the whole label in or out; it keeps following its anchor while hidden.</summary>
-    public void SwitchVisibility(bool isVisible)
+    public void SwitchVisibility(bool isVisible) => (isVisible ? fadeIn : fadeOut).Restart();
+
+    // Made stopped: a fade plays only when it is restarted, reading the alpha it starts from then.
+    private Tween Fade(float to)
     {
         var group = canvasGroup;
-        World.Tweens.Float(group, () => group.Alpha, a => group.Alpha = a, isVisible ? 1f : 0f, FadeTime);
+        var fade = World.Tweens.Float(group, () => group.Alpha, a => group.Alpha = a, to, FadeTime);
+        fade.Kill();
+        return fade;
     }
 
     /// <summary>Whether the badge shows the "beatable" colours; null until the odds are first shown.</summary>

@@ -37,6 +37,12 @@ public abstract class ViewFraming : Component
         baseLookOffset = view.LookAtOffset;
     }
 
+    /// <summary>
+    /// How many points the view may have to show in this level at most; room for them is made in every frame, so a
+    /// battle's first frame, with both squads on screen, finds it there.
+    /// </summary>
+    protected virtual int PointBudget() => 0;
+
     /// <summary>Adds the points the view must show: world points, each with the part of the viewport it may use.</summary>
     protected abstract void CollectTargets(List<FramingPoint> into, Vector2 min, Vector2 max);
 
@@ -57,6 +63,7 @@ public abstract class ViewFraming : Component
         if (!view.IsAlive() || !view.Follow.IsAlive() || !view.LookAt.IsAlive()) return;
         var (min, max) = FreeViewport();
         points.Clear();
+        points.EnsureCapacity(PointBudget());
         CollectTargets(points, min, max);
         if (points.Count == 0) return;
 

@@ -238,7 +238,8 @@ public sealed class UnitCombatTests
     {
         var stage = new BareBattle();
         stage.AddPlayerSquad(40);
-        var enemy = stage.AddEnemySquad(20, new UnitStats(Health: 3), Enumerable.Range(0, 12).Select(i => new Vector3(i % 6 - 2.5f, 0f, 8f + i / 6)).ToArray());
+        // More units than a unit keeps room for listeners: every attacker of one unit must cost nothing either.
+        var enemy = stage.AddEnemySquad(20, new UnitStats(Health: 3), Enumerable.Range(0, 30).Select(i => new Vector3(i % 6 - 2.5f, 0f, 8f + i / 6)).ToArray());
         stage.Start();
         stage.Audio.Calls.EnsureCapacity(stage.Audio.Calls.Count + 1000);
 

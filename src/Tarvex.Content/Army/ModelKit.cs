@@ -38,6 +38,8 @@ internal static class ModelKit
     private const float BallAsFarBall = 1.1f;
     private const float ConeAsPyramid = 1.25f;
 
+    private static readonly Dictionary<(Mesh Full, bool Authored), Mesh?[]> CoarserOf = new();
+    private static readonly Lock CoarserGate = new();
     private static readonly MeshPieceFilter MiddleFilter = ToMiddle;
     private static readonly MeshPieceFilter FarFilter = ToFar;
 
@@ -96,7 +98,19 @@ internal static class ModelKit
             (coarser ?? build)(builder);
             return builder.TriangleCount == 0 ? null : builder.BuildInterned($"{renderer.Name} coarse");
         }
-        group.Add(renderer, Level(MiddleFilter), Level(FarFilter));
+        // PERF: a part's coarser meshes follow from the pieces of its full one, so every copy of a look after the
+        // first finds them here: a level of hundreds of units builds them once a look, not once a unit.
+        var key = (renderer.Mesh!, coarser != null);
+        Mesh?[]? levels;
+        lock (CoarserGate)
+        {
+            if (!CoarserOf.TryGetValue(key, out levels))
+            {
+                levels = [Level(MiddleFilter), Level(FarFilter)];
+                CoarserOf[key] = levels;
+            }
+        }
+        group.Add(renderer, levels);
     }
 
     private static bool ToMiddle(ref Mesh mesh, ref Matrix4x4 transform)

@@ -115,15 +115,18 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
+            var group = r.Group;
+            // PERF: a model out of view is dropped on its one test of the frame, before each part walks its
+            // parents to see whether it is active: with armies of hundreds most parts are out of view.
+            if (group != null && only == null && group.IsAlive() && !group.IsInView(scene, frame)) continue;
             if (!r.IsDrawn) continue;
             if (only != null && !IsUnder(r.Transform, only)) continue;
-            var group = r.Group;
             float distanceSquared;
             if (group != null)
             {
                 // A model is culled whole by its one bound: its parts' own bounds are not needed to draw it.
                 // A view onto a piece of the world draws all of it: the main camera's culling is not its own.
-                if (!group.IsAlive() || (only == null && !group.IsInView(scene, frame))) continue;
+                if (!group.IsAlive()) continue;
                 if (r.CastsShadow) AddShadow(group.Transform, r.Bounds);
                 distanceSquared = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
             }

@@ -12,8 +12,14 @@ namespace Tarvex.Engine.Raylib;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    /// <summary>A run of at least this many equal opaque draws becomes one instanced call.</summary>
+    /// <summary>A run of at least this many equal opaque draws becomes one instanced call (when it is not baked).</summary>
     public const int InstancingThreshold = 3;
+
+    /// <summary>A run of at least this many equal small draws stays instanced rather than baked: one call already holds it.</summary>
+    public const int LongRun = 16;
+
+    /// <summary>Meshes of at most this many vertices are baked into the frame's batch; larger ones are drawn on their own.</summary>
+    public const int MaxBakedVertices = 512;
 
     /// <summary>A blob reaches this far beyond its model's footprint, so its soft edge shows around the feet.</summary>
     public const float ShadowSpread = 1.6f;
@@ -22,6 +28,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
     private readonly EffectPainter effects = new();
+    private readonly DynamicBatch litBatch = new();
+    private readonly DynamicBatch unlitBatch = new();
     // PERF: every per-frame list and buffer is kept and reused; a frame allocates nothing once they have grown.
     // Effects come and go in a battle, so their lists start with room for a busy one rather than growing in it.
     private readonly List<DrawItem> opaque = new();
@@ -188,7 +196,17 @@ public sealed class SceneRenderer : IDisposable
             {
                 while (i + run < opaque.Count && SameBatch(first, opaque[i + run])) run++;
             }
-            if (run >= InstancingThreshold)
+            var batch = run < LongRun ? BatchFor(first) : null;
+            if (batch != null)
+            {
+                for (var k = 0; k < run; k++)
+                {
+                    var item = opaque[i + k];
+                    if (!batch.Fits(item.Mesh)) DrawBatch(batch, first.Material.Shader);
+                    batch.Add(item.Mesh, item.World, item.Color);
+                }
+            }
+            else if (run >= InstancingThreshold)
             {
                 DrawInstanced(i, run);
             }
@@ -198,6 +216,23 @@ public sealed class SceneRenderer : IDisposable
             }
             i += run;
         }
+        DrawBatch(litBatch, ShaderKind.Lit);
+        DrawBatch(unlitBatch, ShaderKind.Unlit);
+    }
+
+    // Small plain parts are baked together; fades and per-material properties need their own draw.
+    private DynamicBatch? BatchFor(in DrawItem item)
+    {
+        if (!CanInstance(item.Material) || item.Mesh.Mesh.VertexCount > MaxBakedVertices || !DynamicBatch.CanTake(item.Mesh)) return null;
+        var batch = item.Material.Shader == ShaderKind.Unlit ? unlitBatch : litBatch;
+        return batch.Usable ? batch : null;
+    }
+
+    private void DrawBatch(DynamicBatch batch, ShaderKind shader)
+    {
+        if (batch.Parts == 0) return;
+        Triangles += batch.Draw(ProgramFor(shader, instanced: false));
+        DrawCalls++;
     }
 
     private void DrawTransparent()
@@ -374,6 +409,8 @@ public sealed class SceneRenderer : IDisposable
         DisposePrograms();
         meshes.Dispose();
         effects.Dispose();
+        litBatch.Dispose();
+        unlitBatch.Dispose();
     }
 
     private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 World, Engine.Material Material, Color Color, float DistanceSquared);

@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Tarvex.Engine.Raylib;
+
+/// <summary>
+/// Small opaque meshes of one shader, baked into world space with their colours on the CPU and drawn in one call.
+/// PERF: the software rasteriser spends as much on starting a draw (and on each instance of an instanced one)
+/// as on a small part's triangles, and a frame's units are hundreds of parts of a few dozen triangles each; a
+/// few hundred thousand multiply-adds here cost far less than those draws. Two GPU meshes take turns, so a
+/// frame never writes into the buffers the previous frame may still be drawing from.
+/// </summary>
+internal sealed unsafe class DynamicBatch : IDisposable
+{
+    /// <summary>Vertices a batch holds before it is drawn and started again (16-bit indices).</summary>
+    public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>Indices a batch holds before it is drawn and started again.</summary>
+    public const int MaxIndices = MaxVertices * 3;
+
+    // Where raylib keeps a mesh's index buffer among its vertex buffers.
+    private const int IndexBuffer = 6;
+
+    private readonly RlMesh[] gpu = new RlMesh[2];
+    private int turn;
+    private bool loaded, failed;
+    private int vertexCount, indexCount;
+
+    /// <summary>Meshes baked since the last <see cref="Draw"/>.</summary>
+    public int Parts { get; private set; }
+
+    /// <summary>Whether a mesh of this size can be baked at all (it fits an empty batch and is indexed).</summary>
+    public static bool CanTake(GpuMesh mesh) => mesh.Mesh.Indices != null && mesh.Mesh.VertexCount <= MaxVertices && mesh.TriangleCount * 3 <= MaxIndices;
+
+    /// <summary>False once the GPU buffers could not be made; the caller draws the meshes itself then.</summary>
+    public bool Usable => !failed;
+
+    /// <summary>Whether <paramref name="mesh"/> still fits in this batch before it is drawn.</summary>
+    public bool Fits(GpuMesh mesh) => vertexCount + mesh.Mesh.VertexCount <= MaxVertices && indexCount + mesh.TriangleCount * 3 <= MaxIndices;
+
+    /// <summary>Bakes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch.</summary>
+    public void Add(GpuMesh mesh, in Matrix4x4 world, Color color)
+    {
+        if (!EnsureLoaded()) return;
+        ref var target = ref gpu[turn];
+        var source = mesh.Mesh;
+        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var tint = RaylibConvert.ToRl(color);
+        var n = source.VertexCount;
+        var positions = (Vector3*)source.Vertices;
+        var normals = (Vector3*)source.Normals;
+        var colors = source.Colors;
+        var outPositions = (Vector3*)target.Vertices + vertexCount;
+        var outNormals = (Vector3*)target.Normals + vertexCount;
+        var outColors = target.Colors + vertexCount * 4;
+        for (var i = 0; i < n; i++)
+        {
+            outPositions[i] = Vector3.Transform(positions[i], world);
+            outNormals[i] = Vector3.TransformNormal(normals[i], normalMatrix);
+            var c = outColors + i * 4;
+            if (colors == null)
+            {
+                c[0] = tint.R; c[1] = tint.G; c[2] = tint.B; c[3] = tint.A;
+            }
+            else
+            {
+                var s = colors + i * 4;
+                c[0] = (byte)(s[0] * tint.R / 255); c[1] = (byte)(s[1] * tint.G / 255);
+                c[2] = (byte)(s[2] * tint.B / 255); c[3] = (byte)(s[3] * tint.A / 255);
+            }
+        }
+        // A mirroring transform turns the winding inside out; swap two corners to keep the fronts outside.
+        var mirrored = world.GetDeterminant() < 0;
+        var indices = source.Indices;
+        var outIndices = target.Indices + indexCount;
+        var count = source.TriangleCount * 3;
+        var first = (ushort)vertexCount;
+        for (var i = 0; i < count; i += 3)
+        {
+            outIndices[i] = (ushort)(first + indices[i]);
+            outIndices[i + 1] = (ushort)(first + indices[mirrored ? i + 2 : i + 1]);
+            outIndices[i + 2] = (ushort)(first + indices[mirrored ? i + 1 : i + 2]);
+        }
+        vertexCount += n;
+        indexCount += count;
+        Parts++;
+    }
+
+    /// <summary>Uploads what was baked and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
+    public int Draw(SceneProgram program)
+    {
+        if (indexCount == 0 || !loaded) return 0;
+        var mesh = gpu[turn];
+        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
+        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
+        mesh.TriangleCount = indexCount / 3;
+        program.SetColor(Color.White);
+        DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        var triangles = indexCount / 3;
+        vertexCount = 0;
+        indexCount = 0;
+        Parts = 0;
+        turn = 1 - turn;
+        return triangles;
+    }
+
+    private bool EnsureLoaded()
+    {
+        if (loaded) return true;
+        if (failed) return false;
+        for (var k = 0; k < gpu.Length; k++)
+        {
+            var mesh = new RlMesh
+            {
+                VertexCount = MaxVertices,
+                TriangleCount = MaxIndices / 3,
+                Vertices = (float*)MemAlloc((uint)(MaxVertices * 3 * sizeof(float))),
+                Normals = (float*)MemAlloc((uint)(MaxVertices * 3 * sizeof(float))),
+                Colors = (byte*)MemAlloc((uint)(MaxVertices * 4)),
+                Indices = (ushort*)MemAlloc((uint)(MaxIndices * sizeof(ushort))),
+            };
+            UploadMesh(ref mesh, true);
+            gpu[k] = mesh;
+            if (mesh.VboId == null || mesh.VboId[IndexBuffer] == 0) failed = true;
+        }
+        loaded = true;
+        if (failed) Dispose();
+        return !failed;
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        loaded = false;
+        if (!IsWindowReady()) return;
+        foreach (var mesh in gpu) UnloadMesh(mesh);
+    }
+}

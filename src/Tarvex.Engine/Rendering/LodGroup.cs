@@ -66,8 +66,9 @@ public sealed class LodGroup : Component
         coarser.CopyTo(meshes, 1);
         parts.Add(new Part(renderer, meshes));
         // A level first shown mid-battle must already be on the GPU: the backend prepares these with the renderers.
+        // The full one too, as the model may stand coarse when the renderers are prepared.
         var scene = RenderScene.For(World);
-        foreach (var mesh in coarser)
+        foreach (var mesh in meshes)
         {
             if (mesh != null) scene.AddSpare(mesh);
         }

@@ -60,7 +60,7 @@ public sealed class RenderScene : ILateSystem
         if (renderer.HasVisibilityListener) Watch(renderer);
     }
 
-    /// <summary>Meshes a renderer may be switched to later (a model's coarser levels), for a backend to prepare with the renderers.</summary>
+    /// <summary>Meshes a renderer may be switched to later (every level of a model), for a backend to prepare with the renderers.</summary>
     public IReadOnlyList<Mesh> SpareMeshes => spareMeshes;
 
     internal void AddSpare(Mesh mesh)

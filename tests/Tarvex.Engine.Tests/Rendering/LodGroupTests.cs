@@ -63,8 +63,9 @@ public class LodGroupTests
         var other = world.CreateObject("hat", root.Transform).AddComponent<MeshRenderer>();
         other.Mesh = full;
         group.Add(other, middle, middle);
-        // The coarser meshes are handed to the backend with the renderers, once each.
-        Assert.Equal([middle], RenderScene.For(world).SpareMeshes);
+        // Every level's mesh is handed to the backend with the renderers, once each: the model may stand coarse
+        // when they are prepared and come closer in the middle of a battle.
+        Assert.Equal([full, middle], RenderScene.For(world).SpareMeshes);
 
         void At(float depth)
         {

@@ -49,6 +49,7 @@ public sealed class WindowLoop(RunOptions options, ScriptedPlayer? bot) : IFrame
         var quitting = false;
         // The pause menu's Quit ends the loop, so the window closes cleanly and remembers its size.
         quit.Handler = () => quitting = true;
+        JitWarmup.Start();
         var settings = DesktopSettings.For(world);
         settings.DefaultAntialiasing = !DisplayProbe.DrawsInSoftware();
         ExitCode = RaylibHost.RunWindowed(world, new WindowOptions

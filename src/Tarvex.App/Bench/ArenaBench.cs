@@ -27,6 +27,8 @@ public static class ArenaBench
     public static void Run(TextWriter output, IReadOnlyList<int> sides)
     {
         var scratch = Directory.CreateTempSubdirectory("tarvex-arena-bench-");
+        // As the game's window does.
+        JitWarmup.Start();
         try
         {
             RenderBenchmark.InWindow(WindowWidth, WindowHeight, () =>

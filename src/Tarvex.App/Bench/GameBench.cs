@@ -252,6 +252,8 @@ public static class GameBench
         public void Run(World world, int? frames)
         {
             Started = true;
+            // As the game's window does: the game's code is compiled in the background meanwhile.
+            JitWarmup.Start();
             // As the game's window does: the font's atlas is made while the window opens.
             var fontPath = FontPath(world);
             var preparedFont = fontPath == null ? null : Task.Run(() => FontAtlas.Prepare(fontPath));

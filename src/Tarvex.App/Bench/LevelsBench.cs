@@ -17,6 +17,8 @@ public static class LevelsBench
     {
         var levels = GameBench.ListedLevels(GameHost.FindContentRoot());
         var scratch = Directory.CreateTempSubdirectory("tarvex-levels-bench-");
+        // As the game's window does.
+        JitWarmup.Start();
         try
         {
             RenderBenchmark.InWindow(WindowWidth, WindowHeight, () =>

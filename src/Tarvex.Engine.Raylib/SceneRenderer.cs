@@ -118,44 +118,67 @@ public sealed class SceneRenderer : IDisposable
         shadowIndex.Clear();
         shadowBounds.Clear();
         frame++;
-        var renderers = scene.Renderers;
         if (scene.AddedCount != preparedCount) Prepare(scene);
-        for (var i = 0; i < renderers.Count; i++)
+        if (only != null)
         {
-            var r = renderers[i];
-            var group = r.Group;
-            // PERF: a model out of view is dropped on its one test of the frame, before each part walks its
-            // parents to see whether it is active: with armies of hundreds most parts are out of view.
-            if (group != null && only == null && group.IsAlive() && !group.IsInView(scene, frame)) continue;
-            if (!r.IsDrawn) continue;
-            if (only != null && !IsUnder(r.Transform, only)) continue;
-            float distanceSquared;
-            if (group != null)
+            // A view onto a piece of the world draws all of it: the main camera's culling is not its own.
+            var renderers = scene.Renderers;
+            for (var i = 0; i < renderers.Count; i++)
             {
-                // A model is culled whole by its one bound: its parts' own bounds are not needed to draw it.
-                // A view onto a piece of the world draws all of it: the main camera's culling is not its own.
-                if (!group.IsAlive()) continue;
-                if (r.CastsShadow) AddShadow(group.Transform, r.Bounds);
-                distanceSquared = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
+                var r = renderers[i];
+                if (r.IsDrawn && IsUnder(r.Transform, only) && (r.Group == null || r.Group.IsAlive())) Add(r, cameraPosition);
             }
-            else
+        }
+        else
+        {
+            // PERF: a model out of view is dropped on its one test of the frame, and its parts are never read:
+            // with armies of hundreds most of the scene's renderers are parts of models out of view.
+            var groups = scene.Groups;
+            for (var g = 0; g < groups.Count; g++)
             {
-                var bounds = r.Bounds;
-                // A blob reaches past its caster, so a caster just out of view may still shade what is in it;
-                // blobs out of view are dropped when they are drawn.
-                if (r.CastsShadow) AddShadow(ShadowOwner(r.Transform), bounds);
-                if (only == null && !scene.IsInView(bounds)) continue;
-                distanceSquared = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+                var group = groups[g];
+                if (!group.IsInView(scene, frame)) continue;
+                var parts = group.Renderers;
+                for (var i = 0; i < parts.Count; i++)
+                {
+                    if (parts[i].IsDrawn) Add(parts[i], cameraPosition);
+                }
             }
-            var gpu = meshes.Get(r.Mesh!);
-            if (gpu == null) continue;
-            var material = r.SharedMaterial;
-            var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color, distanceSquared);
-            if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
-            else opaque.Add(item);
+            var loose = scene.Loose;
+            for (var i = 0; i < loose.Count; i++)
+            {
+                if (loose[i].IsDrawn) Add(loose[i], cameraPosition, scene);
+            }
         }
         opaque.Sort(OpaqueOrder);
         transparent.Sort(FarToNear);
+    }
+
+    /// <summary>Lists one drawn renderer; with <paramref name="cull"/>, a renderer without a group is culled by its own bound first.</summary>
+    private void Add(MeshRenderer r, Vector3 cameraPosition, RenderScene? cull = null)
+    {
+        float distanceSquared;
+        if (r.Group is CullGroup group)
+        {
+            // A model is culled whole by its one bound: its parts' own bounds are not needed to draw it.
+            if (r.CastsShadow) AddShadow(group.Transform, r.Bounds);
+            distanceSquared = Vector3.DistanceSquared(r.Transform.Position, cameraPosition);
+        }
+        else
+        {
+            var bounds = r.Bounds;
+            // A blob reaches past its caster, so a caster just out of view may still shade what is in it;
+            // blobs out of view are dropped when they are drawn.
+            if (r.CastsShadow) AddShadow(ShadowOwner(r.Transform), bounds);
+            if (cull != null && !cull.IsInView(bounds)) return;
+            distanceSquared = Vector3.DistanceSquared(bounds.Center, cameraPosition);
+        }
+        var gpu = meshes.Get(r.Mesh!);
+        if (gpu == null) return;
+        var material = r.SharedMaterial;
+        var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color, distanceSquared);
+        if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
+        else opaque.Add(item);
     }
 
     // PERF: what a scene's renderers will need is made when they are added (with a level, a spawn), not in the

@@ -13,6 +13,33 @@ public sealed class CullGroup : Component
 
     public Bounds LocalBounds { get; set; }
 
+    private readonly List<MeshRenderer> renderers = new();
+
+    /// <summary>The created, not yet destroyed renderers that found this group; in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+
+    internal int SceneIndex { get; set; } = -1;
+
+    internal void Add(MeshRenderer renderer)
+    {
+        if (renderer.GroupIndex >= 0) return;
+        renderer.GroupIndex = renderers.Count;
+        renderers.Add(renderer);
+    }
+
+    internal void Remove(MeshRenderer renderer)
+    {
+        var i = renderer.GroupIndex;
+        if (i < 0) return;
+        var last = renderers[^1];
+        renderers[i] = last;
+        last.GroupIndex = i;
+        renderers.RemoveAt(renderers.Count - 1);
+        renderer.GroupIndex = -1;
+    }
+
+    protected internal override void OnRemoved() => RenderScene.For(World).Remove(this);
+
     /// <summary>The box in world space.</summary>
     public Bounds WorldBounds => LocalBounds.Transformed(Transform.LocalToWorldMatrix);
 

@@ -14,6 +14,9 @@ public sealed class MeshRenderer : Component
 
     internal int WatchIndex { get; set; } = -1;
 
+    // Where the renderer sits in its group's list, or in the scene's list of renderers without a group.
+    internal int GroupIndex { get; set; } = -1;
+
     public Mesh? Mesh { get; set; }
 
     /// <summary>The material as given, possibly shared with other renderers; changing it changes them all.</summary>

@@ -20,6 +20,8 @@ public sealed class RenderScene : ILateSystem
     private readonly List<Mesh> spareMeshes = new();
     private readonly HashSet<Mesh> spareSet = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> watched = new();
+    private readonly List<CullGroup> groups = new();
+    private readonly List<MeshRenderer> loose = new();
     // PERF: frustum planes of the frame's cameras, reused every frame.
     private Plane[] planes = new Plane[6];
     private int planeCount;
@@ -42,6 +44,15 @@ public sealed class RenderScene : ILateSystem
     /// <summary>Every created, not yet destroyed trail, active or not; in no particular order.</summary>
     public IReadOnlyList<TrailRenderer> Trails => trails;
 
+    /// <summary>
+    /// The cull groups with at least one renderer found so far (until the group goes), so a backend culls models
+    /// by their one bound and reads only the parts of those in view; in no particular order.
+    /// </summary>
+    public IReadOnlyList<CullGroup> Groups => groups;
+
+    /// <summary>Every created, not yet destroyed renderer without a cull group; in no particular order.</summary>
+    public IReadOnlyList<MeshRenderer> Loose => loose;
+
     /// <summary>The renderers the visibility pass looks at: those whose object has a visibility listener; in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Watched => watched;
 
@@ -58,6 +69,21 @@ public sealed class RenderScene : ILateSystem
         renderer.SceneIndex = renderers.Count;
         renderers.Add(renderer);
         if (renderer.HasVisibilityListener) Watch(renderer);
+        if (renderer.Group is CullGroup group)
+        {
+            group.Add(renderer);
+            if (group.IsAlive()) group.SceneIndex = AddIndexed(groups, group, group.SceneIndex);
+        }
+        else
+        {
+            renderer.GroupIndex = AddIndexed(loose, renderer, renderer.GroupIndex);
+        }
+    }
+
+    internal void Remove(CullGroup group)
+    {
+        RemoveIndexed(groups, group.SceneIndex, static (moved, i) => moved.SceneIndex = i);
+        group.SceneIndex = -1;
     }
 
     /// <summary>Meshes a renderer may be switched to later (every level of a model), for a backend to prepare with the renderers.</summary>
@@ -82,6 +108,15 @@ public sealed class RenderScene : ILateSystem
         renderer.SceneIndex = -1;
         RemoveIndexed(watched, renderer.WatchIndex, static (moved, i) => moved.WatchIndex = i);
         renderer.WatchIndex = -1;
+        if (renderer.Group is CullGroup group)
+        {
+            group.Remove(renderer);
+        }
+        else
+        {
+            RemoveIndexed(loose, renderer.GroupIndex, static (moved, i) => moved.GroupIndex = i);
+            renderer.GroupIndex = -1;
+        }
     }
 
     /// <summary>A component that listens for visibility was created on <paramref name="go"/>: its renderers join the visibility pass.</summary>

@@ -53,4 +53,39 @@ public class RenderSceneTests
         world.RunFrame(1f / 60f);
         Assert.False(group.IsInView(scene, frame: 2));
     }
+
+    [Fact]
+    public void Renderers_are_listed_under_their_group_or_as_loose_from_creation_to_destruction()
+    {
+        var world = new World();
+        var scene = RenderScene.For(world);
+        var units = Enumerable.Range(0, 2).Select(u =>
+        {
+            var root = world.CreateObject($"unit{u}");
+            root.AddComponent<CullGroup>().LocalBounds = new Bounds(Vector3.Zero, Vector3.One);
+            var body = world.CreateObject("body", root.Transform);
+            var parts = new[] { body.AddComponent<MeshRenderer>(), world.CreateObject("arm", body.Transform).AddComponent<MeshRenderer>(), world.CreateObject("leg", root.Transform).AddComponent<MeshRenderer>() };
+            return (Group: root.GetComponent<CullGroup>()!, Parts: parts);
+        }).ToList();
+        var rocks = Enumerable.Range(0, 3).Select(i => world.CreateObject($"rock{i}").AddComponent<MeshRenderer>()).ToList();
+        world.RunFrame(1f / 60f);
+
+        Assert.Equal(units.Select(u => u.Group).ToHashSet(), scene.Groups.ToHashSet());
+        Assert.All(units, u => Assert.Equal(u.Parts.ToHashSet(), u.Group.Renderers.ToHashSet()));
+        Assert.Equal(rocks.ToHashSet(), scene.Loose.ToHashSet());
+
+        // Out of the middle of each list: what moves into the freed slot is still found when it goes. The body
+        // takes its arm with it.
+        world.DestroyImmediate(units[0].Parts[0].GameObject);
+        world.DestroyImmediate(units[0].Parts[2].GameObject);
+        world.DestroyImmediate(rocks[0].GameObject);
+        world.DestroyImmediate(rocks[2].GameObject);
+        Assert.Empty(units[0].Group.Renderers);
+        Assert.Equal([rocks[1]], scene.Loose);
+        world.DestroyImmediate(units[0].Group.GameObject);
+        Assert.Equal([units[1].Group], scene.Groups);
+        world.DestroyImmediate(units[1].Parts[1].GameObject);
+        Assert.Equal(new HashSet<MeshRenderer>([units[1].Parts[0], units[1].Parts[2]]), units[1].Group.Renderers.ToHashSet());
+        Assert.Equal(3, scene.Renderers.Count);
+    }
 }

@@ -68,6 +68,13 @@ public sealed class RenderScene : ILateSystem
         AddedCount++;
         renderer.SceneIndex = renderers.Count;
         renderers.Add(renderer);
+        // PERF: the lists that hold a share of the renderers grow when this one does, never in a frame of their own.
+        if (loose.Capacity < renderers.Capacity)
+        {
+            loose.EnsureCapacity(renderers.Capacity);
+            groups.EnsureCapacity(renderers.Capacity);
+            watched.EnsureCapacity(renderers.Capacity);
+        }
         if (renderer.HasVisibilityListener) Watch(renderer);
         if (renderer.Group is CullGroup group)
         {

@@ -9,9 +9,9 @@ using Tarvex.Gameplay;
 namespace Tarvex.App;
 
 /// <summary>
-/// Compiles the game's own methods on a background thread while the window opens and the start screen shows, so
-/// the first level frame does not wait for the JIT to compile the level's building, waking and drawing code. A
-/// native build has compiled everything ahead and skips it.
+/// Compiles the game's own methods on a background thread from the start of a windowed run, while the world is
+/// built, the window opens and the start screen shows, so the first level frame does not wait for the JIT to
+/// compile the level's building, waking and drawing code. A native build has compiled everything ahead and skips it.
 /// </summary>
 internal static class JitWarmup
 {

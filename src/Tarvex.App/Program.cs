@@ -6,7 +6,13 @@ namespace Tarvex.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => Cli.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // A window will open (a headless run has no frame a player waits on): the game's code is compiled in the
+        // background from the first moment, while the command line is read and the world is built.
+        if (!args.Contains("--headless")) JitWarmup.Start();
+        return Cli.Run(args, Console.Out, Console.Error);
+    }
 }
 
 /// <summary>

@@ -72,7 +72,10 @@ public static class ArenaBench
         world.RunFrame(FrameSeconds);
         var firstMs = Stopwatch.GetElapsedTime(first).TotalMilliseconds;
         for (var i = 1; i < LeadInFrames; i++) world.RunFrame(FrameSeconds);
+        // The battle's start, which wakes every unit, is outside the frames: what it allocates is said apart.
+        var startBytesBefore = GC.GetAllocatedBytesForCurrentThread();
         arena.StartBattle();
+        var startBytes = GC.GetAllocatedBytesForCurrentThread() - startBytesBefore;
 
         var times = new FrameTimes(TimedFrameCount);
         var battleFrames = 0;
@@ -115,6 +118,7 @@ public static class ArenaBench
         output.WriteLine(Line($"arena.window.battle_frames.{n}", battleFrames));
         output.WriteLine(Line($"arena.window.battle_frames_allocating.{n}", allocating));
         output.WriteLine(Line($"arena.window.battle_frame_bytes_max.{n}", maxBytes));
+        output.WriteLine(Line($"arena.window.start_battle_bytes.{n}", startBytes));
         output.Flush();
     }
 

@@ -20,21 +20,11 @@ public sealed class CullGroup : Component
 
     internal int SceneIndex { get; set; } = -1;
 
-    internal void Add(MeshRenderer renderer)
-    {
-        if (renderer.GroupIndex >= 0) return;
-        renderer.GroupIndex = renderers.Count;
-        renderers.Add(renderer);
-    }
+    internal void Add(MeshRenderer renderer) => renderer.GroupIndex = RenderScene.AddIndexed(renderers, renderer, renderer.GroupIndex);
 
     internal void Remove(MeshRenderer renderer)
     {
-        var i = renderer.GroupIndex;
-        if (i < 0) return;
-        var last = renderers[^1];
-        renderers[i] = last;
-        last.GroupIndex = i;
-        renderers.RemoveAt(renderers.Count - 1);
+        RenderScene.RemoveIndexed(renderers, renderer.GroupIndex, static (moved, i) => moved.GroupIndex = i);
         renderer.GroupIndex = -1;
     }
 

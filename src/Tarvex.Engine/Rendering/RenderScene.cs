@@ -154,7 +154,7 @@ public sealed class RenderScene : ILateSystem
         trail.SceneIndex = -1;
     }
 
-    private static int AddIndexed<T>(List<T> list, T item, int index)
+    internal static int AddIndexed<T>(List<T> list, T item, int index)
     {
         if (index >= 0) return index;
         list.Add(item);
@@ -162,7 +162,7 @@ public sealed class RenderScene : ILateSystem
     }
 
     // Swap with the last one: removal stays O(1) however many there are.
-    private static void RemoveIndexed<T>(List<T> list, int index, Action<T, int> moved)
+    internal static void RemoveIndexed<T>(List<T> list, int index, Action<T, int> moved)
     {
         if (index < 0) return;
         var last = list[^1];

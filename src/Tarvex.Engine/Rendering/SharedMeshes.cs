@@ -2,8 +2,8 @@ namespace Tarvex.Engine;
 
 /// <summary>
 /// Read-only meshes found by their geometry. A model's parts are built again for every copy of the model;
-/// handing out one mesh for equal geometry lets every copy of a look (its type, skin and gear variant) draw
-/// from the same mesh, and a changed look (another skin, other gear) builds other geometry and so gets its own.
+/// handing out one mesh for equal geometry lets every copy of a look draw from the same
+/// mesh, and a changed look (other colours, other parts) builds other geometry and so gets its own.
 /// </summary>
 public static class SharedMeshes
 {

@@ -15,7 +15,7 @@ public sealed class CanvasSystem : ILateSystem
     private readonly List<Canvas> canvases = new();
     // PERF: scratch lists reused by every walk, so a frame's layout, draw list and hit test allocate nothing.
     private readonly List<Canvas> ordered = new();
-    // PERF: room for the regions of a busy screen (a quiz over the HUD), so the first tap on one grows nothing.
+    // PERF: room for the regions of a busy screen (a dialog over a heads-up display), so the first tap on one grows nothing.
     private readonly List<HitRegion> hitScratch = new(256);
     private long nextRegistration;
 

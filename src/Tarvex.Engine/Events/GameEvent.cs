@@ -13,7 +13,11 @@ public sealed class GameEvent
     /// <summary>Makes room for listeners up front, so subscribing in play does not grow the list.</summary>
     public void EnsureCapacity(int capacity) => listeners.EnsureCapacity(capacity);
 
-    public void Add(Action handler, Component? owner = null) => listeners.Add((handler, owner ?? handler.Target as Component));
+    public void Add(Action handler, Component? owner = null)
+    {
+        Listeners.DropDeadBeforeGrowing(listeners);
+        listeners.Add((handler, owner ?? handler.Target as Component));
+    }
 
     public void Remove(Action handler)
     {
@@ -44,7 +48,11 @@ public sealed class GameEvent<T>
     /// <summary>Makes room for listeners up front, so subscribing in play does not grow the list.</summary>
     public void EnsureCapacity(int capacity) => listeners.EnsureCapacity(capacity);
 
-    public void Add(Action<T> handler, Component? owner = null) => listeners.Add((handler, owner ?? handler.Target as Component));
+    public void Add(Action<T> handler, Component? owner = null)
+    {
+        Listeners.DropDeadBeforeGrowing(listeners);
+        listeners.Add((handler, owner ?? handler.Target as Component));
+    }
 
     public void Remove(Action<T> handler)
     {
@@ -68,6 +76,15 @@ public sealed class GameEvent<T>
 
 internal static class Listeners
 {
+    // An event that outlives scenes (on a persistent object) may be subscribed to by every level and raised by
+    // none of them; without this its dead listeners, and through them every unloaded scene, would be kept for the
+    // whole run. Sweeping only when the list is full keeps adding amortised O(1) and the list under twice its
+    // live listeners.
+    public static void DropDeadBeforeGrowing<THandler>(List<(THandler Handler, Component? Owner)> listeners)
+    {
+        if (listeners.Count == listeners.Capacity && listeners.Count > 0) DropDead(listeners);
+    }
+
     // A plain loop rather than RemoveAll: no delegate to set up the first time a listener's owner is found gone.
     public static void DropDead<THandler>(List<(THandler Handler, Component? Owner)> listeners)
     {

@@ -71,4 +71,30 @@ public class GameEventTests
 
         Assert.Empty(second.Heard);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_event_never_raised_does_not_keep_the_listeners_of_destroyed_components(bool typed)
+    {
+        // A persistent service's event, subscribed to by one object of every level and raised by none.
+        var world = Worlds.Create();
+        var plain = new GameEvent();
+        var valued = new GameEvent<int>();
+        for (var level = 0; level < 1000; level++)
+        {
+            var listener = world.CreateObject("level " + level).AddComponent<Listener>();
+            if (typed) valued.Add(listener.OnValue);
+            else plain.Add(listener.OnPlain);
+            world.DestroyImmediate(listener.GameObject);
+        }
+        var live = world.CreateObject("live").AddComponent<Listener>();
+        if (typed) valued.Add(live.OnValue);
+        else plain.Add(live.OnPlain);
+
+        Assert.InRange(typed ? valued.ListenerCount : plain.ListenerCount, 1, 8);
+        if (typed) valued.Raise(1);
+        else plain.Raise();
+        Assert.Single(live.Heard);
+    }
 }

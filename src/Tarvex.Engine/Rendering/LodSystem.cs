@@ -27,20 +27,12 @@ public sealed class LodSystem : ILateSystem
 
     internal void Add(LodGroup group)
     {
-        if (group.SystemIndex >= 0) return;
-        group.SystemIndex = groups.Count;
-        groups.Add(group);
+        group.SystemIndex = RenderScene.AddIndexed(groups, group, group.SystemIndex);
     }
 
     internal void Remove(LodGroup group)
     {
-        var i = group.SystemIndex;
-        if (i < 0) return;
-        // Swap with the last one: removal stays O(1) with armies of thousands.
-        var last = groups[^1];
-        groups[i] = last;
-        last.SystemIndex = i;
-        groups.RemoveAt(groups.Count - 1);
+        RenderScene.RemoveIndexed(groups, group.SystemIndex, static (moved, i) => moved.SystemIndex = i);
         group.SystemIndex = -1;
     }
 

@@ -105,13 +105,8 @@ public sealed class RenderScene : ILateSystem
 
     internal void Remove(MeshRenderer renderer)
     {
-        var i = renderer.SceneIndex;
-        if (i < 0) return;
-        // Swap with the last one: removal stays O(1) with thousands of renderers.
-        var last = renderers[^1];
-        renderers[i] = last;
-        last.SceneIndex = i;
-        renderers.RemoveAt(renderers.Count - 1);
+        if (renderer.SceneIndex < 0) return;
+        RemoveIndexed(renderers, renderer.SceneIndex, static (moved, i) => moved.SceneIndex = i);
         renderer.SceneIndex = -1;
         RemoveIndexed(watched, renderer.WatchIndex, static (moved, i) => moved.WatchIndex = i);
         renderer.WatchIndex = -1;

@@ -20,6 +20,7 @@ public sealed class CanvasPainter : IDisposable
     private readonly TextLayout layout = new();
     // PERF: the draw list and the measure delegate are reused every frame.
     private readonly List<UiDrawItem> items = new();
+    private readonly List<UiDrawItem> hiddenLabels = new();
     private readonly TextLayout.Measure measure;
     private RlColor[] runColors = new RlColor[8];
 
@@ -47,7 +48,7 @@ public sealed class CanvasPainter : IDisposable
             items.Clear();
             return;
         }
-        canvases.BuildDrawList(items);
+        canvases.BuildDrawList(items, hiddenLabels);
         var screenHeight = world.Screen.Height;
         if (font != null) BeginShaderMode(font.Shader);
         for (var i = 0; i < items.Count; i++)
@@ -68,6 +69,13 @@ public sealed class CanvasPainter : IDisposable
             Rlgl.PopMatrix();
         }
         if (font != null) EndShaderMode();
+        for (var i = 0; font != null && i < hiddenLabels.Count; i++)
+        {
+            var item = hiddenLabels[i];
+            var text = item.Text!;
+            var size = text.FontSize * item.Scale.Y;
+            if (text.Runs.Count > 0 && size >= 1f) LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
+        }
     }
 
     private void PaintScene(World world, in UiDrawItem item, int screenHeight)
@@ -169,6 +177,14 @@ public sealed class CanvasPainter : IDisposable
     // a frame only sends the kept quads, in the colours of the frame (fades and tints change them).
     private void PaintCached(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float outline)
     {
+        var glyphs = LaidOut(text, item, runs, size, outline);
+        if (runColors.Length < runs.Count) runColors = new RlColor[Math.Max(runs.Count, runColors.Length * 2)];
+        for (var r = 0; r < runs.Count; r++) runColors[r] = RaylibConvert.ToRl(item.ColorFor(runs[r]));
+        font!.DrawQuads(glyphs.Quads, runColors.AsSpan(0, runs.Count));
+    }
+
+    private LabelGlyphs LaidOut(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float outline)
+    {
         var glyphs = text.PaintCache as LabelGlyphs;
         if (glyphs == null)
         {
@@ -176,9 +192,7 @@ public sealed class CanvasPainter : IDisposable
             text.PaintCache = glyphs;
         }
         if (!glyphs.Holds(text, size, item.Size, outline)) LayOut(glyphs, text, runs, size, item.Size, outline);
-        if (runColors.Length < runs.Count) runColors = new RlColor[Math.Max(runs.Count, runColors.Length * 2)];
-        for (var r = 0; r < runs.Count; r++) runColors[r] = RaylibConvert.ToRl(item.ColorFor(runs[r]));
-        font!.DrawQuads(glyphs.Quads, runColors.AsSpan(0, runs.Count));
+        return glyphs;
     }
 
     private void LayOut(LabelGlyphs glyphs, Text text, IReadOnlyList<TextRun> runs, float size, Vector2 box, float outline)

@@ -41,7 +41,7 @@ public sealed class AdFormatCallbacks
 }
 
 /// <summary>One line of ads.jsonl: an SDK call made by the game, or a callback the SDK delivered.</summary>
-public sealed record AdsRecord(double Time, string Kind, string Name, string? AdUnitId, string? Detail);
+public readonly record struct AdsRecord(double Time, string Kind, string Name, string? AdUnitId, string? Detail);
 
 /// <summary>Draws what the advertising SDK shows: the banner and the full-window ads.</summary>
 public interface IAdsPresenter

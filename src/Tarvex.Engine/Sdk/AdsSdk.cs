@@ -15,10 +15,16 @@ public sealed class AdsSdk
 
     private readonly World world;
     private readonly GameRandom fill;
-    private readonly List<AdsRecord> records = new();
-    private readonly Dictionary<string, int> recordCounts = new(StringComparer.Ordinal);
-    private readonly HashSet<(AdFormat, string)> loading = new();
-    private readonly HashSet<(AdFormat, string)> ready = new();
+    private readonly RecentRecords records = new(RecentRecordLimit);
+    // PERF: sized for every call and callback name, so a record in play never grows it.
+    private readonly Dictionary<string, int> recordCounts = new(64, StringComparer.Ordinal);
+    private readonly HashSet<(AdFormat, string)> loading = new(4);
+    private readonly HashSet<(AdFormat, string)> ready = new(4);
+    // PERF: what the callbacks about an ad unit carry and run, made at the unit's first call and reused after.
+    private readonly Dictionary<(AdFormat, string), AdUnit> units = new(4);
+    // PERF: the transcript line is written with one kept writer into one kept buffer.
+    private readonly ArrayBufferWriter<byte> line = new(512);
+    private readonly Utf8JsonWriter lineWriter;
     private readonly Dictionary<string, BannerPosition> banners = new(StringComparer.Ordinal);
     private string? sdkKey;
     private bool initializing;
@@ -30,6 +36,7 @@ public sealed class AdsSdk
         this.world = world;
         Options = options;
         fill = new GameRandom(options.Seed ?? world.Random.Range(0, int.MaxValue));
+        lineWriter = new Utf8JsonWriter(line);
     }
 
     /// <summary>The world's SDK, created on first use with the world's <see cref="AdsSdkOptions"/> service, if any.</summary>
@@ -46,7 +53,7 @@ public sealed class AdsSdk
     public AdFormatCallbacks Interstitial { get; } = new();
     public AdFormatCallbacks Rewarded { get; } = new();
 
-    /// <summary>The most recent calls and callbacks (at most <see cref="RecentRecordLimit"/>; ads.jsonl keeps the latest megabyte or two).</summary>
+    /// <summary>The most recent calls and callbacks, oldest first (at most <see cref="RecentRecordLimit"/>; ads.jsonl keeps the latest megabyte or two).</summary>
     public IReadOnlyList<AdsRecord> Records => records;
 
     /// <summary>How many records are kept in memory: a long run must not grow the heap with its history.</summary>
@@ -135,8 +142,20 @@ public sealed class AdsSdk
     /// <summary>The close control of the full-window ad.</summary>
     public void CloseShowingAd()
     {
-        if (Showing is not var (format, id)) return;
-        Record("call", "Close", id, format.ToString());
+        // The callbacks are posted from a method of their own: their closure is made only when an ad is on screen,
+        // not by every call, such as the late automatic close of an ad the viewer closed already.
+        if (Showing is var (format, id)) Close(format, id);
+    }
+
+    /// <summary>A click on the full-window ad itself.</summary>
+    public void ClickShowingAd()
+    {
+        if (Showing is var (format, id)) Click(format, id);
+    }
+
+    private void Close(AdFormat format, string id)
+    {
+        Record("call", "Close", id, Names.Of(format).Format);
         Showing = null;
         Presenter?.HideFullscreen();
         var callbacks = CallbacksOf(format);
@@ -144,55 +163,85 @@ public sealed class AdsSdk
         Post(() =>
         {
             if (format == AdFormat.Rewarded) Deliver(callbacks.RewardReceived, "OnRewardedAdReceivedReward", new AdCallback(id, info, null, new AdReward("reward", 1)));
-            Deliver(callbacks.Hidden, Prefix(format) + "HiddenEvent", new AdCallback(id, info));
+            Deliver(callbacks.Hidden, Names.Of(format).Hidden, new AdCallback(id, info));
         });
     }
 
-    /// <summary>A click on the full-window ad itself.</summary>
-    public void ClickShowingAd()
+    private void Click(AdFormat format, string id)
     {
-        if (Showing is not var (format, id)) return;
-        Record("call", "Click", id, format.ToString());
-        Post(() => Deliver(CallbacksOf(format).Clicked, Prefix(format) + "ClickedEvent", new AdCallback(id, Info(format, id))));
+        Record("call", "Click", id, Names.Of(format).Format);
+        Post(() => Deliver(CallbacksOf(format).Clicked, Names.Of(format).Clicked, new AdCallback(id, Info(format, id))));
     }
 
     private void Load(AdFormat format, string adUnitId)
     {
-        Record("call", "Load" + format, adUnitId, null);
+        Record("call", Names.Of(format).Load, adUnitId, null);
         var key = (format, adUnitId);
-        var callbacks = CallbacksOf(format);
+        var unit = UnitOf(format, adUnitId);
         if (!IsInitialized)
         {
-            Post(() => Deliver(callbacks.LoadFailed, Prefix(format) + "LoadFailedEvent", new AdCallback(adUnitId, null, new AdError(AdError.NotInitialized, "the SDK is not initialised"))));
+            Post(unit.FailUninitialized);
             return;
         }
+        // One load at a time per unit: its one kept step is all that is ever waiting for it.
         if (ready.Contains(key) || !loading.Add(key)) return;
-        Post(() =>
+        Post(unit.FinishLoad, Options.LoadLatencySeconds);
+    }
+
+    private void FinishLoad(AdFormat format, string adUnitId)
+    {
+        var key = (format, adUnitId);
+        var callbacks = CallbacksOf(format);
+        loading.Remove(key);
+        AdError? error = null;
+        if (Options.FailNextLoads > 0)
         {
-            loading.Remove(key);
-            AdError? error = null;
-            if (Options.FailNextLoads > 0)
-            {
-                Options.FailNextLoads--;
-                error = new AdError(AdError.Injected, "load failure injected");
-            }
-            else if (fill.Range(0f, 1f) >= Options.FillRate)
-            {
-                error = new AdError(AdError.NoFill, "no fill");
-            }
-            if (error != null)
-            {
-                Deliver(callbacks.LoadFailed, Prefix(format) + "LoadFailedEvent", new AdCallback(adUnitId, null, error));
-                return;
-            }
-            ready.Add(key);
-            Deliver(callbacks.Loaded, Prefix(format) + "LoadedEvent", new AdCallback(adUnitId, Info(format, adUnitId)));
-        }, Options.LoadLatencySeconds);
+            Options.FailNextLoads--;
+            error = injectedLoadFailure;
+        }
+        else if (fill.Range(0f, 1f) >= Options.FillRate)
+        {
+            error = noFill;
+        }
+        if (error != null)
+        {
+            Deliver(callbacks.LoadFailed, Names.Of(format).LoadFailed, new AdCallback(adUnitId, null, error));
+            return;
+        }
+        ready.Add(key);
+        Deliver(callbacks.Loaded, Names.Of(format).Loaded, new AdCallback(adUnitId, Info(format, adUnitId)));
+    }
+
+    // Errors are values: the same ones are handed out again rather than made per failed load (and made with the
+    // SDK, not on the first failure, which may come in a battle).
+    private readonly AdError notInitialized = new(AdError.NotInitialized, "the SDK is not initialised");
+    private readonly AdError injectedLoadFailure = new(AdError.Injected, "load failure injected");
+    private readonly AdError noFill = new(AdError.NoFill, "no fill");
+
+    private AdUnit UnitOf(AdFormat format, string adUnitId)
+    {
+        if (!units.TryGetValue((format, adUnitId), out var unit)) units[(format, adUnitId)] = unit = new AdUnit(this, format, adUnitId);
+        return unit;
+    }
+
+    /// <summary>One ad unit's info (a value, so one serves every callback) and the load steps posted for it.</summary>
+    private sealed class AdUnit
+    {
+        public AdUnit(AdsSdk sdk, AdFormat format, string adUnitId)
+        {
+            Info = new AdInfo(adUnitId, format, "HouseAds", 0);
+            FinishLoad = () => sdk.FinishLoad(format, adUnitId);
+            FailUninitialized = () => sdk.Deliver(sdk.CallbacksOf(format).LoadFailed, Names.Of(format).LoadFailed, new AdCallback(adUnitId, null, sdk.notInitialized));
+        }
+
+        public AdInfo Info { get; }
+        public Action FinishLoad { get; }
+        public Action FailUninitialized { get; }
     }
 
     private void Show(AdFormat format, string adUnitId)
     {
-        Record("call", "Show" + format, adUnitId, null);
+        Record("call", Names.Of(format).Show, adUnitId, null);
         var key = (format, adUnitId);
         var callbacks = CallbacksOf(format);
         var info = Info(format, adUnitId);
@@ -207,7 +256,7 @@ public sealed class AdsSdk
         }
         if (error != null)
         {
-            Post(() => Deliver(callbacks.DisplayFailed, Prefix(format) + "AdFailedToDisplayEvent", new AdCallback(adUnitId, info, error)));
+            Post(() => Deliver(callbacks.DisplayFailed, Names.Of(format).DisplayFailed, new AdCallback(adUnitId, info, error)));
             return;
         }
         ready.Remove(key);
@@ -216,8 +265,8 @@ public sealed class AdsSdk
         Presenter?.ShowFullscreen(format, adUnitId, CloseShowingAd);
         Post(() =>
         {
-            Deliver(callbacks.Displayed, Prefix(format) + "DisplayedEvent", new AdCallback(adUnitId, info));
-            Deliver(callbacks.RevenuePaid, Prefix(format) + "RevenuePaidEvent", new AdCallback(adUnitId, info));
+            Deliver(callbacks.Displayed, Names.Of(format).Displayed, new AdCallback(adUnitId, info));
+            Deliver(callbacks.RevenuePaid, Names.Of(format).RevenuePaid, new AdCallback(adUnitId, info));
         });
         if (Options.AutoCloseSeconds is float seconds)
         {
@@ -230,9 +279,7 @@ public sealed class AdsSdk
 
     private AdFormatCallbacks CallbacksOf(AdFormat format) => format == AdFormat.Rewarded ? Rewarded : Interstitial;
 
-    private static string Prefix(AdFormat format) => format == AdFormat.Rewarded ? "OnRewardedAd" : "OnInterstitial";
-
-    private static AdInfo Info(AdFormat format, string adUnitId) => new(adUnitId, format, "HouseAds", 0);
+    private AdInfo Info(AdFormat format, string adUnitId) => UnitOf(format, adUnitId).Info;
 
     private void Deliver(GameEvent<AdCallback> callback, string name, AdCallback args)
     {
@@ -245,20 +292,94 @@ public sealed class AdsSdk
     private void Record(string kind, string name, string? adUnitId, string? detail)
     {
         var record = new AdsRecord(world.Clock.Time, kind, name, adUnitId, detail);
-        if (records.Count >= RecentRecordLimit * 2) records.RemoveRange(0, RecentRecordLimit);
         records.Add(record);
         recordCounts[name] = recordCounts.GetValueOrDefault(name) + 1;
-        var output = new ArrayBufferWriter<byte>(160);
-        using (var w = new Utf8JsonWriter(output))
+        line.ResetWrittenCount();
+        lineWriter.Reset(line);
+        lineWriter.WriteStartObject();
+        lineWriter.WriteNumber("time", Math.Round(record.Time, 4));
+        lineWriter.WriteString("kind", kind);
+        lineWriter.WriteString("name", name);
+        if (adUnitId != null) lineWriter.WriteString("adUnitId", adUnitId);
+        if (detail != null) lineWriter.WriteString("detail", detail);
+        lineWriter.WriteEndObject();
+        lineWriter.Flush();
+        SdkEnvironment.AppendLine(world, FileName, line.WrittenSpan);
+    }
+
+    /// <summary>The names a format's calls and callbacks are recorded under, made once rather than per record.</summary>
+    private sealed class Names
+    {
+        private static readonly Names Interstitial = new(AdFormat.Interstitial, "OnInterstitial");
+        private static readonly Names Rewarded = new(AdFormat.Rewarded, "OnRewardedAd");
+        private static readonly Names Banner = new(AdFormat.Banner, "OnBanner");
+
+        private Names(AdFormat format, string prefix)
         {
-            w.WriteStartObject();
-            w.WriteNumber("time", Math.Round(record.Time, 4));
-            w.WriteString("kind", kind);
-            w.WriteString("name", name);
-            if (adUnitId != null) w.WriteString("adUnitId", adUnitId);
-            if (detail != null) w.WriteString("detail", detail);
-            w.WriteEndObject();
+            Format = format.ToString();
+            Load = "Load" + Format;
+            Show = "Show" + Format;
+            Loaded = prefix + "LoadedEvent";
+            LoadFailed = prefix + "LoadFailedEvent";
+            Displayed = prefix + "DisplayedEvent";
+            RevenuePaid = prefix + "RevenuePaidEvent";
+            Clicked = prefix + "ClickedEvent";
+            Hidden = prefix + "HiddenEvent";
+            DisplayFailed = prefix + "AdFailedToDisplayEvent";
         }
-        SdkEnvironment.AppendLine(world, FileName, output.WrittenSpan);
+
+        public static Names Of(AdFormat format) => format switch
+        {
+            AdFormat.Rewarded => Rewarded,
+            AdFormat.Interstitial => Interstitial,
+            _ => Banner,
+        };
+
+        public string Format { get; }
+        public string Load { get; }
+        public string Show { get; }
+        public string Loaded { get; }
+        public string LoadFailed { get; }
+        public string Displayed { get; }
+        public string RevenuePaid { get; }
+        public string Clicked { get; }
+        public string Hidden { get; }
+        public string DisplayFailed { get; }
+    }
+
+    /// <summary>The latest records in a ring made once: a long run keeps a bounded history and a record makes no garbage.</summary>
+    private sealed class RecentRecords(int capacity) : IReadOnlyList<AdsRecord>
+    {
+        private readonly AdsRecord[] ring = new AdsRecord[capacity];
+        private int start;
+
+        public int Count { get; private set; }
+
+        public AdsRecord this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)Count) throw new ArgumentOutOfRangeException(nameof(index));
+                return ring[(start + index) % ring.Length];
+            }
+        }
+
+        public void Add(AdsRecord record)
+        {
+            if (Count < ring.Length)
+            {
+                ring[(start + Count++) % ring.Length] = record;
+                return;
+            }
+            ring[start] = record;
+            start = (start + 1) % ring.Length;
+        }
+
+        public IEnumerator<AdsRecord> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++) yield return this[i];
+        }
+
+        global::System.Collections.IEnumerator global::System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 }

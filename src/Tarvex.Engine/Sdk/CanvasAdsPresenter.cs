@@ -125,13 +125,15 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         rotation = lines;
         strip.Children(b =>
         {
-            // One label per line, shown in turn: a line once laid out is never laid out again while the banner turns.
+            // One label per line, shown in turn: each is laid out while it waits (so in the frame the banner is set,
+            // not when the line comes up in play) and never again while the banner turns.
             for (var i = 0; i < MaxBannerLines; i++)
             {
                 lines.Add(b.Text("Banner text " + (i + 1), new Vector2(760, 120), "", 44).Set(line =>
                 {
                     line.Color = InkColor;
                     line.Enabled = false;
+                    line.LayOutWhileHidden = true;
                 }).At(50, 0));
             }
         });

@@ -4,8 +4,9 @@ namespace Tarvex.Engine;
 public sealed class SdkCallbackQueue : ILateSystem
 {
     private readonly World world;
-    private readonly List<Pending> pending = new();
-    private readonly List<Pending> due = new();
+    // PERF: room for more callbacks than the SDKs ever have waiting, so posting in play grows nothing.
+    private readonly List<Pending> pending = new(32);
+    private readonly List<Pending> due = new(32);
 
     private SdkCallbackQueue(World world) => this.world = world;
 
@@ -30,13 +31,15 @@ public sealed class SdkCallbackQueue : ILateSystem
         var frame = world.Clock.FrameCount;
         var now = world.Clock.UnscaledTime;
         due.Clear();
+        var kept = 0;
         for (var i = 0; i < pending.Count; i++)
         {
             var p = pending[i];
             if (p.PostedFrame < frame && p.DueAt <= now + 1e-9) due.Add(p);
+            else pending[kept++] = p;
         }
         if (due.Count == 0) return;
-        for (var i = 0; i < due.Count; i++) pending.Remove(due[i]);
+        pending.RemoveRange(kept, pending.Count - kept);
         // Callbacks may post more; those wait for a later frame because of their frame stamp.
         for (var i = 0; i < due.Count; i++)
         {
@@ -46,5 +49,5 @@ public sealed class SdkCallbackQueue : ILateSystem
         due.Clear();
     }
 
-    private sealed record Pending(Action Callback, long PostedFrame, double DueAt);
+    private readonly record struct Pending(Action Callback, long PostedFrame, double DueAt);
 }

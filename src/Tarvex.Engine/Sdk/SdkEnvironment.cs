@@ -7,7 +7,7 @@ public sealed class SdkEnvironment(string? dataFolder, DataDisk? disk = null)
     public const long MaxRecordBytes = 1 << 20;
 
     private readonly DataDisk disk = disk ?? DataDisk.Real;
-    private readonly Dictionary<string, AppendFile> files = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Record> files = new(StringComparer.Ordinal);
     private readonly HashSet<string> failing = new(StringComparer.Ordinal);
 
     /// <summary>Null keeps the records in memory only.</summary>
@@ -27,28 +27,33 @@ public sealed class SdkEnvironment(string? dataFolder, DataDisk? disk = null)
     /// </summary>
     internal static void AppendLine(World world, string fileName, ReadOnlySpan<byte> utf8Json)
     {
-        var path = RecordPath(world, fileName);
-        if (path == null) return;
         var environment = world.FindService<SdkEnvironment>() ?? world.GetService(static _ => new SdkEnvironment(null));
-        environment.Append(world.Log, path, utf8Json);
+        environment.Append(world, fileName, utf8Json);
     }
 
-    private void Append(Log log, string path, ReadOnlySpan<byte> utf8Json)
+    private void Append(World world, string fileName, ReadOnlySpan<byte> utf8Json)
     {
-        if (!files.TryGetValue(path, out var file)) files[path] = file = new AppendFile(path, MaxRecordBytes, disk);
+        // PERF: a record's path is worked out once; only a folder that follows the preferences file can move.
+        var prefs = DataFolder == null ? world.Preferences.FilePath : null;
+        if (!files.TryGetValue(fileName, out var record) || !ReferenceEquals(record.Prefs, prefs))
+        {
+            var path = RecordPath(world, fileName);
+            if (path == null) return;
+            record?.File.Dispose();
+            files[fileName] = record = new Record(prefs, new AppendFile(path, MaxRecordBytes, disk));
+        }
+        var file = record.File;
         try
         {
+            // The file stays open between lines, as the log's does: opening it per line made garbage in play.
             file.AppendLine(utf8Json);
-            if (failing.Remove(path)) log.Info($"Record '{path}' is written again.");
+            if (failing.Remove(file.Path)) world.Log.Info($"Record '{file.Path}' is written again.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (failing.Add(path)) log.Warning($"Record '{path}' could not be written ({e.Message}); its lines are dropped until it can.");
-        }
-        finally
-        {
-            // Records are written a few times a level: no handle stays open between them.
-            file.Dispose();
+            if (failing.Add(file.Path)) world.Log.Warning($"Record '{file.Path}' could not be written ({e.Message}); its lines are dropped until it can.");
         }
     }
+
+    private sealed record Record(string? Prefs, AppendFile File);
 }

@@ -84,10 +84,17 @@ public sealed class CanvasSystem : ILateSystem
     }
 
     /// <summary>Fills <paramref name="items"/> (cleared first) with what to paint, back to front.</summary>
-    public void BuildDrawList(List<UiDrawItem> items)
+    public void BuildDrawList(List<UiDrawItem> items) => BuildDrawList(items, null);
+
+    /// <summary>
+    /// As <see cref="BuildDrawList(List{UiDrawItem})"/>, and also, in <paramref name="hiddenLabels"/>, the disabled
+    /// labels to keep laid out (<see cref="Text.LayOutWhileHidden"/>) where they would show.
+    /// </summary>
+    public void BuildDrawList(List<UiDrawItem> items, List<UiDrawItem>? hiddenLabels)
     {
         items.Clear();
-        Walk(items, null);
+        hiddenLabels?.Clear();
+        Walk(items, null, hiddenLabels);
     }
 
     /// <summary>The root canvases that are showing, back to front: by sort order, then by creation.</summary>
@@ -121,21 +128,21 @@ public sealed class CanvasSystem : ILateSystem
     internal List<HitRegion> CollectHitRegions()
     {
         hitScratch.Clear();
-        Walk(null, hitScratch);
+        Walk(null, hitScratch, null);
         return hitScratch;
     }
 
-    private void Walk(List<UiDrawItem>? draws, List<HitRegion>? hits)
+    private void Walk(List<UiDrawItem>? draws, List<HitRegion>? hits, List<UiDrawItem>? hidden)
     {
         var roots = OrderedRootCanvases();
         for (var i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
-            Visit(canvas.Transform, canvas, 1f, true, draws, hits);
+            Visit(canvas.Transform, canvas, 1f, true, draws, hits, hidden);
         }
     }
 
-    private static void Visit(Transform t, Canvas canvas, float alpha, bool blocks, List<UiDrawItem>? draws, List<HitRegion>? hits)
+    private static void Visit(Transform t, Canvas canvas, float alpha, bool blocks, List<UiDrawItem>? draws, List<HitRegion>? hits, List<UiDrawItem>? hidden)
     {
         var go = t.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -183,6 +190,7 @@ public sealed class CanvasSystem : ILateSystem
                 if (textShows) draws.Add(MakeItem(UiDrawKind.Text, text!, canvas, m, r, text!.Color, alpha));
                 if (view != null && view.Enabled) draws.Add(MakeItem(UiDrawKind.Scene, view, canvas, m, r, view.Color, alpha));
             }
+            if (hidden != null && text != null && !textShows && text.LayOutWhileHidden) hidden.Add(MakeItem(UiDrawKind.Text, text, canvas, m, r, text.Color, alpha));
             if (hits != null && blocks)
             {
                 var accepts = (imageShows && image!.RaycastTarget) || (textShows && text!.RaycastTarget) || (button != null && button.Enabled);
@@ -191,7 +199,7 @@ public sealed class CanvasSystem : ILateSystem
         }
 
         var children = t.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], canvas, alpha, blocks, draws, hits);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], canvas, alpha, blocks, draws, hits, hidden);
     }
 
     private static UiDrawItem MakeItem(UiDrawKind kind, Graphic graphic, Canvas canvas, in Matrix4x4 m, Rect r, Color color, float alpha)

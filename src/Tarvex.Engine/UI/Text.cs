@@ -37,6 +37,12 @@ public sealed class Text : Graphic
     /// <summary>Outline thickness in canvas units; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>
+    /// Laid out by the backend while the component is disabled, so that showing it lays out nothing: for labels
+    /// that take turns on screen, whose first showing would otherwise build its glyphs in the middle of play.
+    /// </summary>
+    public bool LayOutWhileHidden { get; set; }
+
     /// <summary>What a backend derives from the label and keeps between frames (its laid-out glyphs); the engine never reads it.</summary>
     public object? PaintCache { get; set; }
 

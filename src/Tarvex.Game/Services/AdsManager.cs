@@ -22,6 +22,11 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private int retryAttempt;
 
+    // PERF: a failed load is retried by these times (game time), checked each frame, rather than by a delayed call
+    // made per failure, which made garbage when a load failed in a battle.
+    private double interstitialRetryAt = double.PositiveInfinity;
+    private double rewardedRetryAt = double.PositiveInfinity;
+
     static AdsManager() => GameStatics.Register(static () => timeoutPassed = true);
 
     public static string InterstitialsAdUnitId => AdsSettings.Instance.InterstitialsAdUnitId;
@@ -119,11 +124,28 @@ public sealed class AdsManager : Singleton<AdsManager>
         return MathF.Pow(2, Math.Min(MaxRetryExponent, retryAttempt));
     }
 
+    private double RetryTime() => World.Clock.Time + NextRetryDelay();
+
+    protected override void Tick()
+    {
+        var now = World.Clock.Time + GameClock.TimeEpsilon;
+        if (now >= interstitialRetryAt)
+        {
+            interstitialRetryAt = double.PositiveInfinity;
+            LoadInterstitial();
+        }
+        if (now >= rewardedRetryAt)
+        {
+            rewardedRetryAt = double.PositiveInfinity;
+            LoadRewardedAd();
+        }
+    }
+
     // ---- interstitial callbacks ----
 
     private void OnInterstitialLoadedEvent(AdCallback _) => retryAttempt = 0;
 
-    private void OnInterstitialLoadFailedEvent(AdCallback _) => Invoke(LoadInterstitial, NextRetryDelay());
+    private void OnInterstitialLoadFailedEvent(AdCallback _) => interstitialRetryAt = RetryTime();
 
     private void OnInterstitialDisplayedEvent(AdCallback _) => timeoutPassed = false;
 
@@ -143,7 +165,7 @@ public sealed class AdsManager : Singleton<AdsManager>
         retryAttempt = 0;
     }
 
-    private void OnRewardedAdLoadFailedEvent(AdCallback _) => Invoke(LoadRewardedAd, NextRetryDelay());
+    private void OnRewardedAdLoadFailedEvent(AdCallback _) => rewardedRetryAt = RetryTime();
 
     private void OnRewardedAdDisplayedEvent(AdCallback _)
     {

@@ -17,18 +17,16 @@ public sealed class BattleFrameAllocationTests(ITestOutputHelper output)
         var player = new ScriptedPlayer(run.World);
         GameBoot.Start(run.World);
         var levelCount = LevelsSettings.Instance.Levels.Count;
-        var ads = AdsSdk.For(run.World);
         var sdkQueue = SdkCallbackQueue.For(run.World);
         var won = 0;
         var battleFrames = 0;
-        var adFrames = 0;
+        var sdkFrames = 0;
         var allocating = new List<string>();
         for (long frame = 0; frame < (long)TestWorld.FramesPerLevelCap * levelCount * 2; frame++)
         {
             player.BeforeFrame();
             won = player.Results.Count(r => r.Won);
             if (won >= levelCount) break;
-            var lastAdRecord = ads.Records.Count > 0 ? ads.Records[^1] : null;
             var delivered = sdkQueue.Delivered;
             var before = GC.GetAllocatedBytesForCurrentThread();
             run.World.RunFrame(TestWorld.Step);
@@ -36,16 +34,11 @@ public sealed class BattleFrameAllocationTests(ITestOutputHelper output)
             // From the frame a battle starts in on: the start is the frame most likely to build something.
             if (!PlayerSquad.BattleIsOn(run.World)) continue;
             battleFrames++;
-            // The SDK stand-ins run their callbacks, and the advertising one writes its transcript to disk, in the
-            // frame they land in: that is their own work, apart from the game's, and the bench still counts it.
-            if (sdkQueue.Delivered != delivered || (ads.Records.Count > 0 && !ReferenceEquals(ads.Records[^1], lastAdRecord)))
-            {
-                adFrames++;
-                continue;
-            }
+            // Frames an SDK callback lands in count as any other: it writes the ad transcript, and the game answers it.
+            if (sdkQueue.Delivered != delivered) sdkFrames++;
             if (bytes > 0) allocating.Add($"level {player.Results.Count + 1} at {run.Now:F2} s: {bytes} B");
         }
-        output.WriteLine($"{battleFrames} battle frames over {levelCount} levels, {adFrames} of them with SDK work");
+        output.WriteLine($"{battleFrames} battle frames over {levelCount} levels, {sdkFrames} of them with SDK callbacks");
 
         Assert.True(won >= levelCount, $"the scripted player won {won} of {levelCount} levels");
         Assert.True(battleFrames > levelCount * 100, $"only {battleFrames} battle frames were seen");

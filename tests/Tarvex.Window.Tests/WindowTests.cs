@@ -101,6 +101,17 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void The_house_ad_banner_brings_up_each_of_its_lines_without_a_byte_of_garbage()
+    {
+        var run = ChildRun.Run("banner-turn");
+        Assert.True(run.ExitCode == 0, run.Output);
+        // Four lines, each shown in turn and the first again: every line came up at least once after the first frames.
+        Assert.True(run.Number("turns") >= 4, run.Output);
+        Assert.Equal(0, run.Number("otherBytes"));
+        Assert.Equal(0, run.Number("turnBytes"));
+    }
+
+    [DisplayFact]
     public void A_label_s_kept_glyphs_follow_a_new_text_and_every_new_colour()
     {
         var run = ChildRun.Run("label-change");

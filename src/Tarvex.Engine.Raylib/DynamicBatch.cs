@@ -46,7 +46,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
         if (!EnsureLoaded()) return;
         ref var target = ref gpu[turn];
         var source = mesh.Mesh;
-        var normalMatrix = Matrix4x4.Invert(world, out var inverse) ? Matrix4x4.Transpose(inverse) : world;
+        var normalMatrix = NormalMatrix(world);
         var tint = RaylibConvert.ToRl(color);
         var n = source.VertexCount;
         var positions = (Vector3*)source.Vertices;
@@ -86,6 +86,21 @@ internal sealed unsafe class DynamicBatch : IDisposable
         vertexCount += n;
         indexCount += count;
         Parts++;
+    }
+
+    // The shader normalises normals, so a turn with an even scale carries them as it is; only an uneven scale
+    // needs the inverse transpose, which costs more than the rest of a small part's bake.
+    private static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        var x = new Vector3(m.M11, m.M12, m.M13);
+        var y = new Vector3(m.M21, m.M22, m.M23);
+        var z = new Vector3(m.M31, m.M32, m.M33);
+        var xx = x.LengthSquared();
+        var tolerance = xx * 1e-4f;
+        var even = MathF.Abs(y.LengthSquared() - xx) <= tolerance && MathF.Abs(z.LengthSquared() - xx) <= tolerance &&
+            MathF.Abs(Vector3.Dot(x, y)) <= tolerance && MathF.Abs(Vector3.Dot(y, z)) <= tolerance && MathF.Abs(Vector3.Dot(z, x)) <= tolerance;
+        if (even) return m;
+        return Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
     }
 
     /// <summary>Uploads what was baked and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>

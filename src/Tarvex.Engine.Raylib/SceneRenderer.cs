@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -33,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
     // PERF: every per-frame list and buffer is kept and reused; a frame allocates nothing once they have grown.
     // Effects come and go in a battle, so their lists start with room for a busy one rather than growing in it.
     private readonly List<DrawItem> opaque = new();
+    private readonly List<ulong> opaqueKeys = new();
     private readonly List<DrawItem> transparent = new();
     private readonly Dictionary<Transform, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Bounds> shadowBounds = new();
@@ -114,6 +116,7 @@ public sealed class SceneRenderer : IDisposable
     private void Collect(RenderScene scene, Vector3 cameraPosition, Transform? only)
     {
         opaque.Clear();
+        opaqueKeys.Clear();
         transparent.Clear();
         shadowIndex.Clear();
         shadowBounds.Clear();
@@ -150,7 +153,8 @@ public sealed class SceneRenderer : IDisposable
                 if (loose[i].IsDrawn) Add(loose[i], cameraPosition, scene);
             }
         }
-        opaque.Sort(OpaqueOrder);
+        // PERF: the items are sorted by one number each; comparing the items themselves copied them at every step.
+        CollectionsMarshal.AsSpan(opaqueKeys).Sort(CollectionsMarshal.AsSpan(opaque));
         transparent.Sort(FarToNear);
     }
 
@@ -178,7 +182,11 @@ public sealed class SceneRenderer : IDisposable
         var material = r.SharedMaterial;
         var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color, distanceSquared);
         if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
-        else opaque.Add(item);
+        else
+        {
+            opaque.Add(item);
+            opaqueKeys.Add(OpaqueKey(gpu, material.Shader, material.Color, distanceSquared));
+        }
     }
 
     // PERF: what a scene's renderers will need is made when they are added (with a level, a spawn), not in the
@@ -193,6 +201,7 @@ public sealed class SceneRenderer : IDisposable
         }
         for (var i = 0; i < scene.SpareMeshes.Count; i++) meshes.Get(scene.SpareMeshes[i]);
         opaque.EnsureCapacity(renderers.Count);
+        opaqueKeys.EnsureCapacity(renderers.Count);
         transparent.EnsureCapacity(renderers.Count);
         shadowBounds.EnsureCapacity(renderers.Count);
         shadowIndex.EnsureCapacity(renderers.Count);
@@ -211,9 +220,18 @@ public sealed class SceneRenderer : IDisposable
     private void DrawOpaque()
     {
         var i = 0;
+        var flushedSmall = false;
         while (i < opaque.Count)
         {
             var first = opaque[i];
+            // The small parts go first and the large meshes (grounds, merged scenery) after them: the ground's
+            // pixels under a unit are then rejected by depth instead of being lit and then drawn over.
+            if (IsLarge(first.Mesh) && !flushedSmall)
+            {
+                DrawBatch(litBatch, ShaderKind.Lit);
+                DrawBatch(unlitBatch, ShaderKind.Unlit);
+                flushedSmall = true;
+            }
             var run = 1;
             if (CanInstance(first.Material))
             {
@@ -439,24 +457,25 @@ public sealed class SceneRenderer : IDisposable
     private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 World, Engine.Material Material, Color Color, float DistanceSquared);
 
     // PERF: sorting through a cached comparison allocates nothing; an IComparer would be wrapped anew each sort.
-    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
 
-    /// <summary>Shader, then mesh, then colour: equal draws end up side by side for instancing.</summary>
-    private static int CompareOpaque(DrawItem a, DrawItem b)
+    /// <summary>A mesh too large to bake into the frame's batch: drawn after the small parts.</summary>
+    private static bool IsLarge(GpuMesh mesh) => mesh.Mesh.VertexCount > MaxBakedVertices;
+
+    /// <summary>
+    /// Where an opaque draw goes in the frame, as one number: small before large, then shader, mesh and colour, so
+    /// equal draws end up side by side for batching and instancing, and near to far inside those, so that early
+    /// depth rejects more of what is hidden.
+    /// </summary>
+    internal static ulong OpaqueKey(GpuMesh mesh, ShaderKind shader, Color color, float distanceSquared)
     {
-        // Enum CompareTo boxes; the shader kinds compare as their numbers.
-        var c = ((int)a.Material.Shader).CompareTo((int)b.Material.Shader);
-        if (c != 0) return c;
-        c = a.Mesh.Id.CompareTo(b.Mesh.Id);
-        if (c != 0) return c;
-        c = a.Color.R.CompareTo(b.Color.R);
-        if (c != 0) return c;
-        c = a.Color.G.CompareTo(b.Color.G);
-        if (c != 0) return c;
-        c = a.Color.B.CompareTo(b.Color.B);
-        if (c != 0) return c;
-        // Near to far inside a batch: early depth rejects more of what is hidden.
-        return a.DistanceSquared.CompareTo(b.DistanceSquared);
+        var large = IsLarge(mesh) ? 1UL : 0UL;
+        // Colours only need equal ones together: their bytes do, and two a byte apart only split a run.
+        var rgb = (ulong)Channel(color.R) << 16 | (ulong)Channel(color.G) << 8 | Channel(color.B);
+        // A positive float's bits order as the float does; the top 16 keep its exponent and 7 bits of mantissa.
+        var distance = (ulong)(BitConverter.SingleToUInt32Bits(MathF.Max(distanceSquared, 0f)) >> 16);
+        return large << 63 | ((ulong)shader & 0x7) << 60 | ((ulong)(uint)mesh.Id & 0xFFFFF) << 40 | rgb << 16 | distance;
     }
+
+    private static uint Channel(float value) => (uint)(Math.Clamp(value, 0f, 1f) * 255f + 0.5f);
 }

@@ -21,7 +21,17 @@ public sealed class GameObject
     internal long Id { get; }
 
     /// <summary>True once the object left the scene; a destroyed object is never reported alive.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            World.HierarchyChanged();
+        }
+    }
+
+    private bool isDestroyed;
 
     /// <summary>Set on a root that survives scene loads.</summary>
     public bool IsPersistent { get; internal set; }
@@ -35,15 +45,25 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
+    // PERF: the renderer asks every drawn part each frame, and a unit's parts sit several levels deep; the answer
+    // is kept until anything in the world is switched, moved to another parent or destroyed.
+    private long activeVersion = -1;
+    private bool activeInHierarchy;
+
     public bool ActiveInHierarchy
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
+            var version = World.HierarchyVersion;
+            if (activeVersion == version) return activeInHierarchy;
+            var active = !IsDestroyed;
+            for (var t = Transform; active && t != null; t = t.Parent)
             {
-                if (!t.GameObject.activeSelf) return false;
+                if (!t.GameObject.activeSelf) active = false;
             }
-            return !IsDestroyed;
+            activeInHierarchy = active;
+            activeVersion = version;
+            return active;
         }
     }
 
@@ -52,6 +72,7 @@ public sealed class GameObject
         if (activeSelf == value || IsDestroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        World.HierarchyChanged();
         var isActive = ActiveInHierarchy;
         if (!wasActive && isActive) World.OnBecameActive(this);
     }

@@ -164,6 +164,7 @@ public sealed class Transform
         else GameObject.World.RemoveRoot(GameObject);
 
         Parent = parent;
+        GameObject.World.HierarchyChanged();
         if (parent != null) parent.children.Add(this);
         else GameObject.World.AddRoot(GameObject);
         if (parent != null && GameObject.IsPersistent) GameObject.IsPersistent = false;

@@ -95,6 +95,11 @@ public sealed class World
 
     internal long NextObjectId() => ++nextObjectId;
 
+    /// <summary>Counts every switch, re-parenting and destruction of an object: what an object keeps of its own activity holds while this stays.</summary>
+    internal long HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     // ---- services: engine subsystems that hang off the world (rig, canvas, physics, audio) ----
 
     public T GetService<T>(Func<World, T> create) where T : class

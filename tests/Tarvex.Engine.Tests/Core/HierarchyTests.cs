@@ -131,6 +131,29 @@ public class HierarchyTests
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 
     [Fact]
+    public void Activity_asked_before_a_change_is_asked_again_after_it()
+    {
+        // The answer is kept between changes, so each change below follows a question whose answer it must undo.
+        var (world, root, first, firstChild) = Tree();
+        var second = world.FindFirst<OtherMarker>()!.GameObject;
+        var deep = world.CreateObject("deep", second.Transform);
+        Assert.True(deep.ActiveInHierarchy);
+        root.SetActive(false);
+        Assert.False(deep.ActiveInHierarchy);
+        root.SetActive(true);
+        Assert.True(deep.ActiveInHierarchy);
+        Assert.False(firstChild.ActiveInHierarchy);
+        firstChild.Transform.SetParent(second.Transform);
+        Assert.True(firstChild.ActiveInHierarchy);
+        deep.Transform.SetParent(first.Transform);
+        Assert.False(deep.ActiveInHierarchy);
+        first.SetActive(true);
+        Assert.True(deep.ActiveInHierarchy);
+        world.DestroyImmediate(first);
+        Assert.False(deep.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void An_object_cannot_become_its_own_descendant()
     {
         var (_, root, first, firstChild) = Tree();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Tarvex.Engine.Raylib;
@@ -27,6 +28,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
     private int turn;
     private bool loaded, failed;
     private int vertexCount, indexCount;
+    private BakeJob[] jobs = new BakeJob[256];
+    private int jobCount;
 
     /// <summary>Meshes baked since the last <see cref="Draw"/>.</summary>
     public int Parts { get; private set; }
@@ -40,32 +43,75 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// <summary>Whether <paramref name="mesh"/> still fits in this batch before it is drawn.</summary>
     public bool Fits(GpuMesh mesh) => vertexCount + mesh.Mesh.VertexCount <= MaxVertices && indexCount + mesh.TriangleCount * 3 <= MaxIndices;
 
-    /// <summary>Bakes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch.</summary>
+    /// <summary>Takes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch; it is baked when the batch is drawn.</summary>
     public void Add(GpuMesh mesh, in Matrix4x4 world, Color color)
     {
         if (!EnsureLoaded()) return;
-        ref var target = ref gpu[turn];
         var source = mesh.Mesh;
+        if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
+        ref var job = ref jobs[jobCount++];
+        job.Positions = (Vector3*)source.Vertices;
+        job.Normals = (Vector3*)source.Normals;
+        job.Colors = source.Colors;
+        job.Indices = source.Indices;
+        job.VertexCount = source.VertexCount;
+        job.IndexCount = source.TriangleCount * 3;
+        job.VertexOffset = vertexCount;
+        job.IndexOffset = indexCount;
+        job.World = world;
+        job.Tint = RaylibConvert.ToRl(color);
+        vertexCount += job.VertexCount;
+        indexCount += job.IndexCount;
+        Parts++;
+    }
+
+    /// <summary>Room for <paramref name="parts"/> draws, made before the frames that fill it.</summary>
+    public void EnsureCapacity(int parts)
+    {
+        if (jobs.Length < parts) Array.Resize(ref jobs, Math.Max(parts, jobs.Length * 2));
+    }
+
+    /// <summary>Bakes draws of the batch, taking their numbers from a shared counter until none is left.</summary>
+    internal void BakeShare(ref int next)
+    {
+        ref var target = ref gpu[turn];
+        var outPositions = (Vector3*)target.Vertices;
+        var outNormals = (Vector3*)target.Normals;
+        var outColors = target.Colors;
+        var outIndices = target.Indices;
+        for (var i = Interlocked.Increment(ref next) - 1; i < jobCount; i = Interlocked.Increment(ref next) - 1)
+        {
+            Bake(in jobs[i], outPositions, outNormals, outColors, outIndices);
+        }
+    }
+
+    private static void Bake(in BakeJob job, Vector3* outPositions, Vector3* outNormals, byte* outColors, ushort* outIndices)
+    {
+        var world = job.World;
         var normalMatrix = NormalMatrix(world);
-        var tint = RaylibConvert.ToRl(color);
-        var n = source.VertexCount;
-        var positions = (Vector3*)source.Vertices;
-        var normals = (Vector3*)source.Normals;
-        var colors = source.Colors;
-        var outPositions = (Vector3*)target.Vertices + vertexCount;
-        var outNormals = (Vector3*)target.Normals + vertexCount;
-        var outColors = target.Colors + vertexCount * 4;
+        var tint = job.Tint;
+        var n = job.VertexCount;
+        var positions = job.Positions;
+        var normals = job.Normals;
+        var colors = job.Colors;
+        outPositions += job.VertexOffset;
+        outNormals += job.VertexOffset;
+        outColors += job.VertexOffset * 4;
         for (var i = 0; i < n; i++)
         {
             outPositions[i] = Vector3.Transform(positions[i], world);
             outNormals[i] = Vector3.TransformNormal(normals[i], normalMatrix);
-            var c = outColors + i * 4;
-            if (colors == null)
+        }
+        if (colors == null)
+        {
+            var packed = (uint)tint.R | (uint)tint.G << 8 | (uint)tint.B << 16 | (uint)tint.A << 24;
+            new Span<uint>(outColors, n).Fill(packed);
+        }
+        else
+        {
+            for (var i = 0; i < n; i++)
             {
-                c[0] = tint.R; c[1] = tint.G; c[2] = tint.B; c[3] = tint.A;
-            }
-            else
-            {
+                var c = outColors + i * 4;
                 var s = colors + i * 4;
                 c[0] = (byte)(s[0] * tint.R / 255); c[1] = (byte)(s[1] * tint.G / 255);
                 c[2] = (byte)(s[2] * tint.B / 255); c[3] = (byte)(s[3] * tint.A / 255);
@@ -73,19 +119,16 @@ internal sealed unsafe class DynamicBatch : IDisposable
         }
         // A mirroring transform turns the winding inside out; swap two corners to keep the fronts outside.
         var mirrored = world.GetDeterminant() < 0;
-        var indices = source.Indices;
-        var outIndices = target.Indices + indexCount;
-        var count = source.TriangleCount * 3;
-        var first = (ushort)vertexCount;
+        var indices = job.Indices;
+        var target = outIndices + job.IndexOffset;
+        var count = job.IndexCount;
+        var first = (ushort)job.VertexOffset;
         for (var i = 0; i < count; i += 3)
         {
-            outIndices[i] = (ushort)(first + indices[i]);
-            outIndices[i + 1] = (ushort)(first + indices[mirrored ? i + 2 : i + 1]);
-            outIndices[i + 2] = (ushort)(first + indices[mirrored ? i + 1 : i + 2]);
+            target[i] = (ushort)(first + indices[i]);
+            target[i + 1] = (ushort)(first + indices[mirrored ? i + 2 : i + 1]);
+            target[i + 2] = (ushort)(first + indices[mirrored ? i + 1 : i + 2]);
         }
-        vertexCount += n;
-        indexCount += count;
-        Parts++;
     }
 
     // The shader normalises normals, so a turn with an even scale carries them as it is; only an uneven scale
@@ -107,6 +150,15 @@ internal sealed unsafe class DynamicBatch : IDisposable
     public int Draw(SceneProgram program)
     {
         if (indexCount == 0 || !loaded) return 0;
+        // PERF: a frame's parts are thousands of vertices; the bake is shared out to other cores when it is worth
+        // waking them, and each part writes only its own range, so the result is the same either way.
+        if (vertexCount >= BakeCrew.WorthSharing) BakeCrew.Bake(this);
+        else
+        {
+            var next = 0;
+            BakeShare(ref next);
+        }
+        jobCount = 0;
         var mesh = gpu[turn];
         UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
         UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
@@ -153,5 +205,20 @@ internal sealed unsafe class DynamicBatch : IDisposable
         loaded = false;
         if (!IsWindowReady()) return;
         foreach (var mesh in gpu) UnloadMesh(mesh);
+    }
+
+    /// <summary>One draw to bake: where its mesh's data is, where in the batch it goes, and how it is placed and tinted.</summary>
+    private struct BakeJob
+    {
+        public Vector3* Positions;
+        public Vector3* Normals;
+        public byte* Colors;
+        public ushort* Indices;
+        public int VertexCount;
+        public int IndexCount;
+        public int VertexOffset;
+        public int IndexOffset;
+        public Matrix4x4 World;
+        public RlColor Tint;
     }
 }

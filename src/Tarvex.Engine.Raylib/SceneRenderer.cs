@@ -44,7 +44,11 @@ public sealed class SceneRenderer : IDisposable
     private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
     private bool programsFailed;
 
-    public SceneRenderer(Log log) => this.log = log;
+    public SceneRenderer(Log log)
+    {
+        this.log = log;
+        BakeCrew.Prepare();
+    }
 
     /// <summary>Draw calls and triangles of the last frame, for the benchmark and tests.</summary>
     public int DrawCalls { get; private set; }
@@ -202,6 +206,8 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < scene.SpareMeshes.Count; i++) meshes.Get(scene.SpareMeshes[i]);
         opaque.EnsureCapacity(renderers.Count);
         opaqueKeys.EnsureCapacity(renderers.Count);
+        litBatch.EnsureCapacity(renderers.Count);
+        unlitBatch.EnsureCapacity(renderers.Count);
         transparent.EnsureCapacity(renderers.Count);
         shadowBounds.EnsureCapacity(renderers.Count);
         shadowIndex.EnsureCapacity(renderers.Count);

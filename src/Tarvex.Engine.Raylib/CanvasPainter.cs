@@ -23,6 +23,7 @@ public sealed class CanvasPainter : IDisposable
     private readonly List<UiDrawItem> hiddenLabels = new();
     private readonly TextLayout.Measure measure;
     private RlColor[] runColors = new RlColor[8];
+    private (Texture2D, Rectangle) shapesBefore;
 
     public CanvasPainter(FontAtlas? font, Log log)
     {
@@ -50,7 +51,13 @@ public sealed class CanvasPainter : IDisposable
         }
         canvases.BuildDrawList(items, hiddenLabels);
         var screenHeight = world.Screen.Height;
-        if (font != null) BeginShaderMode(font.Shader);
+        // One shader and one texture for shapes and glyphs alike: the whole interface is one draw call unless a
+        // picture or a scene view comes in between.
+        if (font != null)
+        {
+            BeginShaderMode(font.Shader);
+            shapesBefore = font.BeginShapes();
+        }
         for (var i = 0; i < items.Count; i++)
         {
             var item = items[i];
@@ -68,7 +75,11 @@ public sealed class CanvasPainter : IDisposable
             else if (item.Text is Text text) PaintText(text, item);
             Rlgl.PopMatrix();
         }
-        if (font != null) EndShaderMode();
+        if (font != null)
+        {
+            FontAtlas.EndShapes(shapesBefore);
+            EndShaderMode();
+        }
         for (var i = 0; font != null && i < hiddenLabels.Count; i++)
         {
             var item = hiddenLabels[i];
@@ -88,7 +99,11 @@ public sealed class CanvasPainter : IDisposable
         var left = (int)MathF.Round(item.Center.X - w / 2f);
         var bottom = (int)MathF.Round(item.Center.Y - h / 2f);
         Rlgl.DrawRenderBatchActive();
-        if (font != null) EndShaderMode();
+        if (font != null)
+        {
+            FontAtlas.EndShapes(shapesBefore);
+            EndShaderMode();
+        }
         // The rectangle alone: cleared to the view's colour (and a fresh depth), then the world through the camera.
         BeginScissorMode(left, screenHeight - bottom - h, w, h);
         var c = item.Color;
@@ -100,7 +115,11 @@ public sealed class CanvasPainter : IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         EndScissorMode();
         Rlgl.DisableBackfaceCulling();
-        if (font != null) BeginShaderMode(font.Shader);
+        if (font != null)
+        {
+            BeginShaderMode(font.Shader);
+            font.BeginShapes();
+        }
     }
 
     private void PaintImage(World world, in UiDrawItem item)

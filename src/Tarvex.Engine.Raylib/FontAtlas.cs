@@ -23,6 +23,9 @@ public sealed unsafe class FontAtlas : IDisposable
 
     private const int Gap = 1;
 
+    /// <summary>Side of the white block in the page's top-left corner that every interface shape is drawn from.</summary>
+    public const int WhiteBlock = 4;
+
     /// <summary>Outline colours the shader holds at once; more are drawn in the last one's place.</summary>
     public const int MaxOutlineColors = 32;
 
@@ -57,6 +60,26 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     public int BaseSize => AtlasSize;
+
+    /// <summary>
+    /// Where shapes read their colour from: a speck at the white block's centre. raylib spreads a shape's texture
+    /// coordinates over this rectangle, and across the slivers of a small rounded corner they run far past their
+    /// vertices' values; from a speck they stay on white, where a wider source reached the black gap.
+    /// </summary>
+    public static Rectangle WhiteSource => new(Gap + WhiteBlock / 2f - 0.005f, Gap + WhiteBlock / 2f - 0.005f, 0.01f, 0.01f);
+
+    /// <summary>
+    /// Points raylib's shape drawing at this page's white block, so that panels, icons and glyphs go to the GPU as
+    /// one batch; returns what it replaced, for <see cref="EndShapes"/>.
+    /// </summary>
+    public (Texture2D Texture, Rectangle Source) BeginShapes()
+    {
+        var before = (GetShapesTexture(), GetShapesTextureRectangle());
+        SetShapesTexture(texture, WhiteSource);
+        return before;
+    }
+
+    public static void EndShapes((Texture2D Texture, Rectangle Source) before) => SetShapesTexture(before.Texture, before.Source);
 
     /// <summary>The shader the canvas paints with while this font is in use: fields for text quads, plain colour for the rest.</summary>
     public Shader Shader => shader;
@@ -109,7 +132,7 @@ public sealed unsafe class FontAtlas : IDisposable
         // Shelf packing into a square-ish page wide enough for the glyph set.
         var fields = new byte[count][];
         var sizes = new (int W, int H)[count];
-        long area = 0;
+        long area = (WhiteBlock + Gap) * (WhiteBlock + Gap);
         for (var i = 0; i < count; i++)
         {
             var image = info[i].Image;
@@ -124,8 +147,8 @@ public sealed unsafe class FontAtlas : IDisposable
         while ((long)pageWidth * pageWidth < area * 1.3) pageWidth *= 2;
         var places = new (int X, int Y)[count];
         // A gap before the first row and column too: no glyph's coordinates reach 0 or 1, where the codes added
-        // to them would be read one step off.
-        int x = Gap, y = Gap, row = 0;
+        // to them would be read one step off. The white block comes first, so shapes and glyphs share one texture.
+        int x = Gap + WhiteBlock + Gap, y = Gap, row = WhiteBlock;
         for (var i = 0; i < count; i++)
         {
             var (w, h) = sizes[i];
@@ -141,6 +164,7 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         var pageHeight = y + row + Gap;
         var pixels = new byte[pageWidth * pageHeight];
+        for (var r = 0; r < WhiteBlock; r++) pixels.AsSpan((Gap + r) * pageWidth + Gap, WhiteBlock).Fill(255);
         var glyphs = new Glyph[count];
         for (var i = 0; i < count; i++)
         {

@@ -161,6 +161,15 @@ public class BackendLogicTests
         Assert.Equal(FontAtlas.Codepoints().Length, prepared.GlyphCount);
         Assert.Equal(prepared.Width * prepared.Height, prepared.Page.Length);
         Assert.Contains(prepared.Page.ToArray(), p => p > 128); // glyph interiors are on the page
+        // Shapes are drawn from the white block: whatever bilinear filtering reads around its inner texels is
+        // white (glyphs are copied after the block is filled, so one laid over it shows here).
+        var white = FontAtlas.WhiteSource;
+        int cx = (int)MathF.Round(white.X + white.Width / 2), cy = (int)MathF.Round(white.Y + white.Height / 2);
+        int bx0 = cx - 2, by0 = cy - 2, bx1 = cx + 1, by1 = cy + 1;
+        for (var y = by0; y <= by1; y++)
+        {
+            for (var x = bx0; x <= bx1; x++) Assert.Equal(255, prepared.Page[y * prepared.Width + x]);
+        }
         Assert.Throws<FileNotFoundException>(() => FontAtlas.Prepare(path + ".missing"));
     }
 }

@@ -27,6 +27,7 @@ public static partial class Scenarios
             "scene" => Scene(work, log, results),
             "label-change" => LabelChange(work, log, results),
             "banner-turn" => BannerTurn(work, log, results),
+            "shapes-after-text" => ShapesAfterText(work, log, results),
             "height-fade" => HeightFade(work, log, results),
             "resize-button" => ResizeButton(work, log, results),
             "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),

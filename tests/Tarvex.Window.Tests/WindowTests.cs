@@ -137,6 +137,24 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void Flat_shapes_drawn_after_glyphs_fill_their_whole_area_in_their_own_colour()
+    {
+        var run = ChildRun.Run("shapes-after-text");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var shot = run.Text("shot");
+        foreach (var (name, color, share) in Scenarios.FlatShapes)
+        {
+            int x0 = (int)run.Number(name + "X0"), x1 = (int)run.Number(name + "X1");
+            int y0 = (int)run.Number(name + "Y0"), y1 = (int)run.Number(name + "Y1");
+            var expected = (x1 - x0 + 1) * (y1 - y0 + 1) * share;
+            var found = Pixels.Count(shot, x0, y0, x1, y1, (byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), 6);
+            // A shape reading the glyph it follows, or a corner of the texture that is not white, fades or
+            // darkens; a fan or an ellipse short of a triangle leaves a hole.
+            Assert.True(Math.Abs(found - expected) < expected * 0.04f, $"{name}: {found} pixels of its colour, {expected:F0} expected");
+        }
+    }
+
+    [DisplayFact]
     public void Height_fade_thins_the_wall_above_its_line_near_the_line_of_sight()
     {
         var run = ChildRun.Run("height-fade");

@@ -16,8 +16,12 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>A run of at least this many equal opaque draws becomes one instanced call (when it is not baked).</summary>
     public const int InstancingThreshold = 3;
 
-    /// <summary>A run of at least this many equal small draws stays instanced rather than baked: one call already holds it.</summary>
-    public const int LongRun = 16;
+    /// <summary>
+    /// A run of at least this many equal small draws stays instanced rather than baked: one call already holds it,
+    /// and baking hundreds of copies would cost more than the instances. Below it, baking is cheaper even for runs
+    /// the instancing would take: the software rasteriser pays for every instance as for a draw of its own.
+    /// </summary>
+    public const int LongRun = 64;
 
     /// <summary>Meshes of at most this many vertices are baked into the frame's batch; larger ones are drawn on their own.</summary>
     public const int MaxBakedVertices = 512;
@@ -393,12 +397,15 @@ public sealed class SceneRenderer : IDisposable
         var up = camera.Transform.Up;
         for (var i = 0; i < particleSystems.Count; i++)
         {
-            if (particleSystems[i].IsActiveAndEnabled) effects.Particles(particleSystems[i], right, up);
+            // Most systems of a battle are parked or spent: the count is read before the hierarchy is asked.
+            var system = particleSystems[i];
+            if (system.ParticleCount > 0 && system.IsActiveAndEnabled) effects.Particles(system, right, up);
         }
         var eye = camera.Transform.Position;
         for (var i = 0; i < trails.Count; i++)
         {
-            if (trails[i].IsActiveAndEnabled) effects.Trail(trails[i], eye);
+            var trail = trails[i];
+            if (trail.PointCount > 0 && trail.IsActiveAndEnabled) effects.Trail(trail, eye);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();

@@ -48,19 +48,38 @@ public static class ViewFit
     // inside when a_i - a_j - tan * (hi_i * d_i - lo_j * d_j) <= tan * k * (hi_i - lo_j).
     private static float BackFor(ReadOnlySpan<FramingPoint> points, Vector3 eye, Vector3 axis, Vector3 forward, float tan, bool horizontal)
     {
+        // PERF: every pair is weighed, so each point is measured once up front rather than once per pair. A crowd
+        // too large for the stack is measured into a kept buffer (grown, rarely, for the largest crowd yet).
+        var n = points.Length;
+        Span<float> measured = n <= MeasuredOnStack ? stackalloc float[4 * n] : LargeBuffer(4 * n);
+        var along = measured[..n];
+        var depth = measured.Slice(n, n);
+        var low = measured.Slice(2 * n, n);
+        var high = measured.Slice(3 * n, n);
+        for (var i = 0; i < n; i++) (along[i], depth[i], low[i], high[i]) = Measure(points[i], eye, axis, forward, horizontal);
         var back = float.NegativeInfinity;
-        for (var i = 0; i < points.Length; i++)
+        for (var i = 0; i < n; i++)
         {
-            var (ai, di, _, hi) = Measure(points[i], eye, axis, forward, horizontal);
-            for (var j = 0; j < points.Length; j++)
+            float ai = along[i], di = depth[i], hi = high[i];
+            for (var j = 0; j < n; j++)
             {
-                var (aj, dj, lo, _) = Measure(points[j], eye, axis, forward, horizontal);
+                var lo = low[j];
                 var span = hi - lo;
                 if (span <= 1e-6f) continue;
-                back = MathF.Max(back, (ai - aj - tan * (hi * di - lo * dj)) / (tan * span));
+                back = MathF.Max(back, (ai - along[j] - tan * (hi * di - lo * depth[j])) / (tan * span));
             }
         }
         return back;
+    }
+
+    private const int MeasuredOnStack = 256;
+
+    [ThreadStatic] private static float[]? largeBuffer;
+
+    private static Span<float> LargeBuffer(int length)
+    {
+        if (largeBuffer == null || largeBuffer.Length < length) largeBuffer = new float[length];
+        return largeBuffer.AsSpan(0, length);
     }
 
     private static float Middle(ReadOnlySpan<FramingPoint> points, Vector3 eye, Vector3 axis, Vector3 forward, float tan, float back, bool horizontal)

@@ -7,9 +7,11 @@ namespace Tarvex.Engine.Tests.Cameras;
 public class ViewFitTests
 {
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(2560, 1080)]
-    public void The_fitted_view_shows_every_point_in_its_part_of_the_viewport_and_comes_no_further_back_than_needed(int w, int h)
+    [InlineData(540, 960, 1)]
+    [InlineData(2560, 1080, 1)]
+    // A crowd of copies is more than the solver measures on the stack.
+    [InlineData(540, 960, 40)]
+    public void The_fitted_view_shows_every_point_in_its_part_of_the_viewport_and_comes_no_further_back_than_needed(int w, int h, int copies)
     {
         var world = new World();
         world.Screen.Resize(w, h);
@@ -18,8 +20,11 @@ public class ViewFitTests
         var view = new CameraState(new Vector3(0, 5, -30), MathUtil.LookRotation(new Vector3(0.1f, -0.2f, 1f), Vector3.UnitY), 50f);
         // A tall column of points, and one label-like point that must stay in the lower half.
         var points = new List<FramingPoint>();
-        for (var y = 0; y <= 32; y += 4) points.Add(new FramingPoint(new Vector3(3, y, 0), new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.85f)));
-        points.Add(new FramingPoint(new Vector3(-8, 1, -2), new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.5f)));
+        for (var k = 0; k < copies; k++)
+        {
+            for (var y = 0; y <= 32; y += 4) points.Add(new FramingPoint(new Vector3(3, y, 0), new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.85f)));
+            points.Add(new FramingPoint(new Vector3(-8, 1, -2), new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.5f)));
+        }
 
         var move = ViewFit.Solve(view, (float)w / h, points.ToArray(), 1f, out var lateral);
         camera.Transform.Position = view.Position + move;

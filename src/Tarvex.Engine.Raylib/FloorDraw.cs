@@ -53,8 +53,8 @@ public sealed class FloorDraw : IDisposable
         hasMesh = true;
     }
 
-    /// <summary>One whole frame: clear, the merged mesh, present.</summary>
-    public void Frame()
+    /// <summary>One whole frame: clear, the merged mesh, present; saved as a PNG too when <paramref name="screenshotPath"/> is given.</summary>
+    public void Frame(string? screenshotPath = null)
     {
         BeginDrawing();
         ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
@@ -67,6 +67,7 @@ public sealed class FloorDraw : IDisposable
             DrawMesh(merged, program.Material, Matrix4x4.Identity);
             CameraPass.End();
         }
+        if (screenshotPath != null) Screenshot.SaveFrame(screenshotPath);
         EndDrawing();
     }
 

@@ -43,6 +43,33 @@ public static class Pixels
         finally { UnloadImage(image); }
     }
 
+    /// <summary>How many pixels of two pictures of one size differ by more than <paramref name="tolerance"/> in some channel.</summary>
+    public static int Differing(string a, string b, int tolerance)
+    {
+        var first = LoadImage(a);
+        var second = LoadImage(b);
+        try
+        {
+            if (first.Width != second.Width || first.Height != second.Height) return first.Width * first.Height;
+            var n = 0;
+            for (var y = 0; y < first.Height; y++)
+            {
+                for (var x = 0; x < first.Width; x++)
+                {
+                    var p = GetImageColor(first, x, y);
+                    var q = GetImageColor(second, x, y);
+                    if (Math.Abs(p.R - q.R) > tolerance || Math.Abs(p.G - q.G) > tolerance || Math.Abs(p.B - q.B) > tolerance) n++;
+                }
+            }
+            return n;
+        }
+        finally
+        {
+            UnloadImage(first);
+            UnloadImage(second);
+        }
+    }
+
     /// <summary>How many pixels in a rectangle (top-left origin) are within <paramref name="tolerance"/> of a colour.</summary>
     public static int Count(string png, int x0, int y0, int x1, int y1, byte r, byte g, byte b, int tolerance)
     {

@@ -128,4 +128,59 @@ public static partial class Scenarios
         for (var i = 0; i < shots.Length; i++) results["shot" + i] = shots[i];
         return code;
     }
+
+    /// <summary>
+    /// A crowd of small parts, turned, scaled evenly and unevenly, some mirrored, in many colours: the frame bakes
+    /// them into one batch, large enough for the bake to be shared between threads. Shot once as the game draws it
+    /// and once as the merged floor of the same visible triangles.
+    /// </summary>
+    private static int Crowd(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        var cameraObject = world.CreateObject("Camera");
+        cameraObject.AddComponent<Camera>().FieldOfView = 50f;
+        cameraObject.Transform.Position = new Vector3(0, 14, -14);
+        cameraObject.Transform.LookAt(Vector3.Zero);
+        var random = new Random(7);
+        for (var i = 0; i < 400; i++)
+        {
+            var part = world.CreateObject("Part " + i);
+            part.Transform.Position = new Vector3(i % 20 - 9.5f, 0.5f, i / 20 - 9.5f);
+            part.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, random.NextSingle() * 2f, 0f);
+            var size = 0.3f + 0.3f * random.NextSingle();
+            part.Transform.LocalScale = (i % 3) switch
+            {
+                0 => new Vector3(size),
+                1 => new Vector3(size, size * 1.8f, size * 0.6f),
+                _ => new Vector3(-size, size, size),
+            };
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = i % 5 == 0 ? Primitives.Sphere() : Primitives.Box;
+            renderer.SharedMaterial = new Material("Part", Color.FromBytes((byte)(40 + i % 40 * 5), (byte)(200 - i % 7 * 20), (byte)(60 + i % 11 * 15)));
+        }
+        var frameShot = Path.Combine(work, "frame.png");
+        var floorShot = Path.Combine(work, "floor.png");
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 5,
+            ConfigFolder = "",
+            Audio = false,
+            BeforeFrame = (w, frame) =>
+            {
+                var renderer = (RaylibRenderer)w.Renderer!;
+                if (frame == 3) renderer.RequestScreenshot(frameShot);
+                if (frame != 4) return;
+                results["drawCalls"] = renderer.Scene.DrawCalls;
+                results["triangles"] = renderer.Scene.Triangles;
+                // The floor's shader needs the window's context, which opens with the first frame.
+                using var floor = new FloorDraw();
+                floor.Capture(w);
+                floor.Frame(floorShot);
+                results["floorTriangles"] = floor.Triangles;
+            },
+        });
+        results["frameShot"] = frameShot;
+        results["floorShot"] = floorShot;
+        return code;
+    }
 }

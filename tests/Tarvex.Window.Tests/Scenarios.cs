@@ -25,6 +25,7 @@ public static partial class Scenarios
         {
             "audio" => Audio(work, log, results),
             "scene" => Scene(work, log, results),
+            "crowd" => Crowd(work, log, results),
             "label-change" => LabelChange(work, log, results),
             "banner-turn" => BannerTurn(work, log, results),
             "shapes-after-text" => ShapesAfterText(work, log, results),

@@ -101,6 +101,26 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void A_crowd_of_parts_baked_on_several_threads_shows_what_the_merged_floor_of_the_same_triangles_shows()
+    {
+        var run = ChildRun.Run("crowd");
+        Assert.True(run.ExitCode == 0, run.Output);
+        // Every part went into the frame's batch: a handful of draws for 400 parts, and all their triangles.
+        Assert.InRange(run.Number("drawCalls"), 1, 3);
+        Assert.Equal(run.Number("floorTriangles"), run.Number("triangles"));
+        string frame = run.Text("frameShot"), floor = run.Text("floorShot");
+        var (w, h) = Pixels.Size(frame);
+        // A part baked into another's range, twice or not at all shows as a whole part wrong (the smallest here
+        // covers over a hundred pixels); rounding would move only a few edge pixels.
+        var differing = Pixels.Differing(frame, floor, tolerance: 24);
+        Assert.True(differing < 60, $"{differing} of {w * h} pixels differ");
+        var background = Pixels.At(frame, 0, 0);
+        var plain = Pixels.Count(frame, 0, 0, w - 1, h - 1, background.R, background.G, background.B, 8);
+        Assert.True(plain < w * h * 0.8, $"the crowd covers too little of the picture: {plain} of {w * h} pixels are background");
+        Assert.Equal(0, run.Number("errors"));
+    }
+
+    [DisplayFact]
     public void The_house_ad_banner_brings_up_each_of_its_lines_without_a_byte_of_garbage()
     {
         var run = ChildRun.Run("banner-turn");

@@ -72,7 +72,8 @@ public static class ViewFit
         return back;
     }
 
-    private const int MeasuredOnStack = 256;
+    // Four floats a point: 16 KB of stack at most, more points than the largest battle frames.
+    private const int MeasuredOnStack = 1024;
 
     [ThreadStatic] private static float[]? largeBuffer;
 

@@ -10,7 +10,7 @@ public class ViewFitTests
     [InlineData(540, 960, 1)]
     [InlineData(2560, 1080, 1)]
     // A crowd of copies is more than the solver measures on the stack.
-    [InlineData(540, 960, 40)]
+    [InlineData(540, 960, 120)]
     public void The_fitted_view_shows_every_point_in_its_part_of_the_viewport_and_comes_no_further_back_than_needed(int w, int h, int copies)
     {
         var world = new World();

@@ -24,7 +24,11 @@ public sealed class AppendFile(string path, long maxBytes, DataDisk? disk = null
         try
         {
             stream ??= disk.OpenAppend(Path);
-            if (stream.Length > 0 && stream.Length + utf8.Length + 1 > MaxBytes)
+            // The file stays open between lines, and another writer may have added to it since: write at its end
+            // now, not where this handle left off, which would write over their lines.
+            var length = stream.Length;
+            if (stream.Position != length) stream.Position = length;
+            if (length > 0 && length + utf8.Length + 1 > MaxBytes)
             {
                 Close();
                 disk.Move(Path, RotatedPath);

@@ -78,4 +78,18 @@ public sealed class LogTests : IDisposable
         Assert.Equal(Enumerable.Range(40 - lines.Count, lines.Count).Select(i => $"line {i:00}"), lines);
         Assert.Equal(2, Directory.GetFiles(dir).Length);
     }
+
+    [Fact]
+    public void Two_record_files_kept_open_on_one_path_append_after_each_other_s_lines()
+    {
+        var path = Path.Combine(dir, "ads.jsonl");
+        using var first = new AppendFile(path, maxBytes: 1000);
+        using var second = new AppendFile(path, maxBytes: 1000);
+
+        first.AppendLine("a1"u8);
+        second.AppendLine("b1"u8);
+        first.AppendLine("a2"u8);
+
+        Assert.Equal(["a1", "b1", "a2"], File.ReadAllLines(path));
+    }
 }

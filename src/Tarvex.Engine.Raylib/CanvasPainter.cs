@@ -23,6 +23,7 @@ public sealed class CanvasPainter : IDisposable
     private readonly List<UiDrawItem> hiddenLabels = new();
     private readonly TextLayout.Measure measure;
     private RlColor[] runColors = new RlColor[8];
+    private readonly PaintOrder order = new();
     private (Texture2D, Rectangle) shapesBefore;
 
     public CanvasPainter(FontAtlas? font, Log log)
@@ -51,34 +52,18 @@ public sealed class CanvasPainter : IDisposable
         }
         canvases.BuildDrawList(items, hiddenLabels);
         var screenHeight = world.Screen.Height;
-        // One shader and one texture for shapes and glyphs alike: the whole interface is one draw call unless a
-        // picture or a scene view comes in between.
-        if (font != null)
+        if (font == null)
         {
-            BeginShaderMode(font.Shader);
-            shapesBefore = font.BeginShapes();
-        }
-        for (var i = 0; i < items.Count; i++)
-        {
-            var item = items[i];
-            if (item.Color.A <= 0.001f || (item.Kind == UiDrawKind.Image && (item.Size.X <= 0 || item.Size.Y <= 0))) continue;
-            if (item.Kind == UiDrawKind.Scene)
+            for (var i = 0; i < items.Count; i++)
             {
-                PaintScene(world, item, screenHeight);
-                continue;
+                if (!Paints(items[i])) continue;
+                if (items[i].Kind == UiDrawKind.Scene) PaintScene(world, items[i], screenHeight);
+                else PaintItem(world, items[i], screenHeight);
             }
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(item.Center.X, screenHeight - item.Center.Y, 0);
-            // The engine turns counter-clockwise with y up, which is clockwise-negative once y points down.
-            if (item.Rotation != 0) Rlgl.Rotatef(-item.Rotation, 0, 0, 1);
-            if (item.Kind == UiDrawKind.Image) PaintImage(world, item);
-            else if (item.Text is Text text) PaintText(text, item);
-            Rlgl.PopMatrix();
         }
-        if (font != null)
+        else
         {
-            FontAtlas.EndShapes(shapesBefore);
-            EndShaderMode();
+            PaintInRuns(world, screenHeight);
         }
         for (var i = 0; font != null && i < hiddenLabels.Count; i++)
         {
@@ -87,6 +72,118 @@ public sealed class CanvasPainter : IDisposable
             var size = text.FontSize * item.Scale.Y;
             if (text.Runs.Count > 0 && size >= 1f) LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
         }
+    }
+
+    private static bool Paints(in UiDrawItem item) =>
+        item.Color.A > 0.001f && (item.Kind != UiDrawKind.Image || (item.Size.X > 0 && item.Size.Y > 0));
+
+    // Flat shapes through the flat shader, glyphs and pictures through the atlas's, in as few runs as overlaps
+    // allow; both read raylib's shapes texture from the atlas, so a run is one draw call.
+    private void PaintInRuns(World world, int screenHeight)
+    {
+        order.Clear();
+        shapesBefore = font!.BeginShapes();
+        var start = 0;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Kind == UiDrawKind.Scene && Paints(item))
+            {
+                order.Skip();
+                PaintRuns(world, start, i, screenHeight);
+                PaintScene(world, item, screenHeight);
+                order.Barrier();
+                start = i + 1;
+            }
+            else if (!Paints(item) || !Bounds(item, screenHeight, out var x0, out var y0, out var x1, out var y1))
+            {
+                order.Skip();
+            }
+            else
+            {
+                order.Add(item.Kind == UiDrawKind.Text || item.Image?.Sprite?.Shape == SpriteShape.Texture, x0, y0, x1, y1);
+            }
+        }
+        PaintRuns(world, start, items.Count, screenHeight);
+        FontAtlas.EndShapes(shapesBefore);
+        EndShaderMode();
+    }
+
+    private void PaintRuns(World world, int from, int to, int screenHeight)
+    {
+        for (var run = 0; run <= order.LastRun; run++)
+        {
+            var begun = false;
+            for (var i = from; i < to; i++)
+            {
+                if (order.RunOf(i) != run) continue;
+                if (!begun)
+                {
+                    BeginShaderMode((run & 1) == 0 ? font!.FlatShader : font!.Shader);
+                    begun = true;
+                }
+                PaintItem(world, items[i], screenHeight);
+            }
+        }
+    }
+
+    private void PaintItem(World world, in UiDrawItem item, int screenHeight)
+    {
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(item.Center.X, screenHeight - item.Center.Y, 0);
+        // The engine turns counter-clockwise with y up, which is clockwise-negative once y points down.
+        if (item.Rotation != 0) Rlgl.Rotatef(-item.Rotation, 0, 0, 1);
+        if (item.Kind == UiDrawKind.Image) PaintImage(world, item);
+        else if (item.Text is Text text) PaintText(text, item);
+        Rlgl.PopMatrix();
+    }
+
+    /// <summary>What an item can paint over, in raylib pixels (y down), with a pixel to spare; false when it paints nothing.</summary>
+    private bool Bounds(in UiDrawItem item, int screenHeight, out float x0, out float y0, out float x1, out float y1)
+    {
+        float left, top, right, bottom;
+        if (item.Kind == UiDrawKind.Text)
+        {
+            x0 = y0 = x1 = y1 = 0;
+            if (item.Text is not Text text || text.Runs.Count == 0) return false;
+            var size = text.FontSize * item.Scale.Y;
+            if (size < 1f) return false;
+            var glyphs = LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
+            if (glyphs.Quads.Count == 0) return false;
+            (left, top, right, bottom) = glyphs.Extent;
+        }
+        else
+        {
+            left = -item.Size.X / 2;
+            right = item.Size.X / 2;
+            top = -item.Size.Y / 2;
+            bottom = item.Size.Y / 2;
+            if (item.Image?.Sprite is { Shape: SpriteShape.Icon } icon)
+            {
+                // An icon's shapes are laid on a square as wide as the element's shorter side, and may reach past it.
+                var side = MathF.Min(item.Size.X, item.Size.Y);
+                var (ux0, uy0, ux1, uy1) = IconPainter.Extent(icon.Vector);
+                left = MathF.Min(left, ux0 * side);
+                right = MathF.Max(right, ux1 * side);
+                top = MathF.Min(top, -uy1 * side);
+                bottom = MathF.Max(bottom, -uy0 * side);
+            }
+        }
+        float mx = (left + right) / 2, my = (top + bottom) / 2, hx = (right - left) / 2 + 1, hy = (bottom - top) / 2 + 1;
+        if (item.Rotation != 0)
+        {
+            var a = -item.Rotation * MathF.PI / 180f;
+            var (sin, cos) = MathF.SinCos(a);
+            (mx, my) = (mx * cos - my * sin, mx * sin + my * cos);
+            (hx, hy) = (MathF.Abs(cos) * hx + MathF.Abs(sin) * hy, MathF.Abs(sin) * hx + MathF.Abs(cos) * hy);
+        }
+        var cx = item.Center.X + mx;
+        var cy = screenHeight - item.Center.Y + my;
+        x0 = cx - hx;
+        x1 = cx + hx;
+        y0 = cy - hy;
+        y1 = cy + hy;
+        return true;
     }
 
     private void PaintScene(World world, in UiDrawItem item, int screenHeight)
@@ -115,11 +212,8 @@ public sealed class CanvasPainter : IDisposable
         Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
         EndScissorMode();
         Rlgl.DisableBackfaceCulling();
-        if (font != null)
-        {
-            BeginShaderMode(font.Shader);
-            font.BeginShapes();
-        }
+        // The runs after the view set their own shader.
+        font?.BeginShapes();
     }
 
     private void PaintImage(World world, in UiDrawItem item)
@@ -237,6 +331,7 @@ public sealed class CanvasPainter : IDisposable
             font!.AddQuads(span, position, size, outlineColor, reach, piece.Run, quads);
             if (run.Bold) font.AddQuads(span, position + new Vector2(size * BoldOffset, 0), size, outlineColor, reach, piece.Run, quads);
         }
+        glyphs.Measure();
     }
 
     /// <summary>A label's glyph quads and what they were laid out for.</summary>
@@ -250,6 +345,22 @@ public sealed class CanvasPainter : IDisposable
         private Color outlineColor;
 
         public List<FontAtlas.GlyphQuad> Quads { get; } = new();
+
+        /// <summary>The rectangle the quads cover, about the label's centre (raylib pixels, y down).</summary>
+        public (float Left, float Top, float Right, float Bottom) Extent { get; private set; }
+
+        public void Measure()
+        {
+            float left = float.MaxValue, top = float.MaxValue, right = float.MinValue, bottom = float.MinValue;
+            foreach (var q in Quads)
+            {
+                left = MathF.Min(left, q.Left);
+                top = MathF.Min(top, q.Top);
+                right = MathF.Max(right, q.Right);
+                bottom = MathF.Max(bottom, q.Bottom);
+            }
+            Extent = (left, top, right, bottom);
+        }
 
         public bool Holds(Text text, float fontSize, Vector2 size, float outlineWidth) =>
             ReferenceEquals(value, text.Value) && richText == text.RichText && this.size == fontSize && box == size &&

@@ -1,7 +1,7 @@
 namespace Tarvex.Engine.Raylib;
 
 /// <summary>
-/// The interface's one shader. Quads whose texture v lies at 2 or more are glyphs of the distance-field atlas:
+/// The interface's shaders. Quads whose texture v lies at 2 or more are glyphs of the distance-field atlas:
 /// their coordinates carry whole multiples of 2 above the glyph's own, u for the outline colour's palette index
 /// and v for 1 + the outline's reach in 1/200 field units. The field's 0.5 is the glyph's edge. Everything else
 /// (shapes, icons, pictures) has coordinates within 0..1 and draws as raylib's default does.
@@ -21,6 +21,22 @@ internal static class CanvasShaderSources
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// For flat-coloured shapes: the same colour the atlas shader gives them from the white block, without the
+    /// texture reads and the glyph arithmetic a software rasteriser would run for every pixel of both branches.
+    /// </summary>
+    public const string FlatFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = colDiffuse * fragColor;
         }
         """;
 

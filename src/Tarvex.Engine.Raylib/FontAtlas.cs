@@ -34,6 +34,7 @@ public sealed unsafe class FontAtlas : IDisposable
 
     private readonly Texture2D texture;
     private readonly Shader shader;
+    private readonly Shader flatShader;
     private readonly Dictionary<int, int> glyphIndex = new();
     private readonly Glyph[] glyphs;
     private readonly int fallback;
@@ -48,10 +49,11 @@ public sealed unsafe class FontAtlas : IDisposable
     /// <summary>One glyph laid out: its rectangle (raylib pixels, y down), its atlas coordinates with the outline codes, and the run it belongs to.</summary>
     public readonly record struct GlyphQuad(float Left, float Top, float Right, float Bottom, float U0, float V0, float U1, float V1, int Run);
 
-    private FontAtlas(Texture2D texture, Shader shader, Glyph[] glyphs)
+    private FontAtlas(Texture2D texture, Shader shader, Shader flatShader, Glyph[] glyphs)
     {
         this.texture = texture;
         this.shader = shader;
+        this.flatShader = flatShader;
         this.glyphs = glyphs;
         for (var i = 0; i < glyphs.Length; i++) glyphIndex[glyphs[i].Codepoint] = i;
         fallback = glyphIndex.TryGetValue('?', out var q) ? q : 0;
@@ -83,6 +85,9 @@ public sealed unsafe class FontAtlas : IDisposable
 
     /// <summary>The shader the canvas paints with while this font is in use: fields for text quads, plain colour for the rest.</summary>
     public Shader Shader => shader;
+
+    /// <summary>The shader for the canvas's flat-coloured shapes, which read no texture.</summary>
+    public Shader FlatShader => flatShader;
 
     /// <summary>Loads a TTF with <see cref="Codepoints"/>; needs an open window (the atlas is a GPU texture).</summary>
     public static FontAtlas Load(string path) => Load(Prepare(path));
@@ -124,7 +129,8 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         if (texture.Id == 0) throw new InvalidDataException("the font atlas could not be made into a texture");
         var shader = LoadShaderFromMemory(CanvasShaderSources.Vertex, CanvasShaderSources.Fragment);
-        return new FontAtlas(texture, shader, prepared.Glyphs);
+        var flat = LoadShaderFromMemory(CanvasShaderSources.Vertex, CanvasShaderSources.FlatFragment);
+        return new FontAtlas(texture, shader, flat, prepared.Glyphs);
     }
 
     private static PreparedFont Pack(GlyphInfo* info, int count)
@@ -294,5 +300,6 @@ public sealed unsafe class FontAtlas : IDisposable
         if (!IsWindowReady()) return;
         UnloadTexture(texture);
         UnloadShader(shader);
+        UnloadShader(flatShader);
     }
 }

@@ -48,6 +48,47 @@ internal static class IconPainter
         }
     }
 
+    /// <summary>The rectangle an icon's shapes cover on its unit square (y up); shapes may reach past the square.</summary>
+    public static (float X0, float Y0, float X1, float Y1) Extent(VectorIcon? icon)
+    {
+        if (icon == null) return (-0.5f, -0.5f, 0.5f, 0.5f);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Take(float x, float y, float r)
+        {
+            x0 = MathF.Min(x0, x - r);
+            y0 = MathF.Min(y0, y - r);
+            x1 = MathF.Max(x1, x + r);
+            y1 = MathF.Max(y1, y + r);
+        }
+        foreach (ref readonly var s in icon.Shapes)
+        {
+            switch (s.Kind)
+            {
+                case IconShapeKind.Circle:
+                    Take(s.X0, s.Y0, MathF.Abs(s.X1));
+                    break;
+                case IconShapeKind.Box:
+                case IconShapeKind.RoundedBox:
+                    Take(s.X0, s.Y0, 0);
+                    Take(s.X1, s.Y1, 0);
+                    break;
+                case IconShapeKind.Triangle:
+                    Take(s.X0, s.Y0, 0);
+                    Take(s.X1, s.Y1, 0);
+                    Take(s.X2, s.Y2, 0);
+                    break;
+                case IconShapeKind.Ring:
+                    Take(s.X0, s.Y0, MathF.Max(MathF.Abs(s.X1), MathF.Abs(s.Y1)));
+                    break;
+                case IconShapeKind.Fan:
+                    Take(s.X0, s.Y0, 0);
+                    foreach (var p in s.Points ?? []) Take(p.X, p.Y, 0);
+                    break;
+            }
+        }
+        return x1 < x0 ? (0, 0, 0, 0) : (x0, y0, x1, y1);
+    }
+
     /// <summary>Maps unit-square coordinates (y up) to pixels and multiplies colours by the tint.</summary>
     private readonly struct Canvas(Vector2 origin, float size, Color tint)
     {

@@ -150,6 +150,52 @@ public class BackendLogicTests
     }
 
     [Fact]
+    public void Interface_items_share_a_shader_run_unless_an_overlap_keeps_them_apart()
+    {
+        var order = new PaintOrder();
+        // A pill with its label, an icon and a label beside it, a panel over the first label, a label on the panel.
+        Assert.Equal(0, order.Add(false, 0, 0, 100, 40));
+        Assert.Equal(1, order.Add(true, 10, 5, 90, 35));
+        Assert.Equal(0, order.Add(false, 200, 0, 240, 40));
+        Assert.Equal(1, order.Add(true, 300, 0, 400, 40));
+        Assert.Equal(2, order.Add(false, 50, 20, 150, 60));
+        order.Skip();
+        Assert.Equal(3, order.Add(true, 60, 30, 80, 50));
+        // Edges that only touch do not overlap.
+        Assert.Equal(0, order.Add(false, 100, 0, 200, 20));
+        Assert.Equal(3, order.LastRun);
+        Assert.Equal(-1, order.RunOf(5));
+        // After a barrier (a scene view) nothing before it holds an item back.
+        order.Barrier();
+        Assert.Equal(0, order.Add(false, 60, 30, 80, 50));
+        Assert.Equal(1, order.Add(true, 0, 0, 400, 60));
+
+        // Many random items: painted run by run, every item still comes after each earlier one it overlaps.
+        var random = new Random(21);
+        order.Clear();
+        var boxes = new List<(bool Textured, float X0, float Y0, float X1, float Y1)>();
+        for (var i = 0; i < 300; i++)
+        {
+            float x = random.Next(500), y = random.Next(900);
+            var box = (random.Next(3) == 0, x, y, x + random.Next(1, 120), y + random.Next(1, 80));
+            boxes.Add(box);
+            order.Add(box.Item1, box.x, box.y, box.Item4, box.Item5);
+        }
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            var a = boxes[i];
+            Assert.Equal(a.Textured ? 1 : 0, order.RunOf(i) & 1);
+            for (var j = 0; j < i; j++)
+            {
+                var b = boxes[j];
+                if (b.X0 >= a.X1 || a.X0 >= b.X1 || b.Y0 >= a.Y1 || a.Y0 >= b.Y1) continue;
+                Assert.True(order.RunOf(i) > order.RunOf(j) || (order.RunOf(i) == order.RunOf(j) && a.Textured == b.Textured),
+                    $"item {i} (run {order.RunOf(i)}) would be painted under item {j} (run {order.RunOf(j)})");
+            }
+        }
+    }
+
+    [Fact]
     public async Task The_shipped_font_is_prepared_on_another_thread_with_no_window()
     {
         // The window starts this before it opens: a GPU call in here would crash the process, not fail.

@@ -17,8 +17,8 @@ public static partial class Scenarios
     ];
 
     /// <summary>
-    /// Flat shapes, each drawn straight after a label's glyphs, in a row across the middle of the screen; every
-    /// element's pixel rectangle (top-left origin) and one screenshot.
+    /// Flat shapes, each drawn straight after a label's glyphs, in a row across the middle of the screen, and a
+    /// label half covered by a later panel; every image's pixel rectangle (top-left origin) and one screenshot.
     /// </summary>
     private static int ShapesAfterText(string work, Log log, Dictionary<string, object> results)
     {
@@ -43,6 +43,12 @@ public static partial class Scenarios
             var shape = UiFactory.CreateImage(world, FlatShapes[i].Name, canvas.Transform, new Vector2(240, 240), FlatShapes[i].Color, sprites[i]);
             Place(shape.GetComponent<RectTransform>()!, new Vector2(-390 + 260 * i, 0));
         }
+        // A label and, after it, a panel over its last letters (not its centre): the panel must stay on top.
+        var covered = UiFactory.CreateText(world, "Covered", canvas.Transform, new Vector2(600, 160), "Сила Сила", 110);
+        covered.Color = Color.White;
+        Place(covered.GetComponent<RectTransform>()!, new Vector2(0, -400));
+        var panel = UiFactory.CreateImage(world, "panel", canvas.Transform, new Vector2(240, 200), Color.FromBytes(20, 20, 90));
+        Place(panel.GetComponent<RectTransform>()!, new Vector2(180, -400));
         var shot = Path.Combine(work, "shapes.png");
         var code = RaylibHost.RunWindowed(world, new WindowOptions { Frames = 3, ScreenshotPath = shot, ConfigFolder = "", Audio = false });
         var items = new List<UiDrawItem>();

@@ -172,6 +172,11 @@ public class WindowTests
             // darkens; a fan or an ellipse short of a triangle leaves a hole.
             Assert.True(Math.Abs(found - expected) < expected * 0.04f, $"{name}: {found} pixels of its colour, {expected:F0} expected");
         }
+        // Painted by shader rather than in list order, the panel still covers the letters under it.
+        int px0 = (int)run.Number("panelX0"), px1 = (int)run.Number("panelX1");
+        int py0 = (int)run.Number("panelY0"), py1 = (int)run.Number("panelY1");
+        Assert.Equal(0, Pixels.Count(shot, px0, py0, px1, py1, 255, 255, 255, 40));
+        Assert.True(Pixels.Count(shot, px0 - (px1 - px0), py0, px0 - 1, py1, 255, 255, 255, 40) > 200, "the uncovered half of the label is missing");
     }
 
     [DisplayFact]

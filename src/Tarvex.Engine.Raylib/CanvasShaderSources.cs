@@ -51,12 +51,15 @@ internal static class CanvasShaderSources
         void main()
         {
             vec2 code = floor(fragTexCoord * 0.5);
+            // One read serves both kinds (a picture's code is 0): a software rasteriser runs both sides of the
+            // branch below for every pixel, reads included.
+            vec4 texel = texture(texture0, fragTexCoord - 2.0 * code);
             if (code.y < 1.0)
             {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+                finalColor = texel * colDiffuse * fragColor;
                 return;
             }
-            float d = texture(texture0, fragTexCoord - 2.0 * code).r;
+            float d = texel.r;
             // About half a screen pixel of smoothing, whatever the size the glyph is drawn at.
             float aa = max(fwidth(d) * 0.7, 0.004);
             float reach = (code.y - 1.0) / 200.0;

@@ -28,8 +28,12 @@ internal sealed unsafe class DynamicBatch : IDisposable
     private int turn;
     private bool loaded, failed;
     private int vertexCount, indexCount;
+    private readonly bool shareBake;
     private BakeJob[] jobs = new BakeJob[256];
     private int jobCount;
+    // Parts whole and ready to bake, and whether more may come: read by the helpers.
+    private int added, closed;
+    private bool crewing;
 
     /// <summary>Meshes baked since the last <see cref="Draw"/>.</summary>
     public int Parts { get; private set; }
@@ -43,10 +47,17 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// <summary>Whether <paramref name="mesh"/> still fits in this batch before it is drawn.</summary>
     public bool Fits(GpuMesh mesh) => vertexCount + mesh.Mesh.VertexCount <= MaxVertices && indexCount + mesh.TriangleCount * 3 <= MaxIndices;
 
-    /// <summary>Takes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch; it is baked when the batch is drawn.</summary>
+    /// <param name="shareBake">
+    /// Whether helper threads start baking the parts as they are added (<see cref="BakeCrew"/>): for the batch that
+    /// takes most of a frame's parts.
+    /// </param>
+    public DynamicBatch(bool shareBake = false) => this.shareBake = shareBake;
+
+    /// <summary>Takes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch; it is baked by the time the batch is drawn.</summary>
     public void Add(GpuMesh mesh, in Matrix4x4 world, Color color)
     {
         if (!EnsureLoaded()) return;
+        if (jobCount == 0 && shareBake) crewing = BakeCrew.Begin(this);
         var source = mesh.Mesh;
         if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
         ref var job = ref jobs[jobCount++];
@@ -63,6 +74,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
         vertexCount += job.VertexCount;
         indexCount += job.IndexCount;
         Parts++;
+        // The part is whole before a helper may take it.
+        Volatile.Write(ref added, jobCount);
     }
 
     /// <summary>Room for <paramref name="parts"/> draws, made before the frames that fill it.</summary>
@@ -71,17 +84,33 @@ internal sealed unsafe class DynamicBatch : IDisposable
         if (jobs.Length < parts) Array.Resize(ref jobs, Math.Max(parts, jobs.Length * 2));
     }
 
-    /// <summary>Bakes draws of the batch, taking their numbers from a shared counter until none is left.</summary>
-    internal void BakeShare(ref int next)
+    /// <summary>
+    /// Bakes parts of the batch, taking the number of each from <paramref name="next"/>, shared by every thread on
+    /// the batch. A part is taken only once it has been added, so a thread may stop at any time without leaving a
+    /// taken part unbaked. Returns when no part is left and the batch is closed, or, for a helper (with
+    /// <paramref name="patience"/>), when none has come for a while.
+    /// </summary>
+    internal void BakeShare(ref int next, int patience = -1)
     {
         ref var target = ref gpu[turn];
         var outPositions = (Vector3*)target.Vertices;
         var outNormals = (Vector3*)target.Normals;
         var outColors = target.Colors;
         var outIndices = target.Indices;
-        for (var i = Interlocked.Increment(ref next) - 1; i < jobCount; i = Interlocked.Increment(ref next) - 1)
+        var spin = new SpinWait();
+        while (true)
         {
-            Bake(in jobs[i], outPositions, outNormals, outColors, outIndices);
+            var i = Volatile.Read(ref next);
+            if (i < Volatile.Read(ref added))
+            {
+                if (Interlocked.CompareExchange(ref next, i + 1, i) != i) continue;
+                Bake(in jobs[i], outPositions, outNormals, outColors, outIndices);
+                spin.Reset();
+                continue;
+            }
+            if (Volatile.Read(ref closed) != 0 && i >= Volatile.Read(ref added)) return;
+            if (patience >= 0 && spin.Count >= patience) return;
+            spin.SpinOnce(sleep1Threshold: -1);
         }
     }
 
@@ -150,15 +179,19 @@ internal sealed unsafe class DynamicBatch : IDisposable
     public int Draw(SceneProgram program)
     {
         if (indexCount == 0 || !loaded) return 0;
-        // PERF: a frame's parts are thousands of vertices; the bake is shared out to other cores when it is worth
-        // waking them, and each part writes only its own range, so the result is the same either way.
-        if (vertexCount >= BakeCrew.WorthSharing) BakeCrew.Bake(this);
+        // PERF: a frame's parts are thousands of vertices; helpers have been baking them since the first was
+        // added, and each part writes only its own range, so the result is the same whoever bakes it.
+        Volatile.Write(ref closed, 1);
+        if (crewing) BakeCrew.Finish(this);
         else
         {
             var next = 0;
             BakeShare(ref next);
         }
+        crewing = false;
         jobCount = 0;
+        added = 0;
+        closed = 0;
         var mesh = gpu[turn];
         UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
         UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);

@@ -65,13 +65,7 @@ public sealed class CanvasPainter : IDisposable
         {
             PaintInRuns(world, screenHeight);
         }
-        for (var i = 0; font != null && i < hiddenLabels.Count; i++)
-        {
-            var item = hiddenLabels[i];
-            var text = item.Text!;
-            var size = text.FontSize * item.Scale.Y;
-            if (text.Runs.Count > 0 && size >= 1f) LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
-        }
+        for (var i = 0; font != null && i < hiddenLabels.Count; i++) LaidOut(hiddenLabels[i]);
     }
 
     private static bool Paints(in UiDrawItem item) =>
@@ -145,11 +139,8 @@ public sealed class CanvasPainter : IDisposable
         if (item.Kind == UiDrawKind.Text)
         {
             x0 = y0 = x1 = y1 = 0;
-            if (item.Text is not Text text || text.Runs.Count == 0) return false;
-            var size = text.FontSize * item.Scale.Y;
-            if (size < 1f) return false;
-            var glyphs = LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
-            if (glyphs.Quads.Count == 0) return false;
+            var glyphs = LaidOut(item);
+            if (glyphs == null || glyphs.Quads.Count == 0) return false;
             (left, top, right, bottom) = glyphs.Extent;
         }
         else
@@ -294,6 +285,14 @@ public sealed class CanvasPainter : IDisposable
         if (runColors.Length < runs.Count) runColors = new RlColor[Math.Max(runs.Count, runColors.Length * 2)];
         for (var r = 0; r < runs.Count; r++) runColors[r] = RaylibConvert.ToRl(item.ColorFor(runs[r]));
         font!.DrawQuads(glyphs.Quads, runColors.AsSpan(0, runs.Count));
+    }
+
+    /// <summary>A label item's kept glyphs, laid out first if they are not yet; null when it shows no text at its size.</summary>
+    private LabelGlyphs? LaidOut(in UiDrawItem item)
+    {
+        if (item.Text is not Text text || text.Runs.Count == 0) return null;
+        var size = text.FontSize * item.Scale.Y;
+        return size < 1f ? null : LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
     }
 
     private LabelGlyphs LaidOut(Text text, in UiDrawItem item, IReadOnlyList<TextRun> runs, float size, float outline)

@@ -35,8 +35,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
     private int added, closed;
     private bool crewing;
 
-    /// <summary>Meshes baked since the last <see cref="Draw"/>.</summary>
-    public int Parts { get; private set; }
+    /// <summary>Meshes taken since the last <see cref="Draw"/>.</summary>
+    public int Parts => jobCount;
 
     /// <summary>Whether a mesh of this size can be baked at all (it fits an empty batch and is indexed).</summary>
     public static bool CanTake(GpuMesh mesh) => mesh.Mesh.Indices != null && mesh.Mesh.VertexCount <= MaxVertices && mesh.TriangleCount * 3 <= MaxIndices;
@@ -73,7 +73,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         job.Tint = RaylibConvert.ToRl(color);
         vertexCount += job.VertexCount;
         indexCount += job.IndexCount;
-        Parts++;
         // The part is whole before a helper may take it.
         Volatile.Write(ref added, jobCount);
     }
@@ -203,7 +202,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         var triangles = indexCount / 3;
         vertexCount = 0;
         indexCount = 0;
-        Parts = 0;
         turn = 1 - turn;
         return triangles;
     }

@@ -274,7 +274,7 @@ public sealed class SceneRenderer : IDisposable
     // Small plain parts are baked together; fades and per-material properties need their own draw.
     private DynamicBatch? BatchFor(in DrawItem item)
     {
-        if (!CanInstance(item.Material) || item.Mesh.Mesh.VertexCount > MaxBakedVertices || !DynamicBatch.CanTake(item.Mesh)) return null;
+        if (!CanInstance(item.Material) || IsLarge(item.Mesh) || !DynamicBatch.CanTake(item.Mesh)) return null;
         var batch = item.Material.Shader == ShaderKind.Unlit ? unlitBatch : litBatch;
         return batch.Usable ? batch : null;
     }

@@ -21,6 +21,7 @@ public sealed class CanvasPainter : IDisposable
     // PERF: the draw list and the measure delegate are reused every frame.
     private readonly List<UiDrawItem> items = new();
     private readonly List<UiDrawItem> hiddenLabels = new();
+    private bool prepared, hasCanvases;
     private readonly TextLayout.Measure measure;
     private RlColor[] runColors = new RlColor[8];
     private readonly PaintOrder order = new();
@@ -42,15 +43,26 @@ public sealed class CanvasPainter : IDisposable
     /// <summary>Items painted by the last <see cref="Paint"/>, in painting order.</summary>
     public IReadOnlyList<UiDrawItem> LastItems => items;
 
-    public void Paint(World world)
+    /// <summary>Lists what the interface draws this frame, without touching a pixel; <see cref="Paint"/> lists it itself when this was not called.</summary>
+    public void Prepare(World world)
     {
+        prepared = true;
         var canvases = world.FindService<CanvasSystem>();
+        hasCanvases = canvases != null;
         if (canvases == null)
         {
             items.Clear();
+            hiddenLabels.Clear();
             return;
         }
         canvases.BuildDrawList(items, hiddenLabels);
+    }
+
+    public void Paint(World world)
+    {
+        if (!prepared) Prepare(world);
+        prepared = false;
+        if (!hasCanvases) return;
         var screenHeight = world.Screen.Height;
         if (font == null)
         {

@@ -53,9 +53,13 @@ public sealed class FloorDraw : IDisposable
         hasMesh = true;
     }
 
-    /// <summary>One whole frame: clear, the merged mesh, present; saved as a PNG too when <paramref name="screenshotPath"/> is given.</summary>
+    /// <summary>
+    /// One whole frame: clear, the merged mesh, held to be shown by the next frame or <see cref="HeldFrame.Show"/>;
+    /// saved as a PNG too when <paramref name="screenshotPath"/> is given.
+    /// </summary>
     public void Frame(string? screenshotPath = null)
     {
+        HeldFrame.Show();
         BeginDrawing();
         ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
         if (hasMesh)
@@ -68,7 +72,8 @@ public sealed class FloorDraw : IDisposable
             CameraPass.End();
         }
         if (screenshotPath != null) Screenshot.SaveFrame(screenshotPath);
-        EndDrawing();
+        // Shown as the game's frames are, so the floor gains what they gain from being held.
+        HeldFrame.Hold();
     }
 
     private void Release()

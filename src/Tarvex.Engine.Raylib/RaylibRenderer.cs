@@ -21,16 +21,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public string? LastScreenshot { get; private set; }
 
     public CanvasPainter Canvas => canvas;
+
+    /// <summary>Frames drawn so far, and the window's size in pixels when the last one was drawn.</summary>
+    public int FramesDrawn { get; private set; }
+    public (int Width, int Height) LastDrawnSize { get; private set; }
     public SceneRenderer Scene => scene;
 
     /// <summary>The next rendered frame is saved as a PNG, interface included.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
+    /// <summary>
+    /// Draws a frame and holds it (<see cref="HeldFrame"/>): the frame before it is shown here, once what this one
+    /// shows has been worked out, and this one when the next is drawn or <see cref="ShowHeld"/> is called.
+    /// </summary>
     public void Render(World world)
     {
+        scene.Prepare(world);
+        canvas.Prepare(world);
+        var width = GetRenderWidth();
+        var height = GetRenderHeight();
+        HeldFrame.Show();
+        // The last frame's window events came in as it was shown: after a resize this frame, laid out for the old
+        // size, would show stretched for a moment; the next one is laid out for the new size.
+        if ((GetRenderWidth() != width || GetRenderHeight() != height) && screenshotPath == null) return;
         BeginDrawing();
+        FramesDrawn++;
+        LastDrawnSize = (GetRenderWidth(), GetRenderHeight());
         ClearBackground(RaylibConvert.ToRl(Lighting.For(world).BackgroundColor));
-        scene.Draw(world);
+        scene.DrawPrepared(world);
         Rlgl.DisableBackfaceCulling();
         canvas.Paint(world);
         Rlgl.DrawRenderBatchActive();
@@ -41,11 +59,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             LastScreenshot = screenshotPath;
             screenshotPath = null;
         }
-        EndDrawing();
+        HeldFrame.Hold();
     }
+
+    public void ShowHeld() => HeldFrame.Show();
 
     public void Dispose()
     {
+        HeldFrame.Show();
         scene.Dispose();
         canvas.Dispose();
     }

@@ -68,7 +68,7 @@ public static class RenderBenchmark
         world.Renderer = renderer;
         world.Headless = false;
         for (var i = 0; i < warmupFrames; i++) world.RunFrame(GameClock.HeadlessStep);
-        var engineMs = Time(frames, () => renderer.Render(world));
+        var engineMs = Time(frames, () => renderer.Render(world), HeldFrame.Show);
         var engineCalls = renderer.Scene.DrawCalls;
         var triangles = renderer.Scene.Triangles;
         world.Renderer = previous;
@@ -80,10 +80,12 @@ public static class RenderBenchmark
         return new RenderBenchResult(units, engineMs, bareMs, triangles, engineCalls, bare.DrawCalls);
     }
 
-    private static double Time(int frames, Action frame)
+    /// <summary>Mean milliseconds of <paramref name="frame"/>; <paramref name="last"/> shows the last frame if it is held, inside the time.</summary>
+    private static double Time(int frames, Action frame, Action? last = null)
     {
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) frame();
+        last?.Invoke();
         return watch.Elapsed.TotalMilliseconds / frames;
     }
 
@@ -124,6 +126,7 @@ public static class RenderBenchmark
 
         public void Frame()
         {
+            HeldFrame.Show();
             BeginDrawing();
             ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
             CameraPass.Begin(projection, view);

@@ -45,6 +45,8 @@ public sealed class SceneRenderer : IDisposable
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private long frame;
     private int preparedCount = -1;
+    private Camera? preparedCamera;
+    private RenderScene? preparedScene;
     private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
     private bool programsFailed;
 
@@ -61,15 +63,37 @@ public sealed class SceneRenderer : IDisposable
 
     public int MeshesUploaded => meshes.Count;
 
+    /// <summary>Draws what the main camera sees: <see cref="Prepare"/>, then <see cref="DrawPrepared"/>.</summary>
     public void Draw(World world)
+    {
+        Prepare(world);
+        DrawPrepared(world);
+    }
+
+    /// <summary>
+    /// Works out what the main camera sees this frame and how it will be drawn, without touching a pixel: it may
+    /// run while the last frame is still being filled.
+    /// </summary>
+    public void Prepare(World world)
     {
         DrawCalls = 0;
         Triangles = 0;
+        preparedCamera = null;
         var camera = Camera.Main(world);
         var scene = world.FindService<RenderScene>();
         if (camera == null || scene == null || !EnsurePrograms()) return;
         meshes.BeginFrame();
-        DrawThrough(world, scene, camera, null);
+        Collect(scene, camera.Transform.Position, null);
+        preparedCamera = camera;
+        preparedScene = scene;
+    }
+
+    /// <summary>Draws what the last <see cref="Prepare"/> worked out, once.</summary>
+    public void DrawPrepared(World world)
+    {
+        if (preparedCamera is not Camera camera || preparedScene is not RenderScene scene) return;
+        preparedCamera = null;
+        DrawCollected(world, scene, camera, null);
     }
 
     /// <summary>
@@ -85,11 +109,15 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawThrough(World world, RenderScene scene, Camera camera, Transform? only)
     {
+        Collect(scene, camera.Transform.Position, only);
+        DrawCollected(world, scene, camera, only);
+    }
+
+    private void DrawCollected(World world, RenderScene scene, Camera camera, Transform? only)
+    {
         var light = Lighting.For(world);
         var cameraPosition = camera.Transform.Position;
         var cameraForward = camera.Transform.Forward;
-
-        Collect(scene, cameraPosition, only);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);

@@ -101,6 +101,10 @@ public static partial class Scenarios
         button.OnClick.Add(() => clicks++);
         var shot = Path.Combine(work, "resized.png");
         (int X0, int Y0, int X1, int Y1)? drawn = null;
+        // Each frame's layout size, and how many frames were drawn at a size other than their own.
+        var laidOutFor = (0, 0);
+        var framesDrawn = 0;
+        var drawnAtAnotherSize = 0;
         var code = RaylibHost.RunWindowed(world, new WindowOptions
         {
             Frames = 14,
@@ -109,6 +113,12 @@ public static partial class Scenarios
             UseRealInput = false,
             BeforeFrame = (w, frame) =>
             {
+                var renderer = (RaylibRenderer)w.Renderer!;
+                if (renderer.FramesDrawn > framesDrawn && renderer.LastDrawnSize != laidOutFor) drawnAtAnotherSize++;
+                framesDrawn = renderer.FramesDrawn;
+                laidOutFor = (w.Screen.Width, w.Screen.Height);
+                results["framesDrawn"] = framesDrawn;
+                results["drawnAtAnotherSize"] = drawnAtAnotherSize;
                 switch (frame)
                 {
                     case 2:

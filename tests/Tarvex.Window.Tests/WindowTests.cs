@@ -55,6 +55,9 @@ public class WindowTests
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Equal(800, run.Number("screenWidth"));
         Assert.Equal(700, run.Number("screenHeight"));
+        // A frame laid out before the resize came in is not drawn stretched into the resized window.
+        Assert.Equal(0, run.Number("drawnAtAnotherSize"));
+        Assert.InRange(run.Number("framesDrawn"), 10, 13);
 
         // Anchored bottom-right at (-60, 80) canvas units with 300 x 160 size; the canvas scale for 800 x 700
         // against 1080 x 1920 matched half-way in log space is sqrt(800/1080 * 700/1920).

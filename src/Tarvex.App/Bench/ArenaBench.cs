@@ -97,12 +97,14 @@ public static class ArenaBench
         // The drawing alone, on the scene as the timed frames left it.
         var rendering = Stopwatch.GetTimestamp();
         for (var i = 0; i < RenderOnlyFrames; i++) renderer.Render(world);
+        HeldFrame.Show();
         var renderMs = Stopwatch.GetElapsedTime(rendering).TotalMilliseconds / RenderOnlyFrames;
         world.Renderer = null;
         using var floor = new FloorDraw();
         floor.Capture(world);
         var flooring = Stopwatch.GetTimestamp();
         for (var i = 0; i < RenderOnlyFrames; i++) floor.Frame();
+        HeldFrame.Show();
         var floorMs = Stopwatch.GetElapsedTime(flooring).TotalMilliseconds / RenderOnlyFrames;
 
         var n = side.ToString(CultureInfo.InvariantCulture);

@@ -174,6 +174,7 @@ public static class GameBench
         output.WriteLine(Line("game.window.timed_frames", play.TimedFrames));
         output.WriteLine(Line("game.window.frame_ms", Math.Round(frameMs, 2)));
         output.WriteLine(Line("game.window.fps", Math.Round(1000.0 / frameMs, 1)));
+        output.WriteLine(Line("game.window.player_ms", Math.Round(play.PlayerTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, play.TimedFrames), 3)));
         output.WriteLine(Line("game.window.bytes_per_frame", play.TimedFrames == 0 ? double.NaN : Math.Round(play.TimedBytes / (double)play.TimedFrames, 2)));
         // Frame and floor alternate round by round; the ratio compares their medians, so a burst of load on
         // the machine in one round moves neither much.

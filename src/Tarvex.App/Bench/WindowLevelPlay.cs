@@ -38,6 +38,9 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
     public int FloorTriangles { get; private set; }
     public int TimedFrames { get; private set; }
     public long TimedTicks { get; private set; }
+
+    /// <summary>Of <see cref="TimedTicks"/>, the scripted player's own.</summary>
+    public long PlayerTicks { get; private set; }
     public long TimedBytes { get; private set; }
     public int AllocatingFrames { get; private set; }
     public int BattleFrames { get; private set; }
@@ -67,10 +70,14 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
 
         for (var frame = 1; frame < frameCap; frame++)
         {
+            // The scripted player's look at the scene is timed with the frame: the last frame is still being filled
+            // while it looks, as it is while the frame's own work runs, so leaving it out would credit the frame
+            // with time it did not spend waiting.
+            var started = Stopwatch.GetTimestamp();
             bot.BeforeFrame();
+            var botTicks = Stopwatch.GetTimestamp() - started;
             if (bot.Done) break;
             var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-            var started = Stopwatch.GetTimestamp();
             world.RunFrame(FrameSeconds);
             var ticks = Stopwatch.GetTimestamp() - started;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -85,6 +92,7 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
             }
             if (!steady || TimedFrames >= timedFrameCount) continue;
             TimedTicks += ticks;
+            PlayerTicks += botTicks;
             TimedBytes += bytes;
             TimedFrames++;
             roundTicks += ticks;
@@ -102,14 +110,22 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
 
     private void Round(FloorDraw floor)
     {
+        // A round's last frame is shown inside it, as every other frame of it is shown inside the next one.
+        var showing = Stopwatch.GetTimestamp();
+        HeldFrame.Show();
+        var shown = Stopwatch.GetTimestamp() - showing;
+        roundTicks += shown;
+        TimedTicks += shown;
         FrameRounds.Add(roundTicks * 1000.0 / Stopwatch.Frequency / roundFrames);
         roundTicks = 0;
         roundFrames = 0;
         floor.Capture(world);
         FloorTriangles = floor.Triangles;
         for (var i = 0; i < FloorWarmupFrames; i++) floor.Frame();
+        HeldFrame.Show();
         var started = Stopwatch.GetTimestamp();
         for (var i = 0; i < RoundFrames; i++) floor.Frame();
+        HeldFrame.Show();
         FloorRounds.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds / RoundFrames);
     }
 }

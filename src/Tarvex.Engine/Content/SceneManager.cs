@@ -31,6 +31,9 @@ public sealed class SceneManager
         ApplyPending();
     }
 
+    /// <summary>Whether a load was asked for and is carried out at the start of the next frame.</summary>
+    public bool HasPending => pending != null;
+
     internal void ApplyPending()
     {
         if (pending is not int index) return;

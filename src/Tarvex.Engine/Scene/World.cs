@@ -13,6 +13,14 @@ public interface ILateSystem
 public interface IRenderer
 {
     void Render(World world);
+
+    /// <summary>
+    /// Shows a frame drawn but still held back, if the renderer holds frames: called before a long step (a scene
+    /// load), so the last frame drawn is on screen while it runs.
+    /// </summary>
+    void ShowHeld()
+    {
+    }
 }
 
 /// <summary>
@@ -134,6 +142,7 @@ public sealed class World
         Current = this;
         Clock.BeginFrame(deltaSeconds);
         Input.Poll();                               // 1. input
+        if (Scenes.HasPending) Renderer?.ShowHeld();
         Scenes.ApplyPending();                      // 2. a scene load asked for last frame
         ActivationPass();                           // 3. OnActivated for what was created since
         FixedSteps();                               // 4. PhysicsTick per fixed step

@@ -17,6 +17,8 @@ public class FrameLoopTests
     private sealed class RecordingRenderer(Journal journal) : IRenderer
     {
         public void Render(World world) => journal.Write("render");
+
+        public void ShowHeld() => journal.Write("held frame shown");
     }
 
     private static IEnumerator<Wait> RoutineSteps(Journal journal)
@@ -74,6 +76,8 @@ public class FrameLoopTests
         Assert.Equal(new[]
         {
             "input",
+            // The last frame drawn is on screen before the load's long step starts.
+            "held frame shown",
             "X.removed", "scene", "C.created",
             "P.activated", "C.activated",
             "P.physics", "C.physics",
@@ -85,6 +89,12 @@ public class FrameLoopTests
             "render",
             "end-of-frame", "C.removed",
         }, journal.Entries);
+
+        // A frame without a load leaves the held frame to the renderer.
+        journal.Entries.Clear();
+        world.RunFrame(world.Clock.FixedDeltaTime);
+        Assert.DoesNotContain("held frame shown", journal.Entries);
+        Assert.Contains("render", journal.Entries);
     }
 
     private static Template Hierarchy() => new("squad", w =>

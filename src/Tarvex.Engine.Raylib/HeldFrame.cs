@@ -23,6 +23,16 @@ public static unsafe class HeldFrame
     /// <summary>Ends the drawing of the frame begun with BeginDrawing: hands it to the GL and keeps it for <see cref="Show"/>.</summary>
     public static void Hold()
     {
+        Flush();
+        held = true;
+    }
+
+    /// <summary>
+    /// Hands what the frame has drawn so far to the GL, so the rasteriser starts on it while the rest is sent.
+    /// Each hand-over costs a wake of the rasteriser's threads: once or twice a frame, where a large share is drawn.
+    /// </summary>
+    public static void Flush()
+    {
         Rlgl.DrawRenderBatchActive();
         if (!resolved)
         {
@@ -30,7 +40,6 @@ public static unsafe class HeldFrame
             flush = FindFlush();
         }
         if (flush != null) flush();
-        held = true;
     }
 
     /// <summary>Shows the held frame, if there is one: raylib's end of a frame (the swap, the frame pacing, the window's events).</summary>

@@ -135,7 +135,7 @@ public sealed class SceneRenderer : IDisposable
         unlitInstanced!.SetFrame(light, cameraPosition, cameraForward);
         heightFade!.SetFrame(light, cameraPosition, cameraForward);
 
-        DrawOpaque();
+        DrawOpaque(handOver: only == null);
         DrawShadows(scene, light.ShadowStrength, cull: only == null);
         DrawTransparent();
         DrawEffects(scene, camera);
@@ -255,7 +255,11 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    private void DrawOpaque()
+    /// <param name="handOver">
+    /// Whether the small parts, once drawn, go to the rasteriser before the large meshes are sent
+    /// (<see cref="HeldFrame.Flush"/>).
+    /// </param>
+    private void DrawOpaque(bool handOver)
     {
         var i = 0;
         var flushedSmall = false;
@@ -268,6 +272,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 DrawBatch(litBatch, ShaderKind.Lit);
                 DrawBatch(unlitBatch, ShaderKind.Unlit);
+                // PERF: the batch of a frame's parts is most of its triangles; the rasteriser fills them while the
+                // grounds, scenery, blobs, effects and interface are still being sent.
+                if (handOver) HeldFrame.Flush();
                 flushedSmall = true;
             }
             var run = 1;

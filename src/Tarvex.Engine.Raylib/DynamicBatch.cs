@@ -36,7 +36,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
     private bool crewing;
 
     /// <summary>Meshes taken since the last <see cref="Draw"/>.</summary>
-    public int Parts => jobCount;
+    public int Parts { get; private set; }
 
     /// <summary>Whether a mesh of this size can be baked at all (it fits an empty batch and is indexed).</summary>
     public static bool CanTake(GpuMesh mesh) => mesh.Mesh.Indices != null && mesh.Mesh.VertexCount <= MaxVertices && mesh.TriangleCount * 3 <= MaxIndices;
@@ -56,6 +56,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// <summary>Takes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch; it is baked by the time the batch is drawn.</summary>
     public void Add(GpuMesh mesh, in Matrix4x4 world, Color color)
     {
+        if (IsSealed) throw new InvalidOperationException("A sealed batch takes nothing more before it is drawn.");
         if (!EnsureLoaded()) return;
         if (jobCount == 0 && shareBake) crewing = BakeCrew.Begin(this);
         var source = mesh.Mesh;
@@ -73,6 +74,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
         job.Tint = RaylibConvert.ToRl(color);
         vertexCount += job.VertexCount;
         indexCount += job.IndexCount;
+        Parts++;
         // The part is whole before a helper may take it.
         Volatile.Write(ref added, jobCount);
     }
@@ -174,10 +176,55 @@ internal sealed unsafe class DynamicBatch : IDisposable
         return Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
     }
 
-    /// <summary>Uploads what was baked and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
+    /// <summary>Whether what was taken is baked and uploaded already (<see cref="Seal"/>) and waits only for its draw.</summary>
+    public bool IsSealed { get; private set; }
+
+    /// <summary>
+    /// Bakes and uploads what was taken, ahead of its draw. It touches no pixel, so it may run while the last frame
+    /// is still being filled. Nothing more may be added until the batch is drawn or dropped.
+    /// </summary>
+    public void Seal()
+    {
+        if (IsSealed || indexCount == 0 || !loaded) return;
+        Bake();
+        var mesh = gpu[turn];
+        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
+        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
+        IsSealed = true;
+    }
+
+    /// <summary>Uploads what was baked (unless it is sealed already) and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
     public int Draw(SceneProgram program)
     {
-        if (indexCount == 0 || !loaded) return 0;
+        if (indexCount == 0 || !loaded)
+        {
+            Discard();
+            return 0;
+        }
+        Seal();
+        var mesh = gpu[turn];
+        mesh.TriangleCount = indexCount / 3;
+        program.SetColor(Color.White);
+        DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        var triangles = indexCount / 3;
+        Reset();
+        turn = 1 - turn;
+        return triangles;
+    }
+
+    /// <summary>Drops what was taken without drawing it: the parts of a frame that was not drawn.</summary>
+    public void Discard()
+    {
+        if (Parts == 0) return;
+        // Helpers may still be baking into the buffers: they are let finish first.
+        if (!IsSealed) Bake();
+        Reset();
+    }
+
+    private void Bake()
+    {
         // PERF: a frame's parts are thousands of vertices; helpers have been baking them since the first was
         // added, and each part writes only its own range, so the result is the same whoever bakes it.
         Volatile.Write(ref closed, 1);
@@ -191,19 +238,15 @@ internal sealed unsafe class DynamicBatch : IDisposable
         jobCount = 0;
         added = 0;
         closed = 0;
-        var mesh = gpu[turn];
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
-        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
-        mesh.TriangleCount = indexCount / 3;
-        program.SetColor(Color.White);
-        DrawMesh(mesh, program.Material, Matrix4x4.Identity);
-        var triangles = indexCount / 3;
+    }
+
+    private void Reset()
+    {
+        Parts = 0;
+        jobCount = 0;
         vertexCount = 0;
         indexCount = 0;
-        turn = 1 - turn;
-        return triangles;
+        IsSealed = false;
     }
 
     private bool EnsureLoaded()

@@ -45,6 +45,8 @@ public sealed class SceneRenderer : IDisposable
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private long frame;
     private int preparedCount = -1;
+    // The opaque items before this one that go into a batch are in it already, baked and uploaded (StageBatches).
+    private int stagedUntil;
     private Camera? preparedCamera;
     private RenderScene? preparedScene;
     private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
@@ -84,6 +86,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera == null || scene == null || !EnsurePrograms()) return;
         meshes.BeginFrame();
         Collect(scene, camera.Transform.Position, null);
+        StageBatches();
         preparedCamera = camera;
         preparedScene = scene;
     }
@@ -151,6 +154,7 @@ public sealed class SceneRenderer : IDisposable
 
     private void Collect(RenderScene scene, Vector3 cameraPosition, Transform? only)
     {
+        stagedUntil = 0;
         opaque.Clear();
         opaqueKeys.Clear();
         transparent.Clear();
@@ -255,6 +259,59 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Takes the frame's small parts into their batches and bakes and uploads them, before the last frame is shown.
+    /// PERF: none of it touches a pixel, so it runs while the rasteriser is still filling the last frame, instead of
+    /// after the drawing thread has waited for it. It stops at the first large mesh, which is where the batches are
+    /// drawn, or at the first part that no longer fits, from which on the frame's drawing goes on as usual.
+    /// </summary>
+    private void StageBatches()
+    {
+        litBatch.Discard();
+        unlitBatch.Discard();
+        var i = 0;
+        while (i < opaque.Count && !IsLarge(opaque[i].Mesh))
+        {
+            var run = RunAt(i);
+            var batch = run < LongRun ? BatchFor(opaque[i]) : null;
+            if (batch != null)
+            {
+                for (var k = 0; k < run; k++)
+                {
+                    var item = opaque[i + k];
+                    if (!batch.Fits(item.Mesh))
+                    {
+                        stagedUntil = i + k;
+                        SealBatches();
+                        return;
+                    }
+                    batch.Add(item.Mesh, item.World, item.Color);
+                }
+            }
+            i += run;
+        }
+        stagedUntil = i;
+        SealBatches();
+    }
+
+    private void SealBatches()
+    {
+        litBatch.Seal();
+        unlitBatch.Seal();
+    }
+
+    /// <summary>How many items from <paramref name="i"/> on can be drawn together with it (one instanced draw, or one batch's run).</summary>
+    private int RunAt(int i)
+    {
+        var first = opaque[i];
+        var run = 1;
+        if (CanInstance(first.Material))
+        {
+            while (i + run < opaque.Count && SameBatch(first, opaque[i + run])) run++;
+        }
+        return run;
+    }
+
     /// <param name="handOver">
     /// Whether the small parts, once drawn, go to the rasteriser before the large meshes are sent
     /// (<see cref="HeldFrame.Flush"/>).
@@ -277,18 +334,14 @@ public sealed class SceneRenderer : IDisposable
                 if (handOver) HeldFrame.Flush();
                 flushedSmall = true;
             }
-            var run = 1;
-            if (CanInstance(first.Material))
-            {
-                while (i + run < opaque.Count && SameBatch(first, opaque[i + run])) run++;
-            }
+            var run = RunAt(i);
             var batch = run < LongRun ? BatchFor(first) : null;
             if (batch != null)
             {
-                for (var k = 0; k < run; k++)
+                for (var k = Math.Max(0, stagedUntil - i); k < run; k++)
                 {
                     var item = opaque[i + k];
-                    if (!batch.Fits(item.Mesh)) DrawBatch(batch, first.Material.Shader);
+                    if (batch.IsSealed || !batch.Fits(item.Mesh)) DrawBatch(batch, first.Material.Shader);
                     batch.Add(item.Mesh, item.World, item.Color);
                 }
             }
@@ -304,6 +357,7 @@ public sealed class SceneRenderer : IDisposable
         }
         DrawBatch(litBatch, ShaderKind.Lit);
         DrawBatch(unlitBatch, ShaderKind.Unlit);
+        stagedUntil = 0;
     }
 
     // Small plain parts are baked together; fades and per-material properties need their own draw.

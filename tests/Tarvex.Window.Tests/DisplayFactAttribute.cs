@@ -7,10 +7,21 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Skip = "No display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Tarvex.Window.Tests";
-        }
+        Skip = DisplayTheoryAttribute.NoDisplay();
     }
+}
+
+/// <summary>A table of cases that each open a window: skipped, with the reason, where no display exists.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        Skip = NoDisplay();
+    }
+
+    internal static string? NoDisplay() =>
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "No display: run under xvfb-run -a -s \"-screen 0 1280x1024x24\" dotnet test tests/Tarvex.Window.Tests"
+            : null;
 }

@@ -131,10 +131,10 @@ public static partial class Scenarios
 
     /// <summary>
     /// A crowd of small parts, turned, scaled evenly and unevenly, some mirrored, in many colours: the frame bakes
-    /// them into one batch, large enough for the bake to be shared between threads. Shot once as the game draws it
-    /// and once as the merged floor of the same visible triangles.
+    /// them into batches, large enough for the bake to be shared between threads; a large crowd fills several. Shot
+    /// once as the game draws it and once as the merged floor of the same visible triangles.
     /// </summary>
-    private static int Crowd(string work, Log log, Dictionary<string, object> results)
+    private static int Crowd(string work, Log log, Dictionary<string, object> results, int parts)
     {
         var world = NewWorld(log);
         var cameraObject = world.CreateObject("Camera");
@@ -142,12 +142,15 @@ public static partial class Scenarios
         cameraObject.Transform.Position = new Vector3(0, 14, -14);
         cameraObject.Transform.LookAt(Vector3.Zero);
         var random = new Random(7);
-        for (var i = 0; i < 400; i++)
+        // The same 20 by 20 square whatever the count, so a larger crowd is a denser one, still all in view.
+        var side = (int)MathF.Ceiling(MathF.Sqrt(parts));
+        var spacing = 20f / side;
+        for (var i = 0; i < parts; i++)
         {
             var part = world.CreateObject("Part " + i);
-            part.Transform.Position = new Vector3(i % 20 - 9.5f, 0.5f, i / 20 - 9.5f);
+            part.Transform.Position = new Vector3((i % side + 0.5f) * spacing - 10f, 0.5f, (i / side + 0.5f) * spacing - 10f);
             part.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(random.NextSingle() * 6f, random.NextSingle() * 2f, 0f);
-            var size = 0.3f + 0.3f * random.NextSingle();
+            var size = (0.3f + 0.3f * random.NextSingle()) * spacing;
             part.Transform.LocalScale = (i % 3) switch
             {
                 0 => new Vector3(size),

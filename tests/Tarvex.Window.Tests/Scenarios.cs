@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
@@ -25,7 +26,7 @@ public static partial class Scenarios
         {
             "audio" => Audio(work, log, results),
             "scene" => Scene(work, log, results),
-            "crowd" => Crowd(work, log, results),
+            "crowd" => Crowd(work, log, results, int.Parse(args[2], CultureInfo.InvariantCulture)),
             "label-change" => LabelChange(work, log, results),
             "banner-turn" => BannerTurn(work, log, results),
             "shapes-after-text" => ShapesAfterText(work, log, results),

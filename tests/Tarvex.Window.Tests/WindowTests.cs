@@ -1,3 +1,4 @@
+using System.Globalization;
 using Xunit;
 
 namespace Tarvex.Window.Tests;
@@ -103,13 +104,17 @@ public class WindowTests
         Assert.Equal(0, run.Number("warnings"));
     }
 
-    [DisplayFact]
-    public void A_crowd_of_parts_baked_on_several_threads_shows_what_the_merged_floor_of_the_same_triangles_shows()
+    [DisplayTheory]
+    [InlineData(400, 1, 3)]
+    // More vertices than one batch holds: the batch baked ahead of the last frame's showing stops where it is full,
+    // and the frame goes on from there.
+    [InlineData(4000, 2, 6)]
+    public void A_crowd_of_parts_baked_on_several_threads_shows_what_the_merged_floor_of_the_same_triangles_shows(int parts, int fewestDraws, int mostDraws)
     {
-        var run = ChildRun.Run("crowd");
+        var run = ChildRun.Run("crowd", args: parts.ToString(CultureInfo.InvariantCulture));
         Assert.True(run.ExitCode == 0, run.Output);
-        // Every part went into the frame's batch: a handful of draws for 400 parts, and all their triangles.
-        Assert.InRange(run.Number("drawCalls"), 1, 3);
+        // Every part went into the frame's batches: a handful of draws for hundreds of parts, and all their triangles.
+        Assert.InRange(run.Number("drawCalls"), fewestDraws, mostDraws);
         Assert.Equal(run.Number("floorTriangles"), run.Number("triangles"));
         string frame = run.Text("frameShot"), floor = run.Text("floorShot");
         var (w, h) = Pixels.Size(frame);

@@ -34,6 +34,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
     // Parts whole and ready to bake, and whether more may come: read by the helpers.
     private int added, closed;
     private bool crewing;
+    private bool uploaded;
 
     /// <summary>Meshes taken since the last <see cref="Draw"/>.</summary>
     public int Parts { get; private set; }
@@ -176,26 +177,23 @@ internal sealed unsafe class DynamicBatch : IDisposable
         return Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
     }
 
-    /// <summary>Whether what was taken is baked and uploaded already (<see cref="Seal"/>) and waits only for its draw.</summary>
+    /// <summary>Whether the batch takes nothing more before its draw (<see cref="Seal"/>).</summary>
     public bool IsSealed { get; private set; }
 
     /// <summary>
-    /// Bakes and uploads what was taken, ahead of its draw. It touches no pixel, so it may run while the last frame
-    /// is still being filled. Nothing more may be added until the batch is drawn or dropped.
+    /// Takes nothing more until the batch is drawn or dropped, and gets its bake going ahead of the draw. It touches
+    /// no pixel, so it may run while the last frame is still being filled: with helpers, they go on baking meanwhile
+    /// and the draw waits only for what they have not finished; without them, the bake and upload are done here.
     /// </summary>
     public void Seal()
     {
-        if (IsSealed || indexCount == 0 || !loaded) return;
-        Bake();
-        var mesh = gpu[turn];
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
-        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
+        if (IsSealed || Parts == 0 || !loaded) return;
         IsSealed = true;
+        Volatile.Write(ref closed, 1);
+        if (!crewing) BakeAndUpload();
     }
 
-    /// <summary>Uploads what was baked (unless it is sealed already) and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
+    /// <summary>Bakes and uploads what was taken (unless that is done already) and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
     public int Draw(SceneProgram program)
     {
         if (indexCount == 0 || !loaded)
@@ -204,6 +202,7 @@ internal sealed unsafe class DynamicBatch : IDisposable
             return 0;
         }
         Seal();
+        if (!uploaded) BakeAndUpload();
         var mesh = gpu[turn];
         mesh.TriangleCount = indexCount / 3;
         program.SetColor(Color.White);
@@ -219,8 +218,19 @@ internal sealed unsafe class DynamicBatch : IDisposable
     {
         if (Parts == 0) return;
         // Helpers may still be baking into the buffers: they are let finish first.
-        if (!IsSealed) Bake();
+        if (crewing) Bake();
         Reset();
+    }
+
+    private void BakeAndUpload()
+    {
+        Bake();
+        var mesh = gpu[turn];
+        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
+        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
+        uploaded = true;
     }
 
     private void Bake()
@@ -242,8 +252,11 @@ internal sealed unsafe class DynamicBatch : IDisposable
 
     private void Reset()
     {
+        uploaded = false;
         Parts = 0;
         jobCount = 0;
+        added = 0;
+        closed = 0;
         vertexCount = 0;
         indexCount = 0;
         IsSealed = false;

@@ -18,10 +18,12 @@ public sealed class AdsSdk
     private readonly RecentRecords records = new(RecentRecordLimit);
     // PERF: sized for every call and callback name, so a record in play never grows it.
     private readonly Dictionary<string, int> recordCounts = new(64, StringComparer.Ordinal);
-    private readonly HashSet<(AdFormat, string)> loading = new(4);
-    private readonly HashSet<(AdFormat, string)> ready = new(4);
+    // PERF: with the default comparer, the first two equal keys compared made the enum's own default comparer, 88 bytes,
+    // in a load callback in a battle, for as long as the code comparing them was not yet recompiled.
+    private readonly HashSet<(AdFormat, string)> loading = new(4, UnitKeyComparer.Instance);
+    private readonly HashSet<(AdFormat, string)> ready = new(4, UnitKeyComparer.Instance);
     // PERF: what the callbacks about an ad unit carry and run, made at the unit's first call and reused after.
-    private readonly Dictionary<(AdFormat, string), AdUnit> units = new(4);
+    private readonly Dictionary<(AdFormat, string), AdUnit> units = new(4, UnitKeyComparer.Instance);
     // PERF: the transcript line is written with one kept writer into one kept buffer.
     private readonly ArrayBufferWriter<byte> line = new(512);
     private readonly Utf8JsonWriter lineWriter;
@@ -222,6 +224,16 @@ public sealed class AdsSdk
     {
         if (!units.TryGetValue((format, adUnitId), out var unit)) units[(format, adUnitId)] = unit = new AdUnit(this, format, adUnitId);
         return unit;
+    }
+
+    private sealed class UnitKeyComparer : IEqualityComparer<(AdFormat Format, string Unit)>
+    {
+        public static readonly UnitKeyComparer Instance = new();
+
+        public bool Equals((AdFormat Format, string Unit) x, (AdFormat Format, string Unit) y) =>
+            x.Format == y.Format && string.Equals(x.Unit, y.Unit, StringComparison.Ordinal);
+
+        public int GetHashCode((AdFormat Format, string Unit) key) => HashCode.Combine((int)key.Format, key.Unit);
     }
 
     /// <summary>One ad unit's info (a value, so one serves every callback) and the load steps posted for it.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -28,13 +30,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
     private int turn;
     private bool loaded, failed;
     private int vertexCount, indexCount;
-    private readonly bool shareBake;
     private BakeJob[] jobs = new BakeJob[256];
     private int jobCount;
-    // Parts whole and ready to bake, and whether more may come: read by the helpers.
-    private int added, closed;
-    private bool crewing;
-    private bool uploaded;
 
     /// <summary>Meshes taken since the last <see cref="Draw"/>.</summary>
     public int Parts { get; private set; }
@@ -48,18 +45,11 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// <summary>Whether <paramref name="mesh"/> still fits in this batch before it is drawn.</summary>
     public bool Fits(GpuMesh mesh) => vertexCount + mesh.Mesh.VertexCount <= MaxVertices && indexCount + mesh.TriangleCount * 3 <= MaxIndices;
 
-    /// <param name="shareBake">
-    /// Whether helper threads start baking the parts as they are added (<see cref="BakeCrew"/>): for the batch that
-    /// takes most of a frame's parts.
-    /// </param>
-    public DynamicBatch(bool shareBake = false) => this.shareBake = shareBake;
-
     /// <summary>Takes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch; it is baked by the time the batch is drawn.</summary>
     public void Add(GpuMesh mesh, in Matrix4x4 world, Color color)
     {
         if (IsSealed) throw new InvalidOperationException("A sealed batch takes nothing more before it is drawn.");
         if (!EnsureLoaded()) return;
-        if (jobCount == 0 && shareBake) crewing = BakeCrew.Begin(this);
         var source = mesh.Mesh;
         if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
         ref var job = ref jobs[jobCount++];
@@ -76,8 +66,6 @@ internal sealed unsafe class DynamicBatch : IDisposable
         vertexCount += job.VertexCount;
         indexCount += job.IndexCount;
         Parts++;
-        // The part is whole before a helper may take it.
-        Volatile.Write(ref added, jobCount);
     }
 
     /// <summary>Room for <paramref name="parts"/> draws, made before the frames that fill it.</summary>
@@ -86,53 +74,37 @@ internal sealed unsafe class DynamicBatch : IDisposable
         if (jobs.Length < parts) Array.Resize(ref jobs, Math.Max(parts, jobs.Length * 2));
     }
 
-    /// <summary>
-    /// Bakes parts of the batch, taking the number of each from <paramref name="next"/>, shared by every thread on
-    /// the batch. A part is taken only once it has been added, so a thread may stop at any time without leaving a
-    /// taken part unbaked. Returns when no part is left and the batch is closed, or, for a helper (with
-    /// <paramref name="patience"/>), when none has come for a while.
-    /// </summary>
-    internal void BakeShare(ref int next, int patience = -1)
-    {
-        ref var target = ref gpu[turn];
-        var outPositions = (Vector3*)target.Vertices;
-        var outNormals = (Vector3*)target.Normals;
-        var outColors = target.Colors;
-        var outIndices = target.Indices;
-        var spin = new SpinWait();
-        while (true)
-        {
-            var i = Volatile.Read(ref next);
-            if (i < Volatile.Read(ref added))
-            {
-                if (Interlocked.CompareExchange(ref next, i + 1, i) != i) continue;
-                Bake(in jobs[i], outPositions, outNormals, outColors, outIndices);
-                spin.Reset();
-                continue;
-            }
-            if (Volatile.Read(ref closed) != 0 && i >= Volatile.Read(ref added)) return;
-            if (patience >= 0 && spin.Count >= patience) return;
-            spin.SpinOnce(sleep1Threshold: -1);
-        }
-    }
-
     private static void Bake(in BakeJob job, Vector3* outPositions, Vector3* outNormals, byte* outColors, ushort* outIndices)
     {
-        var world = job.World;
+        ref readonly var world = ref job.World;
         var normalMatrix = NormalMatrix(world);
         var tint = job.Tint;
         var n = job.VertexCount;
-        var positions = job.Positions;
-        var normals = job.Normals;
-        var colors = job.Colors;
-        outPositions += job.VertexOffset;
-        outNormals += job.VertexOffset;
-        outColors += job.VertexOffset * 4;
-        for (var i = 0; i < n; i++)
+        // PERF: the rows of both matrices stay in registers and each vertex is three multiply-adds on four lanes.
+        // Each result goes out as eight bytes and four, never sixteen: the last part of a full batch ends where
+        // the buffer does.
+        var p0 = Vector128.Create(world.M11, world.M12, world.M13, 0f);
+        var p1 = Vector128.Create(world.M21, world.M22, world.M23, 0f);
+        var p2 = Vector128.Create(world.M31, world.M32, world.M33, 0f);
+        var p3 = Vector128.Create(world.M41, world.M42, world.M43, 0f);
+        var n0 = Vector128.Create(normalMatrix.M11, normalMatrix.M12, normalMatrix.M13, 0f);
+        var n1 = Vector128.Create(normalMatrix.M21, normalMatrix.M22, normalMatrix.M23, 0f);
+        var n2 = Vector128.Create(normalMatrix.M31, normalMatrix.M32, normalMatrix.M33, 0f);
+        var position = (float*)job.Positions;
+        var normal = (float*)job.Normals;
+        var outPosition = (float*)(outPositions + job.VertexOffset);
+        var outNormal = (float*)(outNormals + job.VertexOffset);
+        for (var i = 0; i < n; i++, position += 3, normal += 3, outPosition += 3, outNormal += 3)
         {
-            outPositions[i] = Vector3.Transform(positions[i], world);
-            outNormals[i] = Vector3.TransformNormal(normals[i], normalMatrix);
+            var v = p3 + p0 * position[0] + p1 * position[1] + p2 * position[2];
+            Unsafe.WriteUnaligned(outPosition, v.AsUInt64().ToScalar());
+            outPosition[2] = v.GetElement(2);
+            var m = n0 * normal[0] + n1 * normal[1] + n2 * normal[2];
+            Unsafe.WriteUnaligned(outNormal, m.AsUInt64().ToScalar());
+            outNormal[2] = m.GetElement(2);
         }
+        var colors = job.Colors;
+        outColors += job.VertexOffset * 4;
         if (colors == null)
         {
             var packed = (uint)tint.R | (uint)tint.G << 8 | (uint)tint.B << 16 | (uint)tint.A << 24;
@@ -148,17 +120,23 @@ internal sealed unsafe class DynamicBatch : IDisposable
                 c[2] = (byte)(s[2] * tint.B / 255); c[3] = (byte)(s[3] * tint.A / 255);
             }
         }
-        // A mirroring transform turns the winding inside out; swap two corners to keep the fronts outside.
-        var mirrored = world.GetDeterminant() < 0;
         var indices = job.Indices;
         var target = outIndices + job.IndexOffset;
         var count = job.IndexCount;
         var first = (ushort)job.VertexOffset;
-        for (var i = 0; i < count; i += 3)
+        if (world.GetDeterminant() >= 0)
         {
-            target[i] = (ushort)(first + indices[i]);
-            target[i + 1] = (ushort)(first + indices[mirrored ? i + 2 : i + 1]);
-            target[i + 2] = (ushort)(first + indices[mirrored ? i + 1 : i + 2]);
+            for (var i = 0; i < count; i++) target[i] = (ushort)(first + indices[i]);
+        }
+        else
+        {
+            // A mirroring transform turns the winding inside out; swap two corners to keep the fronts outside.
+            for (var i = 0; i < count; i += 3)
+            {
+                target[i] = (ushort)(first + indices[i]);
+                target[i + 1] = (ushort)(first + indices[i + 2]);
+                target[i + 2] = (ushort)(first + indices[i + 1]);
+            }
         }
     }
 
@@ -181,19 +159,25 @@ internal sealed unsafe class DynamicBatch : IDisposable
     public bool IsSealed { get; private set; }
 
     /// <summary>
-    /// Takes nothing more until the batch is drawn or dropped, and gets its bake going ahead of the draw. It touches
-    /// no pixel, so it may run while the last frame is still being filled: with helpers, they go on baking meanwhile
-    /// and the draw waits only for what they have not finished; without them, the bake and upload are done here.
+    /// Takes nothing more until the batch is drawn or dropped, and bakes and uploads it ahead of the draw. It touches
+    /// no pixel, so it may run while the last frame is still being filled.
     /// </summary>
     public void Seal()
     {
         if (IsSealed || Parts == 0 || !loaded) return;
         IsSealed = true;
-        Volatile.Write(ref closed, 1);
-        if (!crewing) BakeAndUpload();
+        ref var target = ref gpu[turn];
+        var outPositions = (Vector3*)target.Vertices;
+        var outNormals = (Vector3*)target.Normals;
+        for (var i = 0; i < jobCount; i++) Bake(in jobs[i], outPositions, outNormals, target.Colors, target.Indices);
+        var mesh = gpu[turn];
+        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
+        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
     }
 
-    /// <summary>Bakes and uploads what was taken (unless that is done already) and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
+    /// <summary>Bakes and uploads what was taken (unless it is sealed already) and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
     public int Draw(SceneProgram program)
     {
         if (indexCount == 0 || !loaded)
@@ -202,13 +186,12 @@ internal sealed unsafe class DynamicBatch : IDisposable
             return 0;
         }
         Seal();
-        if (!uploaded) BakeAndUpload();
         var mesh = gpu[turn];
         mesh.TriangleCount = indexCount / 3;
         program.SetColor(Color.White);
         DrawMesh(mesh, program.Material, Matrix4x4.Identity);
         var triangles = indexCount / 3;
-        Reset();
+        Discard();
         turn = 1 - turn;
         return triangles;
     }
@@ -216,47 +199,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
     /// <summary>Drops what was taken without drawing it: the parts of a frame that was not drawn.</summary>
     public void Discard()
     {
-        if (Parts == 0) return;
-        // Helpers may still be baking into the buffers: they are let finish first.
-        if (crewing) Bake();
-        Reset();
-    }
-
-    private void BakeAndUpload()
-    {
-        Bake();
-        var mesh = gpu[turn];
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
-        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
-        uploaded = true;
-    }
-
-    private void Bake()
-    {
-        // PERF: a frame's parts are thousands of vertices; helpers have been baking them since the first was
-        // added, and each part writes only its own range, so the result is the same whoever bakes it.
-        Volatile.Write(ref closed, 1);
-        if (crewing) BakeCrew.Finish(this);
-        else
-        {
-            var next = 0;
-            BakeShare(ref next);
-        }
-        crewing = false;
-        jobCount = 0;
-        added = 0;
-        closed = 0;
-    }
-
-    private void Reset()
-    {
-        uploaded = false;
         Parts = 0;
         jobCount = 0;
-        added = 0;
-        closed = 0;
         vertexCount = 0;
         indexCount = 0;
         IsSealed = false;

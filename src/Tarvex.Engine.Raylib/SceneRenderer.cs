@@ -33,7 +33,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly Log log;
     private readonly GpuMeshCache meshes = new();
     private readonly EffectPainter effects = new();
-    private readonly DynamicBatch litBatch = new(shareBake: true);
+    private readonly DynamicBatch litBatch = new();
     private readonly DynamicBatch unlitBatch = new();
     // PERF: every per-frame list and buffer is kept and reused; a frame allocates nothing once they have grown.
     // Effects come and go in a battle, so their lists start with room for a busy one rather than growing in it.
@@ -55,7 +55,6 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(Log log)
     {
         this.log = log;
-        BakeCrew.Prepare();
     }
 
     /// <summary>Draw calls and triangles of the last frame, for the benchmark and tests.</summary>

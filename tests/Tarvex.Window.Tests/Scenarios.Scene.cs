@@ -131,8 +131,8 @@ public static partial class Scenarios
 
     /// <summary>
     /// A crowd of small parts, turned, scaled evenly and unevenly, some mirrored, in many colours: the frame bakes
-    /// them into batches, large enough for the bake to be shared between threads; a large crowd fills several. Shot
-    /// once as the game draws it and once as the merged floor of the same visible triangles.
+    /// them into batches, and a large crowd fills several. Shot once as the game draws it and once as the merged
+    /// floor of the same visible triangles.
     /// </summary>
     private static int Crowd(string work, Log log, Dictionary<string, object> results, int parts)
     {

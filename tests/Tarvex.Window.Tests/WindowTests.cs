@@ -109,7 +109,7 @@ public class WindowTests
     // More vertices than one batch holds: the batch baked ahead of the last frame's showing stops where it is full,
     // and the frame goes on from there.
     [InlineData(4000, 2, 6)]
-    public void A_crowd_of_parts_baked_on_several_threads_shows_what_the_merged_floor_of_the_same_triangles_shows(int parts, int fewestDraws, int mostDraws)
+    public void A_crowd_of_parts_baked_into_batches_shows_what_the_merged_floor_of_the_same_triangles_shows(int parts, int fewestDraws, int mostDraws)
     {
         var run = ChildRun.Run("crowd", args: parts.ToString(CultureInfo.InvariantCulture));
         Assert.True(run.ExitCode == 0, run.Output);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using System.Runtime.Intrinsics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
@@ -80,28 +78,14 @@ internal sealed unsafe class DynamicBatch : IDisposable
         var normalMatrix = NormalMatrix(world);
         var tint = job.Tint;
         var n = job.VertexCount;
-        // PERF: the rows of both matrices stay in registers and each vertex is three multiply-adds on four lanes.
-        // Each result goes out as eight bytes and four, never sixteen: the last part of a full batch ends where
-        // the buffer does.
-        var p0 = Vector128.Create(world.M11, world.M12, world.M13, 0f);
-        var p1 = Vector128.Create(world.M21, world.M22, world.M23, 0f);
-        var p2 = Vector128.Create(world.M31, world.M32, world.M33, 0f);
-        var p3 = Vector128.Create(world.M41, world.M42, world.M43, 0f);
-        var n0 = Vector128.Create(normalMatrix.M11, normalMatrix.M12, normalMatrix.M13, 0f);
-        var n1 = Vector128.Create(normalMatrix.M21, normalMatrix.M22, normalMatrix.M23, 0f);
-        var n2 = Vector128.Create(normalMatrix.M31, normalMatrix.M32, normalMatrix.M33, 0f);
-        var position = (float*)job.Positions;
-        var normal = (float*)job.Normals;
-        var outPosition = (float*)(outPositions + job.VertexOffset);
-        var outNormal = (float*)(outNormals + job.VertexOffset);
-        for (var i = 0; i < n; i++, position += 3, normal += 3, outPosition += 3, outNormal += 3)
+        var positions = job.Positions;
+        var normals = job.Normals;
+        var outPosition = outPositions + job.VertexOffset;
+        var outNormal = outNormals + job.VertexOffset;
+        for (var i = 0; i < n; i++)
         {
-            var v = p3 + p0 * position[0] + p1 * position[1] + p2 * position[2];
-            Unsafe.WriteUnaligned(outPosition, v.AsUInt64().ToScalar());
-            outPosition[2] = v.GetElement(2);
-            var m = n0 * normal[0] + n1 * normal[1] + n2 * normal[2];
-            Unsafe.WriteUnaligned(outNormal, m.AsUInt64().ToScalar());
-            outNormal[2] = m.GetElement(2);
+            outPosition[i] = Vector3.Transform(positions[i], world);
+            outNormal[i] = Vector3.TransformNormal(normals[i], normalMatrix);
         }
         var colors = job.Colors;
         outColors += job.VertexOffset * 4;

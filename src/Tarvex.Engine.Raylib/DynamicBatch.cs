@@ -150,11 +150,8 @@ internal sealed unsafe class DynamicBatch : IDisposable
     {
         if (IsSealed || Parts == 0 || !loaded) return;
         IsSealed = true;
-        ref var target = ref gpu[turn];
-        var outPositions = (Vector3*)target.Vertices;
-        var outNormals = (Vector3*)target.Normals;
-        for (var i = 0; i < jobCount; i++) Bake(in jobs[i], outPositions, outNormals, target.Colors, target.Indices);
         var mesh = gpu[turn];
+        for (var i = 0; i < jobCount; i++) Bake(in jobs[i], (Vector3*)mesh.Vertices, (Vector3*)mesh.Normals, mesh.Colors, mesh.Indices);
         UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
         UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
         UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);

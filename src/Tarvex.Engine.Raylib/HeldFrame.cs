@@ -17,9 +17,6 @@ public static unsafe class HeldFrame
     private static bool resolved;
     private static delegate* unmanaged<void> flush;
 
-    /// <summary>Whether a frame is drawn and waiting to be shown.</summary>
-    public static bool IsHeld => held;
-
     /// <summary>Ends the drawing of the frame begun with BeginDrawing: hands it to the GL and keeps it for <see cref="Show"/>.</summary>
     public static void Hold()
     {

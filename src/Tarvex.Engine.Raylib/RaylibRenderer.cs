@@ -21,11 +21,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public string? LastScreenshot { get; private set; }
 
     public CanvasPainter Canvas => canvas;
+    public SceneRenderer Scene => scene;
 
     /// <summary>Frames drawn so far, and the window's size in pixels when the last one was drawn.</summary>
     public int FramesDrawn { get; private set; }
     public (int Width, int Height) LastDrawnSize { get; private set; }
-    public SceneRenderer Scene => scene;
 
     /// <summary>The next rendered frame is saved as a PNG, interface included.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;

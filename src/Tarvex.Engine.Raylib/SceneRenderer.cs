@@ -64,13 +64,6 @@ public sealed class SceneRenderer : IDisposable
 
     public int MeshesUploaded => meshes.Count;
 
-    /// <summary>Draws what the main camera sees: <see cref="Prepare"/>, then <see cref="DrawPrepared"/>.</summary>
-    public void Draw(World world)
-    {
-        Prepare(world);
-        DrawPrepared(world);
-    }
-
     /// <summary>
     /// Works out what the main camera sees this frame and how it will be drawn, without touching a pixel: it may
     /// run while the last frame is still being filled.
@@ -272,7 +265,7 @@ public sealed class SceneRenderer : IDisposable
         while (i < opaque.Count && !IsLarge(opaque[i].Mesh))
         {
             var run = RunAt(i);
-            var batch = run < LongRun ? BatchFor(opaque[i]) : null;
+            var batch = BatchForRun(i, run);
             if (batch != null)
             {
                 for (var k = 0; k < run; k++)
@@ -334,7 +327,7 @@ public sealed class SceneRenderer : IDisposable
                 flushedSmall = true;
             }
             var run = RunAt(i);
-            var batch = run < LongRun ? BatchFor(first) : null;
+            var batch = BatchForRun(i, run);
             if (batch != null)
             {
                 for (var k = Math.Max(0, stagedUntil - i); k < run; k++)
@@ -358,6 +351,9 @@ public sealed class SceneRenderer : IDisposable
         DrawBatch(unlitBatch, ShaderKind.Unlit);
         stagedUntil = 0;
     }
+
+    // A long run of one part is drawn instanced; a shorter one goes into a batch if its parts can.
+    private DynamicBatch? BatchForRun(int i, int run) => run < LongRun ? BatchFor(opaque[i]) : null;
 
     // Small plain parts are baked together; fades and per-material properties need their own draw.
     private DynamicBatch? BatchFor(in DrawItem item)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Tarvex.Bot;
 using Tarvex.Content;
 using Tarvex.Content.Arena;
@@ -105,6 +106,8 @@ public static class GameHost
             ?? throw new CommandLineException($"another Tarvex is already running with the data folder '{dataDir}'", Cli.DataFolderInUse);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName), disk);
         log.AddSink(fileLog);
+        // The run's first line says which build wrote what follows, so a log sent with a report names its build.
+        log.Info($"Tarvex {BuildVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
 
         var world = GameBoot.CreateWorld(new BootOptions
         {
@@ -113,6 +116,7 @@ public static class GameHost
             Headless = options.Headless,
             Log = log,
             Disk = disk,
+            Version = BuildVersion.Text,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
         if (options.LevelFile != null) LevelFilePlay.Use(world, options.LevelFile, options.Watch);

@@ -79,6 +79,8 @@ public static class Cli
         {
             headless, frames, dataDir, seed, autoplay, levels, levelFile, watch, quiz, screenshot, debug, arena,
         };
+        // The parser's own --version prints the assembly's version; players and reports want the build's.
+        root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Add(Bench.BenchCommand.Create());
         root.Add(ValidateCommand.Create());
         root.SetAction(result => play(new RunOptions
@@ -97,6 +99,15 @@ public static class Cli
             Arena = result.GetValue(arena),
         }));
         return root;
+    }
+
+    private sealed class PrintVersion : global::System.CommandLine.Invocation.SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine($"tarvex {BuildVersion.Text}");
+            return 0;
+        }
     }
 
     private static int Fail(TextWriter error, Exception e, string? dataDir)

@@ -17,6 +17,9 @@ public sealed class BootOptions
 
     /// <summary>The disk saves and records go through; tests hand in one that fails like a full or read-only disk.</summary>
     public DataDisk? Disk { get; init; }
+
+    /// <summary>The build's version, shown in the settings.</summary>
+    public string Version { get; init; } = GameVersion.Unknown;
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -49,6 +52,7 @@ public static class GameBoot
             ContentRoot = options.ContentRoot ?? FindContentRoot(),
         });
         world.Headless = options.Headless;
+        world.SetService(new GameVersion(options.Version));
         world.SetService(new SdkEnvironment(options.DataDir, options.Disk));
         world.AddLateSystem(new PreferencesRetry());
         world.SetService(new AdsSdkOptions

@@ -23,7 +23,9 @@ public sealed class Packager(Repository repository, string outDir, string versio
 
         Console.WriteLine($"package: publishing {target.Rid} ({(target.Native ? "native" : "self-contained")})");
         Repository.Dotnet(
-            ["publish", repository.AppProject, "-c", "Release", "-r", target.Rid, "-o", publish, "-m:4", "-nologo", .. target.PublishArguments()],
+            ["publish", repository.AppProject, "-c", "Release", "-r", target.Rid, "-o", publish, "-m:4", "-nologo",
+                // The program reports the version the archive is named after.
+                $"-p:TarvexVersion={version}", .. target.PublishArguments()],
             $"publishing {target.Rid}");
 
         Lay(publish, stage);

@@ -62,7 +62,11 @@ internal static class PauseMenuTemplate
                 .Click(settings.ToggleAntialiasing, settings);
             wide.Place(edges, new Vector2(350, -10));
 
-            wide.Place(Button(c, "BACK", UiKit.Orange, -420, settings.Close, settings), new Vector2(350, -165));
+            wide.Place(Button(c, "BACK", UiKit.Orange, -400, settings.Close, settings), new Vector2(350, -165));
+
+            // Small, at the card's foot: what a player reporting a problem reads out.
+            var version = c.Label("Version", new Vector2(700, 36), "VERSION " + GameVersion.Of(c.World), 30, UiKit.Ink).At(0, -508);
+            wide.Place(version, new Vector2(0, -345));
         });
 
         settings.soundOnColor = UiKit.Grass;

@@ -17,6 +17,9 @@ public static unsafe class HeldFrame
     private static bool resolved;
     private static delegate* unmanaged<void> flush;
 
+    /// <summary>How many times raylib has polled the window's events (it does so as a frame is shown).</summary>
+    public static int Polls { get; private set; }
+
     /// <summary>Ends the drawing of the frame begun with BeginDrawing: hands it to the GL and keeps it for <see cref="Show"/>.</summary>
     public static void Hold()
     {
@@ -45,7 +48,9 @@ public static unsafe class HeldFrame
         if (!held) return;
         held = false;
         // A window closed with a frame held has nothing left to show it in.
-        if (IsWindowReady()) EndDrawing();
+        if (!IsWindowReady()) return;
+        EndDrawing();
+        Polls++;
     }
 
     // Without the flush the GL starts filling the frame only when it is shown, and holding it gains nothing; raylib

@@ -21,6 +21,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly FontAtlas? font;
     private readonly RaylibAudioDevice audio;
     private bool disposed;
+    private RaylibInput? realInput;
 
     // The last windowed size: what a close remembers, even one made in fullscreen (the window then covers the
     // monitor). It is read only while windowed and a few frames clear of a switch, when the size has settled.
@@ -44,7 +45,12 @@ public sealed class RaylibWindow : IDisposable
         world.SetAudioDevice(audio);
         world.Renderer = Renderer;
         world.Headless = false;
-        if (options.UseRealInput) world.Input = new RaylibInput();
+        if (options.UseRealInput)
+        {
+            var input = realInput = new RaylibInput();
+            if (input.NotEventDriven != null) world.Log.Info($"Mouse buttons and keys are read once a frame ({input.NotEventDriven}): a tap shorter than a frame may be missed.");
+            world.Input = input;
+        }
         world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
         windowedWidth = GetScreenWidth();
         windowedHeight = GetScreenHeight();
@@ -136,8 +142,9 @@ public sealed class RaylibWindow : IDisposable
             }
             world.RunFrame(options.FixedDelta ?? GetFrameTime());
             FramesRun++;
-            // The keyboard's F11 whatever input the world reads, and a scripted one too.
-            if (IsKeyPressed(KeyboardKey.F11) || world.Input.KeyPressedThisFrame(Key.F11)) ToggleFullscreen();
+            // Read from the frame's poll like every other key: raylib's own state at this point may be the one the
+            // frame began with (a frame not shown after a resize polls nothing), and would toggle twice.
+            if (world.Input.KeyPressedThisFrame(Key.F11)) ToggleFullscreen();
         }
         if (options.ScreenshotPath != null && Renderer.LastScreenshot == null)
         {
@@ -157,12 +164,14 @@ public sealed class RaylibWindow : IDisposable
         }
         if (ReferenceEquals(world.Renderer, Renderer)) world.Renderer = null;
         world.Headless = true;
+        realInput?.Dispose();
         world.Input = previousInput;
         if (ReferenceEquals(world.FindService<IAudioDevice>(), audio)) world.SetAudioDevice(new NullAudioDevice());
         Renderer.Dispose();
         font?.Dispose();
         audio.Dispose();
         CloseWindow();
+        NativeEvents.Reset();
     }
 
     /// <summary>The shipped icon, relative to the content root.</summary>

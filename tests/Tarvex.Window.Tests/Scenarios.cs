@@ -35,6 +35,8 @@ public static partial class Scenarios
             "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),
             "shots" => Shots(work, log, results, args),
             "fullscreen" => Fullscreen(work, log, results, args.Length > 2 ? args[2] : ""),
+            "taps" => Taps(work, log, results, args),
+            "f11-key" => F11Key(work, log, results),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

@@ -5,8 +5,8 @@ namespace Tarvex.Engine;
 public enum ButtonVisualState { Normal, Hovered, Pressed, Disabled }
 
 /// <summary>
-/// A clickable element. A primary press whose topmost hit is this button (or an element inside it) raises
-/// <see cref="OnClick"/>, if the button and every canvas group above it are interactable. Its target image is
+/// A clickable element. A press and release whose topmost hit is this button (or an element inside it) raise
+/// <see cref="OnClick"/> on the release, if the button and every canvas group above it are interactable. Its target image is
 /// tinted by the button's state when drawn; the image's own colour is left as authored. Hovered and pressed
 /// buttons also grow or sink a little; the visuals run on real time, so they answer while the game is paused.
 /// </summary>
@@ -41,6 +41,9 @@ public sealed class Button : Component
     /// <summary>True while the pointer rests on this button and nothing lies on top of it.</summary>
     public bool IsHovered { get; internal set; }
 
+    /// <summary>True while a press that went down on this button is held and the pointer is still on it.</summary>
+    public bool IsHeldDown { get; internal set; }
+
     /// <summary>The image tinted by the button's state; the image on the button's own object unless set.</summary>
     public Image? TargetImage
     {
@@ -62,7 +65,7 @@ public sealed class Button : Component
         {
             if (!IsInteractable()) return ButtonVisualState.Disabled;
             if (World.Clock.UnscaledTime - pressedAt < PressedTintSeconds) return ButtonVisualState.Pressed;
-            if (IsHovered && World.Input.PrimaryHeld) return ButtonVisualState.Pressed;
+            if (IsHeldDown) return ButtonVisualState.Pressed;
             return IsHovered ? ButtonVisualState.Hovered : ButtonVisualState.Normal;
         }
     }

@@ -4,8 +4,9 @@ namespace Tarvex.Engine;
 
 /// <summary>
 /// The pointer's way into the interface: hit tests in drawing order (topmost first) and click dispatch. A
-/// primary press goes to the topmost element that accepts hits; if that element is, or is inside, an
-/// interactable button, the button clicks; anything else on top (a passive panel) swallows the press.
+/// primary press goes to the topmost element that accepts hits; if that element is, or is inside, a button,
+/// the button is armed and clicks when the release comes on it too; anything else on top (a passive panel)
+/// swallows the press. Presses and releases are taken in the order they arrived, several in a frame if need be.
 /// Dispatch runs before the game's own Ticks, from a component on a persistent object the system owns.
 /// </summary>
 public sealed class EventSystem
@@ -80,31 +81,84 @@ public sealed class EventSystem
     /// <summary>Where to press to hit an element: its rectangle's centre in screen pixels.</summary>
     public Vector2 ScreenCenterOf(RectTransform rect) => rect.WorldCenter;
 
+    /// <summary>The button a press went down on and has not been released from yet; null when none.</summary>
+    public Button? PressedButton { get; private set; }
+
     internal void DispatchPointer()
     {
         var input = world.Input;
         UpdateHover(input);
-        if (!input.PrimaryPressedThisFrame) return;
+        var edges = input.PrimaryEdges;
+        for (var i = 0; i < edges.Count; i++)
+        {
+            if (edges[i].Down) PointerDown(edges[i].Position);
+            else PointerUp(edges[i].Position);
+        }
+        // The pressed look lasts while the button is held and the pointer still on it: sliding off shows it will not act.
+        if (PressedButton.IsAlive()) PressedButton!.IsHeldDown = input.PrimaryHeld && ReferenceEquals(ButtonAt(input.PointerPosition), PressedButton);
+    }
+
+    // A press arms the button under it; only its release on the same button clicks (a slide off lets the
+    // player change their mind). A modal's shade acts at once: it is not a button, nothing is armed.
+    private void PointerDown(Vector2 position)
+    {
         LastClicked = null;
-        RaycastAll(input.PointerPosition, dispatchHits);
+        Disarm();
+        RaycastAll(position, dispatchHits);
         if (dispatchHits.Count == 0) return;
         pressOverUiFrame = world.Clock.FrameCount;
         var top = dispatchHits[0].GameObject;
-        var button = top.GetComponentInParent<Button>();
-        // A press on a modal's shade (outside its card) is the player backing out of it.
-        if (button == null) top.GetComponent<Backdrop>()?.Press();
         dispatchHits.Clear();
-        if (button == null) return;
+        var button = top.GetComponentInParent<Button>();
+        if (button == null)
+        {
+            // A press on a modal's shade (outside its card) is the player backing out of it.
+            top.GetComponent<Backdrop>()?.Press();
+            return;
+        }
+        PressedButton = button;
+        button.IsHeldDown = true;
+    }
+
+    private void PointerUp(Vector2 position)
+    {
+        var button = PressedButton;
+        Disarm();
+        if (!button.IsAlive() || !ReferenceEquals(ButtonAt(position), button)) return;
+        pressOverUiFrame = world.Clock.FrameCount;
+        Activate(button!);
+    }
+
+    /// <summary>Clicks a button as a completed tap on it does, or refuses as a tap on a switched-off one does.</summary>
+    public bool Activate(Button button)
+    {
         if (button.Press())
         {
             LastClicked = button;
             ButtonClicked.Raise(button);
+            return true;
         }
-        else if (!button.Interactable && button.IsActiveAndEnabled && CanvasGroup.AllowsInteraction(button.GameObject))
+        if (!button.Interactable && button.IsActiveAndEnabled && CanvasGroup.AllowsInteraction(button.GameObject))
         {
             // A group that forbids interaction (a panel fading in) is not the player's fault: no refusal then.
             ButtonRefused.Raise(button);
         }
+        return false;
+    }
+
+    private void Disarm()
+    {
+        if (PressedButton.IsAlive()) PressedButton!.IsHeldDown = false;
+        PressedButton = null;
+    }
+
+    /// <summary>The button (interactable or not) whose element is topmost under the pixel; null when none.</summary>
+    public Button? ButtonAt(Vector2 screenPixel)
+    {
+        RaycastAll(screenPixel, dispatchHits);
+        var button = dispatchHits.Count > 0 ? dispatchHits[0].GameObject.GetComponentInParent<Button>() : null;
+        dispatchHits.Clear();
+        return button;
     }
 
     private void UpdateHover(IInput input)

@@ -4,14 +4,15 @@ using Tarvex.Engine;
 namespace Tarvex.Bot;
 
 /// <summary>
-/// Real input with the scripted player's presses on top: a queued press puts the pointer there for the next
-/// frame and counts as a primary press; keys and any real clicks still come through.
+/// Real input with the scripted player's presses on top: a queued press is a tap at that point in the next
+/// frame (the pointer is put there for that frame); keys, the pad and any real clicks still come through.
 /// </summary>
 public sealed class PointerOverrideInput(IInput inner) : IInput
 {
     private bool pressNext;
     private bool pressedThisFrame;
     private Vector2 pressPosition;
+    private readonly List<PointerEdge> edges = new(8);
 
     public IInput Inner { get; } = inner;
 
@@ -25,9 +26,19 @@ public sealed class PointerOverrideInput(IInput inner) : IInput
 
     public bool PointerHovers => Inner.PointerHovers;
 
+    public IReadOnlyList<PointerEdge> PrimaryEdges => edges;
+
+    public bool ShiftHeld => Inner.ShiftHeld;
+
+    public bool PadConnected => Inner.PadConnected;
+
+    public Vector2 PadStick => Inner.PadStick;
+
     public bool KeyPressedThisFrame(Key key) => Inner.KeyPressedThisFrame(key);
 
-    /// <summary>The next frame sees a primary press at this screen point.</summary>
+    public bool PadPressedThisFrame(PadButton button) => Inner.PadPressedThisFrame(button);
+
+    /// <summary>The next frame sees a tap at this screen point.</summary>
     public void Press(Vector2 screenPosition)
     {
         pressPosition = screenPosition;
@@ -39,5 +50,11 @@ public sealed class PointerOverrideInput(IInput inner) : IInput
         Inner.Poll();
         pressedThisFrame = pressNext;
         pressNext = false;
+        edges.Clear();
+        var inner = Inner.PrimaryEdges;
+        for (var i = 0; i < inner.Count; i++) edges.Add(inner[i]);
+        if (!pressedThisFrame) return;
+        edges.Add(new PointerEdge(true, pressPosition));
+        edges.Add(new PointerEdge(false, pressPosition));
     }
 }

@@ -114,15 +114,19 @@ public sealed class FeedbackTests
         Assert.True(button.Transform.LocalScale.X > scale.X);
         Assert.Equal(1, Cues("ButtonHover"));
 
-        game.Input.PrimaryHeld = true;
+        game.Input.PressDown(center);
         game.Frames(20);
         Assert.Equal(ButtonVisualState.Pressed, button.State);
         Assert.True(button.Transform.LocalScale.X < scale.X);
 
-        game.Input.PrimaryHeld = false;
+        // Slid off and let go there: the button settles back and does not act.
         game.Input.MovePointer(new global::System.Numerics.Vector2(-100, -100));
+        game.Frames(1);
+        Assert.NotEqual(ButtonVisualState.Pressed, button.State);
+        game.Input.Release(new global::System.Numerics.Vector2(-100, -100));
         game.Frames(30);
         Assert.Equal(ButtonVisualState.Normal, button.State);
+        Assert.Empty(game.World.FindAll<CustomizeScreen>());
         Assert.Equal(scale, button.Transform.LocalScale);
         Assert.Equal(1, Cues("ButtonHover"));
     }

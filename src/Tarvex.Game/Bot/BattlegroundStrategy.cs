@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Levels.Solving;
 
 namespace Tarvex.Bot;
 
@@ -30,6 +31,25 @@ public sealed class BattlegroundStrategy : BotStrategy
     {
         var spot = ChooseSpot(Battleground.Instance.AllEnemiesSPots, PlayerSquad.Instance.Power);
         return spot?.GetComponentInChildren<SelectionArea>()?.GetComponent<Collider>();
+    }
+
+    public override Collider? AreaOf(World world, int target) => SpotOf(target)?.GetComponentInChildren<SelectionArea>()?.GetComponent<Collider>();
+
+    public override bool IsOpen(World world, int target) => SpotOf(target) is { IsAvailable: true, IsLocked: false };
+
+    /// <summary>A battle is over once its spot is cleared; a walk once the army stands on the spot (its root moves there at once).</summary>
+    public override bool HasHappened(World world, Move move)
+    {
+        if (SpotOf(move.Target) is not { } spot) return false;
+        if (move.Kind != MoveKind.March) return spot.IsCleared;
+        return PlayerSquad.Instance is BattlegroundPlayerSpot player &&
+            global::System.Numerics.Vector3.DistanceSquared(player.Transform.Position, spot.Transform.Position) < 1e-4f;
+    }
+
+    private static BattlegroundEnemySpot? SpotOf(int target)
+    {
+        var all = Battleground.Instance.AllEnemiesSPots;
+        return target >= 0 && target < all.Count ? all[target] : null;
     }
 
     /// <summary>The spot to tap with <paramref name="playerPower"/>; null when no spot is open.</summary>

@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Levels.Solving;
 
 namespace Tarvex.Bot;
 
@@ -13,4 +14,18 @@ public abstract class BotStrategy
 
     /// <summary>The selection collider to tap next, or null when there is nothing to tap.</summary>
     public abstract Collider? ChooseTarget(World world);
+
+    /// <summary>A new level (or a new try at one) has started; <paramref name="verdict"/> is the solver's word on it, when there is one.</summary>
+    public virtual void Begin(World world, LevelVerdict? verdict)
+    {
+    }
+
+    /// <summary>The selection collider of the target with this index in the level file (a floor or a spot).</summary>
+    public virtual Collider? AreaOf(World world, int target) => null;
+
+    /// <summary>Whether the game takes a tap on that target now: open, and (for a fight) not yet cleared.</summary>
+    public virtual bool IsOpen(World world, int target) => false;
+
+    /// <summary>Whether a tap of the solver's line has had its effect: the battle won, or the army standing on the spot.</summary>
+    public virtual bool HasHappened(World world, Move move) => false;
 }

@@ -3,6 +3,8 @@ using System.Numerics;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Levels;
+using Tarvex.Levels.Solving;
 using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;
@@ -43,6 +45,8 @@ public sealed class ScriptedPlayer
     private readonly List<BotStrategy> strategies;
     private readonly List<LevelResult> results = new();
     private readonly List<Button> buttons = new();
+    // A level is solved once however often it is tried again.
+    private readonly Dictionary<LevelFile, LevelVerdict> verdicts = new();
 
     private int seenLoads = -1;
     private double levelStart;
@@ -54,17 +58,29 @@ public sealed class ScriptedPlayer
     private double readySince = -1;
     private bool answered;
 
-    public ScriptedPlayer(World world, QuizPolicy quiz = QuizPolicy.Right, int? levels = null, TextWriter? output = null, IReadOnlyList<BotStrategy>? strategies = null)
+    /// <summary>
+    /// A player for <paramref name="world"/>. Without <paramref name="strategies"/> of its own it taps as
+    /// <paramref name="policy"/> says: by default the solver's winning line of each level.
+    /// </summary>
+    public ScriptedPlayer(World world, QuizPolicy quiz = QuizPolicy.Right, int? levels = null, TextWriter? output = null,
+        IReadOnlyList<BotStrategy>? strategies = null, BotPolicy policy = BotPolicy.Line)
     {
         this.world = world;
         Quiz = quiz;
         Levels = levels;
         Output = output;
-        this.strategies = strategies != null ? new List<BotStrategy>(strategies) : BotStrategies.Create();
+        Policy = policy;
+        this.strategies = strategies != null ? new List<BotStrategy>(strategies) : BotStrategies.Create(policy);
         UiFlow.For(world).OnGameEvent.Add(OnGameEvent);
     }
 
     public QuizPolicy Quiz { get; }
+
+    /// <summary>How the built-in strategies choose their taps (strategies handed in choose for themselves).</summary>
+    public BotPolicy Policy { get; }
+
+    /// <summary>The strategies in play, one per mode.</summary>
+    public IReadOnlyList<BotStrategy> Strategies => strategies;
 
     /// <summary>Stop after this many finished levels; null plays on.</summary>
     public int? Levels { get; }
@@ -152,7 +168,19 @@ public sealed class ScriptedPlayer
         levelStart = world.Clock.Time;
         var settings = LevelsSettings.Instance;
         levelNumber = settings.GetCurrentLevelIndex() + 1;
-        settings.GetLevel(out levelMode, out _);
+        settings.GetLevel(out levelMode, out var template);
+        var verdict = VerdictOn(template);
+        foreach (var strategy in strategies)
+        {
+            if (strategy.Mode == levelMode) strategy.Begin(world, verdict);
+        }
+    }
+
+    private LevelVerdict? VerdictOn(ITemplate template)
+    {
+        if (template is not LevelTemplate { Level: var level }) return null;
+        if (!verdicts.TryGetValue(level, out var verdict)) verdicts[level] = verdict = LevelSolver.Solve(level);
+        return verdict;
     }
 
     private void OnGameEvent(string name)

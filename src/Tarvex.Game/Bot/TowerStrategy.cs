@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Levels.Solving;
 
 namespace Tarvex.Bot;
 
@@ -29,6 +30,19 @@ public sealed class TowerStrategy : BotStrategy
     {
         var floor = ChooseFloor(Tower.Instance.Floors, PlayerSquad.Instance.Power);
         return floor?.GetComponentInChildren<SelectionArea>()?.GetComponent<Collider>();
+    }
+
+    public override Collider? AreaOf(World world, int target) => FloorOf(target)?.GetComponentInChildren<SelectionArea>()?.GetComponent<Collider>();
+
+    public override bool IsOpen(World world, int target) => FloorOf(target) is { IsLocked: false, IsCleared: false };
+
+    public override bool HasHappened(World world, Move move) => FloorOf(move.Target) is not { IsCleared: false };
+
+    // The file's floor of that index, while it is alive: a cleared floor that bursts is gone.
+    private static TowerFloor? FloorOf(int target)
+    {
+        var all = Tower.Instance.AllFloors;
+        return target >= 0 && target < all.Count && all[target].IsAlive() ? all[target] : null;
     }
 
     /// <summary>The floor to attack with <paramref name="playerPower"/>; null when no floor is open.</summary>

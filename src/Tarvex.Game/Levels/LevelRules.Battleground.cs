@@ -115,8 +115,28 @@ public static partial class LevelRules
         return sound;
     }
 
-    // A spot that nothing reachable links to can never be fought, and the level could never be won.
+    // A spot that nothing reachable links to can never be fought, and the level could never be won. Nor can one
+    // that only the boss links to: the boss opens when it is the last spot standing, and its battle ends the level.
     private static void CheckReachable(BattlegroundSetup map, IContentFaults faults)
+    {
+        var spots = map.Spots;
+        if (!Array.Exists(spots, s => s.Available))
+        {
+            faults.Add("battleground.spots", "no spot starts available, so the army can go nowhere");
+            return;
+        }
+        var boss = Array.FindIndex(spots, s => s.Boss);
+        var before = Reached(map, boss);
+        var reached = Reached(map, -1);
+        for (var i = 0; i < spots.Length; i++)
+        {
+            if (!reached[i]) faults.Add($"battleground.spots[{i}]", $"the spot '{spots[i].Id}' can never be reached: it does not start available and no reachable spot links to it");
+            else if (!before[i] && i != boss) faults.Add($"battleground.spots[{i}]", $"the spot '{spots[i].Id}' can be reached only through the boss '{spots[boss].Id}', which opens last and ends the level: link it from another spot");
+        }
+    }
+
+    /// <summary>The spots reachable from the starting ones through links, not going on from <paramref name="stop"/>.</summary>
+    private static bool[] Reached(BattlegroundSetup map, int stop)
     {
         var spots = map.Spots;
         var reached = new bool[spots.Length];
@@ -127,14 +147,11 @@ public static partial class LevelRules
             reached[i] = true;
             queue.Enqueue(i);
         }
-        if (queue.Count == 0)
-        {
-            faults.Add("battleground.spots", "no spot starts available, so the army can go nowhere");
-            return;
-        }
         while (queue.Count > 0)
         {
-            foreach (var id in spots[queue.Dequeue()].Links)
+            var from = queue.Dequeue();
+            if (from == stop) continue;
+            foreach (var id in spots[from].Links)
             {
                 var next = map.IndexOf(id);
                 if (reached[next]) continue;
@@ -142,9 +159,6 @@ public static partial class LevelRules
                 queue.Enqueue(next);
             }
         }
-        for (var i = 0; i < spots.Length; i++)
-        {
-            if (!reached[i]) faults.Add($"battleground.spots[{i}]", $"the spot '{spots[i].Id}' can never be reached: it does not start available and no reachable spot links to it");
-        }
+        return reached;
     }
 }

@@ -25,6 +25,9 @@ public sealed class Tower : Singleton<Tower>
     /// <summary>The floors still in the tower, lowest first.</summary>
     public IReadOnlyList<TowerFloor> Floors => floors;
 
+    /// <summary>Every floor the tower was built with, in the file's order, cleared ones included (destroyed ones are not alive).</summary>
+    public IReadOnlyList<TowerFloor> AllFloors { get; private set; } = [];
+
     public int MaxAvailableFloorsCount => maxAvailableFloorsCount;
 
     /// <summary>True once the first frame's locking has run.</summary>
@@ -41,6 +44,7 @@ public sealed class Tower : Singleton<Tower>
         if (IsDestroyed) return;
         // Authored towers list their floors bottom-up, and everything here relies on that order.
         GameObject.GetComponentsInChildren(floors, includeInactive: false);
+        AllFloors = floors.ToArray();
     }
 
     protected override void OnActivated() => StartRoutine(LockFloors());
@@ -80,6 +84,12 @@ public sealed class Tower : Singleton<Tower>
             var chunks = World.Instantiate(settings.ChunkExplosion, floor.Transform.Position, global::System.Numerics.Quaternion.Identity);
             World.Destroy(chunks, 2f);
             World.Destroy(floor.GameObject);
+        }
+        else
+        {
+            // The floor above slides into its place: a cleared floor that stays must not take that floor's taps.
+            var area = floor.GetComponentInChildren<SelectionArea>();
+            if (area != null) area.GameObject.SetActive(false);
         }
 
         for (var j = 0; j < floors.Count && j < maxAvailableFloorsCount; j++)

@@ -49,6 +49,7 @@ public sealed class LevelRulesTests : IDisposable
         { Map, "\"place\": [0.5, 0]", "\"place\": [3, 0]", "battleground.spots[1].units[0].place: [3, 0] is off the camp's pad: 3 from its centre, and the pad's radius is 2.4" },
         { Map, "\"links\": [\"b\"]", "\"links\": [\"a\"]", "battleground.spots[0].links[0]: a spot cannot link to itself" },
         { Map, "\"links\": [\"b\"]", "\"links\": []", "battleground.spots[1]: the spot 'b' can never be reached: it does not start available and no reachable spot links to it" },
+        { Map, "\"links\": [\"b\"], ", "\"links\": [\"w\"], \"units\": [ { \"type\": \"Footman\", \"place\": [0, 0] } ] }, { \"id\": \"w\", \"position\": [7, 7], \"power\": 9, \"boss\": true, \"links\": [\"b\"], ", "battleground.spots[2]: the spot 'b' can be reached only through the boss 'w', which opens last and ends the level: link it from another spot" },
         { Map, "\"start\": [0, 0]", "\"start\": [0, \"x\"]", "battleground.start[1]: needs a number (read up to line 4)" },
         { Map, "\"power\": 2,", "\"power\": 2, \"colour\": 1,", "battleground.spots[1].colour: 'colour' is not a member here; check its spelling (read up to line 4)" },
     };

@@ -90,20 +90,11 @@ public static class GameHost
     /// </summary>
     public static int Run(RunOptions options, IFrameLoop? loop = null, Action<World>? configure = null, DataDisk? disk = null)
     {
-        var dataDir = DataFolders.Data(options.DataDir);
         var log = new Log();
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        try
-        {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // A folder that cannot be made only costs the saves: the game plays on in memory and says so.
-            log.Warning($"The data folder '{dataDir}' cannot be made ({e.Message}); progress will not be saved.");
-        }
-        using var folderLock = DataFolderLock.TryAcquire(dataDir)
-            ?? throw new CommandLineException($"another Tarvex is already running with the data folder '{dataDir}'", Cli.DataFolderInUse);
+        var (dataDir, notSaving, scratch) = OpenDataFolder(options.DataDir, log);
+        using var removal = scratch ? new FolderRemoval(dataDir) : null;
+        using var folderLock = notSaving == null ? TakeLock(dataDir, log, ref notSaving) : null;
         using var fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName), disk);
         log.AddSink(fileLog);
         // The run's first line says which build wrote what follows, so a log sent with a report names its build.
@@ -117,6 +108,7 @@ public static class GameHost
             Log = log,
             Disk = disk,
             Version = BuildVersion.Text,
+            NotSaving = notSaving,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
         if (options.LevelFile != null) LevelFilePlay.Use(world, options.LevelFile, options.Watch);
@@ -137,10 +129,74 @@ public static class GameHost
         if (loop is WindowLoop { ExitCode: not 0 } window) return window.ExitCode;
         if (bot?.Levels is int wanted && bot.Results.Count < wanted)
         {
-            log.Warning($"The scripted player finished {bot.Results.Count} of {wanted} levels before the run stopped.");
-            return 2;
+            // Stopped where it was asked to (--frames, a closed window): done as asked. Only the hour-a-level cap
+            // means the player got stuck.
+            if (options.Frames != null || !options.Headless)
+            {
+                log.Info($"The scripted player finished {bot.Results.Count} of {wanted} levels before the run stopped.");
+                return 0;
+            }
+            log.Error($"The scripted player finished {bot.Results.Count} of {wanted} levels in {frames} frames and gave up.");
+            return Cli.Failed;
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The data folder, made if missing, and why nothing may be saved in it (null when saving may go on). Without a
+    /// home folder there is no place to keep a save: the run keeps its records in a folder of its own that goes with
+    /// it, and says so.
+    /// </summary>
+    private static (string Folder, string? NotSaving, bool Scratch) OpenDataFolder(string? asked, Log log)
+    {
+        var dataDir = DataFolders.Data(asked);
+        if (dataDir == null)
+        {
+            log.Warning($"Progress will not be saved: {DataFolders.NoHomeReason}. Set HOME, XDG_DATA_HOME or --data-dir.");
+            return (Directory.CreateTempSubdirectory("tarvex-unsaved-").FullName, DataFolders.NoHomeReason, true);
+        }
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            return (dataDir, null, false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be made only costs the saves: the game plays on in memory and says so.
+            log.Warning($"Progress will not be saved: the data folder '{dataDir}' cannot be made ({e.Message}).");
+            return (dataDir, $"the data folder '{dataDir}' cannot be made ({e.Message})", false);
+        }
+    }
+
+    /// <summary>
+    /// The folder's lock: another game holding it stops this one (exit 3); a lock that cannot be taken for any other
+    /// reason means this run could write over another's progress unseen, so it plays on without saving and says why.
+    /// </summary>
+    private static DataFolderLock TakeLock(string dataDir, Log log, ref string? notSaving)
+    {
+        var folderLock = DataFolderLock.TryAcquire(dataDir)
+            ?? throw new CommandLineException($"another Tarvex is already running with the data folder '{dataDir}'", Cli.DataFolderInUse);
+        if (folderLock.Unlocked)
+        {
+            notSaving = $"the data folder's lock cannot be taken ({folderLock.Failure})";
+            log.Warning($"Progress will not be saved: {notSaving}.");
+        }
+        return folderLock;
+    }
+
+    private sealed class FolderRemoval(string folder) : IDisposable
+    {
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A scratch folder in the temp folder left behind: the system clears those.
+            }
+        }
     }
 
     /// <summary>The arena: two squads on open ground; the battle starts after a second and runs to its end.</summary>

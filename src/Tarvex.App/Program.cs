@@ -8,10 +8,27 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // A window will open (a headless run has no frame a player waits on): the game's code is compiled in the
-        // background from the first moment, while the command line is read and the world is built.
-        if (!args.Contains("--headless")) JitWarmup.Start();
-        return Cli.Run(args, Console.Out, Console.Error);
+        try
+        {
+            LastWords.Prepare();
+            // A window will open (a headless run has no frame a player waits on): the game's code is compiled in the
+            // background from the first moment, while the command line is read and the world is built.
+            if (!args.Contains("--headless")) JitWarmup.Start();
+            return Cli.Run(args, Console.Out, Console.Error);
+        }
+        catch (Exception e)
+        {
+            // What the error contract below could not word: out of memory, or its own failure under fd exhaustion.
+            try
+            {
+                LastWords.Say(e is OutOfMemoryException ? null : "tarvex: " + Cli.DescribeSafely(e));
+            }
+            catch (Exception)
+            {
+                // The runtime cannot load even this; the exit code is all that is left.
+            }
+            return Cli.Failed;
+        }
     }
 }
 
@@ -70,7 +87,12 @@ public static class Cli
         var levels = new Option<int?>("--levels") { Description = "With --autoplay: stop after this many finished levels, printing a line for each." };
         var levelFile = new Option<string?>("--level-file") { Description = "Play this level file instead of the level list." };
         var watch = new Option<bool>("--watch") { Description = "With --level-file: rebuild the level whenever the file changes; a broken save shows its faults on screen and the last good level keeps running." };
-        var quiz = new Option<QuizPolicy>("--quiz") { Description = "How the scripted player answers the boss quiz: right or wrong.", DefaultValueFactory = _ => QuizPolicy.Right };
+        var quiz = new Option<QuizPolicy>("--quiz")
+        {
+            Description = "How the scripted player answers the boss quiz: right or wrong.",
+            DefaultValueFactory = _ => QuizPolicy.Right,
+            CustomParser = ParseQuiz,
+        };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save a PNG of the last frame (use with --frames)." };
         var arena = new Option<int?>("--arena") { Description = $"Open the arena: two squads of this many units (1 to {RunOptions.MaxArenaSide}) face each other and fight." };
         var debug = new Option<bool>("--debug") { Description = "Show the testers' tools (skip level, gold, reset) whatever the settings say." };
@@ -112,10 +134,16 @@ public static class Cli
 
     private static int Fail(TextWriter error, Exception e, string? dataDir)
     {
-        var line = "tarvex: " + Describe(e);
+        var line = "tarvex: " + DescribeSafely(e);
         try
         {
             error.WriteLine(line);
+            error.Flush();
+        }
+        catch (Exception) when (ReferenceEquals(error, Console.Error))
+        {
+            // The console could not start up (no descriptor left for the terminal's description): write it bare.
+            LastWords.Say(line);
         }
         catch (IOException)
         {
@@ -123,6 +151,32 @@ public static class Cli
         }
         WriteDetail(line, e, dataDir);
         return e is CommandLineException usage ? usage.ExitCode : Failed;
+    }
+
+    /// <summary>
+    /// <see cref="Describe"/>, or the bare message when wording it fails too: under fd exhaustion even loading the
+    /// code that tells the kinds of failure apart can fail.
+    /// </summary>
+    public static string DescribeSafely(Exception? e)
+    {
+        if (e == null) return "the game stopped on an unknown error";
+        try
+        {
+            return Describe(e);
+        }
+        catch (Exception)
+        {
+            return e.Message.ReplaceLineEndings(" ").Trim();
+        }
+    }
+
+    // The parser's own message names the enum's .NET type; the player reads the words the option takes.
+    private static QuizPolicy ParseQuiz(global::System.CommandLine.Parsing.ArgumentResult result)
+    {
+        var given = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (Enum.TryParse<QuizPolicy>(given, ignoreCase: true, out var policy) && Enum.IsDefined(policy) && !char.IsAsciiDigit(given.FirstOrDefault())) return policy;
+        result.AddError($"--quiz: must be right or wrong (got '{given}')");
+        return QuizPolicy.Right;
     }
 
     // The parser names the expected type as .NET spells it; the player reads "a whole number".
@@ -136,6 +190,9 @@ public static class Cli
         while (e is global::System.Reflection.TargetInvocationException or AggregateException && e.InnerException != null) e = e.InnerException;
         var what = e switch
         {
+            // The runtime could not open one of the program's own files: the system is out of descriptors or memory.
+            FileNotFoundException { FileName: { } name } when name.Contains("Version=", StringComparison.Ordinal) =>
+                $"a part of the game ({name.Split(',')[0]}) could not be loaded; the system may be out of file descriptors or memory",
             ContentException or CommandLineException or IOException or UnauthorizedAccessException => e.Message,
             _ => $"{e.Message} ({e.GetType().Name})",
         };

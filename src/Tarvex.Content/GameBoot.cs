@@ -20,6 +20,9 @@ public sealed class BootOptions
 
     /// <summary>The build's version, shown in the settings.</summary>
     public string Version { get; init; } = GameVersion.Unknown;
+
+    /// <summary>Set when this run must not write the save (the data folder's lock could not be taken): why.</summary>
+    public string? NotSaving { get; init; }
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -48,6 +51,7 @@ public static class GameBoot
             {
                 Disk = options.Disk,
                 Check = SavestateHolder.FindMisplacedKey,
+                NotSaving = options.NotSaving,
             }),
             ContentRoot = options.ContentRoot ?? FindContentRoot(),
         });

@@ -94,7 +94,7 @@ public sealed class RaylibWindow : IDisposable
             world.Log.Error($"The window could not be opened: {missing}. Run with --headless, or under xvfb-run.");
             return null;
         }
-        var configFolder = options.ConfigFolder ?? DataFolders.Config();
+        var configFolder = options.ConfigFolder ?? DataFolders.Config() ?? "";
         var remembered = configFolder.Length > 0 ? WindowPlacement.Load(configFolder, world.Log) : null;
         var (width, height) = WindowPlacement.Fit(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height,
             options.MinWidth, options.MinHeight, 0, 0);

@@ -42,6 +42,7 @@ public sealed class CommandLineTests : IDisposable
         { "screenshot in a folder that cannot be made", ["--screenshot", "{dir}/file/shot.png"], Cli.BadUsage, "--screenshot: cannot write into" },
         { "screenshot onto a folder", ["--screenshot", "{dir}"], Cli.BadUsage, "--screenshot: " },
         { "unknown bench", ["bench", "nope"], Cli.BadUsage, "nope" },
+        { "quiz answer not known", ["--headless", "--quiz", "maybe"], Cli.BadUsage, "--quiz: must be right or wrong (got 'maybe')" },
     };
 
     [Theory]
@@ -101,6 +102,55 @@ public sealed class CommandLineTests : IDisposable
             Assert.Equal(save, File.ReadAllBytes(Path.Combine(DataDir, "preferences.json")));
         }
         Assert.Equal(0, Run("--headless", "--frames", "5", "--data-dir", DataDir).Code);
+    }
+
+    [Fact]
+    public void The_quiz_option_names_no_type_of_the_code()
+    {
+        var result = Run("--headless", "--quiz", "maybe");
+
+        Assert.DoesNotContain("Tarvex.", result.Error);
+        Assert.DoesNotContain("QuizPolicy", result.Error);
+    }
+
+    [Fact]
+    public void A_scripted_run_that_frames_end_before_its_levels_is_a_success()
+    {
+        var result = Run("--headless", "--autoplay", "--levels", "3", "--frames", "100", "--data-dir", DataDir);
+
+        Assert.Equal(0, result.Code);
+        Assert.Equal("", result.Error);
+    }
+
+    [Fact]
+    public void A_lock_that_cannot_be_taken_means_playing_without_saving_and_saying_why_in_one_line()
+    {
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", DataDir).Code);
+        var save = File.ReadAllBytes(Path.Combine(DataDir, "preferences.json"));
+        var backup = File.ReadAllBytes(Path.Combine(DataDir, "preferences.json.bak"));
+        // What a folder left in the lock's place, or a lock file of another user, does to the open.
+        File.Delete(Path.Combine(DataDir, DataFolderLock.FileName));
+        Directory.CreateDirectory(Path.Combine(DataDir, DataFolderLock.FileName));
+
+        // The game's warnings go to the process's own stderr.
+        var terminal = new StringWriter();
+        var before = Console.Error;
+        Console.SetError(terminal);
+        int code;
+        try
+        {
+            code = Run("--headless", "--autoplay", "--levels", "2", "--data-dir", DataDir).Code;
+        }
+        finally
+        {
+            Console.SetError(before);
+        }
+
+        Assert.Equal(0, code);
+        Assert.Equal(save, File.ReadAllBytes(Path.Combine(DataDir, "preferences.json")));
+        Assert.Equal(backup, File.ReadAllBytes(Path.Combine(DataDir, "preferences.json.bak")));
+        var line = Assert.Single(terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"tarvex: Progress will not be saved: the data folder's lock cannot be taken ('{Path.Combine(DataDir, DataFolderLock.FileName)}' is a folder).", line);
     }
 
     [Fact]

@@ -179,6 +179,127 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
         Assert.Equal(0, RunToEnd(Game(data, "--headless", "--frames", "5")).Code);
     }
 
+    private const string Saved = """{ "version": 1, "int": { "Progress_Level": 2, "Resources_Gold": 300, "Customize_Skin": 0, "Customize_UnlockedSkins": 1 }, "float": {}, "string": {} }""";
+
+    /// <summary>The level and gold a normal start reads from the folder.</summary>
+    private static (int Level, int Gold) Progress(string data)
+    {
+        var prefs = new Preferences(Path.Combine(data, "preferences.json"));
+        return (prefs.GetInt("Progress_Level"), prefs.GetInt("Resources_Gold"));
+    }
+
+    private static void AssertOneLineAtMost(string row, (int Code, string Output, string Error) run)
+    {
+        Assert.DoesNotContain("   at ", run.Output + run.Error);
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length <= 1 && lines.All(l => l.StartsWith("tarvex: ", StringComparison.Ordinal)), $"{row}: exit {run.Code}, said:\n{run.Error}");
+    }
+
+    [Fact]
+    public void Under_any_descriptor_limit_the_game_ends_in_one_line_and_a_normal_start_finds_the_progress_from_before()
+    {
+        var saves = 0;
+        for (var limit = 26; limit <= 80; limit += 2)
+        {
+            var data = Path.Combine(dir, $"limit{limit}");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "preferences.json"), Saved);
+            var start = Game(data, "--headless", "--autoplay", "--levels", "1");
+            // The limit is set by the shell that then becomes the game, so only the game runs under it.
+            var shell = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true };
+            shell.ArgumentList.Add("-c");
+            shell.ArgumentList.Add($"ulimit -n {limit} && exec \"$0\" \"$@\"");
+            shell.ArgumentList.Add(start.FileName);
+            foreach (var a in start.ArgumentList) shell.ArgumentList.Add(a);
+
+            var run = RunToEnd(shell);
+
+            AssertOneLineAtMost($"ulimit -n {limit}", run);
+            Assert.True(run.Code is 0 or Cli.Failed, $"ulimit -n {limit}: exit {run.Code}");
+            var (level, gold) = Progress(data);
+            Assert.True(level >= 2 && gold >= 300, $"ulimit -n {limit}: a normal start reads level {level}, {gold} gold");
+            Assert.True(new Preferences(Path.Combine(data, "preferences.json.bak")).GetInt("Progress_Level") is 0 or >= 2, $"ulimit -n {limit}: the last good copy lost a level");
+            Assert.Empty(Directory.GetFiles(data, "*.damaged*"));
+            if (run.Code == 0) saves++;
+        }
+        output.WriteLine($"runs that played their level: {saves}");
+        Assert.True(saves > 0, "no limit was high enough to play");
+    }
+
+    [Fact]
+    public void When_every_open_of_the_save_fails_the_game_plays_on_without_saving_and_the_next_start_has_the_progress()
+    {
+        if (!File.Exists("/usr/bin/strace")) Assert.Fail("needs strace (apt-get install strace) to make the save's own open fail");
+        var data = Path.Combine(dir, "emfile");
+        Directory.CreateDirectory(data);
+        var save = Path.Combine(data, "preferences.json");
+        File.WriteAllText(save, Saved);
+        File.WriteAllText(save + ".bak", Saved.Replace("\"Progress_Level\": 2", "\"Progress_Level\": 1", StringComparison.Ordinal));
+        var start = Game(data, "--headless", "--autoplay", "--levels", "2");
+        // Only the opens of the save itself are failed, as a full descriptor table would fail them.
+        var traced = new ProcessStartInfo("/usr/bin/strace") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-f", "-qq", "-o", "/dev/null", "-P", save, "-e", "trace=open,openat,stat,newfstatat,statx,lstat", "-e", "inject=openat:error=EMFILE", start.FileName }) traced.ArgumentList.Add(a);
+        foreach (var a in start.ArgumentList) traced.ArgumentList.Add(a);
+
+        var run = RunToEnd(traced);
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal(2, WonLine().Matches(run.Output).Count);
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"tarvex: Preferences file '{save}' could not be read (Too many open files : '{save}'); it is left as it is and nothing is saved in this run.", line);
+        Assert.Equal(Saved, File.ReadAllText(save));
+        Assert.Equal((2, 300), Progress(data));
+        Assert.Equal(1, new Preferences(save + ".bak").GetInt("Progress_Level"));
+
+        var normal = RunToEnd(Game(data, "--headless", "--autoplay", "--levels", "1"));
+
+        Assert.Equal(0, normal.Code);
+        Assert.Matches(@"^level 3 ", normal.Output);
+    }
+
+    [Fact]
+    public void A_sync_of_the_save_that_fails_keeps_the_old_save()
+    {
+        if (!File.Exists("/usr/bin/strace")) Assert.Fail("needs strace (apt-get install strace) to make fsync fail");
+        var data = Path.Combine(dir, "eio");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "preferences.json"), Saved);
+        var start = Game(data, "--headless", "--autoplay", "--levels", "1");
+        var traced = new ProcessStartInfo("/usr/bin/strace") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-f", "-qq", "-o", "/dev/null", "-e", "trace=fsync", "-e", "inject=fsync:error=EIO", start.FileName }) traced.ArgumentList.Add(a);
+        foreach (var a in start.ArgumentList) traced.ArgumentList.Add(a);
+
+        var run = RunToEnd(traced);
+
+        Assert.Equal(0, run.Code);
+        Assert.Single(WonLine().Matches(run.Output));
+        Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, "preferences.json")));
+        Assert.Empty(Directory.GetFiles(data, "*.tmp"));
+        var line = Assert.Single(run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"tarvex: Preferences file '{Path.Combine(data, "preferences.json")}' could not be written (", line);
+        Assert.Contains("Input/output error", line);
+    }
+
+    [Fact]
+    public void Without_a_home_folder_the_game_saves_nothing_says_so_in_one_line_and_leaves_the_current_folder_alone()
+    {
+        var here = Directory.CreateDirectory(Path.Combine(dir, "cwd")).FullName;
+        var start = Game("unused", "--headless", "--autoplay", "--levels", "1");
+        start.ArgumentList.RemoveAt(start.ArgumentList.Count - 1);
+        start.ArgumentList.RemoveAt(start.ArgumentList.Count - 1);
+        start.WorkingDirectory = here;
+        start.Environment["HOME"] = "relative/home";
+        start.Environment["XDG_DATA_HOME"] = "relative/data";
+        start.Environment["XDG_CONFIG_HOME"] = "relative/config";
+
+        var run = RunToEnd(start);
+
+        Assert.Equal(0, run.Code);
+        Assert.Single(WonLine().Matches(run.Output));
+        Assert.Equal($"tarvex: Progress will not be saved: {DataFolders.NoHomeReason}. Set HOME, XDG_DATA_HOME or --data-dir.", run.Error.Trim());
+        Assert.Empty(Directory.GetFileSystemEntries(here));
+    }
+
     [RealDiskFact]
     public void On_a_real_disk_that_fills_up_the_game_plays_on_and_saves_again_once_there_is_room()
     {
@@ -197,7 +318,7 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
             Assert.True(full.Code == 0, full.Error);
             Assert.Equal(5, WonLine().Matches(full.Output).Count);
             Assert.Equal(Saved, File.ReadAllText(Path.Combine(data, "preferences.json")));
-            Assert.Single(full.Error.Split('\n'), l => l.StartsWith("[Error] Preferences file", StringComparison.Ordinal));
+            Assert.Single(full.Error.Split('\n'), l => l.StartsWith("tarvex: Preferences file", StringComparison.Ordinal));
 
             File.Delete(filler);
             var roomy = RunToEnd(Game(data, "--headless", "--autoplay", "--levels", "1"));

@@ -75,14 +75,29 @@ public sealed class CaptureLogSink : ILogSink
     public void Write(LogLevel level, string message) => Entries.Add(new LogEntry(level, message));
 }
 
+/// <summary>
+/// The terminal: warnings and errors as the program's one-line messages on stderr (<c>tarvex: ...</c>), information
+/// on stdout. A terminal that has gone away costs its lines only.
+/// </summary>
 public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Information) : ILogSink
 {
+    public const string Prefix = "tarvex: ";
+
     public void Write(LogLevel level, string message)
     {
         if (level < minimum) return;
-        var w = level == LogLevel.Information ? Console.Out : Console.Error;
-        w.WriteLine($"[{level}] {message}");
+        try
+        {
+            if (level == LogLevel.Information) Console.Out.WriteLine(message);
+            else Console.Error.WriteLine(Prefix + message.ReplaceLineEndings(" "));
+        }
+        catch (IOException)
+        {
+            // Nobody is reading the terminal any more; the log file has the line.
+        }
     }
+
+    public override string ToString() => "The terminal";
 }
 
 /// <summary>

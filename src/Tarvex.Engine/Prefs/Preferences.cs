@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 
 namespace Tarvex.Engine;
@@ -11,23 +10,43 @@ public sealed class PreferencesOptions
 
     /// <summary>Run on every file read: a text saying what is wrong marks the file damaged; null accepts it.</summary>
     public Func<Preferences, string?>? Check { get; init; }
+
+    /// <summary>
+    /// Set when this run must not write the file at all (the data folder's lock could not be taken): the file is
+    /// read, nothing is written or moved, and the text is why.
+    /// </summary>
+    public string? NotSaving { get; init; }
+
+    /// <summary>How many times a read that fails (an I/O or permission error) is tried before the file is left alone.</summary>
+    public int ReadAttempts { get; init; } = 3;
+
+    /// <summary>The pause between two tries of a failed read.</summary>
+    public TimeSpan ReadRetryPause { get; init; } = TimeSpan.FromMilliseconds(30);
 }
 
 /// <summary>
 /// Persistent key-value preferences in one small JSON file. Read once at start; every change is written
 /// atomically (see <see cref="DataDisk.WriteAtomic"/>), so a crash leaves the old or the new file, never a torn
-/// one, and the file it replaces is kept as the last good copy (<c>NAME.bak</c>). A damaged file is renamed aside,
-/// never deleted, and play goes on from the last good copy, else from defaults. A write that fails (full or
-/// read-only disk) keeps the values in memory and is tried again by the next change or <see cref="RetryWrite"/>.
+/// one, and the file it replaces is kept as the last good copy (<c>NAME.bak</c>). A file whose bytes were read
+/// but are no JSON object is damaged: it is renamed aside, never deleted, and play goes on from the last good copy,
+/// else from defaults. A file that parses keeps every usable value; the values that are not are dropped, named in
+/// one warning (<see cref="SalvageReport"/>), and sections or keys this version does not know are written back as
+/// they came. A read that fails is not damage: it is tried again, then the file is left as it is and the run writes
+/// nothing (<see cref="NotSavingReason"/>), as for a file of a newer version. A write that fails (full or read-only
+/// disk) keeps the values in memory and is tried again by the next change or <see cref="RetryWrite"/>.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    // Top-level sections a newer version may have added, kept as their raw JSON and written back unchanged.
+    private readonly List<KeyValuePair<string, string>> unknownSections = new();
     private readonly Log? log;
     private readonly DataDisk disk;
     private readonly Func<Preferences, string?>? check;
+    private readonly int readAttempts;
+    private readonly TimeSpan readRetryPause;
 
     // The bytes of the file on disk now: what becomes the last good copy when the next change replaces it.
     private byte[]? onDisk;
@@ -37,12 +56,18 @@ public sealed class Preferences
     /// <summary>Largest file we accept; anything bigger is not ours.</summary>
     public const long MaxFileBytes = 1 << 20;
 
+    /// <summary>The file format this code writes; a file of a higher version is read but never written over.</summary>
+    public const int CurrentVersion = 1;
+
     public Preferences(string? filePath, Log? log = null, PreferencesOptions? options = null)
     {
         FilePath = filePath;
         this.log = log;
         disk = options?.Disk ?? DataDisk.Real;
         check = options?.Check;
+        NotSavingReason = options?.NotSaving;
+        readAttempts = Math.Max(1, options?.ReadAttempts ?? 3);
+        readRetryPause = options?.ReadRetryPause ?? TimeSpan.FromMilliseconds(30);
         if (filePath != null) Load();
     }
 
@@ -60,6 +85,18 @@ public sealed class Preferences
 
     /// <summary>True when the damaged file's values were taken from the last good copy instead of defaults.</summary>
     public bool RestoredFromBackup { get; private set; }
+
+    /// <summary>The error of the last try when the file was there but could not be read at start.</summary>
+    public string? ReadFailure { get; private set; }
+
+    /// <summary>The version the file found at start says it was written in (<see cref="CurrentVersion"/> when it has none).</summary>
+    public int FileVersion { get; private set; } = CurrentVersion;
+
+    /// <summary>The values of a file that parsed but could not be used, and so were dropped: one line, or null.</summary>
+    public string? SalvageReport { get; private set; }
+
+    /// <summary>Set when nothing is written in this run, with why: the file could not be read, is newer, or the run may not save.</summary>
+    public string? NotSavingReason { get; private set; }
 
     /// <summary>True while the latest write failed and the values live only in memory.</summary>
     public bool WriteFailing { get; private set; }
@@ -167,81 +204,239 @@ public sealed class Preferences
     private void Load()
     {
         var path = FilePath!;
-        disk.RemoveStaleTemps(path, StaleTempAge);
-        // A link left where the file belongs counts as there even when it leads nowhere, so it is set aside.
-        if (!File.Exists(path) && new FileInfo(path).LinkTarget == null) return;
-        var reason = TryRead(path);
+        if (NotSavingReason == null) disk.RemoveStaleTemps(path, StaleTempAge);
+        var read = ReadWithRetries(path);
+        if (read.Missing) return;
+        if (read.Failure != null)
+        {
+            ReadFailure = read.Failure;
+            StopSaving($"the save '{path}' could not be read ({read.Failure}); it is left as it is");
+            log?.Warning($"Preferences file '{path}' could not be read ({read.Failure}); it is left as it is and nothing is saved in this run.");
+            return;
+        }
+        var reason = read.Damage ?? TryLoad(read.Bytes!, path);
         if (reason == null) return;
         DamageReason = reason;
         SetAside(path, reason);
         var backup = BackupPath!;
-        if (File.Exists(backup) && TryRead(backup) == null)
+        var good = ReadWithRetries(backup);
+        if (good.Failure != null)
         {
-            RestoredFromBackup = true;
-            log?.Warning($"Preferences restored from the last good copy '{backup}'.");
-            // The damaged file is out of the way: put the restored values back in its place at once.
-            if (!readOnlyAfterFailure) Save();
+            // The last good copy is there but unreadable: a new game written now would become the next start's save.
+            StopSaving($"the last good copy '{backup}' could not be read ({good.Failure})");
+            log?.Warning($"Preferences: the last good copy '{backup}' could not be read ({good.Failure}); nothing is saved in this run.");
+            return;
         }
+        if (good.Missing || good.Damage != null || TryLoad(good.Bytes!, backup) != null) return;
+        RestoredFromBackup = true;
+        log?.Warning($"Preferences restored from the last good copy '{backup}'.");
+        // The damaged file is out of the way: put the restored values back in its place at once.
+        Save();
     }
 
-    /// <summary>Reads a file into the values; on damage the values are left empty and the reason returned.</summary>
-    private string? TryRead(string path)
+    private readonly record struct ReadResult(bool Missing, byte[]? Bytes, string? Failure, string? Damage = null);
+
+    // An error while opening or reading says nothing about the bytes: a busy disk, a full descriptor table or a
+    // permission may pass, so it is tried again before the file is given up on for this run.
+    private ReadResult ReadWithRetries(string path)
     {
+        string? failure = null;
+        for (var attempt = 0; attempt < readAttempts; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(readRetryPause);
+            try
+            {
+                if (!disk.Exists(path)) return new ReadResult(true, null, null);
+                return new ReadResult(false, disk.ReadRegularFile(path, MaxFileBytes), null);
+            }
+            catch (InvalidDataException e)
+            {
+                // Read far enough to know it is no save of ours (too big for one).
+                return new ReadResult(false, null, null, e.Message);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or OutOfMemoryException)
+            {
+                failure = e.Message;
+            }
+        }
+        return new ReadResult(false, null, failure);
+    }
+
+    private void StopSaving(string reason)
+    {
+        NotSavingReason ??= reason;
+    }
+
+    /// <summary>Takes a file's values; on damage the values are left empty and the reason returned.</summary>
+    private string? TryLoad(byte[] bytes, string path)
+    {
+        var dropped = new List<string>();
         try
         {
-            var bytes = disk.ReadRegularFile(path, MaxFileBytes);
-            Parse(bytes);
+            Parse(bytes, dropped);
             if (check?.Invoke(this) is { } wrong) throw new FormatException(wrong);
-            onDisk = bytes;
-            return null;
         }
-        catch (Exception e) when (e is JsonException or FormatException or IOException or InvalidDataException or InvalidOperationException or UnauthorizedAccessException or DecoderFallbackException)
+        // InvalidOperationException: a key or a kept section whose bytes are not UTF-8.
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
         {
             ints.Clear();
             floats.Clear();
             strings.Clear();
+            unknownSections.Clear();
+            FileVersion = CurrentVersion;
             return e.Message;
         }
+        onDisk = bytes;
+        if (dropped.Count > 0)
+        {
+            SalvageReport = string.Join("; ", dropped);
+            log?.Warning($"Preferences file '{path}': kept the rest of the save, reset {SalvageReport}.");
+        }
+        if (FileVersion > CurrentVersion)
+        {
+            StopSaving($"the save '{path}' was written by a newer version of the game (file version {FileVersion}); it is left as it is");
+            log?.Warning($"Preferences file '{path}' is of version {FileVersion}, newer than this game's {CurrentVersion}: playing on from it without saving over it.");
+        }
+        return null;
     }
 
-    private void Parse(byte[] bytes)
+    private static readonly JsonDocumentOptions ReadOptions = new()
     {
-        if (bytes.Length == 0) throw new FormatException("the file is empty");
-        using var doc = JsonDocument.Parse(bytes);
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 64,
+    };
+
+    // Duplicate keys and sections: the last one read wins, as in most JSON readers; each is named in the report.
+    private void Parse(byte[] bytes, List<string> dropped)
+    {
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        if (json.Length == 0) throw new FormatException("the file is empty");
+        using var doc = JsonDocument.Parse(json, ReadOptions);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        var sections = new HashSet<string>(StringComparer.Ordinal);
         foreach (var section in root.EnumerateObject())
         {
+            if (!sections.Add(section.Name)) dropped.Add($"section '{section.Name}' appears twice (the later one wins)");
             switch (section.Name)
             {
                 case "version":
+                    ReadVersion(section.Value, dropped);
                     break;
                 case "int":
-                    foreach (var p in Entries(section)) ints[p.Name] = p.Value.GetInt32();
+                    ReadSection(section, ints, ReadInt, dropped);
                     break;
                 case "float":
-                    foreach (var p in Entries(section)) floats[p.Name] = ReadFloat(p);
+                    ReadSection(section, floats, ReadFloat, dropped);
                     break;
                 case "string":
-                    foreach (var p in Entries(section)) strings[p.Name] = p.Value.GetString() ?? throw new FormatException($"'{p.Name}' is not a text");
+                    ReadSection(section, strings, ReadString, dropped);
                     break;
                 default:
-                    throw new FormatException($"unknown section '{section.Name}'");
+                    unknownSections.RemoveAll(s => s.Key == section.Name);
+                    unknownSections.Add(new(section.Name, section.Value.GetRawText()));
+                    break;
             }
         }
     }
 
-    // JSON has no NaN or infinities, so those few values are kept as their names.
-    private static float ReadFloat(JsonProperty p)
+    private void ReadVersion(JsonElement value, List<string> dropped)
     {
-        if (p.Value.ValueKind != JsonValueKind.String) return p.Value.GetSingle();
-        return p.Value.GetString() switch
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var v) && v >= 1 && v <= int.MaxValue && v == Math.Floor(v))
         {
-            "NaN" => float.NaN,
-            "Infinity" => float.PositiveInfinity,
-            "-Infinity" => float.NegativeInfinity,
-            _ => throw new FormatException($"'{p.Name}' is not a number"),
+            FileVersion = (int)v;
+            return;
+        }
+        dropped.Add($"version = {Shown(value)} (taken as {CurrentVersion})");
+    }
+
+    private delegate bool ValueReader<T>(JsonElement value, out T result);
+
+    private static void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, ValueReader<T> read, List<string> dropped)
+    {
+        if (section.Value.ValueKind != JsonValueKind.Object)
+        {
+            dropped.Add($"section '{section.Name}' (not an object)");
+            return;
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in section.Value.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) dropped.Add($"'{p.Name}' appears twice in '{section.Name}' (the later one wins)");
+            if (read(p.Value, out var value))
+            {
+                into[p.Name] = value;
+                continue;
+            }
+            into.Remove(p.Name);
+            dropped.Add($"{p.Name} = {Shown(p.Value)} (not {Kind(section.Name)})");
+        }
+    }
+
+    private static string Kind(string section) => section switch
+    {
+        "int" => "a whole number from -2147483648 to 2147483647",
+        "float" => "a number",
+        _ => "a text",
+    };
+
+    private static string Shown(JsonElement value)
+    {
+        string raw;
+        try
+        {
+            raw = value.GetRawText();
+        }
+        catch (InvalidOperationException)
+        {
+            return "(bytes that are not UTF-8)";
+        }
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    // A whole number written with an exponent or a fraction of zero (5e2, 3.0) is the number it means.
+    private static bool ReadInt(JsonElement value, out int result)
+    {
+        result = 0;
+        if (value.ValueKind != JsonValueKind.Number) return false;
+        if (value.TryGetInt32(out result)) return true;
+        if (!value.TryGetDouble(out var d) || d != Math.Floor(d) || d < int.MinValue || d > int.MaxValue) return false;
+        result = (int)d;
+        return true;
+    }
+
+    // JSON has no NaN or infinities, so those few values are kept as their names.
+    private static bool ReadFloat(JsonElement value, out float result)
+    {
+        result = 0f;
+        if (value.ValueKind == JsonValueKind.Number) return value.TryGetSingle(out result) && float.IsFinite(result);
+        if (value.ValueKind != JsonValueKind.String) return false;
+        (var ok, result) = value.GetString() switch
+        {
+            "NaN" => (true, float.NaN),
+            "Infinity" => (true, float.PositiveInfinity),
+            "-Infinity" => (true, float.NegativeInfinity),
+            _ => (false, 0f),
         };
+        return ok;
+    }
+
+    private static bool ReadString(JsonElement value, out string result)
+    {
+        result = "";
+        if (value.ValueKind != JsonValueKind.String) return false;
+        try
+        {
+            result = value.GetString()!;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            // Bytes that are not UTF-8 inside the text.
+            return false;
+        }
     }
 
     private static void WriteFloat(Utf8JsonWriter writer, string key, float value)
@@ -250,15 +445,15 @@ public sealed class Preferences
         else writer.WriteString(key, float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
     }
 
-    private static JsonElement.ObjectEnumerator Entries(JsonProperty section)
-    {
-        if (section.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"section '{section.Name}' is not an object");
-        return section.Value.EnumerateObject();
-    }
-
     private void SetAside(string path, string reason)
     {
         onDisk = null;
+        if (NotSavingReason != null)
+        {
+            // This run may not change the folder: the damaged file stays where it is, and so does everything else.
+            log?.Warning($"Preferences file '{path}' is damaged ({reason}); left as it is, as nothing is saved in this run.");
+            return;
+        }
         var aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}";
         for (var n = 1; File.Exists(aside); n++) aside = $"{path}.damaged-{n}";
         try
@@ -272,13 +467,9 @@ public sealed class Preferences
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log?.Warning($"Preferences file '{path}' is damaged ({reason}) and could not be moved aside ({e.Message}); starting from defaults without saving over it.");
-            readOnlyAfterFailure = true;
-            WriteFailing = true;
-            WriteError = e.Message;
+            StopSaving($"the damaged save '{path}' could not be moved aside ({e.Message})");
         }
     }
-
-    private bool readOnlyAfterFailure;
 
     private void Save()
     {
@@ -288,14 +479,14 @@ public sealed class Preferences
             batchChanged = true;
             return;
         }
-        if (FilePath == null || readOnlyAfterFailure) return;
+        if (FilePath == null || NotSavingReason != null) return;
         try
         {
             var bytes = Serialize();
             // The file being replaced becomes the last good copy first: a crash between the two writes leaves
             // both files holding the old values, never a damaged file without a good copy.
             if (onDisk != null && !onDisk.AsSpan().SequenceEqual(bytes)) disk.WriteAtomic(BackupPath!, onDisk);
-            disk.WriteAtomic(FilePath, bytes);
+            disk.WriteAtomic(WriteTarget(FilePath), bytes);
             onDisk = bytes;
             if (WriteFailing) log?.Info($"Preferences file '{FilePath}' is written again.");
             WriteFailing = false;
@@ -311,13 +502,22 @@ public sealed class Preferences
         }
     }
 
+    // A save the player linked elsewhere (a synced folder) is written where the link leads, so the link stays and
+    // its target gets the progress; replacing the link with a plain file would leave the target stale.
+    private static string WriteTarget(string path)
+    {
+        var info = new FileInfo(path);
+        if (info.LinkTarget == null) return path;
+        return info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path;
+    }
+
     private byte[] Serialize()
     {
         var output = new global::System.Buffers.ArrayBufferWriter<byte>(512);
         using (var writer = new Utf8JsonWriter(output, new JsonWriterOptions { Indented = true }))
         {
             writer.WriteStartObject();
-            writer.WriteNumber("version", 1);
+            writer.WriteNumber("version", CurrentVersion);
             writer.WriteStartObject("int");
             foreach (var (k, v) in ints) writer.WriteNumber(k, v);
             writer.WriteEndObject();
@@ -327,6 +527,11 @@ public sealed class Preferences
             writer.WriteStartObject("string");
             foreach (var (k, v) in strings) writer.WriteString(k, v);
             writer.WriteEndObject();
+            foreach (var (name, raw) in unknownSections)
+            {
+                writer.WritePropertyName(name);
+                writer.WriteRawValue(raw, skipInputValidation: true);
+            }
             writer.WriteEndObject();
         }
         return output.WrittenSpan.ToArray();

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tarvex.Engine;
 
 /// <summary>What a <see cref="DataDisk"/> is about to do to a path; what a fault hook is asked about.</summary>
-public enum DiskOperation { Read, Write, Rename, SyncDirectory }
+public enum DiskOperation { Read, Write, Sync, Rename, SyncDirectory }
 
 /// <summary>
 /// The few file operations that saves, logs and records make, in one place: bounded reads of regular files,
@@ -22,8 +22,29 @@ public sealed class DataDisk
     public Action<string>? DirectorySynced { get; init; }
 
     /// <summary>
+    /// Whether something is at <paramref name="path"/>; a link counts even when it leads nowhere. Unlike
+    /// <see cref="File.Exists(string)"/>, a path that cannot be looked at (a folder we may not read) throws instead of
+    /// reading as missing, so a save that is there but out of reach is never taken for a first start.
+    /// </summary>
+    public bool Exists(string path)
+    {
+        Check(DiskOperation.Read, path);
+        if (new FileInfo(path).LinkTarget != null) return true;
+        try
+        {
+            _ = File.GetAttributes(path);
+            return true;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
     /// The whole file, which must be a regular file (links are followed) of at most <paramref name="maxBytes"/> bytes,
-    /// checked before a byte is read: a folder or a bigger file raises <see cref="InvalidDataException"/>, and a file
+    /// checked before a byte is read: a bigger file raises <see cref="InvalidDataException"/> (it is no file of
+    /// ours), a folder or a file that changes while it is read an <see cref="IOException"/> (nothing was read), and a file
     /// that reports no size reads as empty without being opened, so a FIFO cannot hang the reader and a link to a
     /// device cannot fill the memory.
     /// </summary>
@@ -32,7 +53,7 @@ public sealed class DataDisk
         Check(DiskOperation.Read, path);
         FileSystemInfo entry = new FileInfo(path);
         if (entry.LinkTarget != null) entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
-        if (Directory.Exists(entry.FullName)) throw new InvalidDataException("is a folder, not a file");
+        if (Directory.Exists(entry.FullName)) throw new IOException("is a folder, not a file");
         // Linux reports a size of 0 for FIFOs, sockets and devices as for empty files: none of them is opened.
         var length = new FileInfo(entry.FullName).Length;
         if (length == 0) return [];
@@ -46,8 +67,8 @@ public sealed class DataDisk
             if (n == 0) break;
             read += n;
         }
-        // A file that grew while it was read is no save of ours either.
-        if (read < bytes.Length || stream.ReadByte() >= 0) throw new InvalidDataException("changed while it was read");
+        // A file that grew or shrank while it was read is being written by someone: try again later.
+        if (read < bytes.Length || stream.ReadByte() >= 0) throw new IOException("changed while it was read");
         return bytes;
     }
 
@@ -69,7 +90,8 @@ public sealed class DataDisk
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
+                stream.Flush();
+                Sync(stream, temp);
             }
             Check(DiskOperation.Rename, full);
             // rename(2) replaces the old file in one step.
@@ -145,6 +167,33 @@ public sealed class DataDisk
         DirectorySynced?.Invoke(dir);
     }
 
+    // FileStream.Flush(true) lets an fsync that fails pass in silence; a rename after it would put bytes the disk
+    // may not hold in place of a good file. So the file is synced here, and any failure but "this file system has
+    // no sync" fails the write before the rename.
+    private void Sync(FileStream stream, string path)
+    {
+        Check(DiskOperation.Sync, path);
+        if (OperatingSystem.IsWindows())
+        {
+            stream.Flush(flushToDisk: true);
+            return;
+        }
+        var handle = stream.SafeFileHandle;
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (Native.fsync((int)handle.DangerousGetHandle()) == 0) return;
+            var errno = Marshal.GetLastPInvokeError();
+            if (errno is Native.EINVAL or Native.ENOTSUP) return;
+            throw new IOException($"{path}: the data could not be flushed to the disk ({Marshal.GetPInvokeErrorMessage(errno)})");
+        }
+        finally
+        {
+            if (added) handle.DangerousRelease();
+        }
+    }
+
     private void Check(DiskOperation operation, string path)
     {
         if (Fault?.Invoke(operation, path) is { } fault) throw fault;
@@ -187,5 +236,8 @@ public sealed class DataDisk
 
         [DllImport("libc")]
         public static extern int close(int fd);
+
+        public const int EINVAL = 22;
+        public const int ENOTSUP = 95;
     }
 }

@@ -10,14 +10,22 @@ public sealed class DataFolderLock : IDisposable
 
     private readonly FileStream? stream;
 
-    private DataFolderLock(FileStream? stream) => this.stream = stream;
+    private DataFolderLock(FileStream? stream, string? failure = null)
+    {
+        this.stream = stream;
+        Failure = failure;
+    }
 
-    /// <summary>True when the folder could not hold a lock file (read-only, full) and the game runs unlocked.</summary>
+    /// <summary>True when the lock could not be taken for a reason other than another game holding it.</summary>
     public bool Unlocked => stream == null;
 
+    /// <summary>Why the lock could not be taken (a lock file left by another user, a folder in its place, a read-only folder).</summary>
+    public string? Failure { get; }
+
     /// <summary>
-    /// Takes the folder's lock. Null when another process holds it. A folder where no lock file can be made gives
-    /// an unlocked holder: nothing can be saved there either, so two such runs cannot overwrite each other.
+    /// Takes the folder's lock. Null when another process holds it. When the lock cannot be taken for any other
+    /// reason, an unlocked holder says why (<see cref="Failure"/>): the lock is what keeps a second game from
+    /// writing over the first one's progress, so the caller must not save without it.
     /// </summary>
     public static DataFolderLock? TryAcquire(string dataFolder)
     {
@@ -33,7 +41,7 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(null);
+            return new DataFolderLock(null, Directory.Exists(path) ? $"'{path}' is a folder" : e.Message);
         }
     }
 

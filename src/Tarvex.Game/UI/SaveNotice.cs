@@ -31,6 +31,8 @@ public sealed class SaveNotice : Component
     private readonly List<string> told = new();
     private bool damageTold;
     private bool writeFailureTold;
+    private bool notSavingTold;
+    private bool salvageTold;
     private float shownFor;
 
     /// <summary>Every notice shown in this run, in order (a handful at most: each kind is told once).</summary>
@@ -81,7 +83,23 @@ public sealed class SaveNotice : Component
             writeFailureTold = true;
             Tell(CannotSaveText);
         }
+        if (!notSavingTold && prefs.NotSavingReason != null)
+        {
+            notSavingTold = true;
+            Tell(NotSavingText(prefs.NotSavingReason));
+        }
+        if (!salvageTold && prefs.SalvageReport != null)
+        {
+            salvageTold = true;
+            Tell(SalvageText(prefs.SalvageReport));
+        }
     }
+
+    /// <summary>What the player reads when this run saves nothing: why, and that the save on disk is safe.</summary>
+    public static string NotSavingText(string reason) => $"Progress will not be saved in this run: {reason}.";
+
+    /// <summary>What the player reads when part of the save could not be used: the rest is kept.</summary>
+    public static string SalvageText(string report) => $"Your save was read; a few values in it could not be used and were reset: {report}.";
 
     /// <summary>What the player reads about a damaged save: that it was, and what the game goes on from.</summary>
     public static string DamageText(Preferences prefs)

@@ -40,14 +40,17 @@ public sealed class DataDiskTests : IDisposable
         steps.Clear();
         prefs.SetInt("Progress_Level", 2);
 
-        Assert.Equal(4, first.Count);
+        // Opening looks for the file (twice when it is missing: the first start); the write is temp file, sync, rename.
+        first = first.SkipWhile(step => step.StartsWith("Read ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(5, first.Count);
         Assert.Matches(@"^Write preferences\.json\.\d+-[0-9a-f]{32}\.tmp$", first[0]);
-        Assert.Equal(["Rename preferences.json", $"SyncDirectory {Path.GetFileName(dir)}", $"synced {dir}"], first[1..]);
+        Assert.Equal(first[0].Replace("Write", "Sync"), first[1]);
+        Assert.Equal(["Rename preferences.json", $"SyncDirectory {Path.GetFileName(dir)}", $"synced {dir}"], first[2..]);
         // The second change first keeps the file it replaces as the last good copy, each write with its own temp name.
-        Assert.Equal(8, steps.Count);
-        Assert.Equal("Rename preferences.json.bak", steps[1]);
-        Assert.Equal("Rename preferences.json", steps[5]);
-        Assert.Equal(3, new[] { first[0], steps[0], steps[4] }.Distinct().Count());
+        Assert.Equal(10, steps.Count);
+        Assert.Equal("Rename preferences.json.bak", steps[2]);
+        Assert.Equal("Rename preferences.json", steps[7]);
+        Assert.Equal(3, new[] { first[0], steps[0], steps[5] }.Distinct().Count());
         Assert.Equal([PrefsPath, prefs.BackupPath!], Directory.GetFiles(dir).Order());
         Assert.Equal(1, new Preferences(prefs.BackupPath, log).GetInt("Progress_Level"));
     }
@@ -94,8 +97,6 @@ public sealed class DataDiskTests : IDisposable
             mk.WaitForExit();
         }),
         new("link to /dev/zero", (save, _) => File.CreateSymbolicLink(save, "/dev/zero")),
-        new("link to nowhere", (save, folder) => File.CreateSymbolicLink(save, Path.Combine(folder, "gone"))),
-        new("link to a folder", (save, folder) => File.CreateSymbolicLink(save, folder)),
         new("too big", (save, _) =>
         {
             using var f = File.Create(save);
@@ -177,6 +178,65 @@ public sealed class DataDiskTests : IDisposable
         Assert.Equal(1, renames);
         var again = Open();
         Assert.Equal((1, 110), (again.GetInt("Progress_Level"), again.GetInt("Resources_Gold")));
+    }
+
+    public static TheoryData<Trap> OutOfReach() => new()
+    {
+        new("a folder in its place", (save, _) => Directory.CreateDirectory(save)),
+        new("link to a folder", (save, folder) => File.CreateSymbolicLink(save, folder)),
+        // A link into a drive that is not mounted now: the save is somewhere, just not here today.
+        new("link to nowhere", (save, folder) => File.CreateSymbolicLink(save, Path.Combine(folder, "unmounted", "preferences.json"))),
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfReach))]
+    public void A_save_whose_bytes_cannot_be_reached_is_left_where_it_is_and_nothing_is_written(Trap trap)
+    {
+        File.WriteAllText(PrefsPath + ".bak", """{ "version": 1, "int": { "Progress_Level": 4 } }""");
+        trap.Lay(PrefsPath, dir);
+        var entries = Directory.GetFileSystemEntries(dir).Order().ToArray();
+
+        var prefs = Open();
+        prefs.SetInt("Progress_Level", 1);
+
+        Assert.NotNull(prefs.NotSavingReason);
+        Assert.Null(prefs.SetAsidePath);
+        Assert.Equal(entries, Directory.GetFileSystemEntries(dir).Order().ToArray());
+        Assert.Equal("""{ "version": 1, "int": { "Progress_Level": 4 } }""", File.ReadAllText(PrefsPath + ".bak"));
+        Assert.Single(logged.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be read", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_sync_that_fails_fails_the_write_and_the_old_save_stays()
+    {
+        Open().SetInt("Resources_Gold", 100);
+        var before = File.ReadAllBytes(PrefsPath);
+        var disk = new DataDisk { Fault = (op, _) => op == DiskOperation.Sync ? new IOException("Input/output error") : null };
+        var prefs = Open(disk);
+
+        prefs.SetInt("Resources_Gold", 200);
+
+        Assert.True(prefs.WriteFailing);
+        Assert.Contains("Input/output error", prefs.WriteError);
+        Assert.Equal(before, File.ReadAllBytes(PrefsPath));
+        Assert.False(File.Exists(prefs.BackupPath));
+        Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_linked_elsewhere_is_written_through_the_link()
+    {
+        var elsewhere = Directory.CreateDirectory(Path.Combine(dir, "synced")).FullName;
+        var target = Path.Combine(elsewhere, "tarvex-save.json");
+        File.WriteAllText(target, """{ "version": 1, "int": { "Progress_Level": 4 } }""");
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        Open().SetInt("Progress_Level", 5);
+
+        Assert.NotNull(new FileInfo(PrefsPath).LinkTarget);
+        Assert.Equal(5, new Preferences(target).GetInt("Progress_Level"));
+        Assert.Equal(4, new Preferences(PrefsPath + ".bak").GetInt("Progress_Level"));
+        Assert.Equal([target], Directory.GetFiles(elsewhere));
     }
 
     public static TheoryData<string, Exception> DiskFaults() => new()

@@ -62,9 +62,10 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void A_failed_write_is_reported_once_and_the_values_stay_until_a_write_succeeds()
     {
-        // A directory where the file belongs makes every write fail, even for root.
-        Directory.CreateDirectory(PrefsPath);
-        var prefs = new Preferences(PrefsPath, log);
+        // A file where the save's folder belongs makes every write fail, even for root.
+        var save = Path.Combine(dir, "data", "prefs.json");
+        File.WriteAllText(Path.Combine(dir, "data"), "in the way");
+        var prefs = new Preferences(save, log);
 
         prefs.SetInt("Resources_Gold", 10);
         prefs.SetInt("Resources_Gold", 20);
@@ -72,9 +73,9 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(20, prefs.GetInt("Resources_Gold"));
         var error = Assert.Single(logged.Entries);
         Assert.Equal(LogLevel.Error, error.Level);
-        Directory.Delete(PrefsPath);
+        File.Delete(Path.Combine(dir, "data"));
         prefs.SetInt("Resources_Gold", 30);
-        Assert.Equal(30, new Preferences(PrefsPath, log).GetInt("Resources_Gold"));
+        Assert.Equal(30, new Preferences(save, log).GetInt("Resources_Gold"));
     }
 
     public static TheoryData<string, byte[]> DamagedFiles()
@@ -92,11 +93,7 @@ public sealed class PreferencesTests : IDisposable
             { "truncated", valid[..(valid.Length / 2)] },
             { "garbage", garbage },
             { "not an object", Encoding.UTF8.GetBytes("[1, 2, 3]") },
-            { "text where a number belongs", Encoding.UTF8.GetBytes("""{ "int": { "Progress_Level": "four" } }""") },
-            { "number too big", Encoding.UTF8.GetBytes("""{ "int": { "Resources_Gold": 99999999999 } }""") },
-            { "section of the wrong kind", Encoding.UTF8.GetBytes("""{ "int": [4] }""") },
-            { "null text", Encoding.UTF8.GetBytes("""{ "string": { "name": null } }""") },
-            { "broken UTF-8", [.. Encoding.UTF8.GetBytes("{ \"string\": { \"name\": \""), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes("\" } }")] },
+            { "broken UTF-8 outside a text", [.. Encoding.UTF8.GetBytes("{ \"int\": { \"Progress_Level\": 4 "), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes(" } }")] },
             { "nested too deep", Encoding.UTF8.GetBytes(new string('[', 500) + new string(']', 500)) },
             { "huge", huge },
         };
@@ -133,6 +130,157 @@ public sealed class PreferencesTests : IDisposable
         Assert.NotEqual(prefs.SetAsidePath, third.SetAsidePath);
         Assert.Equal(content, File.ReadAllBytes(prefs.SetAsidePath!));
         Assert.Equal(content, File.ReadAllBytes(third.SetAsidePath!));
+    }
+
+    public sealed record Salvage(string Name, string Json, (string Key, int Value)[] Ints, string[] Reset)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static TheoryData<Salvage> Salvageable() => new()
+    {
+        new("an int past its range", """{ "version": 1, "int": { "Progress_Level": 6, "Resources_Gold": 2147483648 } }""", [("Progress_Level", 6)], ["Resources_Gold = 2147483648"]),
+        new("null, a text and a huge number where ints belong", """{ "int": { "Progress_Level": 6, "a": null, "b": "four", "c": 1e309 } }""", [("Progress_Level", 6)], ["a = null", "b = \"four\"", "c = 1e309"]),
+        new("a whole number with an exponent", """{ "int": { "Progress_Level": 6, "Resources_Gold": 5e2 } }""", [("Progress_Level", 6), ("Resources_Gold", 500)], []),
+        new("a float out of range and a null text", """{ "int": { "Progress_Level": 6 }, "float": { "volume": 1e309 }, "string": { "name": null } }""", [("Progress_Level", 6)], ["volume = 1e309", "name = null"]),
+        new("broken UTF-8 in a text", "{ \"int\": { \"Progress_Level\": 6 }, \"string\": { \"name\": \"\u00ff\" } }", [("Progress_Level", 6)], ["name = (bytes that are not UTF-8)"]),
+        new("a section of the wrong kind", """{ "int": { "Progress_Level": 6 }, "float": [4] }""", [("Progress_Level", 6)], ["section 'float'"]),
+        new("a byte-order mark and a trailing comma", "\uFEFF{ \"version\": 1, \"int\": { \"Progress_Level\": 6, \"Resources_Gold\": 70, }, }", [("Progress_Level", 6), ("Resources_Gold", 70)], []),
+        new("a key twice: the later one wins", """{ "int": { "Progress_Level": 5, "Progress_Level": 6 } }""", [("Progress_Level", 6)], ["'Progress_Level' appears twice in 'int'"]),
+        new("a section twice: merged, the later one wins", """{ "int": { "Progress_Level": 5, "Resources_Gold": 70 }, "int": { "Progress_Level": 6 } }""", [("Progress_Level", 6), ("Resources_Gold", 70)], ["section 'int' appears twice"]),
+        new("a version that is no number", """{ "version": "two", "int": { "Progress_Level": 6 } }""", [("Progress_Level", 6)], ["version = \"two\""]),
+    };
+
+    [Theory]
+    [MemberData(nameof(Salvageable))]
+    public void A_save_that_parses_keeps_every_usable_value_and_names_each_one_it_resets_in_one_warning(Salvage row)
+    {
+        // U+00FF stands for a byte that is no UTF-8 (0xFF), which a C# text cannot hold.
+        var original = Encoding.Latin1.GetBytes(row.Json.Replace("\uFEFF", "\u00EF\u00BB\u00BF"));
+        File.WriteAllBytes(PrefsPath, original);
+
+        var prefs = new Preferences(PrefsPath, log);
+
+        Assert.Null(prefs.DamageReason);
+        Assert.Null(prefs.SetAsidePath);
+        Assert.Null(prefs.NotSavingReason);
+        foreach (var (key, value) in row.Ints) Assert.Equal(value, prefs.GetInt(key, -1));
+        if (row.Reset.Length == 0)
+        {
+            Assert.Null(prefs.SalvageReport);
+            Assert.Empty(logged.Entries);
+        }
+        else
+        {
+            var warning = Assert.Single(logged.Entries);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            foreach (var reset in row.Reset) Assert.Contains(reset, prefs.SalvageReport);
+            Assert.Contains(prefs.SalvageReport!, warning.Message);
+        }
+        // The first change keeps the file as it came as the last good copy and writes what was kept.
+        prefs.SetInt("Resources_Gold", 900);
+        Assert.Equal(original, File.ReadAllBytes(prefs.BackupPath!));
+        var again = new Preferences(PrefsPath, log);
+        Assert.Null(again.SalvageReport);
+        Assert.Equal(row.Ints[0].Value, again.GetInt(row.Ints[0].Key));
+    }
+
+    [Fact]
+    public void Sections_and_keys_this_version_does_not_know_are_written_back_as_they_came()
+    {
+        File.WriteAllText(PrefsPath, """{ "version": 1, "int": { "Progress_Level": 3, "Future_Streak": 9 }, "achievements": { "first_win": [2027, 1, 3], "note": null }, "cloud": "on" }""");
+        var prefs = new Preferences(PrefsPath, log);
+
+        prefs.SetInt("Progress_Level", 4);
+
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(PrefsPath));
+        var root = written.RootElement;
+        Assert.Equal("""{ "first_win": [2027, 1, 3], "note": null }""", root.GetProperty("achievements").GetRawText());
+        Assert.Equal("on", root.GetProperty("cloud").GetString());
+        Assert.Equal(9, root.GetProperty("int").GetProperty("Future_Streak").GetInt32());
+        Assert.Equal(4, root.GetProperty("int").GetProperty("Progress_Level").GetInt32());
+        Assert.Empty(logged.Entries);
+    }
+
+    [Fact]
+    public void A_save_of_a_newer_version_is_played_from_and_never_written_over()
+    {
+        var newer = Encoding.UTF8.GetBytes("""{ "version": 2, "int": { "Progress_Level": 8, "Resources_Gold": 640 }, "inventory": { "gems": 3 } }""");
+        File.WriteAllBytes(PrefsPath, newer);
+
+        var prefs = new Preferences(PrefsPath, log);
+        prefs.SetInt("Progress_Level", 9);
+
+        Assert.Equal(2, prefs.FileVersion);
+        Assert.Equal((9, 640), (prefs.GetInt("Progress_Level"), prefs.GetInt("Resources_Gold")));
+        Assert.Contains("newer version", prefs.NotSavingReason);
+        Assert.Equal(newer, File.ReadAllBytes(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFiles(dir));
+        Assert.Single(logged.Entries);
+    }
+
+    public static TheoryData<string, Exception> ReadErrors() => new()
+    {
+        { "I/O error", new IOException("Input/output error") },
+        { "no descriptor left", new IOException("Too many open files") },
+        { "owned by another user", new UnauthorizedAccessException("Permission denied") },
+        { "no memory", new OutOfMemoryException() },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReadErrors))]
+    public void A_read_that_keeps_failing_is_no_damage_the_save_and_its_last_good_copy_stay_and_nothing_is_written(string row, Exception error)
+    {
+        var save = Encoding.UTF8.GetBytes("""{ "version": 1, "int": { "Progress_Level": 6, "Resources_Gold": 300 } }""");
+        var good = Encoding.UTF8.GetBytes("""{ "version": 1, "int": { "Progress_Level": 5, "Resources_Gold": 200 } }""");
+        File.WriteAllBytes(PrefsPath, save);
+        File.WriteAllBytes(PrefsPath + ".bak", good);
+        var tries = 0;
+        var disk = new DataDisk { Fault = (op, path) => op == DiskOperation.Read && path == PrefsPath && ++tries > 0 ? error : null };
+
+        var prefs = new Preferences(PrefsPath, log, new PreferencesOptions { Disk = disk, ReadRetryPause = TimeSpan.Zero });
+        prefs.SetInt("Progress_Level", 0);
+        prefs.SetInt("Resources_Gold", 0);
+
+        Assert.Equal(3, tries);
+        Assert.Null(prefs.DamageReason);
+        Assert.Equal(error.Message, prefs.ReadFailure);
+        Assert.Contains(error.Message, prefs.NotSavingReason);
+        Assert.Equal(save, File.ReadAllBytes(PrefsPath));
+        Assert.Equal(good, File.ReadAllBytes(PrefsPath + ".bak"));
+        Assert.Equal(2, Directory.GetFiles(dir).Length);
+        Assert.True(logged.Entries.Count == 1, row);
+    }
+
+    [Fact]
+    public void A_read_that_fails_once_is_tried_again_and_the_save_reads_as_it_is()
+    {
+        File.WriteAllText(PrefsPath, """{ "version": 1, "int": { "Progress_Level": 6 } }""");
+        var tries = 0;
+        var disk = new DataDisk { Fault = (op, _) => op == DiskOperation.Read && ++tries == 1 ? new IOException("Too many open files") : null };
+
+        var prefs = new Preferences(PrefsPath, log, new PreferencesOptions { Disk = disk, ReadRetryPause = TimeSpan.Zero });
+
+        Assert.Equal(6, prefs.GetInt("Progress_Level"));
+        Assert.Null(prefs.NotSavingReason);
+        Assert.Empty(logged.Entries);
+    }
+
+    [Fact]
+    public void A_damaged_save_whose_last_good_copy_cannot_be_read_writes_nothing_over_either()
+    {
+        File.WriteAllText(PrefsPath, "{ \"int\": { \"Progress_Le");
+        var good = Encoding.UTF8.GetBytes("""{ "version": 1, "int": { "Progress_Level": 5 } }""");
+        File.WriteAllBytes(PrefsPath + ".bak", good);
+        var disk = new DataDisk { Fault = (op, path) => op == DiskOperation.Read && path.EndsWith(".bak", StringComparison.Ordinal) ? new IOException("Input/output error") : null };
+
+        var prefs = new Preferences(PrefsPath, log, new PreferencesOptions { Disk = disk, ReadRetryPause = TimeSpan.Zero });
+        prefs.SetInt("Progress_Level", 0);
+
+        Assert.NotNull(prefs.SetAsidePath);
+        Assert.Contains(".bak", prefs.NotSavingReason);
+        Assert.False(File.Exists(PrefsPath));
+        Assert.Equal(good, File.ReadAllBytes(PrefsPath + ".bak"));
     }
 
     // The child's payload for counter n: see tests/Tarvex.Engine.PrefsStress/Program.cs.

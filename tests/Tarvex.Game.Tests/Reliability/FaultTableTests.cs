@@ -66,6 +66,47 @@ public sealed class FaultTableTests
         Assert.Empty(Directory.GetFiles(run.DataDir, "*.tmp"));
     }
 
+    /// <summary>A save (and its last good copy) that the game could not have played from, each left as it came.</summary>
+    public static TheoryData<string, string, Exception?, string> SavesLeftAlone() => new()
+    {
+        { "save's open fails (no descriptor left)", SavedLevel2Gold300, new IOException("Too many open files"), "Too many open files" },
+        { "save owned by another user", SavedLevel2Gold300, new UnauthorizedAccessException("Access to the path is denied."), "Access to the path is denied." },
+        { "save's read fails (I/O error)", SavedLevel2Gold300, new IOException("Input/output error"), "Input/output error" },
+        { "save of a newer version", SavedLevel2Gold300.Replace("\"version\": 1", "\"version\": 3", StringComparison.Ordinal), null, "newer version" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavesLeftAlone))]
+    public void A_save_the_game_cannot_use_as_it_is_stays_untouched_with_its_last_good_copy_and_the_player_is_told_once(string row, string save, Exception? readError, string reason)
+    {
+        var backup = SaveWith("\"Progress_Level\": 1, \"Resources_Gold\": 90");
+        var disk = new DataDisk { Fault = (op, path) => op == DiskOperation.Read && path.EndsWith("preferences.json", StringComparison.Ordinal) ? readError : null };
+        using var run = TestWorld.AppRun(seed: 3, prepare: Leave(save, backup), disk: disk);
+
+        run.Autoplay(2);
+
+        Assert.Equal(save, File.ReadAllText(Path.Combine(run.DataDir, "preferences.json")));
+        Assert.Equal(backup, File.ReadAllText(Path.Combine(run.DataDir, "preferences.json.bak")));
+        Assert.Equal(["preferences.json", "preferences.json.bak"], Directory.GetFiles(run.DataDir).Select(Path.GetFileName).Where(f => f!.StartsWith("preferences", StringComparison.Ordinal)).Order());
+        var notice = Assert.Single(SaveNotice.Current!.Told);
+        Assert.Contains(reason, notice);
+        Assert.True(!run.Errors.Any(), row);
+    }
+
+    [Fact]
+    public void A_save_with_a_few_bad_values_keeps_the_rest_and_play_goes_on_from_it()
+    {
+        using var run = TestWorld.AppRun(seed: 3, prepare: Leave("""{ "version": 1, "int": { "Progress_Level": 2, "Resources_Gold": 2147483648, "Customize_Skin": 0, "Customize_UnlockedSkins": 1, }, "float": {}, "string": {}, "quests": [1, 2] }"""));
+
+        run.Autoplay(1);
+
+        var saved = ReadBack(run);
+        Assert.Equal(3, saved.GetInt("Progress_Level"));
+        Assert.True(saved.GetInt("Resources_Gold") > 0);
+        Assert.Contains("\"quests\": [1, 2]", File.ReadAllText(Path.Combine(run.DataDir, "preferences.json")));
+        Assert.Contains("Resources_Gold = 2147483648", Assert.Single(SaveNotice.Current!.Told));
+    }
+
     [Fact]
     public void Record_files_whose_places_are_taken_by_folders_cost_their_lines_only()
     {

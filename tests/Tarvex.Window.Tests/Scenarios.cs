@@ -34,6 +34,7 @@ public static partial class Scenarios
             "resize-button" => ResizeButton(work, log, results),
             "placement" => Placement(work, log, results, args.Length > 2 ? args[2] : ""),
             "shots" => Shots(work, log, results, args),
+            "moments" => Moments(work, log, results, args),
             "fullscreen" => Fullscreen(work, log, results, args.Length > 2 ? args[2] : ""),
             "taps" => Taps(work, log, results, args),
             "f11-key" => F11Key(work, log, results),

@@ -43,6 +43,30 @@ public static class ViewFit
         return lateral - forward * back;
     }
 
+    /// <summary>
+    /// Whether every point projects inside its own part of the viewport, widened by <paramref name="slack"/> (a share
+    /// of the viewport), from <paramref name="view"/>.
+    /// </summary>
+    public static bool AllInside(in CameraState view, float aspect, ReadOnlySpan<FramingPoint> points, float slack)
+    {
+        var right = Vector3.Transform(Vector3.UnitX, view.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, view.Rotation);
+        var forward = Vector3.Transform(Vector3.UnitZ, view.Rotation);
+        var ty = MathF.Tan(view.FieldOfView * MathUtil.Deg2Rad * 0.5f);
+        var tx = ty * aspect;
+        for (var i = 0; i < points.Length; i++)
+        {
+            var p = points[i];
+            var rel = p.World - view.Position;
+            var d = Vector3.Dot(rel, forward);
+            if (d <= 1e-4f) return false;
+            var x = (Vector3.Dot(rel, right) / (d * tx) + 1f) / 2f;
+            var y = (Vector3.Dot(rel, up) / (d * ty) + 1f) / 2f;
+            if (x < p.Min.X - slack || x > p.Max.X + slack || y < p.Min.Y - slack || y > p.Max.Y + slack) return false;
+        }
+        return true;
+    }
+
     // In normalized device units a point at sideways offset a and depth d shows at a / (d * tan). Moving the
     // camera by s sideways and k back turns that into (a - s) / ((d + k) * tan): two points i and j can both be
     // inside when a_i - a_j - tan * (hi_i * d_i - lo_j * d_j) <= tan * k * (hi_i - lo_j).

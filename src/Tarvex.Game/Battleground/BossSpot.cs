@@ -4,7 +4,10 @@ using Tarvex.UI;
 
 namespace Tarvex.Gameplay;
 
-/// <summary>The boss camp: locked, under a lock label and with no power label, until it is the last spot standing; fought after the quiz.</summary>
+/// <summary>
+/// The boss camp: locked, under a lock label, until it is the last spot standing; then it wears the boss badge (it
+/// never shows a number) until its battle. Fought after the quiz.
+/// </summary>
 public sealed class BossSpot : BattlegroundEnemySpot, IBossSquad
 {
     private PowerText? lockObject;
@@ -24,12 +27,15 @@ public sealed class BossSpot : BattlegroundEnemySpot, IBossSquad
         lockObject.Initialize(Transform, settings.LockOffset);
     }
 
-    /// <summary>Lifts the lock. The power label stays hidden: the boss never shows its number.</summary>
+    /// <summary>Lifts the lock and shows the boss badge in its place, so the open camp still reads as the boss's.</summary>
     public void Unlock()
     {
         IsLocked = false;
         if (lockObject.IsAlive()) lockObject!.Destroy();
         lockObject = null;
+        if (!PowerText.IsAlive()) return;
+        PowerText.GameObject.SetActive(true);
+        PowerText.SetBossIcon();
     }
 
     /// <summary>Opens the quiz whose answer starts, and decides, the boss battle.</summary>

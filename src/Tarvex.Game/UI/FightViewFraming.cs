@@ -40,18 +40,4 @@ public sealed class FightViewFraming : ViewFraming
         if (!enemy.IsAlive() && Elevator.Exists) enemy = Elevator.Instance.TargetFloor;
         if (enemy.IsAlive()) AddUnits(into, enemy!, min, max);
     }
-
-    private static void AddUnits(List<FramingPoint> into, Squad squad, Vector2 min, Vector2 max)
-    {
-        var units = squad.Units;
-        for (var i = 0; i < units.Count; i++)
-        {
-            var unit = units[i];
-            if (!unit.IsAlive() || !unit.GameObject.ActiveInHierarchy) continue;
-            var p = unit.Transform.Position;
-            // Feet and head: a unit shows whole.
-            into.Add(new FramingPoint(p, min, max));
-            into.Add(new FramingPoint(p + new Vector3(0, 1.6f, 0), min, max));
-        }
-    }
 }

@@ -42,7 +42,19 @@ public class PowerText : Component
         rectTransform = GetComponent<RectTransform>()!;
         gameCanvas = UIProvider.Instance.GameCanvas;
         mainCamera = CameraController.Instance.MainCamera;
+        LabelSpacing.For(World).Add(this);
     }
+
+    protected override void OnRemoved() => LabelSpacing.For(World).Remove(this);
+
+    /// <summary>Whether the label shows now (not hidden, not faded out), so it keeps others from meeting it.</summary>
+    internal bool Shows => canvasGroup.Alpha > 0.05f;
+
+    /// <summary>The label's centre and size on its canvas, as placed now.</summary>
+    internal (Vector2 Centre, Vector2 Size) CanvasBox => (rectTransform.AnchoredPosition, rectTransform.Size * Transform.LocalScale.X);
+
+    /// <summary>Moves the label off its anchor's point for this frame, to clear another label.</summary>
+    internal void Nudge(Vector2 by) => rectTransform.AnchoredPosition += by;
 
     /// <summary>Follows <paramref name="anchor"/> from now on, placed at once so that it never shows at its template position.</summary>
     public void Initialize(Transform anchor, Vector3 positionOffset)
@@ -125,7 +137,7 @@ public class PowerText : Component
         if (bossIcon != null) bossIcon.SetActive(false);
     }
 
-    private void Place()
+    internal void Place()
     {
         if (anchorTransform == null) return;
         var point = anchorTransform.Position + offset;

@@ -15,7 +15,13 @@ public abstract class ViewFraming : Component
     internal VirtualCamera view = null!;
 
     /// <summary>How quickly the view settles on a new framing, per second (exponential); the first is taken at once.</summary>
-    internal float sharpness = 3f;
+    internal float sharpness = 4f;
+
+    /// <summary>The room kept inside the free area on each side, as a share of its shorter side.</summary>
+    internal const float Slack = 0.03f;
+
+    /// <summary>How quickly the view settles while something it must show is out of it.</summary>
+    internal float catchUpSharpness = 30f;
 
     /// <summary>How much closer than authored the view may come, as a share of its authored distance.</summary>
     internal float maxCloser = 0.5f;
@@ -30,6 +36,7 @@ public abstract class ViewFraming : Component
     private Vector3 position;
     private Vector3 look;
     private bool placed;
+    private Rect lastArea;
 
     protected override void OnActivated()
     {
@@ -58,6 +65,41 @@ public abstract class ViewFraming : Component
         into.Add(new FramingPoint(label.AnchorPoint, lo, hi));
     }
 
+    /// <summary>
+    /// Every standing unit of <paramref name="squad"/>, feet and head, so the whole squad shows and not only the point
+    /// it stands around: an army spread over the elevator or a boss at its platform's edge stays in view.
+    /// </summary>
+    protected static void AddUnits(List<FramingPoint> into, Squad? squad, Vector2 min, Vector2 max)
+    {
+        if (!squad.IsAlive()) return;
+        var units = squad!.Units;
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!unit.IsAlive() || !unit.GameObject.ActiveInHierarchy) continue;
+            var p = unit.Transform.Position;
+            into.Add(new FramingPoint(p, min, max));
+            into.Add(new FramingPoint(p + new Vector3(0, UnitHeight, 0), min, max));
+        }
+    }
+
+    /// <summary>A unit's height above its feet, for framing it whole.</summary>
+    protected const float UnitHeight = 1.6f;
+
+    /// <summary>Two points a unit, for the budget.</summary>
+    protected static int PointsFor(Squad? squad) => squad.IsAlive() ? 2 * squad!.Units.Count : 0;
+
+    /// <summary>The army's points with room for every reward still to be won, so its growth after a battle finds room made.</summary>
+    protected static int ArmyPoints(IReadOnlyList<EnemySquad> squads)
+    {
+        var units = PlayerSquad.Instance.IsAlive() ? PlayerSquad.Instance.Units.Count : 0;
+        for (var i = 0; i < squads.Count; i++)
+        {
+            if (squads[i].IsAlive() && !squads[i].IsCleared) units += squads[i].Reward.Count;
+        }
+        return 2 * units;
+    }
+
     protected override void Tick()
     {
         if (!view.IsAlive() || !view.Follow.IsAlive() || !view.LookAt.IsAlive()) return;
@@ -83,7 +125,12 @@ public abstract class ViewFraming : Component
 
         var targetPosition = basePosition + move;
         var targetLook = baseLook + lateral;
-        if (!placed)
+        // The free area jumps when the window is resized or the banner comes back after a full-window ad: the new
+        // framing is taken at once then, as at the start, rather than leaving the view wrong while it settles.
+        var area = InterfaceArea.For(World).Content;
+        var jumped = placed && !SameArea(area, lastArea);
+        lastArea = area;
+        if (!placed || jumped)
         {
             placed = true;
             position = targetPosition;
@@ -92,7 +139,10 @@ public abstract class ViewFraming : Component
         else
         {
             // The settled point is smoothed in the world, so a view that follows a moving target still follows it.
-            var t = 1f - MathF.Exp(-sharpness * DeltaTime);
+            // A smoothed view that would leave something out (a ride, a march, a squad that grew) catches up fast.
+            var now = new CameraState(position, state.Rotation, state.FieldOfView);
+            var inside = ViewFit.AllInside(now, aspect, global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), 0f);
+            var t = 1f - MathF.Exp(-(inside ? sharpness : catchUpSharpness) * DeltaTime);
             position = Vector3.Lerp(position, targetPosition, t);
             look = Vector3.Lerp(look, targetLook, t);
         }
@@ -100,11 +150,16 @@ public abstract class ViewFraming : Component
         view.LookAtOffset = look - view.LookAt.Position;
     }
 
+    private static bool SameArea(Rect a, Rect b) =>
+        MathF.Abs(a.X - b.X) < 2f && MathF.Abs(a.Y - b.Y) < 2f && MathF.Abs(a.XMax - b.XMax) < 2f && MathF.Abs(a.YMax - b.YMax) < 2f;
+
     private (Vector2 Min, Vector2 Max) FreeViewport()
     {
         var area = InterfaceArea.For(World).Content;
         float w = World.Screen.Width, h = World.Screen.Height;
         if (area.Width <= 1 || area.Height <= 1) return (new Vector2(0.05f), new Vector2(0.95f));
-        return (new Vector2(area.X / w, area.Y / h), new Vector2(area.XMax / w, area.YMax / h));
+        // A little room inside the free area, so a squad on the move stays in it while the view catches up.
+        var room = Slack * MathF.Min(area.Width / w, area.Height / h);
+        return (new Vector2(area.X / w + room, area.Y / h + room), new Vector2(area.XMax / w - room, area.YMax / h - room));
     }
 }

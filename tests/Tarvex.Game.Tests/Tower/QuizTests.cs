@@ -35,6 +35,49 @@ public sealed class QuizTests
     [InlineData("seven", null)]
     public void The_solver_reads_the_quiz_arithmetic(string formula, int? value) => Assert.Equal(value, QuizSolver.Solve(formula));
 
+    [Fact]
+    public void The_quiz_grows_harder_boss_by_boss_along_the_campaign()
+    {
+        using var game = TestWorld.AppRun(seed: 3);
+        game.StartGame();
+        var levels = Settings.LevelsSettings.Instance.Levels;
+        var folder = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels");
+        var asked = new List<(int Level, int Tier, string Formula)>();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var file = Path.Combine(folder, levels[i].Template.Name["Levels/".Length..] + ".json");
+            if (!File.ReadAllText(file).Contains("\"boss\": true", StringComparison.Ordinal)) continue;
+            Tarvex.System.SavestateHolder.SetIntKey(Enums.SavestateType.Level, i);
+            var panel = game.World.Instantiate(BossTaskTemplate.Template, UIProvider.Instance.RuntimeElements);
+            game.Frames(1);
+            var task = panel.GetComponent<BossTask>()!;
+            asked.Add((i + 1, task.CurrentTask.Tier, task.FormulaText.Value));
+            game.World.DestroyImmediate(panel);
+        }
+        var shown = string.Join(", ", asked.Select(a => $"level {a.Level}: {a.Formula} (tier {a.Tier})"));
+        Assert.True(asked.Count >= 6, shown);
+        for (var i = 1; i < asked.Count; i++) Assert.True(asked[i].Tier >= asked[i - 1].Tier, shown);
+        Assert.Equal(1, asked[0].Tier);
+        Assert.Equal(TaskPool.TopTier, asked[^1].Tier);
+        // One step at first, three at the end: the operations in the formula are counted.
+        Assert.Equal(1, Operations(asked[0].Formula));
+        Assert.True(Operations(asked[^1].Formula) >= 3, shown);
+        // A second pass asks the hardest tier from its first boss.
+        Assert.Equal(TaskPool.TopTier, BossTask.TierFor(0, levels.Count, pass: 2, TaskPool.TopTier));
+    }
+
+    [Fact]
+    public void Every_tier_has_tasks_and_higher_tiers_take_more_working_out()
+    {
+        var byTier = TaskPool.Create().GroupBy(t => t.Tier).OrderBy(g => g.Key).ToList();
+        Assert.Equal(Enumerable.Range(1, TaskPool.TopTier), byTier.Select(g => g.Key));
+        Assert.All(byTier, g => Assert.True(g.Count() >= 3, $"tier {g.Key} has {g.Count()} tasks"));
+        Assert.All(byTier[0], t => Assert.Equal(1, Operations(t.Formula)));
+        Assert.All(byTier[^1], t => Assert.True(Operations(t.Formula) >= 3, t.Formula));
+    }
+
+    private static int Operations(string formula) => formula.Count(c => c is '+' or '−' or '×' or '÷' or '-');
+
     private static (TowerWorld Game, BossTask Task) ReachTheQuiz()
     {
         // A boss alone in its tower is open from the start.

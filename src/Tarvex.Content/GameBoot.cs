@@ -23,6 +23,9 @@ public sealed class BootOptions
 
     /// <summary>Set when this run must not write the save (the data folder's lock could not be taken): why.</summary>
     public string? NotSaving { get; init; }
+
+    /// <summary>The language shown while the player has chosen none; null reads the system's (LC_ALL, LC_MESSAGES, LANG).</summary>
+    public string? Language { get; init; }
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -33,8 +36,8 @@ public static class GameBoot
     /// <summary>Seconds after which a headless run closes a full-window ad by itself: nobody is there to click.</summary>
     public const float HeadlessAdCloseSeconds = 3f;
 
-    /// <summary>What the stand-in banner advertises: the game itself.</summary>
-    public const string HouseAdLine = "Tarvex: build the biggest army!";
+    /// <summary>The text of what the stand-in banner advertises: the game itself.</summary>
+    public const string HouseAdLineKey = "ads.banner.brand";
 
     /// <summary>A new world, content registered and no scene loaded yet, so the host can plug in a window and audio first.</summary>
     public static World CreateWorld(BootOptions options)
@@ -65,6 +68,8 @@ public static class GameBoot
             AutoCloseSeconds = options.Headless ? HeadlessAdCloseSeconds : null,
         });
         GameContent.Register(world);
+        var texts = Texts.For(world);
+        texts.SystemLanguage = options.Language ?? LanguageChoice.FromEnvironment(texts.Choices.Select(static t => t.Language), Environment.GetEnvironmentVariable);
         if (options.Headless) world.AddLateSystem(new HeadlessStartPress());
         return world;
     }
@@ -78,8 +83,13 @@ public static class GameBoot
         var ads = AdsSdk.For(world);
         if (ads.Presenter == null)
         {
-            var presenter = new CanvasAdsPresenter(world) { BannerText = HouseAdLine, MakeCanvas = (name, order) => Screens.UiKit.CreateCanvas(world, name, order) };
-            Screens.HouseAds.Attach(presenter);
+            var presenter = new CanvasAdsPresenter(world)
+            {
+                BannerText = Texts.For(world).Get(HouseAdLineKey),
+                LabelKey = "ads.label",
+                MakeCanvas = (name, order) => Screens.UiKit.CreateCanvas(world, name, order),
+            };
+            Screens.HouseAds.Attach(presenter, world);
             ads.Presenter = presenter;
         }
         world.Scenes.LoadScene(GameContent.StartSceneIndex);

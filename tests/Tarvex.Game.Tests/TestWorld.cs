@@ -95,6 +95,8 @@ public class TestWorld : IDisposable
                 ContentRoot = options.ContentRoot,
                 Log = log,
                 Disk = options.Disk,
+                // The tests read English whatever the machine's locale; tests of other languages choose theirs.
+                Language = Texts.English,
             });
         }
         else

@@ -37,7 +37,7 @@ internal static class CustomizeScreenTemplate
             ui.FittedCard("Card", new Vector2(960, 1540), out var fitter).Children(card =>
             {
                 var modal = UiKit.Modal(holder.GameObject, shade, screen.Close, screen);
-                var title = card.Label("Title", new Vector2(700, 140), "ARMY", 110, UiKit.Sun, 7).At(0, 660);
+                var title = card.Label("Title", new Vector2(700, 140), "", 110, UiKit.Sun, 7).Say("army.title").At(0, 660);
                 var close = card.CloseButton(new Vector2(400, 690), modal.Dismiss, modal);
                 var stage = ArmyStage(card, screen, count);
 
@@ -54,7 +54,7 @@ internal static class CustomizeScreenTemplate
 
                 buy = card.Button("Buy", new Vector2(600, 180), UiKit.Grass, Sprite.Rounded(60, "buy")).At(0, -385).Children(b =>
                 {
-                    b.Label("Buy caption", new Vector2(240, 150), "BUY", 78, Color.White, 4).At(-150, 0);
+                    b.Label("Buy caption", new Vector2(240, 150), "", 78, Color.White, 4).Say("army.buy").At(-150, 0);
                     coin = b.Image("Coin", new Vector2(90, 90), Color.White, Sprite.Icon("coin")).At(30, 0).NoRaycast();
                     cost = b.Label("Cost", new Vector2(220, 150), "0", 78, Color.White, 4).At(180, 0);
                 }).Click(screen.BuySkin, screen);
@@ -138,7 +138,7 @@ internal static class CustomizeScreenTemplate
             r.Image("Rays", new Vector2(230, 230), Color.White.WithAlpha(0.85f), Sprite.Icon("star")).At(-280, 0).NoRaycast()
                 .With<Image, RotateObject>(turn => turn.z = 1.5f);
             shown = r.Image("Icon", new Vector2(150, 150), Color.White, Sprite.Icon("shield")).At(-280, 0).NoRaycast();
-            r.Label("Text", new Vector2(520, 200), "NEW SKIN!", 84, Color.White, 6).At(100, 0);
+            r.Label("Text", new Vector2(520, 200), "", 84, Color.White, 6).Say("army.new_skin").At(100, 0);
         });
         icon = shown;
         return ribbon;

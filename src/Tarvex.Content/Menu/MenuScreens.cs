@@ -40,7 +40,7 @@ public static class MenuScreens
             .Children(b =>
             {
                 b.Image("Army icon", new Vector2(120, 120), Color.White, Sprite.Icon("shield")).At(0, 22).NoRaycast();
-                b.Label("Army caption", new Vector2(200, 70), "ARMY", 50, Color.White, 3).At(0, -68);
+                b.Label("Army caption", new Vector2(200, 70), "", 50, Color.White, 3).Say("hud.army").At(0, -68);
             })
             .Click(screen.Open, screen);
 

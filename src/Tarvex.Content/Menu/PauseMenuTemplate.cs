@@ -17,14 +17,14 @@ internal static class PauseMenuTemplate
         SettingsPanel settings = null!;
         holder.Children(ui =>
         {
-            var (panel, card, wide) = Panel(ui, "Pause", new Vector2(780, 1060), "PAUSED", menu.Resume, menu);
+            var (panel, card, wide) = Panel(ui, "Pause", new Vector2(780, 1060), "pause.title", menu.Resume, menu);
             // Wide: the four buttons two by two under the title.
             card.Children(c =>
             {
-                wide.Place(Button(c, "RESUME", UiKit.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
-                wide.Place(Button(c, "RESTART", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
-                wide.Place(Button(c, "SETTINGS", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
-                wide.Place(Button(c, "QUIT", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
+                wide.Place(Button(c, "RESUME", "pause.resume", UiKit.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
+                wide.Place(Button(c, "RESTART", "pause.restart", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
+                wide.Place(Button(c, "SETTINGS", "pause.settings", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
+                wide.Place(Button(c, "QUIT", "pause.quit", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
             });
             menu.panel = panel;
             settings = BuildSettings(ui);
@@ -40,32 +40,32 @@ internal static class PauseMenuTemplate
     {
         // The same card size as the pause menu's, so the settings cover it whole.
         var settings = new SettingsPanel();
-        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1060), "SETTINGS", settings.Close, settings);
+        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1060), "settings.title", settings.Close, settings);
         root.AddComponent(settings);
 
         card.Children(c =>
         {
             // Wide: the two volumes on the left, sound, smooth edges and back on the right.
-            settings.music = VolumeRow(c, "Music", "MUSIC", 220, 120, wide, settings.MusicDown, settings.MusicUp, settings);
-            settings.effects = VolumeRow(c, "Effects", "EFFECTS", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
+            settings.music = VolumeRow(c, "Music", "settings.music", 220, 120, wide, settings.MusicDown, settings.MusicUp, settings);
+            settings.effects = VolumeRow(c, "Effects", "settings.effects", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
             var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, -110).Children(b =>
             {
                 settings.muteIcon = b.Image("Sound light", new Vector2(56, 56), UiKit.Grass, Sprite.Circle).At(-210, 0).NoRaycast();
-                settings.muteText = b.Label("Mute caption", new Vector2(420, 110), "SOUND ON", 60, Color.White, 4).At(40, 0);
+                settings.muteText = b.Label("Mute caption", new Vector2(420, 110), "", 60, Color.White, 4).At(40, 0);
             }).Click(settings.ToggleMute, settings);
             wide.Place(mute, new Vector2(350, 125));
 
             // Multisampling is chosen as the window opens, so the switch says when it takes effect.
             var edges = c.Button("Smooth edges", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -250)
-                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 90), "SMOOTH EDGES: ON", 44, Color.White, 3))
+                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 90), "", 44, Color.White, 3))
                 .Click(settings.ToggleAntialiasing, settings);
             wide.Place(edges, new Vector2(350, -10));
 
-            wide.Place(Button(c, "BACK", UiKit.Orange, -400, settings.Close, settings), new Vector2(350, -165));
+            wide.Place(Button(c, "BACK", "settings.back", UiKit.Orange, -400, settings.Close, settings), new Vector2(350, -165));
 
             // Small, at the card's foot: what a player reporting a problem reads out.
-            var version = c.Label("Version", new Vector2(700, 36), "VERSION " + GameVersion.Of(c.World), 30, UiKit.Ink).At(0, -508);
+            var version = c.Label("Version", new Vector2(700, 36), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -508);
             wide.Place(version, new Vector2(0, -345));
         });
 
@@ -76,13 +76,13 @@ internal static class PauseMenuTemplate
 
     /// <summary>A volume's caption and percentage over a bar between a minus and a plus button.</summary>
     /// <remarks>In the wide card the row stands in the left column, its caption at <paramref name="wideY"/>.</remarks>
-    private static SettingsPanel.VolumeRow VolumeRow(UiScope card, string name, string caption, float y, float wideY,
+    private static SettingsPanel.VolumeRow VolumeRow(UiScope card, string name, string captionKey, float y, float wideY,
         AreaFitter.Arrangement wide, Action down, Action up, Component owner)
     {
         const float wideX = -300;
-        var label = card.Label(name + " label", new Vector2(380, 80), caption, 56, UiKit.Ink)
+        var label = card.Label(name + " label", new Vector2(380, 80), "", 56, UiKit.Ink).Say(captionKey)
             .Set(t => t.Alignment = TextAlignment.MiddleLeft).At(-110, y + 60);
-        var value = card.Label(name + " value", new Vector2(200, 80), "100%", 56, UiKit.Ink)
+        var value = card.Label(name + " value", new Vector2(200, 80), "", 56, UiKit.Ink)
             .Set(t => t.Alignment = TextAlignment.MiddleRight).At(190, y + 60);
         var minus = Small(card, "-", name + " down", new Vector2(-290, y - 30), down, owner);
         var plus = Small(card, "+", name + " up", new Vector2(290, y - 30), up, owner);
@@ -105,7 +105,7 @@ internal static class PauseMenuTemplate
     /// A full-screen shade that swallows taps, with a fitted card, its title and its X. The panel is a modal:
     /// Escape, the X and a press on the shade all call <paramref name="dismiss"/>.
     /// </summary>
-    private static (GameObject Root, Image Card, AreaFitter.Arrangement Wide) Panel(UiScope parent, string name, Vector2 size, string title,
+    private static (GameObject Root, Image Card, AreaFitter.Arrangement Wide) Panel(UiScope parent, string name, Vector2 size, string titleKey,
         Action dismiss, Component owner)
     {
         Image card = null!;
@@ -117,7 +117,7 @@ internal static class PauseMenuTemplate
             card = r.FittedCard(name + " card", size, out var fitter).Children(c =>
             {
                 // Narrower than the card, clear of the X in its corner.
-                var heading = c.Label("Title", new Vector2(size.X - 280, 150), title, 100, UiKit.Sun, 7).At(0, size.Y / 2 - 120);
+                var heading = c.Label("Title", new Vector2(size.X - 280, 150), "", 100, UiKit.Sun, 7).Say(titleKey).At(0, size.Y / 2 - 120);
                 var modal = UiKit.Modal(root.GameObject, shade, dismiss, owner);
                 var close = c.CloseButton(new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
                 wide = fitter.AddArrangement(WideCard)
@@ -128,8 +128,8 @@ internal static class PauseMenuTemplate
         return (root.GameObject, card, wide);
     }
 
-    private static Button Button(UiScope card, string caption, Color color, float y, Action click, Component owner) =>
-        card.BigButton(caption, caption, color, new Vector2(0, y)).Click(click, owner);
+    private static Button Button(UiScope card, string name, string captionKey, Color color, float y, Action click, Component owner) =>
+        card.BigButton(name, captionKey, color, new Vector2(0, y)).Click(click, owner);
 
     private static Button Small(UiScope card, string caption, string name, Vector2 at, Action click, Component owner) =>
         card.Button(name, new Vector2(120, 120), UiKit.Orange, Sprite.Circle).At(at)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvex.Engine;
 using Tarvex.Gameplay;
 using Tarvex.Settings;
@@ -16,8 +15,6 @@ public sealed class CampaignCompleteView : Component
     {
         var settings = LevelsSettings.Instance;
         // The win has already raised the saved level, so the pass read now is the one about to begin.
-        var count = settings.Levels.Count.ToString(CultureInfo.InvariantCulture);
-        var pass = settings.GetCurrentPass().ToString(CultureInfo.InvariantCulture);
-        text.Value = $"You beat all {count} levels!\nThe road starts again at level 1: pass {pass}, and every win pays its gold again.";
+        text.SayCount("campaign.text", settings.Levels.Count, ("pass", settings.GetCurrentPass()));
     }
 }

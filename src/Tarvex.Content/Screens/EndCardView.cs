@@ -22,11 +22,13 @@ public sealed class EndCardView : Component
 
     private void Fill()
     {
-        var pass = LevelTitle.Pass();
-        nameText.Value = LevelTitle.Number() + " · " + LevelTitle.Name() + (pass.Length > 0 ? " · " + pass : "");
+        var texts = Texts.For(World);
+        var pass = LevelTitle.Pass(texts);
+        nameText.Value = texts.Get(pass.Length > 0 ? "level.title_line_pass" : "level.title_line",
+            ("number", LevelTitle.Number(texts)), ("name", LevelTitle.Name(texts)), ("pass", pass));
         var record = RoundRecord.Exists ? RoundRecord.Instance : null;
-        if (captionText != null) captionText.Value = record == null ? "" : Caption(record);
-        if (hintText != null) hintText.Value = record == null ? "" : Hint(record);
+        if (captionText != null) captionText.Value = record == null ? "" : texts.Get(CaptionKey(record));
+        if (hintText != null) hintText.Value = record == null ? "" : Hint(texts, record);
         var earned = record?.Stars ?? 0;
         for (var i = 0; i < stars.Length; i++)
         {
@@ -39,22 +41,21 @@ public sealed class EndCardView : Component
         }
     }
 
-    internal static string Caption(RoundRecord record) => (record.FirstTry, record.FewLosses) switch
+    internal static string CaptionKey(RoundRecord record) => (record.FirstTry, record.FewLosses) switch
     {
-        (true, true) => "Perfect: first try, few soldiers lost!",
-        (true, false) => "First try! Lose fewer soldiers for three stars.",
-        (false, true) => "Few soldiers lost! Win at the first try for three stars.",
-        _ => "Win at the first try with few losses for more stars.",
+        (true, true) => "win.stars.perfect",
+        (true, false) => "win.stars.first_try",
+        (false, true) => "win.stars.few_losses",
+        _ => "win.stars.none",
     };
 
-    internal static string Hint(RoundRecord record)
+    internal static string Hint(Texts texts, RoundRecord record) => record.Reason switch
     {
-        var squad = record.LostInTower ? "floor" : "camp";
-        return record.Reason switch
-        {
-            LoseReason.WrongAnswer => "Wrong answer! The boss falls to the right answer: work the sum out before you tap.",
-            LoseReason.TooStrong => $"That {squad} was too strong: {record.EnemyPower} against your {record.ArmyPower}. Beat weaker ones first, each win adds its power to your army.",
-            _ => "Try another order: beat the weakest squads first.",
-        };
-    }
+        LoseReason.WrongAnswer => texts.Get("lose.hint.wrong_answer"),
+        // Powers are the numbers over the squads' heads, so they are written as the labels write them.
+        LoseReason.TooStrong => texts.Get(record.LostInTower ? "lose.hint.strong_floor" : "lose.hint.strong_camp",
+            ("enemy", record.EnemyPower.ToString(global::System.Globalization.CultureInfo.InvariantCulture)),
+            ("army", record.ArmyPower.ToString(global::System.Globalization.CultureInfo.InvariantCulture))),
+        _ => texts.Get("lose.hint.order"),
+    };
 }

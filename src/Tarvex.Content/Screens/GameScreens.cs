@@ -31,7 +31,7 @@ public static class GameScreens
             .Children(pill =>
             {
                 // Narrow enough to leave a clear gap to the pause button and the gold counter in a 1080-unit-wide row.
-                hud.levelText = pill.Label("Level", new Vector2(300, 56), "LEVEL 1", HudView.NumberSize, Color.White, 3).At(0, 20);
+                hud.levelText = pill.Label("Level", new Vector2(300, 56), "", HudView.NumberSize, Color.White, 3).At(0, 20);
                 hud.nameText = pill.Label("HUD name", new Vector2(300, 40), "", 26, UiKit.Sun, 2).At(0, -28);
             }));
 
@@ -54,7 +54,7 @@ public static class GameScreens
                 .Add(out intro.group)
                 .Children(r =>
                 {
-                    intro.numberText = r.Label("Intro number", new Vector2(840, 110), "LEVEL 1", 96, UiKit.Sun, 6).At(0, 80);
+                    intro.numberText = r.Label("Intro number", new Vector2(840, 110), "", 96, UiKit.Sun, 6).At(0, 80);
                     intro.nameText = r.Label("Intro name", new Vector2(840, 90), "", 64, UiKit.Ink).At(0, -25);
                     intro.passText = r.Label("Intro pass", new Vector2(840, 60), "", 46, UiKit.Berry).At(0, -110);
                 });
@@ -65,7 +65,7 @@ public static class GameScreens
     /// <summary>The win card: title, level name, the stars with what earned them, and NEXT (the reward row is added by the mode's payment).</summary>
     private static Button WinScreen(UiScope root)
     {
-        var (screen, card, fitter, heading, view) = EndCard(root, "Win screen", GameState.LevelCompleteEvent, 1080, "VICTORY!", UiKit.Sun);
+        var (screen, card, fitter, heading, view) = EndCard(root, "Win screen", GameState.LevelCompleteEvent, 1080, "win.title", UiKit.Sun);
         RectTransform starsRow = null!;
         Text caption = null!;
         Button button = null!, offer = null!;
@@ -83,7 +83,7 @@ public static class GameScreens
                 }
             });
             view.captionText = caption = c.Label("Stars caption", new Vector2(760, 100), "", 38, UiKit.Ink);
-            button = c.BigButton("NEXT", "NEXT", UiKit.Grass, new Vector2(0, -420)).Click(static () => GoOnFromWin(), screen);
+            button = c.BigButton("NEXT", "win.next", UiKit.Grass, new Vector2(0, -420)).Click(static () => GoOnFromWin(), screen);
             offer = DoubleGoldButton(c, screen);
         });
         // Wide: the title, name, stars and their line on the left; the reward and what to do next on the right.
@@ -100,7 +100,7 @@ public static class GameScreens
         var button = card.Button("Double gold", new Vector2(560, 120), UiKit.Orange, Sprite.Rounded(50)).At(0, -255).Children(b =>
         {
             b.Image("Double gold ad", new Vector2(80, 80), Color.White, Sprite.Icon("coin")).At(-215, 0).NoRaycast();
-            b.Label("Double gold caption", new Vector2(400, 110), "DOUBLE GOLD (AD)", 40, Color.White, 3).At(45, 0);
+            b.Label("Double gold caption", new Vector2(400, 110), "", 40, Color.White, 3).Say("win.double_gold").At(45, 0);
         });
         screen.Add(out DoubleGoldOffer offer);
         offer.button = button;
@@ -111,7 +111,7 @@ public static class GameScreens
     /// <summary>The lose card: title, level name, the hint drawn from what lost the round, and RETRY.</summary>
     private static void LoseScreen(UiScope root)
     {
-        var (screen, card, fitter, heading, view) = EndCard(root, "Lose screen", GameState.LevelFailEvent, 1040, "DEFEAT", UiKit.Berry);
+        var (screen, card, fitter, heading, view) = EndCard(root, "Lose screen", GameState.LevelFailEvent, 1040, "lose.title", UiKit.Berry);
         Image skull = null!;
         Text hint = null!;
         Button button = null!;
@@ -119,7 +119,7 @@ public static class GameScreens
         {
             skull = c.Image("Emblem", new Vector2(170, 170), UiKit.Berry, Sprite.Icon("skull")).At(0, 115).NoRaycast();
             view.hintText = hint = c.Label("Hint", new Vector2(760, 270), "", 44, UiKit.Ink).At(0, -115);
-            button = c.BigButton("RETRY", "RETRY", UiKit.Orange, new Vector2(0, -400)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
+            button = c.BigButton("RETRY", "lose.retry", UiKit.Orange, new Vector2(0, -400)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
         });
         fitter.AddArrangement(new Vector2(1500, 660))
             .Place(heading, new Vector2(-360, 200), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 80), new Vector2(680, 100))
@@ -129,7 +129,7 @@ public static class GameScreens
 
     /// <summary>An end card's shaded card with its title at the top and the level's name under it.</summary>
     private static (FlowScreen Screen, Image Card, AreaFitter Fitter, Text Heading, EndCardView View) EndCard(
-        UiScope root, string name, string eventName, float height, string title, Color titleColor)
+        UiScope root, string name, string eventName, float height, string titleKey, Color titleColor)
     {
         var (screen, card, fitter) = ShadedCard(root, name, eventName, new Vector2(860, height));
         var top = height / 2;
@@ -137,7 +137,7 @@ public static class GameScreens
         EndCardView view = null!;
         card.Children(c =>
         {
-            heading = c.Label("Title", new Vector2(800, 180), title, 130, titleColor, 8).At(0, top - 130);
+            heading = c.Label("Title", new Vector2(800, 180), "", 130, titleColor, 8).Say(titleKey).At(0, top - 130);
             screen.Add(out view);
             view.eventName = eventName;
             view.nameText = c.Label("Level name", new Vector2(780, 100), "", 40, UiKit.Ink).At(0, top - 255);
@@ -164,12 +164,12 @@ public static class GameScreens
         Button button = null!;
         card.Children(c =>
         {
-            heading = c.Label("Title", new Vector2(840, 300), "CAMPAIGN\nCOMPLETE!", 112, UiKit.Sun, 8).At(0, 350);
+            heading = c.Label("Title", new Vector2(840, 300), "", 112, UiKit.Sun, 8).Say("campaign.title").At(0, 350);
             crown = c.Image("Crown", new Vector2(260, 260), UiKit.Sun, Sprite.Icon("crown")).At(0, 90).NoRaycast();
             text = c.Label("Campaign text", new Vector2(780, 250), "", 46, UiKit.Ink).At(0, -145);
             screen.Add(out CampaignCompleteView view);
             view.text = text;
-            button = c.BigButton(PlayOnButton, "PLAY ON", UiKit.Grass, new Vector2(0, -420)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
+            button = c.BigButton(PlayOnButton, "campaign.play_on", UiKit.Grass, new Vector2(0, -420)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
         });
         fitter.AddArrangement(new Vector2(1500, 680))
             .Place(heading, new Vector2(-360, 160), new Vector2(700, 300)).Place(crown, new Vector2(-360, -180))

@@ -16,10 +16,11 @@ public static class HouseAds
 {
     private static readonly Color Gold = new(1f, 0.72f, 0.12f);
 
-    public static void Attach(CanvasAdsPresenter presenter)
+    public static void Attach(CanvasAdsPresenter presenter, World world)
     {
-        presenter.BannerLines = BannerLines;
-        presenter.FullscreenAd = Card;
+        // Asked each time an ad shows, so the lines are in the language chosen by then.
+        presenter.BannerLines = () => BannerLines(Texts.For(world));
+        presenter.FullscreenAd = format => Card(Texts.For(world), format);
     }
 
     private static int NextLevel => SavestateHolder.GetIntKey(SavestateType.Level) + 1;
@@ -32,26 +33,24 @@ public static class HouseAds
         return owned >= 1 && owned < costs.Count && owned < GameSettings.Instance.SkinCount ? (owned, costs[owned]) : null;
     }
 
-    private static IReadOnlyList<string> BannerLines()
+    private static IReadOnlyList<string> BannerLines(Texts t)
     {
-        var lines = new List<string>(4) { $"Level {NextLevel} is waiting: can you take it?" };
-        if (NextSkin() is var (skin, price)) lines.Add($"New in the army shop: the {Title(skin)} skin, {price} gold!");
-        lines.Add("Climb towers, conquer camps, crown your hero!");
-        lines.Add(GameBoot.HouseAdLine);
+        var lines = new List<string>(4) { t.Get("ads.banner.level", ("level", NextLevel)) };
+        if (NextSkin() is var (skin, price)) lines.Add(t.Get("ads.banner.skin", ("skin", ArmyDisplay.Title(t, skin)), ("price", price)));
+        lines.Add(t.Get("ads.banner.game"));
+        lines.Add(t.Get(GameBoot.HouseAdLineKey));
         return lines;
     }
 
-    private static HouseAd Card(AdFormat format)
+    private static HouseAd Card(Texts t, AdFormat format)
     {
-        if (format == AdFormat.Rewarded) return new("BONUS REWARD", "Stay to the end and the reward is yours.", "COLLECT", "coin", Gold);
+        if (format == AdFormat.Rewarded) return new(t.Get("ads.rewarded.title"), t.Get("ads.rewarded.body"), t.Get("ads.rewarded.action"), "coin", Gold);
         if (NextSkin() is var (skin, price))
         {
             var look = ArmyDisplay.Look(skin);
-            return new($"THE {Title(skin)} ARMY", $"New colours and gear for the whole army. {price} gold in the ARMY shop.", "GOT IT",
+            return new(t.Get("ads.skin.title", ("skin", ArmyDisplay.Title(t, skin))), t.Get("ads.skin.body", ("price", price)), t.Get("ads.skin.action"),
                 ArmyDisplay.Icon(skin), look.Primary);
         }
-        return new($"LEVEL {NextLevel} AWAITS", "Taller towers, tougher camps, a boss at the top. Ready?", "PLAY ON", "crown", Gold);
+        return new(t.Get("ads.level.title", ("level", NextLevel)), t.Get("ads.level.body"), t.Get("ads.level.action"), "crown", Gold);
     }
-
-    private static string Title(int skin) => ArmyDisplay.Title(skin);
 }

@@ -15,9 +15,11 @@ public sealed class HudView : Component
     protected override void OnActivated()
     {
         // Read at the level's opening: a win raises the saved level, but this round is still the one on screen.
-        var pass = LevelTitle.Pass();
-        levelText.Value = pass.Length == 0 ? LevelTitle.Number() : LevelTitle.Number() + " · " + pass;
+        var texts = Texts.For(World);
+        var pass = LevelTitle.Pass(texts);
+        var number = LevelTitle.Number(texts);
+        levelText.Value = pass.Length == 0 ? number : texts.Get("level.number_pass", ("number", number), ("pass", pass));
         levelText.FontSize = pass.Length == 0 ? NumberSize : NumberWithPassSize;
-        if (nameText != null) nameText.Value = LevelTitle.Name();
+        if (nameText != null) nameText.Value = LevelTitle.Name(texts);
     }
 }

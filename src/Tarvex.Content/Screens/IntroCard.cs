@@ -31,9 +31,10 @@ public sealed class IntroCard : Component
 
     private void Show()
     {
-        numberText.Value = LevelTitle.Number();
-        nameText.Value = LevelTitle.Name();
-        passText.Value = LevelTitle.Pass();
+        var texts = Texts.For(World);
+        numberText.Value = LevelTitle.Number(texts);
+        nameText.Value = LevelTitle.Name(texts);
+        passText.Value = LevelTitle.Pass(texts);
         passText.GameObject.SetActive(passText.Value.Length > 0);
         panel.SetActive(true);
         World.Tweens.Kill(this);

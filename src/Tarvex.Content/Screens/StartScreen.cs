@@ -19,7 +19,7 @@ public sealed class StartScreen : Component
     public Text NextLevelText => nextLevelText;
 
     protected override void OnActivated() =>
-        nextLevelText.Value = "LEVEL " + (Tarvex.System.SavestateHolder.GetIntKey(Tarvex.Enums.SavestateType.Level) + 1).ToString(global::System.Globalization.CultureInfo.InvariantCulture);
+        nextLevelText.Say("level.number", ("number", (long)Tarvex.System.SavestateHolder.GetIntKey(Tarvex.Enums.SavestateType.Level) + 1));
 
     public static Template Template { get; } = new(TemplateName, Build);
 
@@ -36,10 +36,10 @@ public sealed class StartScreen : Component
         {
             sun = content.Image("Sun", new Vector2(420, 420), UiKit.Sun, Sprite.Circle).At(0, 420);
             title = content.Label("Title", new Vector2(1000, 240), "TARVEX", 190, Color.White, 10).At(0, 430);
-            tagline = content.Label("Tagline", new Vector2(1000, 100), "Lead your army to victory!", 58, Color.White, 5).At(0, 180);
+            tagline = content.Label("Tagline", new Vector2(1000, 100), "", 58, Color.White, 5).Say("start.tagline").At(0, 180);
             pill = content.Image("Next level pill", new Vector2(420, 110), UiKit.Pill, Sprite.Rounded(55)).At(0, -300).NoRaycast()
-                .Children(p => screen.nextLevelText = p.Label("Next level", new Vector2(400, 100), "LEVEL 1", 62, Color.White, 4));
-            screen.PlayButton = content.BigButton("Play", "PLAY", UiKit.Grass, new Vector2(0, -460))
+                .Children(p => screen.nextLevelText = p.Label("Next level", new Vector2(400, 100), "", 62, Color.White, 4));
+            screen.PlayButton = content.BigButton("Play", "start.play", UiKit.Grass, new Vector2(0, -460))
                 .Click(() => world.Scenes.LoadScene(Tarvex.Gameplay.LevelLoader.GameSceneIndex), screen);
         });
         frame.AddArrangement(new Vector2(1900, 800))

@@ -91,8 +91,8 @@ internal static class UiKit
         return text;
     }
 
-    /// <summary>A big rounded button with a bold caption.</summary>
-    public static Button BigButton(this UiScope ui, string name, string caption, Color color, Vector2 position) =>
+    /// <summary>A big rounded button whose bold caption says the text of <paramref name="captionKey"/>.</summary>
+    public static Button BigButton(this UiScope ui, string name, string captionKey, Color color, Vector2 position) =>
         ui.Button(name, new Vector2(560, 170), color, Sprite.Rounded(60)).At(position)
-            .Children(b => b.Label(name + " caption", new Vector2(540, 160), caption, 78, Color.White, 4));
+            .Children(b => b.Label(name + " caption", new Vector2(540, 160), "", 78, Color.White, 4).Say(captionKey));
 }

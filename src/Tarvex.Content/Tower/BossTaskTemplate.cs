@@ -26,8 +26,8 @@ public static class BossTaskTemplate
             ui.FittedCard("Card", new Vector2(940, 940), out var fitter).Children(card =>
             {
                 var crown = card.Image("Crown", new Vector2(150, 150), UiKit.Sun, Sprite.Icon("crown")).At(0, 390);
-                var title = card.Label("Title", new Vector2(880, 120), "BOSS CHALLENGE", 84, UiKit.Berry, 5).At(0, 270);
-                var hint = card.Label("Hint", new Vector2(860, 80), "Solve it to beat the boss!", 50, UiKit.Ink).At(0, 170);
+                var title = card.Label("Title", new Vector2(880, 120), "", 84, UiKit.Berry, 5).Say("quiz.title").At(0, 270);
+                var hint = card.Label("Hint", new Vector2(860, 80), "", 50, UiKit.Ink).Say("quiz.hint").At(0, 170);
                 var formulaPlate = card.Image("Formula plate", new Vector2(880, 200), new Color(0.16f, 0.2f, 0.45f, 0.1f), Sprite.Rounded(40)).At(0, 10)
                     // Sized so the longest formula of the pool ("120 ÷ 10 × 2 = ?") stays on one line.
                     .Children(plate => task.formulaText = plate.Label("Formula", new Vector2(860, 180), "", 84, UiKit.Ink));

@@ -31,6 +31,8 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     // Without the game's words the card stays plain: the presenter has none of its own to say.
     private static readonly HouseAd DefaultAd = new("", "", "CLOSE", "", AccentColor);
 
+    private Text AdMark(Text mark) => LabelKey == null ? mark : mark.Say(LabelKey);
+
     private readonly World world;
     private Canvas? canvas;
     private GameObject? banner;
@@ -47,6 +49,9 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
 
     /// <summary>The line the banner shows: the house ad's words, which the game supplies.</summary>
     public string BannerText { get; init; } = "";
+
+    /// <summary>The text key the "AD" marks say, in the world's language; null keeps them "AD".</summary>
+    public string? LabelKey { get; init; }
 
     /// <summary>
     /// Makes the presenter's canvas from a name and a sort order: the game's own maker, so the banner and the card
@@ -120,7 +125,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         var strip = root.Image("Banner", new Vector2(960, 150), BannerColor, Sprite.Rounded(24)).Children(b =>
         {
             b.Image("Ad badge", new Vector2(90, 56), AccentColor, Sprite.Rounded(12)).At(-400, 0)
-                .Children(badge => badge.Text("Ad label", new Vector2(90, 56), "AD", 34).Color = Color.White);
+                .Children(badge => AdMark(badge.Text("Ad label", new Vector2(90, 56), "AD", 34)).Color = Color.White);
         }).Add(out BannerRotation lines);
         rotation = lines;
         strip.Children(b =>
@@ -147,7 +152,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
             o.Image("Ad card", new Vector2(860, 1100), BannerColor, Sprite.Rounded(48)).With<Image, AreaFitter>(f => f.Region = InterfaceRegion.Window).Children(card =>
             {
                 fullscreenRibbon = card.Image("Ad ribbon", new Vector2(860, 120), AccentColor, Sprite.Rounded(48)).At(0, 490)
-                    .Children(r => r.Text("Ad ribbon label", new Vector2(800, 110), "AD", 52).Color = Color.White);
+                    .Children(r => AdMark(r.Text("Ad ribbon label", new Vector2(800, 110), "AD", 52)).Color = Color.White);
                 card.Image("Ad glow", new Vector2(420, 420), new Color(1f, 0.92f, 0.6f), Sprite.Circle).At(0, 200);
                 fullscreenArt = card.Image("Ad art", new Vector2(320, 320), Color.White, Sprite.Icon(AdArt)).At(0, 200);
                 fullscreenTitle = card.Text("Ad title", new Vector2(800, 130), "", 78).Set(t => t.Color = InkColor).At(0, -60);

@@ -30,6 +30,7 @@ public sealed class GameStartPoint : Component
         // The host's audio device (the window's, or the silent one headless) is in place when the start scene is
         // built, so the player's saved volume and mute hold from the start screen on, not only once a level opens.
         DesktopSettings.For(World).Apply();
+        DesktopSettings.For(World).ApplyLanguage();
 
         var sdk = AdsSdk.For(World);
         sdk.OnSdkInitialized.Add(_ => GetComponent<AdsManager>()!.InitializeAds(), this);

@@ -19,6 +19,7 @@ public sealed class DesktopSettings
     private const string EffectsVolumeKey = "effectsVolume";
     private const string MutedKey = "muted";
     private const string AntialiasingKey = "antialiasing";
+    private const string LanguageKey = "language";
 
     private readonly World world;
     private readonly Preferences store;
@@ -68,6 +69,31 @@ public sealed class DesktopSettings
     {
         store.SetInt(MutedKey, muted ? 1 : 0);
         Apply();
+    }
+
+    /// <summary>The language the player chose, or null while none was chosen (the system's is shown then).</summary>
+    public string? Language
+    {
+        get
+        {
+            var code = store.GetString(LanguageKey, "");
+            return code.Length == 0 ? null : code;
+        }
+    }
+
+    /// <summary>Shows the player's language, else the system's; a kept language the game no longer has gives the system's.</summary>
+    public void ApplyLanguage()
+    {
+        var texts = Texts.For(world);
+        if (Language is not { } chosen || !texts.SetLanguage(chosen)) texts.SetLanguage(texts.SystemLanguage);
+    }
+
+    /// <summary>Shows <paramref name="language"/> and keeps it for the next start.</summary>
+    public void SetLanguage(string language)
+    {
+        if (!Texts.For(world).SetLanguage(language)) return;
+        store.SetString(LanguageKey, language);
+        Changed.Raise();
     }
 
     public void SetAntialiasing(bool on)

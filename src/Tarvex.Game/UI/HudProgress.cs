@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tarvex.Engine;
 using Tarvex.Gameplay;
 using Tarvex.Utilities;
@@ -19,7 +18,7 @@ public sealed class HudProgress : Component
     // PERF: the level's squads are gathered once; the label is rebuilt only when the count changes.
     private readonly List<EnemySquad> squads = new();
     private int shownCleared = -1;
-    private string noun = "FLOOR";
+    private string key = "hud.floors";
 
     public int Total => squads.Count;
 
@@ -40,7 +39,7 @@ public sealed class HudProgress : Component
     protected override void OnActivated()
     {
         World.FindAll(squads, includeInactive: true);
-        noun = Tower.Exists ? "FLOOR" : "CAMP";
+        key = Tower.Exists ? "hud.floors" : "hud.camps";
         if (holder != null) holder.SetActive(squads.Count > 0);
         Refresh();
     }
@@ -52,6 +51,6 @@ public sealed class HudProgress : Component
         var cleared = Cleared;
         if (cleared == shownCleared) return;
         shownCleared = cleared;
-        progressText.Value = string.Create(CultureInfo.InvariantCulture, $"{noun}S {cleared}/{squads.Count}");
+        progressText.Say(key, ("cleared", cleared), ("total", squads.Count));
     }
 }

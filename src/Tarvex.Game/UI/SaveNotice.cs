@@ -22,7 +22,8 @@ public sealed class SaveNotice : Component
     /// <summary>How long a notice stays up.</summary>
     public const float ShowSeconds = 6f;
 
-    public const string CannotSaveText = "Progress cannot be saved right now (the disk is full or read-only). Playing on; saving will be retried.";
+    /// <summary>The text said while progress cannot be saved.</summary>
+    public const string CannotSaveKey = "save.cannot_save";
 
     internal GameObject panel = null!;
     internal Text text = null!;
@@ -76,12 +77,12 @@ public sealed class SaveNotice : Component
         if (!damageTold && prefs.DamageReason != null)
         {
             damageTold = true;
-            Tell(DamageText(prefs));
+            Tell(DamageText(Texts.For(World), prefs));
         }
         if (!writeFailureTold && prefs.WriteFailing)
         {
             writeFailureTold = true;
-            Tell(CannotSaveText);
+            Tell(Texts.For(World).Get(CannotSaveKey));
         }
         if (!notSavingTold && prefs.NotSavingReason != null)
         {
@@ -102,12 +103,12 @@ public sealed class SaveNotice : Component
     public static string SalvageText(string report) => $"Your save was read; a few values in it could not be used and were reset: {report}.";
 
     /// <summary>What the player reads about a damaged save: that it was, and what the game goes on from.</summary>
-    public static string DamageText(Preferences prefs)
+    public static string DamageText(Texts texts, Preferences prefs)
     {
-        if (!prefs.RestoredFromBackup) return "Your save was damaged and no good copy was left, so a new game starts. The damaged file is kept beside the save.";
+        if (!prefs.RestoredFromBackup) return texts.Get("save.damaged_new_game");
         var level = SavestateHolder.GetIntKey(SavestateType.Level);
         var gold = SavestateHolder.GetIntKey(SavestateType.Gold);
-        return string.Create(CultureInfo.InvariantCulture, $"Your save was damaged. Restored the previous save: level {Saturating.Add(level, 1)}, {gold} gold.");
+        return texts.Get("save.damaged_restored", ("level", Saturating.Add(level, 1)), ("gold", gold));
     }
 
     private void Tell(string message)

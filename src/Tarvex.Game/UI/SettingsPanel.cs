@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Tarvex.Engine;
 
@@ -73,11 +72,11 @@ public sealed class SettingsPanel : Component
         var settings = DesktopSettings.For(World);
         music.Show(settings.MusicVolume);
         effects.Show(settings.EffectsVolume);
-        muteText.Value = settings.Muted ? "SOUND OFF" : "SOUND ON";
+        muteText.Say(settings.Muted ? "settings.sound_off" : "settings.sound_on");
         muteIcon.Color = settings.Muted ? soundOffColor : soundOnColor;
         if (edgesText != null)
         {
-            edgesText.Value = "SMOOTH EDGES: " + (settings.Antialiasing ? "ON" : "OFF") + (edgesChanged ? " (NEXT START)" : "");
+            edgesText.Say((settings.Antialiasing ? "settings.edges_on" : "settings.edges_off") + (edgesChanged ? "_next" : ""));
         }
     }
 
@@ -92,7 +91,7 @@ public sealed class SettingsPanel : Component
 
         public void Show(float volume)
         {
-            valueText.Value = MathF.Round(volume * 100f).ToString(CultureInfo.InvariantCulture) + "%";
+            valueText.Say("settings.percent", ("value", (long)MathF.Round(volume * 100f)));
             fill.SizeDelta = new Vector2(fillWidth * volume, fill.SizeDelta.Y);
         }
     }

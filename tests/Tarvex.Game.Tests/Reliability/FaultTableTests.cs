@@ -57,7 +57,7 @@ public sealed class FaultTableTests
         Assert.Equal(4, SavestateHolder.GetIntKey(SavestateType.Level));
         Assert.True(run.World.Preferences.WriteFailing, row);
         Assert.Single(run.Errors, e => e.Message.Contains("could not be written", StringComparison.Ordinal));
-        Assert.Equal([SaveNotice.CannotSaveText], SaveNotice.Current!.Told);
+        Assert.Equal([Texts.For(run.World).Get(SaveNotice.CannotSaveKey)], SaveNotice.Current!.Told);
         var onDisk = ReadBack(run);
         Assert.Null(onDisk.DamageReason);
         Assert.InRange(onDisk.GetInt("Progress_Level"), 2, 4);

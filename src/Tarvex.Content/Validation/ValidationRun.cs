@@ -15,7 +15,7 @@ namespace Tarvex.Content.Validation;
 /// </summary>
 internal sealed partial class ValidationRun
 {
-    private enum Kind { Unknown, Level, GameSettings, GeneralSettings, LevelsSettings, SoundSettings, AdsSettings }
+    private enum Kind { Unknown, Level, GameSettings, GeneralSettings, LevelsSettings, SoundSettings, AdsSettings, Texts }
 
     private const string SettingsFolder = "Settings";
 
@@ -130,6 +130,12 @@ internal sealed partial class ValidationRun
         {
             foreach (var full in Sorted(Directory.GetFiles(settings, "*.json"))) list.Add((full, Display(full)));
         }
+        var texts = Path.Combine(root, Texts.Folder);
+        if (!File.Exists(Path.Combine(texts, Texts.English + ".json"))) Add($"{Texts.Folder}/{Texts.English}.json", "(file)", "missing; every other language is checked against it");
+        if (Directory.Exists(texts))
+        {
+            foreach (var full in Sorted(Directory.GetFiles(texts, "*.json"))) list.Add((full, Display(full)));
+        }
         var levels = Path.Combine(root, LevelLibrary.Folder);
         if (Directory.Exists(levels))
         {
@@ -165,6 +171,7 @@ internal sealed partial class ValidationRun
             case Kind.LevelsSettings: CheckLevelsSettings(full, display); break;
             case Kind.SoundSettings: CheckSoundSettings(full, display); break;
             case Kind.AdsSettings: CheckAdsSettings(full, display); break;
+            case Kind.Texts: CheckTexts(full, display); break;
         }
     }
 
@@ -201,6 +208,7 @@ internal sealed partial class ValidationRun
             }
         }
         if (folder == LevelLibrary.Folder) return Kind.Level;
+        if (folder == Texts.Folder) return Kind.Texts;
         return Sniff(full, display);
     }
 
@@ -240,6 +248,7 @@ internal sealed partial class ValidationRun
                 if (r.TryGetProperty("levels", out _)) return Kind.LevelsSettings;
                 if (r.TryGetProperty("sounds", out _)) return Kind.SoundSettings;
                 if (r.TryGetProperty("sdkKey", out _)) return Kind.AdsSettings;
+                if (r.TryGetProperty("texts", out _)) return Kind.Texts;
                 if (r.TryGetProperty("targetFrameRate", out _) || r.TryGetProperty("debugMode", out _) || r.TryGetProperty("minTimeBetweenInterstitials", out _)) return Kind.GeneralSettings;
             }
         }

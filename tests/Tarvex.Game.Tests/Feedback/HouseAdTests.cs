@@ -18,7 +18,7 @@ public sealed class HouseAdTests
         s.World.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings());
         s.AdsOptions.AutoCloseSeconds = 1f;
         var presenter = new CanvasAdsPresenter(s.World);
-        HouseAds.Attach(presenter);
+        HouseAds.Attach(presenter, s.World);
         s.Ads.Presenter = presenter;
         s.StartGame();
         s.RunUntil(() => presenter.CurrentBannerLine != null);

@@ -42,8 +42,6 @@ public static class GameBoot
     /// <summary>A new world, content registered and no scene loaded yet, so the host can plug in a window and audio first.</summary>
     public static World CreateWorld(BootOptions options)
     {
-        // A new world starts with empty one-instance slots and settings caches.
-        GameStatics.ClearAll();
         var log = options.Log ?? new Log();
         var world = new World(new WorldOptions
         {

@@ -102,7 +102,6 @@ public class TestWorld : IDisposable
         else
         {
             dataDir = options.DataDir;
-            GameStatics.ClearAll();
             World = new World(new WorldOptions
             {
                 Seed = options.Seed,
@@ -239,6 +238,40 @@ public class TestWorld : IDisposable
             World.RunFrame(Step);
         }
         return false;
+    }
+
+    /// <summary>
+    /// Runs each play on a thread of its own, all let go at one moment, and returns what each gave; a play that
+    /// fails fails the call. Each play makes its world on its thread, as a world belongs to the thread that runs it.
+    /// </summary>
+    public static T[] OnThreads<T>(params Func<T>[] plays)
+    {
+        var results = new T[plays.Length];
+        var failures = new Exception?[plays.Length];
+        using var start = new Barrier(plays.Length);
+        var threads = new Thread[plays.Length];
+        for (var i = 0; i < plays.Length; i++)
+        {
+            var index = i;
+            threads[i] = new Thread(() =>
+            {
+                try
+                {
+                    start.SignalAndWait();
+                    results[index] = plays[index]();
+                }
+                catch (Exception e)
+                {
+                    failures[index] = new Xunit.Sdk.XunitException($"play {index + 1} of {plays.Length}: {e.Message}", e);
+                }
+            })
+            { Name = $"play {i}" };
+        }
+        foreach (var t in threads) t.Start();
+        foreach (var t in threads) t.Join();
+        var failed = failures.OfType<Exception>().ToArray();
+        if (failed.Length > 0) throw new AggregateException($"{failed.Length} of {plays.Length} plays failed", failed);
+        return results;
     }
 
     // ---- level lists ----

@@ -259,11 +259,14 @@ public static class EffectTemplates
     /// <summary>The shared list of one burst of <paramref name="count"/> particles at the start of the cycle.</summary>
     private static ParticleBurst[] AtStart(int count)
     {
-        if (!BurstsAtStart.TryGetValue(count, out var bursts))
+        lock (BurstsAtStart)
         {
-            bursts = [new ParticleBurst(0f, count)];
-            BurstsAtStart.Add(count, bursts);
+            if (!BurstsAtStart.TryGetValue(count, out var bursts))
+            {
+                bursts = [new ParticleBurst(0f, count)];
+                BurstsAtStart.Add(count, bursts);
+            }
+            return bursts;
         }
-        return bursts;
     }
 }

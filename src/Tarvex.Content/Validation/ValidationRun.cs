@@ -76,8 +76,6 @@ internal sealed partial class ValidationRun
     /// <summary>A world wired like the game's: the settings loaders, every template and the content root.</summary>
     private World NewWorld()
     {
-        // Each world starts with empty one-instance slots, or a core built in the last one would win them.
-        GameStatics.ClearAll();
         var log = new Log();
         var w = new World(new WorldOptions { Seed = 1, Log = log, Preferences = new Preferences(null, log), ContentRoot = root });
         w.Headless = true;

@@ -16,7 +16,10 @@ public sealed class ParticleSystem : Component, IReusable
     // Effects draw from their own stream, so how many sparks fly never changes what the battle's rules draw.
     private GameRandom Looks => World.EffectsRandom;
 
-    private static readonly List<ParticleSystem> Scratch = new();
+    // One a thread: worlds on other threads play their own effects at the same time.
+    [ThreadStatic] private static List<ParticleSystem>? scratch;
+
+    private static List<ParticleSystem> Scratch => scratch ??= new List<ParticleSystem>(16);
 
     // Bursts that fit one mask; a longer list spills into an array, which no effect needs so far.
     private const int MaskedBursts = 64;
@@ -169,7 +172,7 @@ public sealed class ParticleSystem : Component, IReusable
 
     private void ForEachInChildren(ChildStep step)
     {
-        // Scratch reuse keeps play and stop from allocating; everything runs on the main thread.
+        // Scratch reuse keeps play and stop from allocating; a world runs on one thread.
         var start = Scratch.Count;
         GameObject.GetComponentsInChildren(Scratch, includeInactive: false);
         if (Scratch.Count == start) Apply(this, step);

@@ -24,7 +24,8 @@ public interface IRenderer
 }
 
 /// <summary>
-/// The scene and its frame loop. Everything runs on the thread that calls <see cref="RunFrame"/>.
+/// The scene and its frame loop. Everything runs on the thread that calls <see cref="RunFrame"/>; worlds on other
+/// threads run beside it and share nothing that changes.
 /// </summary>
 public sealed class World
 {
@@ -43,6 +44,7 @@ public sealed class World
     // PERF: components gathered for their creation hooks on every instantiation, reused as a stack of ranges.
     private readonly List<Component> creationScratch = new();
     private readonly Dictionary<Type, object> services = new();
+    private object?[] locals = new object?[32];
     // Tick-list room promised to parked pool copies, which join the lists when first used.
     private int reservedTicks;
     private int reservedPhysicsTicks;
@@ -70,8 +72,17 @@ public sealed class World
         Current = this;
     }
 
-    /// <summary>The world that was created or stepped last: the static facade's only way in.</summary>
-    public static World Current { get; private set; } = null!;
+    [ThreadStatic] private static World? current;
+
+    /// <summary>
+    /// The world created or stepped last on this thread: the static facade's only way in. Each thread has its own,
+    /// so worlds stepped on two threads at once each see themselves.
+    /// </summary>
+    public static World Current
+    {
+        get => current ?? throw new InvalidOperationException("No world has been made or stepped on this thread.");
+        private set => current = value;
+    }
 
     public GameClock Clock { get; }
     public GameRandom Random { get; }
@@ -107,6 +118,14 @@ public sealed class World
     internal long HierarchyVersion { get; private set; }
 
     internal void HierarchyChanged() => HierarchyVersion++;
+
+    internal object? GetLocal(int index) => (uint)index < (uint)locals.Length ? locals[index] : null;
+
+    internal void SetLocal(int index, object? value)
+    {
+        if (index >= locals.Length) Array.Resize(ref locals, Math.Max(index + 1, locals.Length * 2));
+        locals[index] = value;
+    }
 
     // ---- services: engine subsystems that hang off the world (rig, canvas, physics, audio) ----
 

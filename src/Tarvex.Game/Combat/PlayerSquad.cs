@@ -26,7 +26,10 @@ public class PlayerSquad : Squad
     // PERF: scratch for the formation places, reused by every spawn.
     private readonly List<UnitPlace> placeScratch = new();
 
-    public static PlayerSquad Instance { get; private set; } = null!;
+    private static readonly WorldLocal<PlayerSquad> Slot = new();
+
+    /// <summary>The army of the world running on this thread: the last one created there (null before the first).</summary>
+    public static PlayerSquad Instance => Slot.Value!;
 
     public Transform FightCameraTarget => fightCameraTarget;
 
@@ -41,9 +44,8 @@ public class PlayerSquad : Squad
     /// </summary>
     public static bool BattleIsOn(World world)
     {
-        // The squad slot outlives a world, so one from an earlier run must not count.
-        var player = Instance;
-        if (!player.IsAlive() || player.World != world || player.Units.Count == 0) return false;
+        var player = Slot.Get(world);
+        if (!player.IsAlive() || player!.Units.Count == 0) return false;
         var enemies = player.HostileSquad;
         return enemies.IsAlive() && enemies!.Units.Count > 0;
     }
@@ -103,7 +105,7 @@ public class PlayerSquad : Squad
     protected override void OnCreated()
     {
         // The last squad created wins; a scene holds one.
-        Instance = this;
+        Slot.Set(World, this);
     }
 
     protected override void OnActivated()

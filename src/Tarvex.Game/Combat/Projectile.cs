@@ -29,10 +29,13 @@ public class Projectile : Component, IReusable
     private Vector3 trailLocalPosition;
     private Quaternion trailLocalRotation = Quaternion.Identity;
 
-    // PERF: scratch lists for detaching a trail, shared by every projectile (dozens fly each battle, all on the
-    // main thread, and detaching calls back into nothing that detaches again).
-    private static readonly List<ParticleSystem> ParticleScratch = new();
-    private static readonly List<TrailRenderer> TrailScratch = new();
+    // PERF: scratch lists for detaching a trail, shared by every projectile of a thread's worlds (dozens fly each
+    // battle, and detaching calls back into nothing that detaches again).
+    [ThreadStatic] private static List<ParticleSystem>? particleScratch;
+    [ThreadStatic] private static List<TrailRenderer>? trailScratch;
+
+    private static List<ParticleSystem> ParticleScratch => particleScratch ??= new List<ParticleSystem>(8);
+    private static List<TrailRenderer> TrailScratch => trailScratch ??= new List<TrailRenderer>(8);
 
     protected override void OnCreated()
     {

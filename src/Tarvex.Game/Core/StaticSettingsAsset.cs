@@ -4,13 +4,11 @@ namespace Tarvex.Utilities;
 
 /// <summary>
 /// Base of a read-only settings asset, loaded on first use from "Settings/" plus the type's name through
-/// the running world's resources, and cached for the run. A failed load is tried again on the next access.
+/// the running world's resources, and cached in that world. A failed load is tried again on the next access.
 /// </summary>
 public abstract class StaticSettingsAsset<T> where T : StaticSettingsAsset<T>
 {
-    private static T? instance;
-
-    static StaticSettingsAsset() => GameStatics.Register(static () => instance = null);
+    private static readonly WorldLocal<T> Slot = new();
 
     public static string ResourcePath => "Settings/" + typeof(T).Name;
 
@@ -20,9 +18,11 @@ public abstract class StaticSettingsAsset<T> where T : StaticSettingsAsset<T>
     /// <summary>The cached asset, or null (and a retry on the next access) when nothing usable is at its path.</summary>
     public static T? TryLoad()
     {
-        // PERF: after the first successful load this is a plain static read.
-        if (instance != null) return instance;
-        instance = World.Current.Resources.Load<T>(ResourcePath);
-        return instance;
+        // PERF: after the first successful load this is a read of the world's slot.
+        var world = World.Current;
+        if (Slot.Get(world) is { } cached) return cached;
+        var loaded = world.Resources.Load<T>(ResourcePath);
+        Slot.Set(world, loaded);
+        return loaded;
     }
 }

@@ -11,19 +11,17 @@ namespace Tarvex.Utilities;
 /// </summary>
 public sealed class GameStartPoint : Component
 {
-    private static GameStartPoint? instance;
-
-    static GameStartPoint() => GameStatics.Register(static () => instance = null);
+    private static readonly WorldLocal<GameStartPoint> Slot = new();
 
     protected override void OnCreated()
     {
-        if (instance.IsAlive())
+        if (Slot.Get(World).IsAlive())
         {
             // A second start scene in the same run: the first start-up object already did all of this.
             World.DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        Slot.Set(World, this);
         World.DontDestroyOnLoad(GameObject);
         World.Clock.TargetFrameRate = GeneralSettings.Instance.TargetFrameRate;
         SavestateHolder.InitializeKeys();

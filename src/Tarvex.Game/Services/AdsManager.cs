@@ -14,11 +14,8 @@ public sealed class AdsManager : Singleton<AdsManager>
 {
     private const int MaxRetryExponent = 6;
 
-    // Class-wide, as the interval outlives any one manager.
-    private static bool timeoutPassed = true;
-
-    // PERF: the interval routine polls this every frame; one cached delegate, no closure per wait.
-    private static readonly Func<bool> TimeoutPassedCheck = static () => timeoutPassed;
+    // The world's, not the manager's, as the interval outlives any one manager.
+    private static readonly WorldLocal<InterstitialInterval> IntervalSlot = new();
 
     private int retryAttempt;
 
@@ -26,8 +23,6 @@ public sealed class AdsManager : Singleton<AdsManager>
     // made per failure, which made garbage when a load failed in a battle.
     private double interstitialRetryAt = double.PositiveInfinity;
     private double rewardedRetryAt = double.PositiveInfinity;
-
-    static AdsManager() => GameStatics.Register(static () => timeoutPassed = true);
 
     public static string InterstitialsAdUnitId => AdsSettings.Instance.InterstitialsAdUnitId;
     public static string BannerAdUnitId => AdsSettings.Instance.BannerAdUnitId;
@@ -37,6 +32,17 @@ public sealed class AdsManager : Singleton<AdsManager>
     public GameEvent OnRewardedSuccessfullyShow { get; } = new();
 
     private AdsSdk Sdk => AdsSdk.For(World);
+
+    private InterstitialInterval Interval
+    {
+        get
+        {
+            if (IntervalSlot.Get(World) is { } interval) return interval;
+            interval = new InterstitialInterval();
+            IntervalSlot.Set(World, interval);
+            return interval;
+        }
+    }
 
     /// <summary>Sets up the interstitial and banner formats and shows the banner; called once the SDK is ready.</summary>
     public void InitializeAds()
@@ -52,7 +58,7 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     public void HideBanner() => Sdk.HideBanner(BannerAdUnitId);
 
-    public bool IsInterstitialReady() => timeoutPassed && PastTheFirstLevels() && Sdk.IsInterstitialReady(InterstitialsAdUnitId);
+    public bool IsInterstitialReady() => Interval.Passed && PastTheFirstLevels() && Sdk.IsInterstitialReady(InterstitialsAdUnitId);
 
     // A new player sees the game before any interstitial: none until the authored number of levels is won.
     private static bool PastTheFirstLevels() => SavestateHolder.GetIntKey(SavestateType.Level) >= GeneralSettings.Instance.InterstitialsFromLevel;
@@ -107,14 +113,15 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private void LoadRewardedAd() => Sdk.LoadRewardedAd(RewardedAdUnitId);
 
-    private static IEnumerator<Wait> StartInterstitialsTimer()
+    private IEnumerator<Wait> StartInterstitialsTimer()
     {
-        var interval = GeneralSettings.Instance.MINTimeBetweenInterstitials;
+        var seconds = GeneralSettings.Instance.MINTimeBetweenInterstitials;
+        var interval = Interval;
         while (true)
         {
-            yield return Wait.While(TimeoutPassedCheck);
-            yield return Wait.Seconds(interval);
-            timeoutPassed = true;
+            yield return Wait.While(interval.PassedCheck);
+            yield return Wait.Seconds(seconds);
+            interval.Passed = true;
         }
     }
 
@@ -147,7 +154,7 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private void OnInterstitialLoadFailedEvent(AdCallback _) => interstitialRetryAt = RetryTime();
 
-    private void OnInterstitialDisplayedEvent(AdCallback _) => timeoutPassed = false;
+    private void OnInterstitialDisplayedEvent(AdCallback _) => Interval.Passed = false;
 
     private void OnInterstitialAdFailedToDisplayEvent(AdCallback _) => LoadInterstitial();
 
@@ -184,4 +191,14 @@ public sealed class AdsManager : Singleton<AdsManager>
     private void OnRewardedAdFailedToDisplayEvent(AdCallback _) => LoadRewardedAd();
 
     private void OnRewardedAdReceivedRewardEvent(AdCallback _) => OnRewardedSuccessfullyShow.Raise();
+
+    private sealed class InterstitialInterval
+    {
+        public bool Passed = true;
+
+        // PERF: the interval routine polls this every frame; one cached delegate, no closure per wait.
+        public readonly Func<bool> PassedCheck;
+
+        public InterstitialInterval() => PassedCheck = () => Passed;
+    }
 }

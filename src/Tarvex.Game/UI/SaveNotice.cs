@@ -12,12 +12,10 @@ namespace Tarvex.UI;
 /// </summary>
 public sealed class SaveNotice : Component
 {
-    private static SaveNotice? instance;
-
-    static SaveNotice() => GameStatics.Register(static () => instance = null);
+    private static readonly WorldLocal<SaveNotice> Slot = new();
 
     /// <summary>The run's notice, once the start scene has built it.</summary>
-    public static SaveNotice? Current => instance.IsAlive() ? instance : null;
+    public static SaveNotice? Current => Slot.Value is { } notice && notice.IsAlive() ? notice : null;
 
     /// <summary>How long a notice stays up.</summary>
     public const float ShowSeconds = 6f;
@@ -44,13 +42,13 @@ public sealed class SaveNotice : Component
 
     protected override void OnCreated()
     {
-        if (instance.IsAlive())
+        if (Slot.Get(World).IsAlive())
         {
             // The start scene loaded again: the first notice, and what it has told, stays.
             World.DestroyImmediate(GameObject);
             return;
         }
-        instance = this;
+        Slot.Set(World, this);
         World.DontDestroyOnLoad(GameObject);
     }
 

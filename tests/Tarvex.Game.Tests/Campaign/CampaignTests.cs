@@ -7,10 +7,13 @@ namespace Tarvex.Game.Tests.Campaign;
 
 public sealed class CampaignTests
 {
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void The_scripted_player_wins_the_whole_level_list_in_order(int seed)
+    // The two seeds play at once, each in a world on its own thread: the longest test of the project then takes
+    // the time of one run, not of two in a row.
+    [Fact]
+    public void The_scripted_player_wins_the_whole_level_list_in_order_with_seeds_1_and_2() =>
+        TestWorld.OnThreads(() => WinsTheWholeList(1), () => WinsTheWholeList(2));
+
+    private static bool WinsTheWholeList(int seed)
     {
         using var run = new TestWorld(new TestWorldOptions { Seed = seed, RecordAudio = false });
         var count = run.World.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)!.Levels.Count;
@@ -47,6 +50,7 @@ public sealed class CampaignTests
         Assert.InRange(boughtAt[0], 2, 4);
         Assert.InRange(boughtAt.Count(n => n <= count), 3, costs.Count - 3);
         Assert.InRange(boughtAt[^1], 2 * count - 3, 2 * count);
+        return true;
     }
 
     /// <summary>

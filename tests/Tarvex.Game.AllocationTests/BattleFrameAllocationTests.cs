@@ -1,12 +1,13 @@
 using Tarvex.Bot;
 using Tarvex.Content;
 using Tarvex.Engine;
+using Tarvex.Game.Tests;
 using Tarvex.Gameplay;
 using Tarvex.Settings;
 using Xunit;
 using Xunit.Abstractions;
 
-namespace Tarvex.Game.Tests.Reliability;
+namespace Tarvex.Game.AllocationTests;
 
 public sealed class BattleFrameAllocationTests(ITestOutputHelper output)
 {

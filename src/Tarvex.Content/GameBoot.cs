@@ -93,12 +93,18 @@ public static class GameBoot
         world.Scenes.LoadScene(GameContent.StartSceneIndex);
     }
 
-    /// <summary>The content folder beside the binary, else the repository's.</summary>
-    public static string FindContentRoot()
+    /// <summary>The content folder beside the binary, else in the app bundle's resources, else the repository's.</summary>
+    public static string FindContentRoot() => FindContentRoot(AppContext.BaseDirectory);
+
+    /// <summary>The content folder for a program in <paramref name="programFolder"/>.</summary>
+    public static string FindContentRoot(string programFolder)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        var beside = Path.Combine(programFolder, "content");
         if (Directory.Exists(Path.Combine(beside, "Settings"))) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        // A macOS app bundle keeps the program in Contents/MacOS and what it reads in Contents/Resources.
+        var bundled = Path.GetFullPath(Path.Combine(programFolder, "..", "Resources", "content"));
+        if (Directory.Exists(Path.Combine(bundled, "Settings"))) return bundled;
+        for (var dir = new DirectoryInfo(programFolder); dir != null; dir = dir.Parent)
         {
             var candidate = Path.Combine(dir.FullName, "content");
             if (Directory.Exists(Path.Combine(candidate, "Settings"))) return candidate;

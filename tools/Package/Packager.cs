@@ -3,7 +3,7 @@ using System.IO.Compression;
 
 namespace Tarvex.Tools.Package;
 
-/// <summary>Publishes one target, lays out its folder and writes and checks its archive.</summary>
+/// <summary>Publishes one target, lays out its folder and writes and checks its archive and, for Linux, its Debian package.</summary>
 public sealed class Packager(Repository repository, string outDir, string version, Target target)
 {
     private const UnixFileMode ExecutableMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute |
@@ -14,7 +14,8 @@ public sealed class Packager(Repository repository, string outDir, string versio
 
     private string Name => $"tarvex-{version}-{target.Rid}";
 
-    public Archive Build()
+    /// <summary>Builds what <paramref name="formats"/> asks of this target and returns each written file's description.</summary>
+    public IReadOnlyList<string> Build(IReadOnlyCollection<PackageFormat> formats)
     {
         var work = Path.Combine(outDir, ".work", target.Rid);
         var publish = Path.Combine(work, "publish");
@@ -29,16 +30,37 @@ public sealed class Packager(Repository repository, string outDir, string versio
             $"publishing {target.Rid}");
 
         Lay(publish, stage);
-        var path = Path.Combine(outDir, Name + target.ArchiveExtension);
-        File.Delete(path);
-        Write(stage, path);
+        var made = new List<string>();
+        if (formats.Contains(PackageFormat.Deb) && target.Deb)
+        {
+            if (OperatingSystem.IsWindows()) throw new PackageException("a Debian package is built on Linux, with dpkg-deb");
+            var deb = Archive.Read(DebianPackage.Build(stage, work, outDir, version, Readme(DebStart, target.Data, DebFiles)));
+            DebianPackage.Check(deb);
+            made.Add(deb.Describe(folderDepth: 0, groupDepth: 4) + Environment.NewLine + "  Depends: " + ExternalTool.Output("dpkg-deb", ["--field", deb.Path, "Depends"], "to read the package's dependencies").Trim());
+        }
+        if (formats.Contains(PackageFormat.Archive))
+        {
+            if (target.Bundle) MacBundle.Make(stage, target.Executable, version, Icns.FromPng(repository.Icon, Path.Combine(work, "icon"), Console.WriteLine));
+            var path = Path.Combine(outDir, Name + target.ArchiveExtension);
+            File.Delete(path);
+            Write(stage, path);
+            var archive = Archive.Read(path);
+            archive.Check(Name, target);
+            made.Add(target.Bundle ? archive.Describe(groupDepth: 4) : archive.Describe());
+        }
         Directory.Delete(work, recursive: true);
         var workRoot = Path.GetDirectoryName(work)!;
         if (!Directory.EnumerateFileSystemEntries(workRoot).Any()) Directory.Delete(workRoot);
-        var archive = Archive.Read(path);
-        archive.Check(Name, target);
-        return archive;
+        return made;
     }
+
+    private const string DebStart = "Choose Tarvex in the desktop's application menu, or run tarvex in a terminal.";
+
+    private const string DebFiles =
+        "The program, its levels, sounds and font are in /usr/lib/tarvex; `apt remove tarvex` removes them and leaves\n" +
+        "your saves.\n\n" +
+        "Licences\n--------\n" +
+        "The licences of Tarvex and of the libraries it is built with are in /usr/share/doc/tarvex.";
 
     private void Lay(string publish, string stage)
     {
@@ -64,11 +86,7 @@ public sealed class Packager(Repository repository, string outDir, string versio
         File.Copy(dotnetLicence, Path.Combine(licences, "dotnet-LICENSE.txt"));
         File.Copy(dotnetNotices, Path.Combine(licences, "dotnet-THIRD-PARTY-NOTICES.txt"));
 
-        var readme = File.ReadAllText(Path.Combine(repository.PlayerFiles, "README.txt"))
-            .Replace("{{VERSION}}", version, StringComparison.Ordinal)
-            .Replace("{{PLATFORM}}", target.Platform, StringComparison.Ordinal)
-            .Replace("{{START}}", target.Start, StringComparison.Ordinal)
-            .Replace("{{DATA}}", target.Data, StringComparison.Ordinal);
+        var readme = Readme(target.Start, target.Data, target.Files);
         File.WriteAllText(Path.Combine(stage, "README.txt"), target.Zip ? readme.ReplaceLineEndings("\r\n") : readme);
 
         if (target.Rid.StartsWith("linux", StringComparison.Ordinal))
@@ -80,9 +98,20 @@ public sealed class Packager(Repository repository, string outDir, string versio
         // A checkout on a file system without execute bits (or made on Windows) must still give players runnable files.
         if (!OperatingSystem.IsWindows())
         {
-            foreach (var file in target.ExecutableFiles()) File.SetUnixFileMode(Path.Combine(stage, file), ExecutableMode);
+            foreach (var file in new[] { target.Executable }.Concat(target.Bundle ? [] : target.ExecutableFiles()).Distinct())
+            {
+                File.SetUnixFileMode(Path.Combine(stage, file), ExecutableMode);
+            }
         }
     }
+
+    private string Readme(string start, string data, string files) =>
+        File.ReadAllText(Path.Combine(repository.PlayerFiles, "README.txt"))
+            .Replace("{{VERSION}}", version, StringComparison.Ordinal)
+            .Replace("{{PLATFORM}}", target.Platform, StringComparison.Ordinal)
+            .Replace("{{START}}", start, StringComparison.Ordinal)
+            .Replace("{{DATA}}", data, StringComparison.Ordinal)
+            .Replace("{{FILES}}", files, StringComparison.Ordinal);
 
     private void Write(string stage, string path)
     {

@@ -1,8 +1,9 @@
 using Tarvex.Tools.Package;
 
 // Builds the archives a player downloads: the Linux native build, and self-contained builds for Windows and
-// macOS, each with the program, raylib's native library, content/, the licences and a player README.
-// Usage: dotnet run --project tools/Package -c Release -- [--rid RID]... [--out DIR] [--version TEXT]
+// macOS (an app bundle), each with the program, raylib's native library, content/, the licences and a player README;
+// and a Debian package of the Linux build.
+// Usage: dotnet run --project tools/Package -c Release -- [--rid RID]... [--format archive|deb]... [--out DIR] [--version TEXT]
 try
 {
     var options = PackageOptions.Parse(args);
@@ -16,8 +17,7 @@ try
     Directory.CreateDirectory(options.OutDir);
     foreach (var target in options.Targets)
     {
-        var archive = new Packager(repository, options.OutDir, version, target).Build();
-        Console.WriteLine(archive.Describe());
+        foreach (var made in new Packager(repository, options.OutDir, version, target).Build(options.Formats)) Console.WriteLine(made);
     }
     return 0;
 }

@@ -38,6 +38,7 @@ public static partial class Scenarios
             "fullscreen" => Fullscreen(work, log, results, args.Length > 2 ? args[2] : ""),
             "taps" => Taps(work, log, results, args),
             "f11-key" => F11Key(work, log, results),
+            "focus-shots" => FocusShots(work, log, results, args),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

@@ -52,6 +52,14 @@ public static class MenuScreens
         progress.progressText = progressText;
         progress.holder = pill.GameObject;
 
+        Text keysText = null!;
+        // A HUD piece while it shows, so the level is framed clear of it.
+        var keys = ui.Image("Key hint", new Vector2(860, 72), UiKit.Pill, Sprite.Rounded(36)).Hud()
+            .At(new Vector2(0, -245), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f)).NoRaycast()
+            .Children(p => keysText = p.Label("Key hint text", new Vector2(840, 68), "", 38, Color.White, 3).Say(KeyHint.KeysKey));
+        // On the HUD itself, which stays active while the hint comes and goes.
+        hud.GameObject.AddComponent(new KeyHint { text = keysText, holder = keys.GameObject });
+
         // Testers' buttons over every menu: the gold gift must reach the open army screen. They keep to the free
         // area like the HUD, and the menus' cards keep clear of them.
         Ui.Under(world, menus.Transform).HudPanel("Menu HUD").Children(m => DebugPanelTemplate.Build(m));

@@ -25,6 +25,8 @@ internal static class PauseMenuTemplate
                 wide.Place(Button(c, "RESTART", "pause.restart", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
                 wide.Place(Button(c, "SETTINGS", "pause.settings", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
                 wide.Place(Button(c, "QUIT", "pause.quit", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
+                menu.padNote = c.Label("Pad note", new Vector2(700, 60), "", 42, UiKit.Berry, 0).Say(KeyHint.PadUnpluggedKey).At(0, 325);
+                wide.Place(menu.padNote, new Vector2(0, 185));
             });
             menu.panel = panel;
             settings = BuildSettings(ui);

@@ -120,6 +120,7 @@ public static class GameScreens
             skull = c.Image("Emblem", new Vector2(170, 170), UiKit.Berry, Sprite.Icon("skull")).At(0, 115).NoRaycast();
             view.hintText = hint = c.Label("Hint", new Vector2(760, 270), "", 44, UiKit.Ink).At(0, -115);
             button = c.BigButton("RETRY", "lose.retry", UiKit.Orange, new Vector2(0, -400)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
+            button.GameObject.AddComponent(new ShortcutButton { action = UiAction.Retry });
         });
         fitter.AddArrangement(new Vector2(1500, 660))
             .Place(heading, new Vector2(-360, 200), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 80), new Vector2(680, 100))

@@ -189,9 +189,14 @@ public sealed class EventSystem
     }
 }
 
-/// <summary>Runs the event system's press dispatch ahead of every game Tick.</summary>
+/// <summary>Runs the frame's input model, the press dispatch and the focus ahead of every game Tick.</summary>
 [ExecutionOrder(-1000)]
 internal sealed class PointerDispatcher(EventSystem system) : Component
 {
-    protected internal override void Tick() => system.DispatchPointer();
+    protected internal override void Tick()
+    {
+        Controls.For(World).Update();
+        system.DispatchPointer();
+        Focus.For(World).Navigate();
+    }
 }

@@ -10,4 +10,19 @@ public sealed class BattlegroundSquadSelector : SquadSelector
             player.TryToAttackSpot(spot);
         }
     }
+
+    // The camps in reach: those still to beat first, then the beaten ones the army may walk back to.
+    protected override void CollectAreas(List<SelectionArea> into)
+    {
+        if (!Battleground.Exists) return;
+        var spots = Battleground.Instance.AllEnemiesSPots;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var spot in spots)
+            {
+                if (!spot.IsAvailable || spot.IsCleared != (pass == 1)) continue;
+                if (spot.GetComponentInChildren<SelectionArea>() is SelectionArea area) into.Add(area);
+            }
+        }
+    }
 }

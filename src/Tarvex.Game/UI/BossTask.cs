@@ -26,6 +26,9 @@ public sealed class BossTask : Component
 
     public Text FormulaText => formulaText;
 
+    /// <summary>Whether a quiz is on screen.</summary>
+    public static bool Showing(World world) => world.FindFirst<BossTask>() != null;
+
     protected override void OnActivated()
     {
         // The panel is a fresh copy of its template, so shuffling changes only this showing's pool.

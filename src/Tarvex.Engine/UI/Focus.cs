@@ -36,7 +36,6 @@ public sealed class Focus
     private readonly List<Button> buttons = new(64);
     private readonly List<WorldTarget> targets = new(32);
     private readonly List<FocusItem> items = new(64);
-    private readonly List<FocusItem> row = new(16);
     private FocusRing? ring;
 
     private Focus(World world) => this.world = world;
@@ -118,22 +117,31 @@ public sealed class Focus
     /// <summary>Rows first: two places share a row when their centres are within half the shorter height of each other.</summary>
     public static void SortReadingOrder(List<FocusItem> list)
     {
-        list.Sort(static (a, b) => b.ScreenRect.Center.Y.CompareTo(a.ScreenRect.Center.Y));
-        var sorted = new List<FocusItem>(list.Count);
+        // PERF: sorted in place with comparers made once, as it runs every frame while keys are in use.
+        list.Sort(TopFirst.Instance);
         var i = 0;
         while (i < list.Count)
         {
             var top = list[i];
             var j = i + 1;
-            var tolerance = top.ScreenRect.Height / 2f;
-            while (j < list.Count && top.ScreenRect.Center.Y - list[j].ScreenRect.Center.Y < MathF.Min(tolerance, list[j].ScreenRect.Height / 2f)) j++;
-            var rowItems = list.GetRange(i, j - i);
-            rowItems.Sort(static (a, b) => a.ScreenRect.Center.X.CompareTo(b.ScreenRect.Center.X));
-            sorted.AddRange(rowItems);
+            while (j < list.Count && top.ScreenRect.Center.Y - list[j].ScreenRect.Center.Y < MathF.Min(top.ScreenRect.Height, list[j].ScreenRect.Height) / 2f) j++;
+            list.Sort(i, j - i, LeftFirst.Instance);
             i = j;
         }
-        list.Clear();
-        list.AddRange(sorted);
+    }
+
+    private sealed class TopFirst : IComparer<FocusItem>
+    {
+        public static readonly TopFirst Instance = new();
+
+        public int Compare(FocusItem a, FocusItem b) => b.ScreenRect.Center.Y.CompareTo(a.ScreenRect.Center.Y);
+    }
+
+    private sealed class LeftFirst : IComparer<FocusItem>
+    {
+        public static readonly LeftFirst Instance = new();
+
+        public int Compare(FocusItem a, FocusItem b) => a.ScreenRect.Center.X.CompareTo(b.ScreenRect.Center.X);
     }
 
     /// <summary>Runs once a frame after the pointer's dispatch: keeps focus valid, then moves or presses as asked.</summary>

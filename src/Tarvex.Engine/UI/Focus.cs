@@ -37,6 +37,7 @@ public sealed class Focus
     private readonly List<WorldTarget> targets = new(32);
     private readonly List<FocusItem> items = new(64);
     private FocusRing? ring;
+    private bool autoPicked;
 
     private Focus(World world) => this.world = world;
 
@@ -63,7 +64,11 @@ public sealed class Focus
     public void RemoveSource(IWorldTargetSource source) => sources.Remove(source);
 
     /// <summary>Puts focus on a button now (a card may start its focus where it wants).</summary>
-    public void Set(Button button) => Current = new FocusItem(button, null, button.GetComponent<RectTransform>()!.WorldRect);
+    public void Set(Button button)
+    {
+        Current = new FocusItem(button, null, button.GetComponent<RectTransform>()!.WorldRect);
+        autoPicked = false;
+    }
 
     public void Clear() => Current = null;
 
@@ -166,9 +171,12 @@ public sealed class Focus
             UpdateRing();
             return;
         }
+        // A button focus the player did not choose gives way to the level's targets as soon as there are some.
+        if (autoPicked && Current?.Button != null && targets.Count > 0 && Modal.TopMost(world) == null) Current = null;
         if (Current == null)
         {
             Current = Default();
+            autoPicked = true;
             // The first key only shows where focus is; Enter on a card that just opened presses nothing unseen.
             UpdateRing();
             return;
@@ -176,6 +184,7 @@ public sealed class Focus
         if (step != 0) Current = Step(step);
         else if (direction != Vector2.Zero) Current = Move(direction) ?? Current;
         else if (submit) Submit(Current.Value);
+        if (step != 0 || direction != Vector2.Zero) autoPicked = false;
         UpdateRing();
     }
 

@@ -62,8 +62,11 @@ internal sealed class ButtonHands(TestWorld game, bool pad)
     /// <summary>Moves the focus onto the wanted place (keys: Tab; pad: the direction towards it) and presses it.</summary>
     public void Choose(Func<FocusItem, bool> wanted, string what)
     {
+        var path = new List<string>();
+        var lastDistance = float.MaxValue;
         for (var step = 0; step < MaxSteps; step++)
         {
+            path.Add(Describe(Focus.Current));
             if (Focus.Current is FocusItem now && wanted(now))
             {
                 Press(UiAction.Submit);
@@ -78,9 +81,15 @@ internal sealed class ButtonHands(TestWorld game, bool pad)
                 continue;
             }
             var d = target.ScreenRect.Center - from.ScreenRect.Center;
-            Press(MathF.Abs(d.X) > MathF.Abs(d.Y) ? d.X > 0 ? UiAction.Right : UiAction.Left : d.Y > 0 ? UiAction.Up : UiAction.Down);
+            // The way it lies most, as a player would press; when that led further away, the other way.
+            var across = MathF.Abs(d.X) > MathF.Abs(d.Y);
+            if (d.Length() >= lastDistance) across = !across;
+            lastDistance = d.Length();
+            Press(across ? d.X > 0 ? UiAction.Right : UiAction.Left : d.Y > 0 ? UiAction.Up : UiAction.Down);
         }
-        throw new Xunit.Sdk.XunitException($"focus did not reach {what} in {MaxSteps} presses (it is on {Describe(Focus.Current)})");
+        var all = new List<FocusItem>();
+        Focus.Collect(all);
+        throw new Xunit.Sdk.XunitException($"focus did not reach {what} {Find(wanted)?.ScreenRect} in {MaxSteps} presses: {string.Join(" > ", path.Take(8))}; places: {string.Join("; ", all.Select(i => Describe(i) + " " + i.ScreenRect.Center))}");
     }
 
     public void ChooseButton(Button button) => Choose(i => ReferenceEquals(i.Button, button), button.GameObject.Name);
@@ -98,7 +107,8 @@ internal sealed class ButtonHands(TestWorld game, bool pad)
         return null;
     }
 
-    private static string Describe(FocusItem? item) => item is not FocusItem i ? "nothing" : i.Button?.GameObject.Name ?? i.Target?.Key.ToString() ?? "?";
+    private static string Describe(FocusItem? item) => item is not FocusItem i ? "nothing" :
+        i.Button?.GameObject.Name ?? (i.Target?.Key as SelectionArea)?.EnemySquad?.Name ?? i.Target?.Key.ToString() ?? "?";
 
     /// <summary>
     /// Plays the level on screen to its end with this player's device: the target the scripted player would take,

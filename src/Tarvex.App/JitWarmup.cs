@@ -29,6 +29,7 @@ internal static class JitWarmup
 
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only compiles what the build kept; a type a trimmed build dropped is not used, so nothing is lost by not warming it.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above: the members are only compiled, never called.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "As above: the constructors are only compiled, never called.")]
     private static void CompileAll()
     {
         Assembly[] assemblies = [typeof(World).Assembly, typeof(PlayerSquad).Assembly, typeof(GameBoot).Assembly, typeof(RaylibRenderer).Assembly, typeof(JitWarmup).Assembly];

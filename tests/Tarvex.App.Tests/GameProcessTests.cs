@@ -60,6 +60,7 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
         Assert.Single(lines, l => l.Contains("\"level_finish\"", StringComparison.Ordinal) && l.Contains("\"abandon\"", StringComparison.Ordinal));
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void A_game_killed_at_any_moment_never_keeps_a_won_level_without_its_reward()
     {
@@ -195,6 +196,7 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
         Assert.True(lines.Length <= 1 && lines.All(l => l.StartsWith("tarvex: ", StringComparison.Ordinal)), $"{row}: exit {run.Code}, said:\n{run.Error}");
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Under_any_descriptor_limit_the_game_ends_in_one_line_and_a_normal_start_finds_the_progress_from_before()
     {

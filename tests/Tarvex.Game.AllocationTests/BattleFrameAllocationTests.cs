@@ -11,6 +11,7 @@ namespace Tarvex.Game.AllocationTests;
 
 public sealed class BattleFrameAllocationTests(ITestOutputHelper output)
 {
+    [Trait("Category", "Slow")]
     [Fact]
     public void Every_battle_frame_of_every_shipped_level_allocates_nothing()
     {

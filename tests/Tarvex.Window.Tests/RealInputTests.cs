@@ -3,6 +3,7 @@ using Xunit;
 namespace Tarvex.Window.Tests;
 
 /// <summary>Input as the window system delivers it, sent through XTEST to the real game.</summary>
+[Trait("Category", "Slow")]
 public class RealInputTests
 {
     [XTestTheory]

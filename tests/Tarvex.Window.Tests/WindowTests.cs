@@ -128,6 +128,7 @@ public class WindowTests
         Assert.Equal(0, run.Number("errors"));
     }
 
+    [Trait("Category", "Slow")]
     [DisplayFact]
     public void The_house_ad_banner_brings_up_each_of_its_lines_without_a_byte_of_garbage()
     {

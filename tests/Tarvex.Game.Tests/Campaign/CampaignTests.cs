@@ -9,6 +9,7 @@ public sealed class CampaignTests
 {
     // The two seeds play at once, each in a world on its own thread: the longest test of the project then takes
     // the time of one run, not of two in a row.
+    [Trait("Category", "Slow")]
     [Fact]
     public void The_scripted_player_wins_the_whole_level_list_in_order_with_seeds_1_and_2() =>
         TestWorld.OnThreads(() => WinsTheWholeList(1), () => WinsTheWholeList(2));

@@ -15,6 +15,7 @@ public sealed class ViewFramingTests
 {
     public static TheoryData<int, int> Sizes => WindowLayoutTests.Sizes;
 
+    [Trait("Category", "Slow")]
     [Theory]
     [MemberData(nameof(Sizes))]
     public void Every_floor_and_camp_shows_its_label_in_view_and_clear_of_the_hud(int width, int height)

@@ -31,8 +31,6 @@ public sealed class LevelSolverTests
         new Case("tower too strong in every order", true, Towers.Level(2, 4, "5", "6", "9"), false, null, Greedy: Played.Lost),
         // The cleared bottom floor stays; the floor that slides onto it must still take taps.
         new Case("tower whose lower floor stays when cleared", true, Towers.Level(5, 4, "3x", "2", "4"), true, 3, Greedy: Played.Won),
-        new Case("tower of 40 floors, 4 open at a time", true, Towers.Level(5, 4, Climb(40)), true, 4),
-        new Case("tower of 64 floors, 4 open at a time", true, Towers.Level(5, 4, Climb(64)), true, 4),
         // One floor open at a time and the boss in it: the floor above can never open.
         new Case("tower whose boss blocks the only open place", true, Towers.Level(5, 1, "1", "boss", "1"), false, null, "tower.floors[1]", Played.NothingToTap, Played.NothingToTap),
         new Case("tower with its boss in the middle", true, Towers.Level(5, 2, "2", "boss", "4"), true, 3),
@@ -47,9 +45,18 @@ public sealed class LevelSolverTests
         new Case("greedy-trap map", false, Maps.Level(5, "z -3 7 5 open -> x w", "x 3 7 1 open -> y", "w -3 14 9 -> z", "y 3 14 20"), true, 0, Greedy: Played.Lost),
     };
 
+    /// <summary>Towers whose plays take most of a minute each: the slow set's, in a class of their own (<see cref="TallTowerSolverTests"/>).</summary>
+    public static TheoryData<Case> TallCases => new()
+    {
+        new Case("tower of 40 floors, 4 open at a time", true, Towers.Level(5, 4, Climb(40)), true, 4),
+        new Case("tower of 64 floors, 4 open at a time", true, Towers.Level(5, 4, Climb(64)), true, 4),
+    };
+
     [Theory]
     [MemberData(nameof(Cases))]
-    public void The_verdict_matches_what_the_scripted_player_meets(Case c)
+    public void The_verdict_matches_what_the_scripted_player_meets(Case c) => CheckVerdict(c);
+
+    internal static void CheckVerdict(Case c)
     {
         var verdict = LevelSolver.Solve(LevelLibrary.Parse(c.Json, "fixture.json"));
         Assert.Equal(c.Winnable, verdict.Winnable);
@@ -170,6 +177,15 @@ public sealed class LevelSolverTests
         if (finished) return bot.Results[0].Won ? Played.Won : Played.Lost;
         return nothingToTap() ? Played.NothingToTap : Played.OnlyWalks;
     }
+}
+
+/// <summary>The tall towers of <see cref="LevelSolverTests"/>, apart so they run beside its quick cases.</summary>
+[Trait("Category", "Slow")]
+public sealed class TallTowerSolverTests
+{
+    [Theory]
+    [MemberData(nameof(LevelSolverTests.TallCases), MemberType = typeof(LevelSolverTests))]
+    public void The_verdict_on_a_tall_tower_matches_what_the_scripted_player_meets(LevelSolverTests.Case c) => LevelSolverTests.CheckVerdict(c);
 }
 
 /// <summary>

@@ -9,6 +9,7 @@ public sealed class AutoplayTests(ITestOutputHelper output)
     /// <summary>Enough levels for both modes and a boss to come up.</summary>
     private const int Levels = 6;
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Two_headless_autoplay_runs_with_one_seed_print_the_same_lines()
     {

@@ -29,6 +29,7 @@ public sealed class ContentMutationTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => content.Dispose();
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Damaged_files_fail_only_with_a_content_error_that_names_the_file()
     {

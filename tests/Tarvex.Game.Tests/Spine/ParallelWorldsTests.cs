@@ -22,6 +22,7 @@ public sealed class ParallelWorldsTests
         return printed.ToString();
     }
 
+    [Trait("Category", "Slow")]
     [Fact]
     public void Two_game_worlds_stepped_at_once_on_two_threads_each_play_their_own_level_to_their_own_result()
     {

@@ -65,7 +65,11 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
     public void A_game_killed_at_any_moment_never_keeps_a_won_level_without_its_reward()
     {
         // The same seed plays the same levels: the balance after each level's reward, from one whole run.
+        var clock = Stopwatch.StartNew();
         var reference = RunToEnd(Game(Path.Combine(dir, "reference"), "--headless", "--autoplay", "--levels", $"{Levels}"));
+        // The kills fall within the first part of a whole run, timed here: on a busy machine (tests run side by side) a
+        // fixed window of a second or so ends every run before its first win.
+        var wholeRun = (int)Math.Max(1500, clock.ElapsedMilliseconds);
         Assert.Equal(0, reference.Code);
         var balanceAfter = new int[Levels + 1];
         foreach (Match m in WonLine().Matches(reference.Output)) balanceAfter[int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture)] = int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
@@ -80,7 +84,7 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
             {
                 _ = game.StandardOutput.ReadToEndAsync();
                 _ = game.StandardError.ReadToEndAsync();
-                Thread.Sleep(random.Next(150, 1500));
+                Thread.Sleep(random.Next(wholeRun / 10, wholeRun * 6 / 10));
                 if (!game.HasExited) game.Kill(); // SIGKILL: no handler, no flush, no cleanup
                 game.WaitForExit();
             }

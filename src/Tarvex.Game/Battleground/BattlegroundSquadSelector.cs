@@ -11,17 +11,23 @@ public sealed class BattlegroundSquadSelector : SquadSelector
         }
     }
 
-    // The camps in reach: those still to beat first, then the beaten ones the army may walk back to.
+    // The camps in reach first (those still to beat, then the beaten ones the army may walk back to), then the
+    // ones out of reach, which say no as a tap on them does, so the arrows move over the whole map.
     protected override void CollectAreas(List<SelectionArea> into)
     {
         if (!Battleground.Exists) return;
         var spots = Battleground.Instance.AllEnemiesSPots;
-        for (var pass = 0; pass < 2; pass++)
+        for (var pass = 0; pass < 3; pass++)
         {
             foreach (var spot in spots)
             {
-                if (!spot.IsAvailable || spot.IsCleared != (pass == 1)) continue;
-                if (spot.GetComponentInChildren<SelectionArea>() is SelectionArea area) into.Add(area);
+                var wanted = pass switch
+                {
+                    0 => spot.IsAvailable && !spot.IsCleared,
+                    1 => spot.IsAvailable && spot.IsCleared,
+                    _ => !spot.IsAvailable && !spot.IsCleared,
+                };
+                if (wanted && spot.GetComponentInChildren<SelectionArea>() is SelectionArea area) into.Add(area);
             }
         }
     }

@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Game.Tests.Battleground;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
 using Tarvex.UI;
@@ -83,6 +84,25 @@ public sealed class ShortcutTests
         Assert.True(On(open), "the arrows never came back to the open floor");
         game.PressKey(Key.Enter);
         Assert.Same(open, game.Elevator.TargetFloor);
+    }
+
+    [Fact]
+    public void Enter_on_a_camp_out_of_reach_is_refused_as_a_tap_is()
+    {
+        using var game = new BattlegroundWorld("battleground_01").Start();
+        var mill = game.Spot("mill");
+        Assert.False(mill.IsAvailable);
+        var focus = Focus.For(game.World);
+        bool OnMill() => focus.Current?.Target?.Key is SelectionArea a && ReferenceEquals(a.EnemySquad, mill);
+        game.PressKey(Key.Up);
+        for (var i = 0; i < 12 && !OnMill(); i++) game.PressKey(i % 4 < 2 ? Key.Up : Key.Right);
+        Assert.True(OnMill(), "the arrows never reached the mill");
+        var at = game.Player.Transform.Position;
+        game.PressKey(Key.Enter);
+        Assert.Equal(1, Refusals(game.Audio));
+        Assert.True(mill.Label.IsShaking);
+        game.RunFor(0.5f);
+        Assert.Equal(at, game.Player.Transform.Position);
     }
 
     [Fact]

@@ -5,23 +5,32 @@ using static Raylib_cs.Raylib;
 namespace Tarvex.Engine.Raylib;
 
 /// <summary>
-/// The frame drawn last and not yet shown. A frame is handed to the GL at the end of its drawing (<see cref="Hold"/>)
-/// and shown just before the next one starts to draw (<see cref="Show"/>).
+/// A frame drawn and not yet shown. A frame is handed to the GL at the end of its drawing (<see cref="Hold"/>)
+/// and shown just before the next one starts to draw (<see cref="Show"/>). Whoever draws frames into the window
+/// owns one (the renderer, the bench's merged draw) and shows its frame before another starts drawing.
 /// PERF: the software rasteriser fills a frame's pixels on its own threads once the frame is handed over, and
 /// showing the frame waits for them. Shown at once, every frame ended with the game waiting for those threads;
 /// held, they fill it while the game works out the next frame (input, ticks, layout, what is in view).
 /// </summary>
-public static unsafe class HeldFrame
+public sealed unsafe class HeldFrame
 {
-    private static bool held;
+    // Where raylib keeps the GL's flush: the variable, not its value. The GL's entry points belong to the driver
+    // of the window's context, which is unloaded when the window closes; a flush kept from the first window
+    // pointed into freed code once a second one had opened, and the process died on it. raylib writes the new
+    // driver's entry into the same variable as a window opens, so it is read at every call.
+    private static delegate* unmanaged<void>* flushSlot;
     private static bool resolved;
-    private static delegate* unmanaged<void> flush;
+
+    private bool held;
+
+    /// <summary>Whether a frame is held and not yet shown.</summary>
+    public bool IsHeld => held;
 
     /// <summary>How many times raylib has polled the window's events (it does so as a frame is shown).</summary>
     public static int Polls { get; private set; }
 
     /// <summary>Ends the drawing of the frame begun with BeginDrawing: hands it to the GL and keeps it for <see cref="Show"/>.</summary>
-    public static void Hold()
+    public void Hold()
     {
         Flush();
         held = true;
@@ -37,13 +46,15 @@ public static unsafe class HeldFrame
         if (!resolved)
         {
             resolved = true;
-            flush = FindFlush();
+            flushSlot = FindFlushSlot();
         }
+        if (flushSlot == null) return;
+        var flush = *flushSlot;
         if (flush != null) flush();
     }
 
     /// <summary>Shows the held frame, if there is one: raylib's end of a frame (the swap, the frame pacing, the window's events).</summary>
-    public static void Show()
+    public void Show()
     {
         if (!held) return;
         held = false;
@@ -54,15 +65,15 @@ public static unsafe class HeldFrame
     }
 
     // Without the flush the GL starts filling the frame only when it is shown, and holding it gains nothing; raylib
-    // keeps the GL's entry points in exported pointers, and binds no flush of its own.
-    private static delegate* unmanaged<void> FindFlush()
+    // keeps the GL's entry points in exported variables, and binds no flush of its own.
+    private static delegate* unmanaged<void>* FindFlushSlot()
     {
         try
         {
             if (NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var library) &&
                 NativeLibrary.TryGetExport(library, "glad_glFlush", out var slot))
             {
-                return *(delegate* unmanaged<void>*)slot;
+                return (delegate* unmanaged<void>*)slot;
             }
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or InvalidOperationException)

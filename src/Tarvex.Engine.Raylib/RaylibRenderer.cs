@@ -8,6 +8,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly CanvasPainter canvas;
     private readonly SceneRenderer scene;
+    private readonly HeldFrame held = new();
     private string? screenshotPath;
 
     public RaylibRenderer(FontAtlas? font, Log log)
@@ -40,7 +41,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvas.Prepare(world);
         var width = GetRenderWidth();
         var height = GetRenderHeight();
-        HeldFrame.Show();
+        held.Show();
         // The last frame's window events came in as it was shown: after a resize this frame, laid out for the old
         // size, would show stretched for a moment; the next one is laid out for the new size.
         if ((GetRenderWidth() != width || GetRenderHeight() != height) && screenshotPath == null) return;
@@ -59,14 +60,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             LastScreenshot = screenshotPath;
             screenshotPath = null;
         }
-        HeldFrame.Hold();
+        held.Hold();
     }
 
-    public void ShowHeld() => HeldFrame.Show();
+    /// <summary>Shows the frame drawn last, if it is still held: before a load, or before something else draws into the window.</summary>
+    public void ShowHeld() => held.Show();
 
     public void Dispose()
     {
-        HeldFrame.Show();
+        held.Show();
         scene.Dispose();
         canvas.Dispose();
     }

@@ -6,7 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Tarvex.Engine.Raylib;
 
 /// <summary>One scene size of the render benchmark: milliseconds per frame for the engine renderer and a bare loop.</summary>
-public readonly record struct RenderBenchResult(int Units, double EngineMs, double BareMs, int Triangles, int EngineDrawCalls, int BareDrawCalls)
+/// <remarks>The processor milliseconds are the whole process's per frame, every thread of it (the rasteriser's too).</remarks>
+public readonly record struct RenderBenchResult(int Units, double EngineMs, double BareMs, int Triangles, int EngineDrawCalls, int BareDrawCalls,
+    double EngineCpuMs, double BareCpuMs)
 {
     public double Ratio => BareMs > 0 ? EngineMs / BareMs : double.NaN;
 }
@@ -17,7 +19,7 @@ public readonly record struct RenderBenchResult(int Units, double EngineMs, doub
 /// </summary>
 public static class RenderBenchmark
 {
-    public static IReadOnlyList<RenderBenchResult> Run(IReadOnlyList<int> unitCounts, Func<int, World> buildScene,
+    public static IReadOnlyList<RenderBenchResult> Run(IReadOnlyList<int> unitCounts, Func<int, World> buildScene, bool antialiasing,
         int warmupFrames = 30, int frames = 300, int width = 540, int height = 960) =>
         InWindow(width, height, () =>
         {
@@ -29,20 +31,20 @@ public static class RenderBenchmark
                 results.Add(Compare(world, units, warmupFrames, frames));
             }
             return results;
-        });
-
-    /// <summary>Whether bench windows multisample when not told otherwise (the game's window does, by default).</summary>
-    public static bool Antialiasing { get; set; } = true;
+        }, antialiasing);
 
     /// <summary>
-    /// Opens the benchmark's window (uncapped), runs <paramref name="body"/> in it and closes it. Anti-aliasing is
-    /// on unless asked otherwise, as the game's own window opens.
+    /// Whether the game's window multisamples here when the player has not chosen: not where GL draws in software,
+    /// where 4x multisampling costs about half as much again on a big crowd. The benches open with it.
     /// </summary>
-    public static T InWindow<T>(int width, int height, Func<T> body, bool? antialiasing = null)
+    public static bool GameAntialiasing => !DisplayProbe.DrawsInSoftware();
+
+    /// <summary>Opens the benchmark's window (uncapped), with or without 4x multisampling, runs <paramref name="body"/> in it and closes it.</summary>
+    public static T InWindow<T>(int width, int height, Func<T> body, bool antialiasing)
     {
         if (DisplayProbe.Missing() is string missing) throw new InvalidOperationException($"no window: {missing}");
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(antialiasing ?? Antialiasing ? ConfigFlags.Msaa4xHint : 0);
+        SetConfigFlags(antialiasing ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(width, height, "Tarvex render benchmark");
         if (!IsWindowReady()) throw new InvalidOperationException("no window (no display?)");
         try
@@ -68,7 +70,7 @@ public static class RenderBenchmark
         world.Renderer = renderer;
         world.Headless = false;
         for (var i = 0; i < warmupFrames; i++) world.RunFrame(GameClock.HeadlessStep);
-        var engineMs = Time(frames, () => renderer.Render(world), HeldFrame.Show);
+        var (engineMs, engineCpuMs) = Time(frames, () => renderer.Render(world), renderer.ShowHeld);
         var engineCalls = renderer.Scene.DrawCalls;
         var triangles = renderer.Scene.Triangles;
         world.Renderer = previous;
@@ -76,17 +78,21 @@ public static class RenderBenchmark
 
         using var bare = new BareLoop(world);
         for (var i = 0; i < warmupFrames; i++) bare.Frame();
-        var bareMs = Time(frames, bare.Frame);
-        return new RenderBenchResult(units, engineMs, bareMs, triangles, engineCalls, bare.DrawCalls);
+        var (bareMs, bareCpuMs) = Time(frames, bare.Frame);
+        return new RenderBenchResult(units, engineMs, bareMs, triangles, engineCalls, bare.DrawCalls, engineCpuMs, bareCpuMs);
     }
 
-    /// <summary>Mean milliseconds of <paramref name="frame"/>; <paramref name="last"/> shows the last frame if it is held, inside the time.</summary>
-    private static double Time(int frames, Action frame, Action? last = null)
+    /// <summary>
+    /// Mean wall and processor milliseconds of <paramref name="frame"/>; <paramref name="last"/> shows the last frame
+    /// if it is held, inside the time.
+    /// </summary>
+    private static (double Wall, double Cpu) Time(int frames, Action frame, Action? last = null)
     {
+        var cpu = Environment.CpuUsage.TotalTime;
         var watch = Stopwatch.StartNew();
         for (var i = 0; i < frames; i++) frame();
         last?.Invoke();
-        return watch.Elapsed.TotalMilliseconds / frames;
+        return (watch.Elapsed.TotalMilliseconds / frames, (Environment.CpuUsage.TotalTime - cpu).TotalMilliseconds / frames);
     }
 
     /// <summary>What a hand-written raylib program would do: clear, set the camera, DrawMesh everything.</summary>
@@ -126,7 +132,6 @@ public static class RenderBenchmark
 
         public void Frame()
         {
-            HeldFrame.Show();
             BeginDrawing();
             ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
             CameraPass.Begin(projection, view);

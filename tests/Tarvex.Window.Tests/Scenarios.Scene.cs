@@ -132,7 +132,7 @@ public static partial class Scenarios
     /// <summary>
     /// A crowd of small parts, turned, scaled evenly and unevenly, some mirrored, in many colours: the frame bakes
     /// them into batches, and a large crowd fills several. Shot once as the game draws it and once as the merged
-    /// floor of the same visible triangles.
+    /// draw of the same visible triangles.
     /// </summary>
     private static int Crowd(string work, Log log, Dictionary<string, object> results, int parts)
     {
@@ -162,7 +162,7 @@ public static partial class Scenarios
             renderer.SharedMaterial = new Material("Part", Color.FromBytes((byte)(40 + i % 40 * 5), (byte)(200 - i % 7 * 20), (byte)(60 + i % 11 * 15)));
         }
         var frameShot = Path.Combine(work, "frame.png");
-        var floorShot = Path.Combine(work, "floor.png");
+        var mergedShot = Path.Combine(work, "merged.png");
         var code = RaylibHost.RunWindowed(world, new WindowOptions
         {
             Frames = 5,
@@ -175,15 +175,16 @@ public static partial class Scenarios
                 if (frame != 4) return;
                 results["drawCalls"] = renderer.Scene.DrawCalls;
                 results["triangles"] = renderer.Scene.Triangles;
-                // The floor's shader needs the window's context, which opens with the first frame.
-                using var floor = new FloorDraw();
-                floor.Capture(w);
-                floor.Frame(floorShot);
-                results["floorTriangles"] = floor.Triangles;
+                // The merged draw's shader needs the window's context, which opens with the first frame.
+                renderer.ShowHeld();
+                using var merged = new MergedDraw();
+                merged.Capture(w);
+                merged.Frame(mergedShot);
+                results["mergedTriangles"] = merged.Triangles;
             },
         });
         results["frameShot"] = frameShot;
-        results["floorShot"] = floorShot;
+        results["mergedShot"] = mergedShot;
         return code;
     }
 }

@@ -159,4 +159,29 @@ public static partial class Scenarios
         results["clicksFinal"] = clicks;
         return code;
     }
+
+    /// <summary>
+    /// The box scene in one window, closed, then in a second window of the same process with the other multisampling,
+    /// a shot taken in each: the benches open one window after another, and each must draw as the first did.
+    /// </summary>
+    private static int TwoWindows(string work, Log log, Dictionary<string, object> results)
+    {
+        var code = 0;
+        for (var round = 0; round < 2; round++)
+        {
+            var world = NewWorld(log);
+            BuildBoxScene(world, "Сила 42");
+            var shot = Path.Combine(work, $"window{round}.png");
+            code |= RaylibHost.RunWindowed(world, new WindowOptions
+            {
+                Frames = 4,
+                ScreenshotPath = shot,
+                ConfigFolder = "",
+                Audio = false,
+                Antialiasing = round == 1,
+            });
+            results["shot" + round] = shot;
+        }
+        return code;
+    }
 }

@@ -50,6 +50,21 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void A_second_window_in_the_same_process_draws_as_the_first()
+    {
+        // The GL's entry points belong to the window that loaded them: one kept from the first window crashed the
+        // process as soon as the second drew.
+        var run = ChildRun.Run("two-windows");
+        Assert.True(run.ExitCode == 0, run.Output);
+        for (var round = 0; round < 2; round++)
+        {
+            var box = Pixels.FindColor(run.Text("shot" + round), 230, 40, 30, 60);
+            Assert.True(box != null, $"window {round + 1} shows no box");
+        }
+        Assert.Equal(0, run.Number("errors"));
+    }
+
+    [DisplayFact]
     public void After_a_resize_the_button_clicks_exactly_where_it_is_drawn()
     {
         var run = ChildRun.Run("resize-button");
@@ -109,18 +124,18 @@ public class WindowTests
     // More vertices than one batch holds: the batch baked ahead of the last frame's showing stops where it is full,
     // and the frame goes on from there.
     [InlineData(4000, 2, 6)]
-    public void A_crowd_of_parts_baked_into_batches_shows_what_the_merged_floor_of_the_same_triangles_shows(int parts, int fewestDraws, int mostDraws)
+    public void A_crowd_of_parts_baked_into_batches_shows_what_the_merged_draw_of_the_same_triangles_shows(int parts, int fewestDraws, int mostDraws)
     {
         var run = ChildRun.Run("crowd", args: parts.ToString(CultureInfo.InvariantCulture));
         Assert.True(run.ExitCode == 0, run.Output);
         // Every part went into the frame's batches: a handful of draws for hundreds of parts, and all their triangles.
         Assert.InRange(run.Number("drawCalls"), fewestDraws, mostDraws);
-        Assert.Equal(run.Number("floorTriangles"), run.Number("triangles"));
-        string frame = run.Text("frameShot"), floor = run.Text("floorShot");
+        Assert.Equal(run.Number("mergedTriangles"), run.Number("triangles"));
+        string frame = run.Text("frameShot"), merged = run.Text("mergedShot");
         var (w, h) = Pixels.Size(frame);
         // A part baked into another's range, twice or not at all shows as a whole part wrong (the smallest here
         // covers over a hundred pixels); rounding would move only a few edge pixels.
-        var differing = Pixels.Differing(frame, floor, tolerance: 24);
+        var differing = Pixels.Differing(frame, merged, tolerance: 24);
         Assert.True(differing < 60, $"{differing} of {w * h} pixels differ");
         var background = Pixels.At(frame, 0, 0);
         var plain = Pixels.Count(frame, 0, 0, w - 1, h - 1, background.R, background.G, background.B, 8);

@@ -250,8 +250,11 @@ public static class BattleBench
             sound.source = services.AddComponent<AudioSource>();
             sound.towerMoveSource = services.AddComponent<AudioSource>();
             services.AddComponent<BattleController>();
-            // The audio device is made on the first sound; made here, the first blow of the battle allocates nothing.
+            // The audio device is made on the first sound, and the player's volumes are read from the desktop
+            // settings; both are made here, as the game makes them at its start, so the first blow of the battle
+            // allocates nothing. The settings stay in memory: a bench reads and writes no player's files.
             world.GetAudioDevice();
+            DesktopSettings.Use(world, null);
         }
 
         private void BuildInterface()

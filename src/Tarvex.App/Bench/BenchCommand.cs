@@ -24,14 +24,9 @@ public static class BenchCommand
         };
         names.AcceptOnlyFromAmong(Names);
         var all = new Option<bool>("--all") { Description = "Run every bench." };
-        var noAntialiasing = new Option<bool>("--no-antialiasing") { Description = "Open the bench windows without multisampling." };
         var level = new Option<string?>("--level") { Description = "The level the game bench plays, by its file name in content/Levels (default: the densest of the level list)." };
-        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, noAntialiasing, level };
-        command.SetAction(result =>
-        {
-            RenderBenchmark.Antialiasing = !result.GetValue(noAntialiasing);
-            return Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out, result.GetValue(level));
-        });
+        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, level };
+        command.SetAction(result => Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out, result.GetValue(level)));
         return command;
     }
 

@@ -154,7 +154,8 @@ public static class GameBench
 
     private static bool RunWindow(TextWriter output, LevelChoice level, string dataDir)
     {
-        var loop = new WindowBenchLoop(level.Density);
+        var antialiasing = RenderBenchmark.GameAntialiasing;
+        var loop = new WindowBenchLoop(level.Density, antialiasing, full: true);
         try
         {
             GameHost.Run(Options(level, dataDir), loop);
@@ -167,22 +168,25 @@ public static class GameBench
         var play = loop.Play!;
         var bare = loop.Bare;
         var frameMs = play.TimedFrameMilliseconds;
-        var floorMs = play.FloorRounds.Median;
-        output.WriteLine(Line("game.window.antialiasing", DisplayProbe.DrawsInSoftware() ? 0 : 1));
+        var mergedMs = play.MergedRounds.Median;
+        output.WriteLine(Line("game.window.antialiasing", antialiasing ? 1 : 0));
         output.WriteLine(Line("game.window.first_frame_ms", Math.Round(loop.FirstFrameMilliseconds)));
         output.WriteLine(Line("game.window.level_first_frame_ms", Math.Round(play.LevelFirstFrameMilliseconds, 1)));
         output.WriteLine(Line("game.window.timed_frames", play.TimedFrames));
         output.WriteLine(Line("game.window.frame_ms", Math.Round(frameMs, 2)));
+        play.Timed.Write(output, "game.window");
         output.WriteLine(Line("game.window.fps", Math.Round(1000.0 / frameMs, 1)));
         output.WriteLine(Line("game.window.player_ms", Math.Round(play.PlayerTicks * 1000.0 / Stopwatch.Frequency / Math.Max(1, play.TimedFrames), 3)));
         output.WriteLine(Line("game.window.bytes_per_frame", play.TimedFrames == 0 ? double.NaN : Math.Round(play.TimedBytes / (double)play.TimedFrames, 2)));
-        // Frame and floor alternate round by round; the ratio compares their medians, so a burst of load on
+        // Frame and merged draw alternate round by round; the ratio compares their medians, so a burst of load on
         // the machine in one round moves neither much.
-        output.WriteLine(Line("game.window.floor_rounds", play.FloorRounds.Count));
-        output.WriteLine(Line("game.window.floor_ms", Math.Round(floorMs, 2)));
-        output.WriteLine(Line("game.window.floor_ratio", Math.Round(play.FrameRounds.Median / floorMs, 2)));
-        output.WriteLine(Line("game.window.floor_triangles", play.FloorTriangles));
+        output.WriteLine(Line("game.window.merged_rounds", play.MergedRounds.Count));
+        output.WriteLine(Line("game.window.merged_ms", Math.Round(mergedMs, 2)));
+        play.Merged.Write(output, "game.window.merged");
+        output.WriteLine(Line("game.window.merged_ratio", Math.Round(play.FrameRounds.Median / mergedMs, 2)));
+        output.WriteLine(Line("game.window.merged_triangles", play.MergedTriangles));
         output.WriteLine(Line("game.window.frames", play.AllFrames.Count + 1));
+        play.Whole.Write(output, "game.window.level");
         output.WriteLine(Line("game.window.p95_ms", Math.Round(play.AllFrames.Percentile(95), 2)));
         output.WriteLine(Line("game.window.p99_ms", Math.Round(play.AllFrames.Percentile(99), 2)));
         output.WriteLine(Line("game.window.max_ms", Math.Round(play.AllFrames.Percentile(100), 2)));
@@ -197,6 +201,16 @@ public static class GameBench
         output.WriteLine(Line("game.window.draw_calls", bare.EngineDrawCalls));
         output.WriteLine(Line("game.window.bare_draw_calls", bare.BareDrawCalls));
         if (!loop.ComparedInBattle) output.WriteLine("game.window.note the level ended before a battle was on screen: the bare loop drew the last scene");
+        output.Flush();
+
+        // The same play in a window with the other multisampling, as a second figure.
+        var other = new WindowBenchLoop(level.Density, !antialiasing, full: false);
+        GameHost.Run(Options(level, dataDir + "-other"), other);
+        var otherPlay = other.Play!;
+        output.WriteLine(Line("game.window.other.antialiasing", antialiasing ? 0 : 1));
+        output.WriteLine(Line("game.window.other.frame_ms", Math.Round(otherPlay.TimedFrameMilliseconds, 2)));
+        otherPlay.Timed.Write(output, "game.window.other");
+        output.WriteLine(Line("game.window.other.p95_ms", Math.Round(otherPlay.AllFrames.Percentile(95), 2)));
         return true;
     }
 
@@ -238,7 +252,7 @@ public static class GameBench
     /// Plays the level in the benchmark's window (<see cref="WindowLevelPlay"/>), and, once the timed frames are
     /// done, compares the engine's renderer with the bare loop on the battle then on screen.
     /// </summary>
-    private sealed class WindowBenchLoop(int units) : IFrameLoop
+    private sealed class WindowBenchLoop(int units, bool antialiasing, bool full) : IFrameLoop
     {
         /// <summary>The loop was reached: the game's set-up is done and the window is about to open.</summary>
         public bool Started { get; private set; }
@@ -266,18 +280,19 @@ public static class GameBench
                 using var renderer = new RaylibRenderer(font, world.Log);
                 world.Renderer = renderer;
                 world.Headless = false;
-                Play = new WindowLevelPlay(world, TimedFrameCount, floorRounds: true)
+                Play = new WindowLevelPlay(world, TimedFrameCount, mergedRounds: full)
                 {
-                    AtEndOfTimedFrames = (w, inBattle) =>
+                    AtEndOfTimedFrames = full ? (w, inBattle) =>
                     {
                         Bare = RenderBenchmark.Compare(w, units);
                         ComparedInBattle = inBattle;
-                    },
+                    }
+                    : null,
                 };
                 Play.Play(frames ?? GameHost.ScriptedFrameCap, () => FirstFrameMilliseconds = MillisecondsSinceProcessStart());
                 world.Renderer = null;
                 return 0;
-            }, antialiasing: !DisplayProbe.DrawsInSoftware());
+            }, antialiasing);
         }
     }
 

@@ -5,13 +5,15 @@ namespace Tarvex.App.Bench;
 
 /// <summary>
 /// Every level of the level list played to its end in one window by the scripted player, uncapped at 1/60 s
-/// steps: per level, the first frame (where the level is built), the slowest frames and how many battle frames
-/// allocated. Needs a display.
+/// steps: per level, the first frame (where the level is built), the slowest frames, processor time per frame and
+/// how many battle frames allocated; with the multisampling the game's window would have here, then the totals
+/// again with the other over every fifth level. Needs a display.
 /// </summary>
 public static class LevelsBench
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
+    private const int OtherSampleStride = 5;
 
     public static void Run(TextWriter output)
     {
@@ -21,33 +23,14 @@ public static class LevelsBench
         JitWarmup.Start();
         try
         {
-            RenderBenchmark.InWindow(WindowWidth, WindowHeight, () =>
-            {
-                var worst = 0.0;
-                var allocating = 0;
-                foreach (var level in levels)
-                {
-                    var name = Path.GetFileNameWithoutExtension(level.FilePath);
-                    var loop = new Loop();
-                    GameHost.Run(GameBench.Options(level, Path.Combine(scratch.FullName, name)), loop);
-                    var play = loop.Play!;
-                    var p99 = play.AllFrames.Percentile(99);
-                    worst = Math.Max(worst, p99);
-                    allocating += play.AllocatingBattleFrames;
-                    output.WriteLine(GameBench.Line($"levels.window.first_frame_ms.{name}", Math.Round(play.LevelFirstFrameMilliseconds, 1)));
-                    output.WriteLine(GameBench.Line($"levels.window.p95_ms.{name}", Math.Round(play.AllFrames.Percentile(95), 2)));
-                    output.WriteLine(GameBench.Line($"levels.window.p99_ms.{name}", Math.Round(p99, 2)));
-                    output.WriteLine(GameBench.Line($"levels.window.battle_frames.{name}", play.BattleFrames));
-                    output.WriteLine(GameBench.Line($"levels.window.battle_frames_allocating.{name}", play.AllocatingBattleFrames));
-                    output.WriteLine(GameBench.Line($"levels.window.battle_frame_bytes_max.{name}", play.MaxBattleFrameBytes));
-                    if (play.Result == null) output.WriteLine($"levels.window.note {name}: the scripted player did not finish the level");
-                    output.Flush();
-                }
-                output.WriteLine(GameBench.Line("levels.window.levels", levels.Count));
-                output.WriteLine(GameBench.Line("levels.window.worst_p99_ms", Math.Round(worst, 2)));
-                output.WriteLine(GameBench.Line("levels.window.battle_frames_allocating", allocating));
-                return 0;
-            });
+            var antialiasing = RenderBenchmark.GameAntialiasing;
+            output.WriteLine(GameBench.Line("levels.window.antialiasing", antialiasing ? 1 : 0));
+            PlayAll(output, levels, Path.Combine(scratch.FullName, "game"), antialiasing, "levels.window", perLevel: true);
+            // The second figure plays every fifth level of the list only: the whole list again would double the
+            // longest bench for a figure that moves with every level alike.
+            output.WriteLine(GameBench.Line("levels.window.other.antialiasing", antialiasing ? 0 : 1));
+            var sample = levels.Where((_, i) => i % OtherSampleStride == 0).ToList();
+            PlayAll(output, sample, Path.Combine(scratch.FullName, "other"), !antialiasing, "levels.window.other", perLevel: false);
         }
         finally
         {
@@ -62,6 +45,41 @@ public static class LevelsBench
         }
     }
 
+    private static void PlayAll(TextWriter output, List<GameBench.LevelChoice> levels, string scratch, bool antialiasing, string prefix, bool perLevel) =>
+        RenderBenchmark.InWindow(WindowWidth, WindowHeight, () =>
+        {
+            var worst = 0.0;
+            var allocating = 0;
+            var all = new ProcessClock();
+            foreach (var level in levels)
+            {
+                var name = Path.GetFileNameWithoutExtension(level.FilePath);
+                var loop = new Loop();
+                GameHost.Run(GameBench.Options(level, Path.Combine(scratch, name)), loop);
+                var play = loop.Play!;
+                var p99 = play.AllFrames.Percentile(99);
+                worst = Math.Max(worst, p99);
+                allocating += play.AllocatingBattleFrames;
+                all.Add(play.Whole.WallMilliseconds, play.Whole.CpuMilliseconds, play.Whole.Frames);
+                if (!perLevel) continue;
+                output.WriteLine(GameBench.Line($"{prefix}.first_frame_ms.{name}", Math.Round(play.LevelFirstFrameMilliseconds, 1)));
+                output.WriteLine(GameBench.Line($"{prefix}.p95_ms.{name}", Math.Round(play.AllFrames.Percentile(95), 2)));
+                output.WriteLine(GameBench.Line($"{prefix}.p99_ms.{name}", Math.Round(p99, 2)));
+                play.Whole.Write(output, prefix, "." + name);
+                output.WriteLine(GameBench.Line($"{prefix}.battle_frames.{name}", play.BattleFrames));
+                output.WriteLine(GameBench.Line($"{prefix}.battle_frames_allocating.{name}", play.AllocatingBattleFrames));
+                output.WriteLine(GameBench.Line($"{prefix}.battle_frame_bytes_max.{name}", play.MaxBattleFrameBytes));
+                if (play.Result == null) output.WriteLine($"{prefix}.note {name}: the scripted player did not finish the level");
+                output.Flush();
+            }
+            output.WriteLine(GameBench.Line($"{prefix}.levels", levels.Count));
+            output.WriteLine(GameBench.Line($"{prefix}.worst_p99_ms", Math.Round(worst, 2)));
+            all.Write(output, prefix);
+            output.WriteLine(GameBench.Line($"{prefix}.battle_frames_allocating", allocating));
+            output.Flush();
+            return 0;
+        }, antialiasing);
+
     private sealed class Loop : IFrameLoop
     {
         public WindowLevelPlay? Play { get; private set; }
@@ -73,7 +91,7 @@ public static class LevelsBench
             using var renderer = new RaylibRenderer(font, world.Log);
             world.Renderer = renderer;
             world.Headless = false;
-            Play = new WindowLevelPlay(world, 0, floorRounds: false);
+            Play = new WindowLevelPlay(world, 0, mergedRounds: false);
             Play.Play(frames ?? GameHost.ScriptedFrameCap);
             world.Renderer = null;
         }

@@ -16,14 +16,23 @@ public static class RenderBench
     private static readonly Color Steel = Color.FromBytes(190, 196, 205);
     private static readonly Color Dark = Color.FromBytes(60, 50, 45);
 
+    /// <summary>With the multisampling the game's window would have here, then with the other as a second figure.</summary>
     public static void Run(TextWriter output, int[] unitCounts)
     {
-        var results = RenderBenchmark.Run(unitCounts, BuildScene);
+        var antialiasing = RenderBenchmark.GameAntialiasing;
+        Print(output, "render", antialiasing, RenderBenchmark.Run(unitCounts, BuildScene, antialiasing));
+        Print(output, "render.other", !antialiasing, RenderBenchmark.Run(unitCounts, BuildScene, !antialiasing));
+    }
+
+    private static void Print(TextWriter output, string prefix, bool antialiasing, IReadOnlyList<RenderBenchResult> results)
+    {
+        output.WriteLine($"{prefix}.antialiasing {(antialiasing ? 1 : 0)}");
         foreach (var r in results)
         {
             output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"render.units {r.Units} engine_ms {r.EngineMs:F1} bare_ms {r.BareMs:F1} ratio {r.Ratio:F2} triangles {r.Triangles} engine_calls {r.EngineDrawCalls} bare_calls {r.BareDrawCalls}"));
+                $"{prefix}.units {r.Units} engine_ms {r.EngineMs:F1} engine_cpu_ms {r.EngineCpuMs:F1} engine_cores {r.EngineCpuMs / r.EngineMs:F2} bare_ms {r.BareMs:F1} bare_cpu_ms {r.BareCpuMs:F1} ratio {r.Ratio:F2} triangles {r.Triangles} engine_calls {r.EngineDrawCalls} bare_calls {r.BareDrawCalls}"));
         }
+        output.Flush();
     }
 
     /// <summary>The units stand in two facing armies on a ground plane, all in view of one camera.</summary>

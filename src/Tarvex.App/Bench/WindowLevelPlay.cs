@@ -8,11 +8,11 @@ namespace Tarvex.App.Bench;
 
 /// <summary>
 /// Plays one level to its end in an open window with the scripted player, at fixed 1/60 s steps and uncapped,
-/// timing every frame. Steady battle frames are timed in rounds; after each round the scene is frozen and drawn
-/// as its floor (<see cref="FloorDraw"/>) for as many frames, so frame and floor are measured alternately on the
-/// same scenes and under the same load.
+/// timing every frame, in wall time and in processor time. Steady battle frames are timed in rounds; after each
+/// round the scene is frozen and drawn merged (<see cref="MergedDraw"/>) for as many frames, so frame and baseline
+/// are measured alternately on the same scenes and under the same load.
 /// </summary>
-internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool floorRounds)
+internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool mergedRounds)
 {
     private const float FrameSeconds = GameHost.HeadlessDelta;
 
@@ -20,7 +20,7 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
     public const int SettlingFrames = 60;
 
     private const int RoundFrames = 30;
-    private const int FloorWarmupFrames = 3;
+    private const int MergedWarmupFrames = 3;
 
     private long roundTicks;
     private int roundFrames;
@@ -31,11 +31,20 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
     /// <summary>Every frame after the first.</summary>
     public FrameTimes AllFrames { get; } = new();
 
-    /// <summary>Mean frame and floor milliseconds of each round.</summary>
+    /// <summary>Mean frame and merged-draw milliseconds of each round.</summary>
     public FrameTimes FrameRounds { get; } = new(64);
-    public FrameTimes FloorRounds { get; } = new(64);
+    public FrameTimes MergedRounds { get; } = new(64);
 
-    public int FloorTriangles { get; private set; }
+    /// <summary>Wall and processor time of the merged draw's rounds.</summary>
+    public ProcessClock Merged { get; } = new();
+
+    /// <summary>Wall and processor time of the timed frames.</summary>
+    public ProcessClock Timed { get; } = new();
+
+    /// <summary>Wall and processor time of every frame after the first.</summary>
+    public ProcessClock Whole { get; } = new();
+
+    public int MergedTriangles { get; private set; }
     public int TimedFrames { get; private set; }
     public long TimedTicks { get; private set; }
 
@@ -56,7 +65,7 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
     /// <summary>Plays; <paramref name="afterFirstFrame"/> runs right after the level's first frame.</summary>
     public void Play(int frameCap, Action? afterFirstFrame = null)
     {
-        using var floor = floorRounds ? new FloorDraw() : null;
+        using var merged = mergedRounds ? new MergedDraw() : null;
         var bot = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1);
         var watch = new BattleWatch(world, SettlingFrames);
         var handedOver = false;
@@ -73,6 +82,7 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
             // The scripted player's look at the scene is timed with the frame: the last frame is still being filled
             // while it looks, as it is while the frame's own work runs, so leaving it out would credit the frame
             // with time it did not spend waiting.
+            var cpuBefore = ProcessClock.ProcessCpu.TotalMilliseconds;
             var started = Stopwatch.GetTimestamp();
             bot.BeforeFrame();
             var botTicks = Stopwatch.GetTimestamp() - started;
@@ -81,7 +91,10 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
             world.RunFrame(FrameSeconds);
             var ticks = Stopwatch.GetTimestamp() - started;
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            AllFrames.Add(ticks * 1000.0 / Stopwatch.Frequency);
+            var cpu = ProcessClock.ProcessCpu.TotalMilliseconds - cpuBefore;
+            var ms = ticks * 1000.0 / Stopwatch.Frequency;
+            AllFrames.Add(ms);
+            Whole.Add(ms, cpu, 1);
             if (bytes > 0) AllocatingFrames++;
             var steady = watch.AfterFrame();
             if (watch.Fighting)
@@ -95,9 +108,10 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
             PlayerTicks += botTicks;
             TimedBytes += bytes;
             TimedFrames++;
+            Timed.Add(ms, cpu, 1);
             roundTicks += ticks;
             roundFrames++;
-            if (floor != null && roundFrames == RoundFrames) Round(floor);
+            if (merged != null && roundFrames == RoundFrames) Round(merged);
             if (TimedFrames == timedFrameCount && AtEndOfTimedFrames != null)
             {
                 handedOver = true;
@@ -108,25 +122,29 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool flo
         Result = bot.Results.Count > 0 ? bot.Results[0] : null;
     }
 
-    private void Round(FloorDraw floor)
+    private void Round(MergedDraw merged)
     {
         // A round's last frame is shown inside it, as every other frame of it is shown inside the next one.
+        var cpuBefore = ProcessClock.ProcessCpu.TotalMilliseconds;
         var showing = Stopwatch.GetTimestamp();
-        HeldFrame.Show();
+        world.Renderer?.ShowHeld();
         var shown = Stopwatch.GetTimestamp() - showing;
         roundTicks += shown;
         TimedTicks += shown;
+        Timed.Add(shown * 1000.0 / Stopwatch.Frequency, ProcessClock.ProcessCpu.TotalMilliseconds - cpuBefore, 0);
         FrameRounds.Add(roundTicks * 1000.0 / Stopwatch.Frequency / roundFrames);
         roundTicks = 0;
         roundFrames = 0;
-        floor.Capture(world);
-        FloorTriangles = floor.Triangles;
-        for (var i = 0; i < FloorWarmupFrames; i++) floor.Frame();
-        HeldFrame.Show();
+        merged.Capture(world);
+        MergedTriangles = merged.Triangles;
+        for (var i = 0; i < MergedWarmupFrames; i++) merged.Frame();
+        merged.ShowHeld();
         var started = Stopwatch.GetTimestamp();
-        for (var i = 0; i < RoundFrames; i++) floor.Frame();
-        HeldFrame.Show();
-        FloorRounds.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds / RoundFrames);
+        Merged.Start();
+        for (var i = 0; i < RoundFrames; i++) merged.Frame();
+        merged.ShowHeld();
+        Merged.Stop(RoundFrames);
+        MergedRounds.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds / RoundFrames);
     }
 }
 

@@ -109,9 +109,11 @@ public static class GameHost
             Disk = disk,
             Version = BuildVersion.Text,
             NotSaving = notSaving,
+            Sandbox = options.LevelFile != null,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
-        if (options.LevelFile != null) LevelFilePlay.Use(world, options.LevelFile, options.Watch);
+        // Headless, a refused file ends the run with validate's first line; in a window its card says why.
+        if (options.LevelFile != null) LevelFilePlay.Use(world, options.LevelFile, options.Watch, refuseOnScreen: !options.Headless);
         configure?.Invoke(world);
         if (options.Arena is int side) return RunArena(options, world, side);
 

@@ -26,6 +26,9 @@ public sealed class BootOptions
 
     /// <summary>The language shown while the player has chosen none; null reads the system's (LC_ALL, LC_MESSAGES, LANG).</summary>
     public string? Language { get; init; }
+
+    /// <summary>Progress, gold, stars and flags live in memory only (a level file being tried), so the saved campaign is left as it was.</summary>
+    public bool Sandbox { get; init; }
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -48,7 +51,8 @@ public static class GameBoot
             Seed = options.Seed,
             Log = log,
             Input = options.Input,
-            Preferences = new Preferences(Path.Combine(options.DataDir, PreferencesFile), log, new PreferencesOptions
+            // A try of a level file keeps its progress in memory: the campaign's save is never read or written.
+            Preferences = new Preferences(options.Sandbox ? null : Path.Combine(options.DataDir, PreferencesFile), log, new PreferencesOptions
             {
                 Disk = options.Disk,
                 Check = SavestateHolder.FindMisplacedKey,

@@ -154,6 +154,27 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
+    public void Trying_a_level_file_leaves_the_campaign_save_byte_for_byte_as_it_was()
+    {
+        // A campaign under way: a level won, its gold paid and its stars kept.
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", DataDir).Code);
+        var prefs = Path.Combine(DataDir, "preferences.json");
+        var save = File.ReadAllBytes(prefs);
+        Assert.Equal(1, new Preferences(prefs).GetInt("Progress_Level"));
+
+        // The last level of the list: its win would complete the campaign in a save that took it.
+        var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "campaign_16_the_last_warlord.json");
+        foreach (string[] tried in (string[][])[["--level-file", level], ["--level-file", level, "--watch"]])
+        {
+            var result = Run(["--headless", "--autoplay", .. tried, "--data-dir", DataDir]);
+            Assert.Equal(0, result.Code);
+            var finished = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Last(l => l.Contains("\"level_finish\"", StringComparison.Ordinal));
+            Assert.Contains("\"win\"", finished);
+            Assert.Equal(save, File.ReadAllBytes(prefs));
+        }
+    }
+
+    [Fact]
     public void Autoplay_of_one_level_file_plays_it_to_its_end_without_a_level_count()
     {
         var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "tower_01.json");

@@ -9,9 +9,11 @@ using Tarvex.Settings;
 namespace Tarvex.Content.Authoring;
 
 /// <summary>
-/// Live reload for level authors. Twice a second it looks at the level file; when it has changed it reads it
-/// again. A sound file becomes the level and the game scene is built afresh; a broken one leaves the running
-/// level alone and lists its faults across the top of the screen until a good save replaces it.
+/// The card of a level file that is refused, and live reload for level authors. Watching, it looks at the level
+/// file twice a second; when it has changed it runs the file through validate's check again. A sound file becomes
+/// the level and the game scene is built afresh; a refused one leaves the running level alone and lists its
+/// faults across the top of the screen until a good save replaces it. While no good level has been read at all,
+/// the game scene does not load: Play does nothing, and the card says why.
 /// </summary>
 public sealed class LevelWatch : Component
 {
@@ -27,6 +29,8 @@ public sealed class LevelWatch : Component
     private string fullPath = "";
     private string display = "";
     private LevelsSettings list = null!;
+    private bool watching;
+    private Text title = null!;
     private (DateTime Written, long Length) seen;
     private double lastPoll;
     private GameObject panel = null!;
@@ -41,7 +45,7 @@ public sealed class LevelWatch : Component
     /// <summary>What the overlay shows now, one entry per line; empty when it is hidden.</summary>
     public IEnumerable<string> Shown => panel.ActiveSelf ? lines.Where(l => l.GameObject.ActiveSelf).Select(l => l.Value) : [];
 
-    internal static LevelWatch Create(World world, string fullPath, string display, LevelsSettings list)
+    internal static LevelWatch Create(World world, string fullPath, string display, LevelsSettings list, bool watching, List<string> faults)
     {
         var go = world.CreateObject("Level watch");
         world.DontDestroyOnLoad(go);
@@ -49,13 +53,22 @@ public sealed class LevelWatch : Component
         watch.fullPath = fullPath;
         watch.display = display;
         watch.list = list;
+        watch.watching = watching;
         watch.seen = Stamp(fullPath);
         watch.BuildOverlay();
+        watch.Faults = faults;
+        watch.Show(faults);
+        // A refused level must not be built: the game scene waits for a file that passes.
+        world.Scenes.CanLoad = index => index != LevelLoader.GameSceneIndex || SingleLevelList.HasLevel(list);
         return watch;
     }
 
+    /// <summary>Whether a level that passed the check is there to play.</summary>
+    public bool HasLevel => SingleLevelList.HasLevel(list);
+
     protected override void Tick()
     {
+        if (!watching) return;
         var now = World.Clock.UnscaledTime;
         if (now - lastPoll < PollSeconds) return;
         lastPoll = now;
@@ -73,64 +86,19 @@ public sealed class LevelWatch : Component
         Show(faults);
         if (template == null) return;
         World.Templates.Register(template);
-        var entry = list.levels[0];
-        entry.template = template;
-        entry.gameMode = template.Level.Mode;
-        entry.gold = template.Level.Gold;
-        entry.name = template.ShownName;
+        SingleLevelList.Put(list, template);
         Reloads++;
         // On the start screen the next Play builds the new level anyway.
         if (World.Scenes.ActiveSceneIndex == LevelLoader.GameSceneIndex) World.Scenes.LoadScene(LevelLoader.GameSceneIndex);
         World.Log.Info($"{display}: reloaded");
     }
 
-    /// <summary>The new level, or null with every fault the rules find, in the game's words.</summary>
+    /// <summary>The new level, or null with every fault validate's check finds, in its words.</summary>
     private List<string> Read(out LevelTemplate? template)
     {
-        template = null;
         var faults = new List<string>();
-        LevelFile level;
-        try
-        {
-            level = LevelLibrary.Bind(fullPath, display);
-        }
-        catch (ContentException e)
-        {
-            faults.Add(e.Message);
-            return faults;
-        }
-        var sink = new Collect(display, faults);
-        LevelRules.Check(level, sink);
-        // The builder resolves unit templates as it builds; an unknown one would stop the scene load halfway.
-        if (faults.Count == 0) CheckTemplates(level, sink);
-        if (faults.Count > 0) return faults;
-        template = LevelLibrary.Load(fullPath, display, LevelBuilders.All());
+        template = LevelFilePlay.Read(World, fullPath, display, list, new LevelFilePlay.Collect(display, faults));
         return faults;
-    }
-
-    private void CheckTemplates(LevelFile level, IContentFaults sink)
-    {
-        var floors = level.Tower?.Floors ?? [];
-        for (var i = 0; i < floors.Length && level.Mode == Enums.GameMode.Tower; i++)
-        {
-            for (var u = 0; u < floors[i].Units.Length; u++) CheckTemplate(floors[i].TemplateOf(floors[i].Units[u]), $"tower.floors[{i}].units[{u}]", floors[i].Units[u], sink);
-        }
-        var spots = level.Battleground?.Spots ?? [];
-        for (var i = 0; i < spots.Length && level.Mode == Enums.GameMode.Battleground; i++)
-        {
-            for (var u = 0; u < spots[i].Units.Length; u++) CheckTemplate(spots[i].TemplateOf(spots[i].Units[u]), $"battleground.spots[{i}].units[{u}]", spots[i].Units[u], sink);
-        }
-    }
-
-    private void CheckTemplate(string name, string field, UnitSetup unit, IContentFaults sink)
-    {
-        if (World.Templates.TryGet(name, out _)) return;
-        sink.Add(field + (string.IsNullOrEmpty(unit.Template) ? ".type" : ".template"), $"unknown template '{name}'");
-    }
-
-    private sealed class Collect(string file, List<string> faults) : IContentFaults
-    {
-        public void Add(string field, string message) => faults.Add($"{file}: {field}: {message}");
     }
 
     private void Show(List<string> faults)
@@ -143,6 +111,7 @@ public sealed class LevelWatch : Component
             wrapped.Add($"... {faults.Count} faults in all: tarvex validate {display}");
         }
         panel.SetActive(wrapped.Count > 0);
+        title.Value = HasLevel ? "The level file is broken; the last good level keeps running:" : "The level file is refused, so the level cannot start:";
         for (var i = 0; i < lines.Count; i++)
         {
             lines[i].GameObject.SetActive(i < wrapped.Count);
@@ -178,7 +147,7 @@ public sealed class LevelWatch : Component
             .Image("Level faults", new Vector2(1040, 120), new Color(0.35f, 0.02f, 0.05f, 0.9f), Sprite.Rounded(20)).At(new Vector2(0, -300), top, top)
             .Children(box =>
             {
-                box.Text("Level faults title", new Vector2(1000, 40), "The level file is broken; the last good level keeps running:", 28)
+                title = box.Text("Level faults title", new Vector2(1000, 40), "", 28)
                     .Set(t => t.Color = UiKit.Sun).Set(t => Row(t, 0));
                 for (var i = 0; i < MaxLines; i++)
                 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvex.Content.Army;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Screens;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
@@ -23,7 +24,9 @@ public static class BattlegroundCoreTemplate
     public const string DirectionTemplateName = "BattlegroundDirection";
     public const string FlagTemplateName = "FlagPoint";
 
-    public static Template Template { get; } = new(TemplateName, Build);
+    public static CoreTemplate Template => template ??= new(TemplateName, Build, Array.ConvertAll(Formation, f => f.Type));
+
+    private static CoreTemplate? template;
 
     /// <summary>One arrow from the army towards a spot it can go to; it points along its forward axis.</summary>
     public static Template Direction { get; } = new(DirectionTemplateName, BuildDirection);

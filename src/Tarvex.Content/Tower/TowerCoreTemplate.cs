@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Enums;
@@ -21,7 +22,9 @@ public static class TowerCoreTemplate
     /// <summary>Seconds the bridge takes to swing down or up.</summary>
     public const float BridgeSwingSeconds = 0.6f;
 
-    public static Template Template { get; } = new(TemplateName, Build);
+    public static CoreTemplate Template => template ??= new(TemplateName, Build, Array.ConvertAll(Formation, f => f.Type));
+
+    private static CoreTemplate? template;
 
     public static Template Coin { get; } = new(CoinTemplateName, BuildCoin);
 

@@ -27,6 +27,16 @@ public static class ContentValidator
         return report.Ok ? 0 : 1;
     }
 
+    /// <summary>How a file is named in faults: relative to the content root when it lies inside it, else by its full path.</summary>
+    public static string DisplayName(string path, string contentRoot)
+    {
+        var full = Path.GetFullPath(path);
+        var relative = Path.GetRelativePath(Path.GetFullPath(contentRoot), full);
+        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)
+            ? full.Replace('\\', '/')
+            : relative.Replace('\\', '/');
+    }
+
     /// <summary>The same check as <see cref="Run"/>, returning the faults instead of printing them.</summary>
     public static ValidationReport Validate(IReadOnlyList<string> files, string contentRoot) =>
         new ValidationRun(contentRoot).Execute(files);

@@ -5,6 +5,7 @@ using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Gameplay.Units;
 using Tarvex.Levels;
 using Tarvex.Levels.Solving;
 
@@ -16,60 +17,32 @@ internal sealed partial class ValidationRun
 
     private void CheckLevel(string full, string display)
     {
-        var level = Bind(full, display, LevelJsonContext.Default.LevelFile, LevelLimits.MaxFileBytes);
-        if (level == null) return;
-        // The game's own rules, every fault collected; limits come first among them, so a runaway file stops here.
-        LevelRules.Check(level, new Collector(this, display));
-        CheckTemplates(level, display);
-        if (HasErrors(display)) return;
-        BuildOnCore(level, display);
-        if (!HasErrors(display)) Solve(level, display);
-    }
-
-    /// <summary>Whether the level can be finished, and how tightly; only a file that passed every rule is played out.</summary>
-    private void Solve(LevelFile level, string display)
-    {
-        var verdict = LevelSolver.Solve(level);
-        verdicts.Add(new LevelReport(display, verdict));
-        foreach (var (field, message) in verdict.Problems()) Add(display, field, message);
-    }
-
-    /// <summary>Each enemy unit's template, named as the level builder names it in its own errors.</summary>
-    private void CheckTemplates(LevelFile level, string display)
-    {
-        if (level.Mode == GameMode.Tower && level.Tower?.Floors is { } floors)
+        LevelFile level;
+        try
         {
-            for (var i = 0; i < floors.Length; i++)
-            {
-                if (floors[i] != null) CheckTemplates(floors[i].Units, floors[i].TemplateOf, display, $"tower.floors[{i}]");
-            }
+            level = LevelLibrary.Bind(full, display);
         }
-        if (level.Mode == GameMode.Battleground && level.Battleground?.Spots is { } spots)
+        catch (ContentException e)
         {
-            for (var i = 0; i < spots.Length; i++)
-            {
-                if (spots[i] != null) CheckTemplates(spots[i].Units, spots[i].TemplateOf, display, $"battleground.spots[{i}]");
-            }
+            Add(e.File, e.Field, e.Problem);
+            return;
         }
+        // The game's own check, every fault collected: the load stops at the first of them.
+        var verdict = LevelCheck.Run(level, Templates, CoreOf, new Collector(this, display));
+        if (verdict != null) verdicts.Add(new LevelReport(display, verdict));
+        if (!HasErrors(display)) BuildOnCore(level, display);
     }
 
-    private void CheckTemplates(UnitSetup[]? units, Func<UnitSetup, string> templateOf, string display, string field)
+    /// <summary>The core the level list names for a mode, as the game would build it.</summary>
+    private ITemplate? CoreOf(GameMode mode)
     {
-        if (units == null || units.Length > LevelLimits.MaxUnitsPerSquad) return;
-        for (var u = 0; u < units.Length; u++)
-        {
-            var unit = units[u];
-            if (unit == null) continue;
-            var named = string.IsNullOrEmpty(unit.Template);
-            if (named && !Enum.IsDefined(unit.Type)) continue;
-            Resolve(templateOf(unit), display, named ? $"{field}.units[{u}].type" : $"{field}.units[{u}].template");
-        }
+        var names = CoreNames();
+        return Templates.TryGet(mode == GameMode.Tower ? names.Tower : names.Battleground, out var core) ? core : null;
     }
-
 
     /// <summary>
-    /// The level on the core of its mode, as the level loader puts it together: the roster through the player
-    /// squad's own check against the core's formation, then, when the file is otherwise sound, the level itself.
+    /// The level on the core of its mode, as the level loader puts it together: for a core that does not tell its
+    /// formation, the roster against the built squad's places, then, when the file is otherwise sound, the level itself.
     /// </summary>
     private void BuildOnCore(LevelFile level, string display)
     {
@@ -89,9 +62,14 @@ internal sealed partial class ValidationRun
         }
         var squad = PlayerSquad.Instance;
         if (!squad.IsAlive()) return;
-        squad.startRoster = (UnitType[])level.Player.StartRoster.Clone();
-        if (!squad.RosterIsValid(out var message)) Add(display, "player.startRoster", message ?? "the roster does not fit the formation");
-        if (HasErrors(display)) return;
+        // A core built in code told its formation to the level check; any other is asked once built.
+        if (core is not IArmyFormation)
+        {
+            var places = new List<UnitPlace>();
+            squad.unitPlacesParent?.GameObject.GetComponentsInChildren(places, includeInactive: false);
+            if (LevelRules.RosterProblem(level.Player.StartRoster, places.ConvertAll(p => p.UnitType)) is string roster) Add(display, "player.startRoster", roster);
+            if (HasErrors(display)) return;
+        }
 
         var builders = LevelBuilders.All();
         ILevelBuilder? builder = null;

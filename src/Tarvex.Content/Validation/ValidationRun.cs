@@ -148,7 +148,12 @@ internal sealed partial class ValidationRun
         foreach (var given in files)
         {
             var full = Path.GetFullPath(given);
-            if (!File.Exists(full) && !Path.IsPathRooted(given)) full = Path.GetFullPath(Path.Combine(root, given));
+            if (!File.Exists(full) && !Directory.Exists(full) && !Path.IsPathRooted(given)) full = Path.GetFullPath(Path.Combine(root, given));
+            if (Directory.Exists(full))
+            {
+                Add(Display(full), "(file)", "is a folder, not a file; name a file in it");
+                continue;
+            }
             if (!File.Exists(full))
             {
                 Add(given.Replace('\\', '/'), "(file)", "no such file");
@@ -217,9 +222,9 @@ internal sealed partial class ValidationRun
         try
         {
             // No content file comes near a level's size limit; a longer one is refused before it is read.
-            var bytes = Resources.ReadFile(full, display, LevelLimits.MaxFileBytes).AsMemory();
-            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var bytes = Resources.ReadFile(full, display, LevelLimits.MaxFileBytes);
+            var text = Resources.Utf8Text(bytes, display);
+            doc = JsonDocument.Parse(bytes.AsMemory(bytes.Length - text.Length), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException e)
         {
@@ -323,13 +328,7 @@ internal sealed partial class ValidationRun
     private static string Normalize(string field) =>
         field.StartsWith("$.", StringComparison.Ordinal) ? field[2..] : field == "$" ? "(root)" : field;
 
-    private string Display(string full)
-    {
-        var relative = Path.GetRelativePath(root, full);
-        return relative.StartsWith("..", StringComparison.Ordinal) || Path.IsPathRooted(relative)
-            ? full.Replace('\\', '/')
-            : relative.Replace('\\', '/');
-    }
+    private string Display(string full) => ContentValidator.DisplayName(full, root);
 
     /// <summary>The canonical place of a settings file, where the game's loader looks for it.</summary>
     private bool IsCanonical(string display, string name) => display == $"{SettingsFolder}/{name}.json";

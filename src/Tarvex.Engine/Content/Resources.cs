@@ -72,11 +72,7 @@ public sealed class Resources
     /// <summary>Binds UTF-8 JSON (a byte-order mark is allowed); every fault is a content error in the author's words.</summary>
     public static T ParseJson<T>(ReadOnlySpan<byte> utf8, string displayName, JsonTypeInfo<T> typeInfo) where T : class
     {
-        if (utf8.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) utf8 = utf8[3..];
-        if (!global::System.Text.Unicode.Utf8.IsValid(utf8))
-        {
-            throw new ContentException(displayName, "(file)", $"is not UTF-8 text (byte {FirstInvalidByte(utf8)} is not part of a character); save it as UTF-8");
-        }
+        utf8 = Utf8Text(utf8, displayName);
         try
         {
             return JsonSerializer.Deserialize(utf8, typeInfo) ?? throw new ContentException(displayName, "(root)", "the file holds null");
@@ -86,6 +82,24 @@ public sealed class Resources
             if (JsonFaults.TryMissing(e, out var field)) throw new ContentException(displayName, field, "is missing; it is required");
             throw JsonFaults.ToContent(e, displayName);
         }
+    }
+
+    /// <summary>
+    /// The text of a content file without its byte-order mark; a file that is not UTF-8 (UTF-16 by its mark, or
+    /// bytes that make no character) is a <see cref="ContentException"/> on "(file)" saying how to save it.
+    /// </summary>
+    public static ReadOnlySpan<byte> Utf8Text(ReadOnlySpan<byte> bytes, string displayName)
+    {
+        if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+        else if (bytes.StartsWith((ReadOnlySpan<byte>)[0xFF, 0xFE]) || bytes.StartsWith((ReadOnlySpan<byte>)[0xFE, 0xFF]))
+        {
+            throw new ContentException(displayName, "(file)", "is saved as UTF-16; save it as UTF-8 instead");
+        }
+        if (!global::System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            throw new ContentException(displayName, "(file)", $"is not UTF-8 text (byte {FirstInvalidByte(bytes)} is not part of a character); save it as UTF-8");
+        }
+        return bytes;
     }
 
     private static int FirstInvalidByte(ReadOnlySpan<byte> utf8)

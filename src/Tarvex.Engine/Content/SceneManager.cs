@@ -17,10 +17,14 @@ public sealed class SceneManager
 
     public void Register(int buildIndex, string name, Action<World> build) => scenes[buildIndex] = (name, build);
 
-    /// <summary>Requests a load; it happens at the start of the next frame.</summary>
+    /// <summary>Asked before each requested load; false turns the request down (a scene whose content is refused).</summary>
+    public Func<int, bool>? CanLoad { get; set; }
+
+    /// <summary>Requests a load; it happens at the start of the next frame, unless <see cref="CanLoad"/> turns it down.</summary>
     public void LoadScene(int buildIndex)
     {
         if (!scenes.ContainsKey(buildIndex)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene with build index {buildIndex}.");
+        if (CanLoad?.Invoke(buildIndex) == false) return;
         pending = buildIndex;
     }
 

@@ -53,7 +53,7 @@ public sealed class DataDisk
         Check(DiskOperation.Read, path);
         FileSystemInfo entry = new FileInfo(path);
         if (entry.LinkTarget != null) entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry;
-        if (Directory.Exists(entry.FullName)) throw new IOException("is a folder, not a file");
+        if (Directory.Exists(entry.FullName)) throw new IOException("is a folder, not a file; name a file in it");
         // Linux reports a size of 0 for FIFOs, sockets and devices as for empty files: none of them is opened.
         var length = new FileInfo(entry.FullName).Length;
         if (length == 0) return [];

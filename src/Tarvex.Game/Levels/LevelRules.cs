@@ -45,6 +45,25 @@ public static partial class LevelRules
         else UnitTypes(player.StartRoster, "player.startRoster", faults);
     }
 
+    /// <summary>
+    /// Null when <paramref name="roster"/> fits a formation whose places have these unit types; else why not, in an
+    /// author's words. The army fills the first free place of each unit's type, so a unit with none is left out.
+    /// </summary>
+    public static string? RosterProblem(IReadOnlyList<UnitType> roster, IReadOnlyList<UnitType> places)
+    {
+        if (roster.Count > places.Count)
+        {
+            return $"holds {roster.Count} units, and the army's formation has {places.Count} places: {roster.Count - places.Count} would be left out; take {(roster.Count - places.Count == 1 ? "one" : "some")} out";
+        }
+        foreach (var type in Enum.GetValues<UnitType>())
+        {
+            var wanted = roster.Count(t => t == type);
+            var have = places.Count(t => t == type);
+            if (wanted > have) return $"holds {wanted} units of type {type}, and the formation has places for {have}: {wanted - have} would be left out; use another type for {(wanted - have == 1 ? "it" : "them")}";
+        }
+        return null;
+    }
+
     /// <summary>At least one entry and at most <paramref name="max"/>: "a tower needs at least one floor", "holds 66 floors; a tower holds at most 64".</summary>
     private static bool CountFits<T>(T[]? items, int max, string field, string owner, string item, IContentFaults faults)
     {
@@ -97,6 +116,10 @@ public static partial class LevelRules
     }
 
     private static string UnknownType(UnitType type) => $"unknown unit type {(int)type}; the known ones are {string.Join(", ", Enum.GetNames<UnitType>())}";
+
+    /// <summary>The largest value of a field that holds a power or the gold ("player.power", "tower.floors[2].power", "gold"); null for any other.</summary>
+    public static int? MaxOf(string field) =>
+        field == "gold" ? LevelLimits.MaxGold : field == "power" || field.EndsWith(".power", StringComparison.Ordinal) ? LevelLimits.MaxPower : null;
 
     /// <summary>Powers and gold: whole numbers from 0, below a bound that keeps every sum of them an int.</summary>
     private static void InRange(int value, int max, string field, IContentFaults faults)

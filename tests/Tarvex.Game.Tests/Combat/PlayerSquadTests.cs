@@ -173,11 +173,11 @@ public sealed class PlayerSquadTests
     }
 
     [Theory]
-    [InlineData("FFFFFFF", "FFFFAA", "Недостаточно общего количества мест для спавна!")]
-    [InlineData("AAA", "FFAA", "Недостаточно мест для юнитов <b>Archer</b>!")]
-    [InlineData("FFAAA", "FAAMMM", "Недостаточно мест для юнитов <b>Footman</b>!")]
-    [InlineData("FAM", "FAAM", null)]
-    public void The_roster_check_reports_the_first_shortage(string roster, string places, string? message)
+    [InlineData("FFFFFFF", "FFFFAA", "Недостаточно общего количества мест для спавна!", "holds 7 units, and the army's formation has 6 places: 1 would be left out; take one out")]
+    [InlineData("AAA", "FFAA", "Недостаточно мест для юнитов <b>Archer</b>!", "holds 3 units of type Archer, and the formation has places for 2: 1 would be left out; use another type for it")]
+    [InlineData("FFAAA", "FAAMMM", "Недостаточно мест для юнитов <b>Footman</b>!", "holds 2 units of type Footman, and the formation has places for 1: 1 would be left out; use another type for it")]
+    [InlineData("FAM", "FAAM", null, null)]
+    public void The_roster_check_reports_the_first_shortage(string roster, string places, string? message, string? authorMessage)
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(10, roster: Types(roster), places: Types(places));
@@ -186,6 +186,8 @@ public sealed class PlayerSquadTests
 
         Assert.Equal(message == null, valid);
         Assert.Equal(message, reported);
+        // The author's words for the same shortage, which the level check and validate print.
+        Assert.Equal(authorMessage, Tarvex.Levels.LevelRules.RosterProblem(Types(roster), Types(places)));
     }
 
     private static UnitType[] Types(string letters) => letters.Select(c => c switch

@@ -1,7 +1,10 @@
 using System.Text;
 using Tarvex.Content;
+using Tarvex.Content.Authoring;
 using Tarvex.Content.Validation;
 using Tarvex.Engine;
+using Tarvex.Game.Tests.Battleground;
+using Tarvex.Game.Tests.Tower;
 using Tarvex.Levels;
 using Xunit;
 
@@ -39,7 +42,7 @@ public sealed class LevelRulesTests : IDisposable
         { Tower, "\"power\": 2", "\"power\": -3", "tower.floors[0].power: must be from 0 to 1000000, is -3" },
         { Tower, "\"power\": 5", "\"power\": -1", "player.power: must be from 0 to 1000000, is -1" },
         { Tower, "\"gold\": 10", "\"gold\": 5000000", "gold: must be from 0 to 1000000, is 5000000" },
-        { Tower, "\"power\": 2", "\"power\": \"two\"", "tower.floors[0].power: needs a whole number (up to 2147483647) (read up to line 4)" },
+        { Tower, "\"power\": 2", "\"power\": \"two\"", "tower.floors[0].power: needs a whole number from 0 to 1000000 (read up to line 4)" },
         { Tower, "\"place\": [1, -1]", "\"place\": [5, -1]", "tower.floors[0].units[0].place: [5, -1] is off the platform: x runs from -3.5 to 3.5, z from -2.5 to 2.5" },
         { Tower, "{ \"type\": \"Archer\", \"place\": [1, -1] }", Units(25), "tower.floors[0].units: holds 25 units; a floor holds at most 24" },
         { Tower, "\"reward\": [\"Mage\"] },", "\"reward\": [\"Mage\"] }," + Floors(64), "tower.floors: holds 66 floors; a tower holds at most 64" },
@@ -95,13 +98,56 @@ public sealed class LevelRulesTests : IDisposable
         Assert.Equal(["tower.floors[0].power", "tower.floors[1].units[0].place"], report.Errors.Select(e => e.Field));
     }
 
+    /// <summary>
+    /// The small level files an author tries first, refused or not: the game's load (<c>--level-file</c>) and
+    /// <c>validate</c> agree on each, and a refused one opens with the same line from both. LevelSolverTests plays
+    /// the ones that pass, and the dead ends, to show the verdicts hold in play.
+    /// </summary>
+    public static TheoryData<string, string, string?> LevelFiles => new()
+    {
+        { "tower whose lower floor stays when cleared", Towers.Level(5, 4, "3x", "2", "4"), null },
+        { "tower of 40 floors", Towers.Level(5, 4, Enumerable.Range(0, 40).Select(i => (i % 7 + 1).ToString()).ToArray()), null },
+        { "tower of 64 floors", Towers.Level(5, 4, Enumerable.Range(0, 64).Select(i => (i % 7 + 1).ToString()).ToArray()), null },
+        { "greedy-trap map", Maps.Level(5, "z -3 7 5 open -> x w", "x 3 7 1 open -> y", "w -3 14 9 -> z", "y 3 14 20"), null },
+        { "tower no order wins", Towers.Level(2, 4, "1", "6", "7"), "tower: no order of battles wins this level: the furthest the army gets is floors[0] 2 vs 1, with power 3, and every battle it can reach then is too strong: floors[1] 6, floors[2] 7" },
+        { "tower whose boss blocks the window", Towers.Level(5, 1, "1", "boss", "1"), "tower: no order of battles wins this level: the furthest the army gets is floors[0] 5 vs 1, with power 6, and there nothing can be tapped (the dead end below)" },
+        { "dead end", Maps.Level(5, "a -3 7 1 open", "b 3 7 2 open -> c", "c 0 14 3 -> a"), "battleground.spots[0]: a dead end: after 'a' 5 vs 1, the army stands on 'a', which links to no spot, and 'b' and 'c' still stand: nothing can be tapped" },
+        { "spot behind the boss", Maps.Level(5, "a 0 7 1 open -> w", "w 0 14 9 boss -> d", "d 0 21 1"), "battleground.spots[2]: the spot 'd' can be reached only through the boss 'w', which opens last and ends the level: link it from another spot" },
+        { "cycle of one-way links", Maps.Level(5, "a -3 7 1 open -> b", "b -3 14 1 -> c", "c 3 14 1 -> a", "e 3 7 1 open"), "battleground: no order of battles wins this level: the furthest the army gets is 'a' 5 vs 1, 'b' 6 vs 1, 'c' 7 vs 1, with power 8, and there nothing can be tapped (the dead end below)" },
+        { "7-unit roster on a formation of 6", Towers.Level(5, 4, "1").Replace("\"startRoster\": [\"Footman\"]", "\"startRoster\": [" + string.Join(", ", Enumerable.Repeat("\"Footman\"", 7)) + "]"), "player.startRoster: holds 7 units of type Footman, and the formation has places for 6: 1 would be left out; use another type for it" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelFiles))]
+    public void The_game_loads_what_validate_accepts_and_refuses_the_rest_with_the_same_first_line(string name, string json, string? refused)
+    {
+        var path = Write(Encoding.UTF8.GetBytes(json));
+        var report = ContentValidator.Validate([path], GameBoot.FindContentRoot());
+        if (refused == null)
+        {
+            Assert.True(report.Ok, name + ": " + string.Join("\n", report.Errors));
+            GameLoad(path);
+            return;
+        }
+        var loader = Assert.Throws<ContentException>(() => GameLoad(path)).Message;
+        Assert.Equal(report.Errors[0].ToString(), loader);
+        Assert.Equal($"{path}: {refused}", loader);
+    }
+
     private (string Loader, string Validate) BothFirst(byte[] bytes)
     {
         var path = Write(bytes);
-        var loader = Assert.Throws<ContentException>(() => LevelLibrary.Read(path, path.Replace('\\', '/'))).Message;
+        var loader = Assert.Throws<ContentException>(() => GameLoad(path)).Message;
         var report = ContentValidator.Validate([path], GameBoot.FindContentRoot());
         Assert.False(report.Ok);
         return (loader, report.Errors[0].ToString());
+    }
+
+    /// <summary>The level file put in place of the level list as <c>tarvex --headless --level-file</c> does.</summary>
+    private void GameLoad(string path)
+    {
+        using var game = new TestWorld(new TestWorldOptions { DataDir = Path.Combine(folder, "..", "data"), RecordAudio = false });
+        LevelFilePlay.Use(game.World, path, watch: false);
     }
 
     private string Write(byte[] bytes)

@@ -56,6 +56,33 @@ public sealed class LevelWatchTests : IDisposable
         Assert.Equal(file + ": tower.floors[0].units[0].template: unknown template 'Enemy_Dragon'", watch.Faults[0]);
     }
 
+    [Fact]
+    public void A_file_refused_at_the_start_keeps_the_level_from_starting_and_says_why_until_a_good_save()
+    {
+        var file = Path.Combine(dir, "draft.json");
+        // The boss fills the one open place: the solver's verdict refuses it, as validate does.
+        Save(file, Towers.Level(5, 1, "1", "boss", "1"));
+        var game = new TestWorld(new TestWorldOptions { DataDir = Path.Combine(dir, "data"), RecordAudio = false });
+        var watch = LevelFilePlay.Use(game.World, file, watch: true, refuseOnScreen: true)!;
+        GameBoot.Start(game.World);
+        game.Frames(3);
+        Assert.False(watch.HasLevel);
+        Assert.StartsWith(file + ": tower: no order of battles wins this level", watch.Faults[0]);
+        Assert.Contains(watch.Faults, f => f.StartsWith(file + ": tower.floors[1]: a dead end", StringComparison.Ordinal));
+        Assert.Equal("The level file is refused, so the level cannot start:", game.World.FindAll<Text>().Single(t => t.GameObject.Name == "Level faults title").Value);
+
+        // Play asks for the game scene: it does not load while no good level has been read.
+        game.World.Scenes.LoadScene(LevelLoader.GameSceneIndex);
+        game.Frames(3);
+        Assert.Equal(LevelLoader.StartSceneIndex, game.World.Scenes.ActiveSceneIndex);
+
+        Save(file, Towers.Level(5, 2, "1", "boss", "1"));
+        game.RunUntil(() => watch.HasLevel, 30f);
+        Assert.Empty(watch.Shown);
+        game.World.Scenes.LoadScene(LevelLoader.GameSceneIndex);
+        game.RunUntil(() => Gameplay.Tower.Exists && Gameplay.Tower.Instance.Floors.Count == 3, 30f);
+    }
+
     /// <summary>The game on the watched file, in its level.</summary>
     private (TestWorld, LevelWatch) Play(string file)
     {

@@ -49,12 +49,12 @@ public sealed class ContentValidatorTests
     [InlineData("Settings/GameSettings.json", "skins", "[]",
         "Settings/GameSettings.json: skins: the army needs at least one skin: skin 0 is worn from the start")]
     [InlineData("Levels/tower_01.json", "player.startRoster", "[\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
-        "Levels/tower_01.json: player.startRoster: Недостаточно мест для юнитов <b>Archer</b>!")]
+        "Levels/tower_01.json: player.startRoster: holds 7 units of type Archer, and the formation has places for 6: 1 would be left out; use another type for it")]
     [InlineData("Levels/battleground_02.json", "player.startRoster", "[\"Mage\",\"Mage\",\"Mage\",\"Mage\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
-        "Levels/battleground_02.json: player.startRoster: Недостаточно мест для юнитов <b>Archer</b>!")]
+        "Levels/battleground_02.json: player.startRoster: holds 7 units of type Archer, and the formation has places for 6: 1 would be left out; use another type for it")]
     [InlineData("Levels/tower_02.json", "player.startRoster",
         "[\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\"]",
-        "Levels/tower_02.json: player.startRoster: Недостаточно общего количества мест для спавна!")]
+        "Levels/tower_02.json: player.startRoster: holds 20 units, and the army's formation has 19 places: 1 would be left out; take one out")]
     [InlineData("Levels/tower_02.json", "tower.maxAvailableFloorsCount", "0",
         "Levels/tower_02.json: tower.maxAvailableFloorsCount: at least one floor must be open, is 0")]
     [InlineData("Levels/battleground_01.json", "battleground.spots[1].links[0]", "\"orhcard\"",

@@ -85,11 +85,11 @@ public abstract class PlayModel
 
     protected static int Uncleared(ulong cleared, int count) => count - global::System.Numerics.BitOperations.PopCount(cleared);
 
-    protected Move FightOrBoss(PlayState state, int target, bool boss, bool last)
-    {
-        var power = (int)Math.Min(int.MaxValue, PowerOf(state));
-        return new Move(target, boss ? MoveKind.Boss : MoveKind.Fight, power, Powers[target], boss || last);
-    }
+    /// <summary>The army's power in the state, as a move carries it.</summary>
+    protected int ArmyPower(PlayState state) => (int)Math.Min(int.MaxValue, PowerOf(state));
+
+    protected Move FightOrBoss(int power, int target, bool boss, bool last) =>
+        new(target, boss ? MoveKind.Boss : MoveKind.Fight, power, Powers[target], boss || last);
 
     /// <summary>"'c'", "'c' and 'd'", "'c', 'd' and 3 more": the standing targets of a mask, as a list an author reads.</summary>
     internal string Names(ulong mask, int most = 3)
@@ -137,6 +137,7 @@ public sealed class TowerPlay : PlayModel
     {
         moves.Clear();
         var left = Uncleared(state.Cleared, Count);
+        var power = ArmyPower(state);
         var place = 0;
         for (var i = 0; i < Count && place < Window; i++)
         {
@@ -144,7 +145,7 @@ public sealed class TowerPlay : PlayModel
             place++;
             // The boss keeps its place in the window while it stays locked.
             if (i == Boss && left > 1) continue;
-            moves.Add(FightOrBoss(state, i, i == Boss, left == 1));
+            moves.Add(FightOrBoss(power, i, i == Boss, left == 1));
         }
     }
 
@@ -193,11 +194,12 @@ public sealed class MapPlay : PlayModel
     {
         moves.Clear();
         var left = Uncleared(state.Cleared, Count);
+        var power = ArmyPower(state);
         if (state.At < 0)
         {
             for (var i = 0; i < Count; i++)
             {
-                if (spots[i].Available) Add(state, i, left, moves);
+                if (spots[i].Available) Add(state, power, i, left, moves);
             }
             return;
         }
@@ -206,11 +208,11 @@ public sealed class MapPlay : PlayModel
         foreach (var to in links[state.At]) open |= Bit(to);
         for (var i = 0; i < Count; i++)
         {
-            if ((open & Bit(i)) != 0) Add(state, i, left, moves);
+            if ((open & Bit(i)) != 0) Add(state, power, i, left, moves);
         }
     }
 
-    private void Add(PlayState state, int spot, int left, List<Move> moves)
+    private void Add(PlayState state, int power, int spot, int left, List<Move> moves)
     {
         var cleared = (state.Cleared & Bit(spot)) != 0;
         if (cleared)
@@ -219,7 +221,7 @@ public sealed class MapPlay : PlayModel
             return;
         }
         if (spot == Boss && left > 1) return;
-        moves.Add(FightOrBoss(state, spot, spot == Boss, left == 1));
+        moves.Add(FightOrBoss(power, spot, spot == Boss, left == 1));
     }
 
     public override PlayState After(PlayState state, Move move) => new(state.Cleared | Bit(move.Target), move.Target);

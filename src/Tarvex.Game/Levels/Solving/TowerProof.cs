@@ -6,8 +6,8 @@ namespace Tarvex.Levels.Solving;
 /// leave). So a floor open and beatable now stays open and beatable after any other win, and taking any beatable
 /// open floor, again and again, clears as much as any order can: the level is winnable exactly when that clears
 /// the tower. Asking every battle to be won by at least m keeps both facts, so the same greedy run answers
-/// "is there an order whose tightest battle has a lead of m?", and the largest such m is the margin. A 64-floor
-/// tower costs a few thousand looks at its window, whatever the window's size.
+/// "is there an order whose tightest battle has a lead of m?", and the largest such m (found by halving) is the
+/// margin. A 64-floor tower takes about half a millisecond, whatever its window (<c>tarvex bench solver</c>).
 /// </summary>
 internal static class TowerProof
 {

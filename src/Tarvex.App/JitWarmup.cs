@@ -5,6 +5,7 @@ using Tarvex.Content;
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 
 namespace Tarvex.App;
 
@@ -32,7 +33,7 @@ internal static class JitWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "As above: the constructors are only compiled, never called.")]
     private static void CompileAll()
     {
-        Assembly[] assemblies = [typeof(World).Assembly, typeof(PlayerSquad).Assembly, typeof(GameBoot).Assembly, typeof(RaylibRenderer).Assembly, typeof(JitWarmup).Assembly];
+        Assembly[] assemblies = [typeof(World).Assembly, typeof(AdsSdk).Assembly, typeof(PlayerSquad).Assembly, typeof(GameBoot).Assembly, typeof(RaylibRenderer).Assembly, typeof(JitWarmup).Assembly];
         foreach (var assembly in assemblies)
         {
             foreach (var type in TypesOf(assembly))

@@ -1,5 +1,6 @@
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
+using Tarvex.Sdk;
 using Tarvex.System;
 using Tarvex.Utilities;
 

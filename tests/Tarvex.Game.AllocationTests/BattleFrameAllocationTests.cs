@@ -3,6 +3,7 @@ using Tarvex.Content;
 using Tarvex.Engine;
 using Tarvex.Game.Tests;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Xunit;
 using Xunit.Abstractions;

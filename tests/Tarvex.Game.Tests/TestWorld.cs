@@ -5,6 +5,7 @@ using Tarvex.Content.Levels;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.Utilities;
 using Xunit;

@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
+using Tarvex.Sdk;
 
 namespace Tarvex.Window.Tests;
 

@@ -4,6 +4,7 @@ using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.System;
 using Tarvex.UI;
 

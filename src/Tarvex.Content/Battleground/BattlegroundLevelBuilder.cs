@@ -87,7 +87,7 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
         spot.banner = BattlegroundLook.AddMesh(world, "Banner", go.Transform, setup.Boss ? BattlegroundLook.BossBanner : BattlegroundLook.CampBanner, Vector3.Zero).GameObject;
 
         var area = world.CreateObject("Selection area", go.Transform);
-        area.Layer = Layers.SelectionArea;
+        area.Layer = GameLayers.SelectionArea;
         var box = area.AddComponent<BoxCollider>();
         box.Size = new Vector3(radius * 2, 2.4f, radius * 2);
         box.Center = new Vector3(0, 1.2f, 0);

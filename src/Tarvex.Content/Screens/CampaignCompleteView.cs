@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 
 namespace Tarvex.Content.Screens;

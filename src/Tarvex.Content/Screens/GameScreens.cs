@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvex.Engine;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Screens;

@@ -2,6 +2,7 @@ using Tarvex.Content.Army;
 using Tarvex.Content.Menu;
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvex.Engine;
+using Tarvex.Sdk;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Screens;

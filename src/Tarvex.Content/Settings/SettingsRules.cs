@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels;
+using Tarvex.Sdk;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Settings;

@@ -65,7 +65,7 @@ public sealed class TowerLevelBuilder : ILevelBuilder
         TowerLook.AddMesh(world, "Pillars", go.Transform, TowerLook.Pillars, wallMaterial, Vector3.Zero);
 
         var area = world.CreateObject("Selection area", go.Transform);
-        area.Layer = Layers.SelectionArea;
+        area.Layer = GameLayers.SelectionArea;
         var box = area.AddComponent<BoxCollider>();
         box.Size = new Vector3(TowerLayout.PlatformSize.X, TowerLayout.FloorStep - TowerLayout.PlatformThickness, TowerLayout.PlatformSize.Y);
         box.Center = new Vector3(0, box.Size.Y / 2, 0);

@@ -39,7 +39,6 @@ public static class Layers
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
-    public const int SelectionArea = 8;
 
     public static int Mask(params int[] layers)
     {

@@ -5,6 +5,7 @@ using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Levels;
 using Tarvex.Levels.Solving;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;

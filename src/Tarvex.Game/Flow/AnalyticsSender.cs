@@ -1,4 +1,5 @@
 using Tarvex.Engine;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 
 namespace Tarvex.System;

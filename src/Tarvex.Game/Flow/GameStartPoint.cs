@@ -1,4 +1,5 @@
 using Tarvex.Engine;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;

@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Sdk;
 using Tarvex.System;
 using Tarvex.Utilities;
 

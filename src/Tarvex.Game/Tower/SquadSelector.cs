@@ -16,7 +16,7 @@ public abstract class SquadSelector : Component, IWorldTargetSource
     /// <summary>The ray's reach: in effect unbounded.</summary>
     public const float MaxDistance = 2147483648f;
 
-    internal int selectionAreaslayer = Layers.Mask(Layers.SelectionArea);
+    internal int selectionAreaslayer = Layers.Mask(GameLayers.SelectionArea);
 
     protected Camera? mainCamera;
 

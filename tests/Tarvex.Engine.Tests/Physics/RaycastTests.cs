@@ -6,9 +6,10 @@ namespace Tarvex.Engine.Tests.Raycasting;
 
 public class RaycastTests
 {
+    private const int Selectable = 8;
     private const int Wall = 9;
 
-    /// <summary>Along +Z from the origin: a box on Default at 5, a sphere on the selection layer at 10, a trigger capsule on the wall layer at 15.</summary>
+    /// <summary>Along +Z from the origin: a box on Default at 5, a sphere on the selectable layer at 10, a trigger capsule on the wall layer at 15.</summary>
     private static World Lane()
     {
         var world = new World();
@@ -16,7 +17,7 @@ public class RaycastTests
         box.Transform.Position = new Vector3(0, 0, 5);
         box.AddComponent<BoxCollider>();
         var sphere = world.CreateObject("sphere");
-        sphere.Layer = Layers.SelectionArea;
+        sphere.Layer = Selectable;
         sphere.Transform.Position = new Vector3(0, 0, 10);
         sphere.AddComponent<SphereCollider>();
         var capsule = world.CreateObject("capsule");
@@ -28,13 +29,13 @@ public class RaycastTests
 
     [Theory]
     [InlineData(-1, true, float.PositiveInfinity, "box", 4.5f)]
-    [InlineData(1 << Layers.SelectionArea, true, float.PositiveInfinity, "sphere", 9.5f)]
-    [InlineData((1 << Layers.SelectionArea) | (1 << Wall), true, float.PositiveInfinity, "sphere", 9.5f)]
-    [InlineData(1 << Layers.SelectionArea, true, 9.5f, "sphere", 9.5f)]
-    [InlineData(1 << Layers.SelectionArea, true, 9.4f, null, 0f)]
+    [InlineData(1 << Selectable, true, float.PositiveInfinity, "sphere", 9.5f)]
+    [InlineData((1 << Selectable) | (1 << Wall), true, float.PositiveInfinity, "sphere", 9.5f)]
+    [InlineData(1 << Selectable, true, 9.5f, "sphere", 9.5f)]
+    [InlineData(1 << Selectable, true, 9.4f, null, 0f)]
     [InlineData(1 << Wall, true, 2147483648f, "capsule", 14.5f)]
     [InlineData(1 << Wall, false, 2147483648f, null, 0f)]
-    [InlineData((1 << Layers.SelectionArea) | (1 << Wall), false, 9f, null, 0f)]
+    [InlineData((1 << Selectable) | (1 << Wall), false, 9f, null, 0f)]
     [InlineData(1 << Layers.UI, true, float.PositiveInfinity, null, 0f)]
     public void Hits_the_closest_collider_on_the_mask(int mask, bool hitTriggers, float maxDistance, string? expected, float distance)
     {

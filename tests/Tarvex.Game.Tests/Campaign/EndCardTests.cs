@@ -3,6 +3,7 @@ using Tarvex.Enums;
 using Tarvex.Game.Tests.Comforts;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.System;
 using Tarvex.UI;
 using Xunit;

@@ -1,6 +1,7 @@
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Game.Tests.Spine;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Xunit;

@@ -4,6 +4,7 @@ using Tarvex.Engine;
 using Tarvex.Game.Tests.Battleground;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.UI;
 using Tarvex.Utilities;
 using Xunit;

@@ -2,6 +2,7 @@ using System.Text;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;

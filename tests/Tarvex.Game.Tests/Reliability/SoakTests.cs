@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tarvex.Engine;
+using Tarvex.Sdk;
 using Xunit;
 using Xunit.Abstractions;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;

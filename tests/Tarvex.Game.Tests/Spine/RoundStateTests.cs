@@ -2,6 +2,7 @@ using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Xunit;

@@ -1,6 +1,7 @@
 using Tarvex.Content;
 using Tarvex.Engine;
 using Tarvex.Game.Tests.Validation;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Xunit;
 

@@ -2,6 +2,7 @@ using Tarvex.Bot;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.System;
 using Xunit;
 

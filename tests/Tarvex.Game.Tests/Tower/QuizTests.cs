@@ -3,6 +3,7 @@ using Tarvex.Bot;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.UI;
 using Xunit;
 

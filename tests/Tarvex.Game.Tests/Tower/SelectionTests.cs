@@ -37,10 +37,10 @@ public sealed class SelectionTests
                 Block(game.World, between, Layers.Default, withArea: false);
                 break;
             case InTheWay.SelectableColliderWithoutArea:
-                Block(game.World, between, Layers.SelectionArea, withArea: false);
+                Block(game.World, between, GameLayers.SelectionArea, withArea: false);
                 break;
             case InTheWay.AreaWithoutSquad:
-                Block(game.World, between, Layers.SelectionArea, withArea: true);
+                Block(game.World, between, GameLayers.SelectionArea, withArea: true);
                 break;
         }
         game.Frames(1);

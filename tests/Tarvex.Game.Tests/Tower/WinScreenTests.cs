@@ -3,6 +3,7 @@ using Tarvex.Bot;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.System;
 using Tarvex.UI;

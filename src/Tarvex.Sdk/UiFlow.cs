@@ -1,4 +1,6 @@
-namespace Tarvex.Engine;
+using Tarvex.Engine;
+
+namespace Tarvex.Sdk;
 
 /// <summary>The interface flow: receives named game events and lets screens react to them.</summary>
 public sealed class UiFlow

@@ -1,4 +1,6 @@
-namespace Tarvex.Engine;
+using Tarvex.Engine;
+
+namespace Tarvex.Sdk;
 
 /// <summary>Where the local SDK stand-ins keep their records; set by the host as a world service.</summary>
 public sealed class SdkEnvironment(string? dataFolder, DataDisk? disk = null)

@@ -1,4 +1,6 @@
-namespace Tarvex.Engine;
+using Tarvex.Engine;
+
+namespace Tarvex.Sdk;
 
 public enum AdFormat { Banner, Interstitial, Rewarded }
 

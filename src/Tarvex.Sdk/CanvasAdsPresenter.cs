@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tarvex.Engine;
 
-namespace Tarvex.Engine;
+namespace Tarvex.Sdk;
 
 /// <summary>
 /// Draws the local house ads as interface elements on their own canvas, above every game canvas: a banner
@@ -211,7 +212,7 @@ internal sealed class BannerRotation : Component
         if (count > 0) lines[0].Enabled = true;
     }
 
-    protected internal override void Tick()
+    protected override void Tick()
     {
         if (count < 2) return;
         elapsed += World.Clock.UnscaledDeltaTime;

@@ -1,4 +1,6 @@
-namespace Tarvex.Engine;
+using Tarvex.Engine;
+
+namespace Tarvex.Sdk;
 
 /// <summary>Delivers SDK callbacks on the main thread, never inside the call that caused them.</summary>
 public sealed class SdkCallbackQueue : ILateSystem

@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Text.Json;
+using Tarvex.Engine;
 
-namespace Tarvex.Engine;
+namespace Tarvex.Sdk;
 
 /// <summary>
 /// A local stand-in for the advertising mediation SDK. Ads are house ads drawn in the window; loads take a

@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Text.Json;
+using Tarvex.Engine;
 
-namespace Tarvex.Engine;
+namespace Tarvex.Sdk;
 
 /// <summary>One analytics event as it was sent: its name, its parameters in order, and the game time.</summary>
 public sealed record AnalyticsEvent(string Name, IReadOnlyList<KeyValuePair<string, object>> Parameters, double Time);

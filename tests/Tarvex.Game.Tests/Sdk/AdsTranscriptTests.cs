@@ -1,6 +1,8 @@
+using Tarvex.Engine;
+using Tarvex.Sdk;
 using Xunit;
 
-namespace Tarvex.Engine.Tests.Core;
+namespace Tarvex.Game.Tests.Sdk;
 
 public sealed class AdsTranscriptTests : IDisposable
 {
@@ -78,7 +80,7 @@ public sealed class AdsTranscriptTests : IDisposable
         broken = false;
         ads.ShowBanner("banner");
 
-        var names = Transcript().Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+        var names = Transcript().Select(l => global::System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
         Assert.Equal(["SetSdkKey", "CreateBanner", "ShowBanner"], names);
         var path = Path.Combine(dir, AdsSdk.FileName);
         Assert.Equal(

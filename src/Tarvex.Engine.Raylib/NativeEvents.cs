@@ -25,8 +25,8 @@ internal static unsafe class NativeEvents
     /// <summary>Raised for a mouse button: button (0 left, 1 right), down.</summary>
     public static Action<int, bool>? Mouse;
 
-    /// <summary>Raised for a key press: raylib's key code, shift held.</summary>
-    public static Action<int, bool>? KeyPressed;
+    /// <summary>Raised for a key press and for each repeat of a held key: raylib's key code, shift held, a repeat.</summary>
+    public static Action<int, bool, bool>? KeyPressed;
 
     /// <summary>Takes over the callbacks of the open window; null when done, else why it could not be.</summary>
     public static string? Install()
@@ -83,8 +83,8 @@ internal static unsafe class NativeEvents
     private static void OnKey(nint window, int key, int scancode, int action, int mods)
     {
         if (previousKey != null) previousKey(window, key, scancode, action, mods);
-        const int press = 1, shift = 0x0001;
-        if (action == press) KeyPressed?.Invoke(key, (mods & shift) != 0);
+        const int press = 1, repeat = 2, shift = 0x0001;
+        if (action is press or repeat) KeyPressed?.Invoke(key, (mods & shift) != 0, action == repeat);
     }
 
     private static string? LoadedLibraryPath()

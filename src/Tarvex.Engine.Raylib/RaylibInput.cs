@@ -83,7 +83,15 @@ public sealed class RaylibInput : IInput, IDisposable
         else if (button == 1 && down) arrivedSecondary = true;
     }
 
-    private void OnKey(int key, bool shift) => arrivedKeys.Add((key, shift));
+    // A held arrow or Tab walks on as the system repeats it; a held Enter or Escape acts once.
+    private void OnKey(int key, bool shift, bool repeat)
+    {
+        if (repeat && !Repeats(key)) return;
+        arrivedKeys.Add((key, shift));
+    }
+
+    private static bool Repeats(int key) => (KeyboardKey)key is KeyboardKey.Up or KeyboardKey.Down or KeyboardKey.Left
+        or KeyboardKey.Right or KeyboardKey.W or KeyboardKey.A or KeyboardKey.S or KeyboardKey.D or KeyboardKey.Tab;
 
     public void Poll()
     {

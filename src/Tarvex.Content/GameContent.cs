@@ -79,9 +79,11 @@ public static class GameContent
 
         var music = go.AddComponent<MusicPlayer>();
         music.menu = table.MenuMusic;
-        music.play = table.PlayMusic;
+        music.boss = table.BossMusic;
+        music.themes = table.Themes;
         music.first = world.CreateObject("Music A", go.Transform).AddComponent<AudioSource>();
         music.second = world.CreateObject("Music B", go.Transform).AddComponent<AudioSource>();
+        music.ambience = world.CreateObject("Ambience", go.Transform).AddComponent<AudioSource>();
         go.AddComponent<Tarvex.UI.UiFeedback>();
         return go;
     }

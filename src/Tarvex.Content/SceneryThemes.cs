@@ -47,10 +47,11 @@ internal static class SceneryThemes
         _ => Meadow,
     };
 
-    /// <summary>Sets the world's sun, ambient, fog and background colours to the theme's.</summary>
+    /// <summary>Sets the world's sun, ambient, fog and background colours to the theme's, and tells the sound the theme.</summary>
     public static void ApplyLight(World world, SceneryTheme theme)
     {
         var palette = Of(theme);
+        LevelScenery.For(world).Theme = theme;
         var lighting = Lighting.For(world);
         lighting.SunColor = palette.Sun;
         lighting.AmbientColor = palette.Ambient;

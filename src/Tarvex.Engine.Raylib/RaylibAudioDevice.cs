@@ -6,16 +6,23 @@ namespace Tarvex.Engine.Raylib;
 /// <summary>
 /// Sound through raylib. Every native call is guarded by the device's readiness: with no sound card raylib
 /// only warns, its sounds are invalid, and making an alias of an invalid sound would crash the process.
-/// Without a device, clips still load (with their lengths, from the WAV header) and every call is silent.
+/// Without a device, clips still load (with their lengths, from the file's header) and every call is silent.
+/// Long QOA clips (the music and ambience) are streamed rather than decoded whole: a minute of music decoded to
+/// the device's format would hold some twenty megabytes. Their voices are fed from <see cref="LateUpdate"/>.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
 {
     /// <summary>Copies of one clip that may sound at once; a further one-shot takes over the oldest.</summary>
     public const int OneShotsPerClip = 4;
 
+    /// <summary>QOA clips at least this long are streamed.</summary>
+    public const float StreamFromSeconds = 10f;
+
     private readonly Log log;
     private readonly Dictionary<int, Voice> voices = new();
+    private readonly Dictionary<int, StreamedClip> streamVoices = new();
     private readonly List<ClipSounds> clips = new();
+    private readonly List<StreamedClip> streams = new();
     // PERF: reused by the per-frame loop restart, so it allocates nothing.
     private readonly List<int> finished = new();
     private int nextVoice;
@@ -77,9 +84,10 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
     {
         if (!IsReady)
         {
-            return WavFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
+            return AudioFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
         }
         if (!File.Exists(path)) return null;
+        if (AudioFile.IsQoa(path) && AudioFile.TryReadLength(path, out var streamed) && streamed >= StreamFromSeconds) return LoadStream(path, streamed);
         var wave = LoadWave(path);
         if (!IsWaveValid(wave))
         {
@@ -100,17 +108,42 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
         return new AudioClip(Path.GetFileNameWithoutExtension(path), length, sounds);
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    private AudioClip? LoadStream(string path, float seconds)
+    {
+        var music = LoadMusicStream(path);
+        if (!IsMusicValid(music))
+        {
+            log.Warning($"{path}: not a readable sound file.");
+            return null;
+        }
+        var stream = new StreamedClip(music);
+        streams.Add(stream);
+        return new AudioClip(Path.GetFileNameWithoutExtension(path), seconds, stream);
+    }
+
+    public void PlayOneShot(AudioClip clip, float volume) => PlayOneShot(clip, volume, 0f, 1f);
+
+    public void PlayOneShot(AudioClip clip, float volume, float pan, float pitch)
     {
         if (!IsReady || clip.Handle is not ClipSounds sounds || sounds.Disposed) return;
         var sound = sounds.NextFree();
         SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
+        // A copy keeps the pan and pitch of its last play: both are set on every play.
+        SetSoundPan(sound, RaylibPan(pan));
+        SetSoundPitch(sound, Math.Clamp(pitch, 0.5f, 2f));
         PlaySound(sound);
     }
+
+    /// <summary>
+    /// raylib 5.5 weighs the left speaker by its pan value and the right by one minus it (measured through ALSA's
+    /// file output: 1 is hard left), so -1..1 maps the other way round.
+    /// </summary>
+    internal static float RaylibPan(float pan) => 0.5f - 0.5f * Math.Clamp(pan, -1f, 1f);
 
     public int StartVoice(AudioClip clip, float volume, bool loop)
     {
         var id = ++nextVoice;
+        if (IsReady && clip.Handle is StreamedClip stream && !stream.Disposed) return StartStream(id, stream, volume, loop);
         if (!IsReady || clip.Handle is not ClipSounds sounds || sounds.Disposed) return id;
         // A voice has its own alias so that stopping it never cuts off a one-shot of the same clip.
         var alias = LoadSoundAlias(sounds.Source);
@@ -120,8 +153,28 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
         return id;
     }
 
+    private int StartStream(int id, StreamedClip stream, float volume, bool loop)
+    {
+        // A stream has one read position: a second voice on it takes it over from the first.
+        if (stream.Voice != 0) StopVoice(stream.Voice);
+        var music = stream.Music;
+        music.Looping = loop;
+        stream.Music = music;
+        SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+        PlayMusicStream(music);
+        stream.Voice = id;
+        streamVoices[id] = stream;
+        return id;
+    }
+
     public void StopVoice(int voice)
     {
+        if (streamVoices.Remove(voice, out var stream))
+        {
+            stream.Voice = 0;
+            if (IsReady) StopMusicStream(stream.Music);
+            return;
+        }
         if (!voices.Remove(voice, out var v)) return;
         if (!IsReady) return;
         StopSound(v.Sound);
@@ -130,7 +183,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
 
     public void SetVoiceVolume(int voice, float volume)
     {
-        if (IsReady && voices.TryGetValue(voice, out var v)) SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
+        if (!IsReady) return;
+        if (streamVoices.TryGetValue(voice, out var stream)) SetMusicVolume(stream.Music, Math.Clamp(volume, 0f, 1f));
+        else if (voices.TryGetValue(voice, out var v)) SetSoundVolume(v.Sound, Math.Clamp(volume, 0f, 1f));
     }
 
     /// <summary>True while any copy of the clip sounds.</summary>
@@ -140,12 +195,22 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
     public int CountPlaying(AudioClip clip) => IsReady && clip.Handle is ClipSounds s && !s.Disposed ? s.CountPlaying() : 0;
 
     /// <summary>True while the voice sounds.</summary>
-    public bool IsVoicePlaying(int voice) => IsReady && voices.TryGetValue(voice, out var v) && IsSoundPlaying(v.Sound);
+    public bool IsVoicePlaying(int voice) => IsReady &&
+        (streamVoices.TryGetValue(voice, out var stream) ? (bool)IsMusicStreamPlaying(stream.Music) : voices.TryGetValue(voice, out var v) && IsSoundPlaying(v.Sound));
 
-    /// <summary>Restarts looping voices that reached their end; finished single voices free their alias.</summary>
+    /// <summary>Feeds the streamed voices; restarts looping voices that reached their end; finished single voices free their alias.</summary>
     public void LateUpdate(World world)
     {
-        if (!IsReady || voices.Count == 0) return;
+        if (!IsReady) return;
+        finished.Clear();
+        foreach (var (id, stream) in streamVoices)
+        {
+            // A stream that is not looped stops itself at its end.
+            if (IsMusicStreamPlaying(stream.Music)) UpdateMusicStream(stream.Music);
+            else if (!stream.Music.Looping) finished.Add(id);
+        }
+        for (var i = 0; i < finished.Count; i++) StopVoice(finished[i]);
+        if (voices.Count == 0) return;
         finished.Clear();
         foreach (var (id, v) in voices)
         {
@@ -163,12 +228,30 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
         voices.Clear();
         foreach (var c in clips) c.Dispose();
         clips.Clear();
+        foreach (var stream in streams) stream.Dispose();
+        streams.Clear();
+        streamVoices.Clear();
         IsReady = false;
         if (ownsDevice) CloseAudioDevice();
         ownsDevice = false;
     }
 
     private readonly record struct Voice(Sound Sound, ClipSounds Clip, bool Loop);
+
+    /// <summary>A clip played from its file as it goes: one voice at a time.</summary>
+    private sealed class StreamedClip(Music music)
+    {
+        public Music Music { get; set; } = music;
+        public int Voice { get; set; }
+        public bool Disposed { get; private set; }
+
+        public void Dispose()
+        {
+            if (Disposed) return;
+            Disposed = true;
+            UnloadMusicStream(Music);
+        }
+    }
 
     /// <summary>A clip's sound and the aliases made for overlapping one-shots, made when first needed.</summary>
     private sealed class ClipSounds(Sound source)

@@ -1,46 +1,55 @@
 using Tarvex.Tools.SoundSynth;
 using static Tarvex.Tools.SoundSynth.Synth;
 
-// Writes every sound cue of the game as 16-bit mono 44.1 kHz WAV files. Each clip comes from a fixed seed,
-// so running this again remakes the same files. Usage: dotnet run --project tools/SoundSynth [-- --out DIR]
+// Writes every sound of the game: the short cues as 16-bit mono 44.1 kHz WAV, the music and the ambient beds as
+// QOA (a fifth of the size, at the lower rate they need). Each clip comes from a fixed seed, so running this
+// again remakes the same bytes. Usage: dotnet run --project tools/SoundSynth [-- --out DIR]
 var outDir = args.Length == 2 && args[0] == "--out" ? Path.GetFullPath(args[1]) : Path.Combine(FindRepositoryRoot(), "content", "Sounds");
 Directory.CreateDirectory(outDir);
 
-var clips = new (string Name, Func<Wave> Make)[]
+var clips = new (string Name, Func<Wave> Make, bool Qoa)[]
 {
-    ("CoinsSpawn", CoinsSpawn),
-    ("CoinsSpend", CoinsSpend),
-    ("MeleeHit_1", () => MeleeHit(1, 1.00)),
-    ("MeleeHit_2", () => MeleeHit(2, 0.88)),
-    ("MeleeHit_3", () => MeleeHit(3, 1.12)),
-    ("ArrowHit_1", () => ArrowHit(11, 1.00)),
-    ("ArrowHit_2", () => ArrowHit(12, 1.15)),
-    ("MageHit_1", () => MageHit(21, 1.00)),
-    ("MageHit_2", () => MageHit(22, 1.19)),
-    ("BowShoot_1", () => BowShoot(31, 1.00)),
-    ("BowShoot_2", () => BowShoot(32, 1.12)),
-    ("MageShoot_1", () => MageShoot(41, 1.00)),
-    ("MageShoot_2", () => MageShoot(42, 0.89)),
-    ("Revive", Revive),
-    ("Victory", Victory),
-    ("Defeat", Defeat),
-    ("BridgeDrop", BridgeDrop),
-    ("FloorDrop", FloorDrop),
-    ("TowerMove", TowerMoveLoop),
-    ("ButtonPress", ButtonPress),
-    ("ButtonHover", ButtonHover),
-    ("Refused", Refused),
-    ("Purchase", Purchase),
-    ("MenuMusic", Music.Menu),
-    ("PlayMusic", Music.Play),
+    ("CoinsSpawn", CoinsSpawn, false),
+    ("CoinsSpend", CoinsSpend, false),
+    ("MeleeHit_1", () => MeleeHit(1, 1.00), false),
+    ("MeleeHit_2", () => MeleeHit(2, 0.88), false),
+    ("MeleeHit_3", () => MeleeHit(3, 1.12), false),
+    ("ArrowHit_1", () => ArrowHit(11, 1.00), false),
+    ("ArrowHit_2", () => ArrowHit(12, 1.15), false),
+    ("MageHit_1", () => MageHit(21, 1.00), false),
+    ("MageHit_2", () => MageHit(22, 1.19), false),
+    ("BowShoot_1", () => BowShoot(31, 1.00), false),
+    ("BowShoot_2", () => BowShoot(32, 1.12), false),
+    ("MageShoot_1", () => MageShoot(41, 1.00), false),
+    ("MageShoot_2", () => MageShoot(42, 0.89), false),
+    ("Revive", Revive, false),
+    ("Victory", Victory, false),
+    ("Defeat", Defeat, false),
+    ("BridgeDrop", BridgeDrop, false),
+    ("FloorDrop", FloorDrop, false),
+    ("TowerMove", TowerMoveLoop, false),
+    ("ButtonPress", ButtonPress, false),
+    ("ButtonHover", ButtonHover, false),
+    ("Refused", Refused, false),
+    ("Purchase", Purchase, false),
+    ("CampaignComplete", CampaignComplete, true),
+    ("MenuMusic", Music.Menu, true),
+    ("MeadowMusic", Music.Meadow, true),
+    ("SnowMusic", Music.Snow, true),
+    ("AutumnMusic", Music.Autumn, true),
+    ("BossMusic", Music.Boss, true),
+    ("MeadowAmbience", Ambience.Birds, true),
+    ("SnowAmbience", Ambience.Wind, true),
+    ("AutumnAmbience", Ambience.Fire, true),
 };
 
-foreach (var (name, make) in clips)
+foreach (var (name, make, qoa) in clips)
 {
     var wave = make();
-    var path = Path.Combine(outDir, name + ".wav");
-    wave.Write(path);
-    Console.WriteLine($"{name,-12} {wave.Duration,5:0.00} s  {path}");
+    var path = Path.Combine(outDir, name + (qoa ? ".qoa" : ".wav"));
+    if (qoa) wave.WriteQoa(path);
+    else wave.Write(path);
+    Console.WriteLine($"{name,-16} {wave.Duration,6:0.00} s  {new FileInfo(path).Length,8} bytes  {path}");
 }
 return 0;
 
@@ -156,6 +165,33 @@ static Wave Victory()
     return w.Normalize(0.5).Declick();
 }
 
+// The campaign's end: the victory call answered a fourth higher, then a long chord over a drum roll.
+static Wave CampaignComplete()
+{
+    var w = new Wave(4.2);
+    (double At, double Length, int[] Notes)[] steps =
+    [
+        (0.00, 0.18, [72]),
+        (0.18, 0.18, [76]),
+        (0.36, 0.18, [79]),
+        (0.54, 0.50, [72, 76, 79, 84]),
+        (1.10, 0.18, [77]),
+        (1.28, 0.18, [81]),
+        (1.46, 0.18, [84]),
+        (1.64, 2.40, [72, 77, 81, 84, 89]),
+    ];
+    foreach (var (at, length, chord) in steps)
+    {
+        foreach (var n in chord)
+        {
+            Tone(w, at, length, Note(n), Note(n), 0.35, t => Hold(t, length, 0.012, Math.Min(0.8, length * 0.45)), Brass, vibratoHz: 5.5, vibratoDepth: 0.005);
+        }
+    }
+    var random = new Random(151);
+    for (var t = 1.64; t < 3.4; t += 0.05) Noise(w, random, t, 0.08, 2500, 1200, 0.12 * (t - 1.5), u => Pluck(u, 0.002, 0.04));
+    return w.Normalize(0.5).Declick();
+}
+
 // Four falling notes, the last one drooping: a good-natured "oh no".
 static Wave Defeat()
 {
@@ -238,7 +274,7 @@ static Wave TowerMoveLoop()
     var random = new Random(71);
     for (var i = 0; i < n; i++) noise[i] = random.NextDouble() * 2 - 1;
     // Two laps of a one-pole low-pass round the circle: the second lap starts from the first lap's end state.
-    var a = 1 - Math.Exp(-TwoPi * 400.0 / Wave.SampleRate);
+    var a = 1 - Math.Exp(-TwoPi * 400.0 / w.Rate);
     var low = 0.0;
     var filtered = new double[n];
     for (var lap = 0; lap < 2; lap++)
@@ -251,7 +287,7 @@ static Wave TowerMoveLoop()
     }
     for (var i = 0; i < n; i++)
     {
-        var t = i / (double)Wave.SampleRate;
+        var t = i / (double)w.Rate;
         var hum = 0.5 * Math.Sin(TwoPi * 55 * t) + 0.3 * Math.Sin(TwoPi * 110 * t) + 0.12 * Math.Sin(TwoPi * 165 * t);
         var rattle = 0.5 + 0.5 * Math.Sin(TwoPi * 6 * t);
         w.Samples[i] = hum * (0.85 + 0.15 * rattle) + 1.5 * filtered[i] * (0.6 + 0.4 * rattle);

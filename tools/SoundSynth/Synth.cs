@@ -24,15 +24,16 @@ internal static class Synth
     {
         harmonics ??= [1];
         var phase = 0.0;
-        var first = (int)(start * Wave.SampleRate);
-        var count = (int)(length * Wave.SampleRate);
+        var rate = wave.Rate;
+        var first = (int)(start * rate);
+        var count = (int)(length * rate);
         for (var i = 0; i < count && first + i < wave.Length; i++)
         {
-            var t = i / (double)Wave.SampleRate;
+            var t = i / (double)rate;
             var u = length > 0 ? t / length : 0;
             var f = from * Math.Pow(to / from, u);
             if (vibratoHz > 0) f *= 1 + vibratoDepth * Math.Sin(TwoPi * vibratoHz * t);
-            phase += TwoPi * f / Wave.SampleRate;
+            phase += TwoPi * f / rate;
             var s = 0.0;
             for (var h = 0; h < harmonics.Length; h++) s += harmonics[h] * Math.Sin(phase * (h + 1));
             wave.Samples[first + i] += gain * envelope(t) * s;
@@ -43,14 +44,15 @@ internal static class Synth
     public static void Noise(Wave wave, Random random, double start, double length, double cutoffFrom, double cutoffTo,
         double gain, Func<double, double> envelope, bool highPass = false)
     {
-        var first = (int)(start * Wave.SampleRate);
-        var count = (int)(length * Wave.SampleRate);
+        var rate = wave.Rate;
+        var first = (int)(start * rate);
+        var count = (int)(length * rate);
         var low = 0.0;
         for (var i = 0; i < count && first + i < wave.Length; i++)
         {
-            var t = i / (double)Wave.SampleRate;
+            var t = i / (double)rate;
             var cutoff = cutoffFrom * Math.Pow(cutoffTo / cutoffFrom, t / length);
-            var a = 1 - Math.Exp(-TwoPi * cutoff / Wave.SampleRate);
+            var a = 1 - Math.Exp(-TwoPi * cutoff / rate);
             var white = random.NextDouble() * 2 - 1;
             low += a * (white - low);
             var s = highPass ? white - low : low;

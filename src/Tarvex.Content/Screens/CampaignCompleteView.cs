@@ -1,7 +1,9 @@
 using Tarvex.Engine;
+using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Sdk;
 using Tarvex.Settings;
+using Tarvex.System;
 
 namespace Tarvex.Content.Screens;
 
@@ -17,5 +19,6 @@ public sealed class CampaignCompleteView : Component
         var settings = LevelsSettings.Instance;
         // The win has already raised the saved level, so the pass read now is the one about to begin.
         text.SayCount("campaign.text", settings.Levels.Count, ("pass", settings.GetCurrentPass()));
+        SoundSystem.Instance.PlayCue(SoundType.CampaignComplete);
     }
 }

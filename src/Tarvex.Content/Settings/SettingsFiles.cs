@@ -1,4 +1,5 @@
 using Tarvex.Enums;
+using Tarvex.Levels;
 
 namespace Tarvex.Content.Settings;
 
@@ -82,9 +83,19 @@ internal sealed class SoundSettingsFile
     /// <summary>The clip of the tower-move source, authored with the sound table.</summary>
     public required ClipFile TowerMove { get; set; }
 
-    /// <summary>The looping tracks: one under the menus, one under play.</summary>
+    /// <summary>The looping tracks under the menus and under a boss and its quiz.</summary>
     public required ClipFile MenuMusic { get; set; }
-    public required ClipFile PlayMusic { get; set; }
+    public required ClipFile BossMusic { get; set; }
+
+    /// <summary>Per scenery theme, the track under play and the quiet bed of sound under it.</summary>
+    public required ThemeSoundFile[] Themes { get; set; }
+}
+
+internal sealed class ThemeSoundFile
+{
+    public SceneryTheme Theme { get; init; }
+    public required ClipFile Music { get; set; }
+    public required ClipFile Ambience { get; set; }
 }
 
 internal sealed class SoundFile

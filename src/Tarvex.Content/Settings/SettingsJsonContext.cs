@@ -2,12 +2,13 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Levels;
 
 namespace Tarvex.Content.Settings;
 
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<GameMode>), typeof(AuthoredEnumConverter<SoundType>)],
+    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<GameMode>), typeof(AuthoredEnumConverter<SoundType>), typeof(AuthoredEnumConverter<SceneryTheme>)],
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

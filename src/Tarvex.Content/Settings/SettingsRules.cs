@@ -96,7 +96,7 @@ internal static class SettingsRules
 
     /// <summary>
     /// The sound table's rules that need no sound file: every cue the game plays has an entry with clips, the
-    /// three single clips are there, every volume is a number of 0 or more and every clip names a file. Whether the
+    /// single clips and every theme's music and ambience are there, every volume is a number of 0 or more and every clip names a file. Whether the
     /// named file is a playable WAV is checked by each side against the content folder.
     /// </summary>
     public static void CheckSounds(SoundSettingsFile f, IContentFaults faults)
@@ -105,7 +105,35 @@ internal static class SettingsRules
         else CheckCues(f.Sounds, faults);
         CheckSingleClip(f.TowerMove, "towerMove", "the tower-move clip is missing", faults);
         CheckSingleClip(f.MenuMusic, "menuMusic", "the menu music clip is missing", faults);
-        CheckSingleClip(f.PlayMusic, "playMusic", "the play music clip is missing", faults);
+        CheckSingleClip(f.BossMusic, "bossMusic", "the boss music clip is missing", faults);
+        CheckThemes(f.Themes, faults);
+    }
+
+    private static void CheckThemes(ThemeSoundFile[]? themes, IContentFaults faults)
+    {
+        if (themes == null)
+        {
+            faults.Add("themes", "the theme table is missing");
+            return;
+        }
+        for (var i = 0; i < themes.Length; i++)
+        {
+            var field = $"themes[{i}]";
+            if (themes[i] == null)
+            {
+                faults.Add(field, "the entry is missing");
+                continue;
+            }
+            if (!Enum.IsDefined(themes[i].Theme)) faults.Add(field + ".theme", $"unknown theme {(int)themes[i].Theme}");
+            if (Array.FindIndex(themes, t => t != null && t.Theme == themes[i].Theme) < i) faults.Add(field + ".theme", $"a second entry for {themes[i].Theme}");
+            CheckSingleClip(themes[i].Music, field + ".music", "the theme's music clip is missing", faults);
+            CheckSingleClip(themes[i].Ambience, field + ".ambience", "the theme's ambience clip is missing", faults);
+        }
+        // A level of any theme can be played: each needs its sound.
+        foreach (var theme in Enum.GetValues<SceneryTheme>())
+        {
+            if (!Array.Exists(themes, t => t != null && t.Theme == theme)) faults.Add("themes", $"no entry for the {theme} theme");
+        }
     }
 
     private static void CheckCues(SoundFile[] sounds, IContentFaults faults)

@@ -6,9 +6,10 @@ namespace Tarvex.Content.Settings;
 /// <summary>The loaded sound settings file: the cue table and the clip authored on the tower-move source.</summary>
 public sealed class SoundTable(SoundSettings settings, AudioClip towerMoveClip, float towerMoveVolume)
 {
-    /// <summary>The music loops and their authored volumes.</summary>
+    /// <summary>The music and ambience, with their authored volumes.</summary>
     public MusicTrack MenuMusic { get; private init; }
-    public MusicTrack PlayMusic { get; private init; }
+    public MusicTrack BossMusic { get; private init; }
+    public ThemeSounds[] Themes { get; private init; } = [];
 
     public const string ResourcePath = "Settings/SoundSettings";
 
@@ -43,14 +44,27 @@ public sealed class SoundTable(SoundSettings settings, AudioClip towerMoveClip, 
         var towerMove = LoadClip(resources, device, data.TowerMove.Clip, file, "towerMove.clip");
         return new SoundTable(new SoundSettings { sounds = sounds }, towerMove, data.TowerMove.Volume)
         {
-            MenuMusic = new MusicTrack(LoadClip(resources, device, data.MenuMusic.Clip, file, "menuMusic.clip"), data.MenuMusic.Volume),
-            PlayMusic = new MusicTrack(LoadClip(resources, device, data.PlayMusic.Clip, file, "playMusic.clip"), data.PlayMusic.Volume),
+            MenuMusic = Track(data.MenuMusic, "menuMusic"),
+            BossMusic = Track(data.BossMusic, "bossMusic"),
+            Themes = Array.ConvertAll(data.Themes, t => new ThemeSounds(t.Theme, Track(t.Music, $"themes[{Array.IndexOf(data.Themes, t)}].music"), Track(t.Ambience, $"themes[{Array.IndexOf(data.Themes, t)}].ambience"))),
         };
+
+        MusicTrack Track(ClipFile clip, string field) => new(LoadClip(resources, device, clip.Clip, file, field + ".clip"), clip.Volume);
+    }
+
+    /// <summary>The file a clip name stands for: WAV or QOA, whichever is there.</summary>
+    public static string? FindClip(Resources resources, string clipPath)
+    {
+        foreach (var extension in AudioFile.Extensions)
+        {
+            if (resources.Find(clipPath, extension) is { } found) return found;
+        }
+        return null;
     }
 
     private static AudioClip LoadClip(Resources resources, IAudioDevice device, string clipPath, string file, string field)
     {
-        var wav = resources.Find(clipPath, ".wav") ?? throw new ContentException(file, field, $"no sound file '{clipPath}.wav'");
-        return device.LoadClip(wav) ?? throw new ContentException(file, field, $"'{clipPath}.wav' is not a readable 16-bit PCM WAV file");
+        var path = FindClip(resources, clipPath) ?? throw new ContentException(file, field, $"no sound file '{clipPath}.wav' or '{clipPath}.qoa'");
+        return device.LoadClip(path) ?? throw new ContentException(file, field, $"'{resources.Relative(path)}' is not a sound file the game can play (16-bit PCM WAV or QOA)");
     }
 }

@@ -22,7 +22,15 @@ internal sealed partial class ValidationRun
         }
         CheckClipFile(f.TowerMove, display, "towerMove");
         CheckClipFile(f.MenuMusic, display, "menuMusic");
-        CheckClipFile(f.PlayMusic, display, "playMusic");
+        CheckClipFile(f.BossMusic, display, "bossMusic");
+        if (f.Themes != null)
+        {
+            for (var i = 0; i < f.Themes.Length; i++)
+            {
+                CheckClipFile(f.Themes[i]?.Music, display, $"themes[{i}].music");
+                CheckClipFile(f.Themes[i]?.Ambience, display, $"themes[{i}].ambience");
+            }
+        }
 
         if (IsCanonical(display, "SoundSettings")) ThroughGame(display, () => world.Resources.Load<SoundTable>(SoundTable.ResourcePath), quietIfFaulted: HasErrors(display));
     }
@@ -31,13 +39,13 @@ internal sealed partial class ValidationRun
     private void CheckClipFile(ClipFile? clip, string display, string field)
     {
         if (clip == null || string.IsNullOrEmpty(clip.Clip)) return;
-        var wav = world.Resources.Find(clip.Clip, ".wav");
-        if (wav == null)
+        var path = SoundTable.FindClip(world.Resources, clip.Clip);
+        if (path == null)
         {
-            Add(display, field + ".clip", $"no sound file '{clip.Clip}.wav'");
+            Add(display, field + ".clip", $"no sound file '{clip.Clip}.wav' or '{clip.Clip}.qoa'");
             return;
         }
-        var problem = WavFile.PlayProblem(wav);
-        if (problem != null) Add(display, field + ".clip", $"'{clip.Clip}.wav' {problem}");
+        var problem = AudioFile.PlayProblem(path);
+        if (problem != null) Add(display, field + ".clip", $"'{world.Resources.Relative(path)}' {problem}");
     }
 }

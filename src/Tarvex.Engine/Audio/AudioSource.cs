@@ -56,11 +56,14 @@ public sealed class AudioSource : Component
         Time = 0f;
     }
 
-    /// <summary>Plays a clip once at <see cref="Volume"/> times <paramref name="volumeScale"/>, over whatever already plays.</summary>
-    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
+    /// <summary>
+    /// Plays a clip once at <see cref="Volume"/> times <paramref name="volumeScale"/>, over whatever already plays,
+    /// at <paramref name="pan"/> between the speakers (-1 left to 1 right) and <paramref name="pitch"/>.
+    /// </summary>
+    public void PlayOneShot(AudioClip? clip, float volumeScale = 1f, float pan = 0f, float pitch = 1f)
     {
         if (clip == null) return;
-        World.GetAudioDevice().PlayOneShot(clip, volume * MathF.Max(volumeScale, 0f));
+        World.GetAudioDevice().PlayOneShot(clip, volume * MathF.Max(volumeScale, 0f), Math.Clamp(pan, -1f, 1f), pitch);
     }
 
     protected internal override void Tick()

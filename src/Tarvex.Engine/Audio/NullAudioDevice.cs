@@ -12,9 +12,9 @@ public sealed class NullAudioDevice : IAudioDevice
     public bool Muted { get; set; }
 
     public AudioClip? LoadClip(string path) =>
-        WavFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
+        AudioFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOneShot(AudioClip clip, float volume, float pan, float pitch)
     {
     }
 

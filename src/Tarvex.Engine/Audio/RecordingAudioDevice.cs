@@ -4,9 +4,10 @@ public enum AudioCallKind { LoadClip, PlayOneShot, StartVoice, StopVoice, SetVoi
 
 /// <summary>
 /// One call made to a <see cref="RecordingAudioDevice"/>. <see cref="Volume"/> is what the caller asked for;
-/// <see cref="EffectiveVolume"/> is what a listener would hear after the master volume and mute.
+/// <see cref="EffectiveVolume"/> is what a listener would hear after the master volume and mute. One-shots keep
+/// their place between the speakers and their pitch.
 /// </summary>
-public readonly record struct AudioCall(AudioCallKind Kind, string? ClipName, float Volume, float EffectiveVolume, int Voice, bool Loop, double Time);
+public readonly record struct AudioCall(AudioCallKind Kind, string? ClipName, float Volume, float EffectiveVolume, int Voice, bool Loop, double Time, float Pan = 0f, float Pitch = 1f);
 
 /// <summary>Keeps every call, for tests; behaves as a ready device otherwise.</summary>
 public sealed class RecordingAudioDevice(GameClock? clock = null) : IAudioDevice
@@ -27,12 +28,13 @@ public sealed class RecordingAudioDevice(GameClock? clock = null) : IAudioDevice
 
     public AudioClip? LoadClip(string path)
     {
-        var clip = WavFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
+        var clip = AudioFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
         Add(AudioCallKind.LoadClip, clip?.Name ?? path, 0f, 0, false);
         return clip;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume) => Add(AudioCallKind.PlayOneShot, clip.Name, volume, 0, false);
+    public void PlayOneShot(AudioClip clip, float volume, float pan, float pitch) =>
+        Add(AudioCallKind.PlayOneShot, clip.Name, volume, 0, false, pan, pitch);
 
     public int StartVoice(AudioClip clip, float volume, bool loop)
     {
@@ -54,6 +56,6 @@ public sealed class RecordingAudioDevice(GameClock? clock = null) : IAudioDevice
         Add(AudioCallKind.SetVoiceVolume, name, volume, voice, false);
     }
 
-    private void Add(AudioCallKind kind, string? clip, float volume, int voice, bool loop) =>
-        Calls.Add(new AudioCall(kind, clip, volume, Muted ? 0f : volume * MasterVolume, voice, loop, clock?.Time ?? 0));
+    private void Add(AudioCallKind kind, string? clip, float volume, int voice, bool loop, float pan = 0f, float pitch = 1f) =>
+        Calls.Add(new AudioCall(kind, clip, volume, Muted ? 0f : volume * MasterVolume, voice, loop, clock?.Time ?? 0, pan, pitch));
 }

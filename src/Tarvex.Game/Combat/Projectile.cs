@@ -86,7 +86,7 @@ public class Projectile : Component, IReusable
                 World.Pool.Release(impact, Unit.ImpactSeconds);
             }
             if (trail != null) DetachTrail(trail);
-            SoundSystem.Instance.PlaySound(impactSound);
+            SoundSystem.Instance.PlaySound(impactSound, Transform.Position);
         }
         Retire();
     }

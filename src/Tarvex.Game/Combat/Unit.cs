@@ -208,7 +208,7 @@ public abstract class Unit : Component
         {
             var projectile = World.Pool.Spawn(projectileTemplate, projectileSpawnPlace.Position, projectileSpawnPlace.Rotation);
             projectile.GetComponent<Projectile>()!.SetTarget(victim!.MeshCenter, victim);
-            SoundSystem.Instance.PlaySound(projectileLaunchSound);
+            SoundSystem.Instance.PlaySound(projectileLaunchSound, projectileSpawnPlace.Position);
             return;
         }
         if (impactTemplate != null)
@@ -217,7 +217,7 @@ public abstract class Unit : Component
             World.Pool.Release(impact, ImpactSeconds);
         }
         victim!.ReceiveHit();
-        SoundSystem.Instance.PlaySound(SoundType.MeleeHit);
+        SoundSystem.Instance.PlaySound(SoundType.MeleeHit, victim.meshCenter.Position);
     }
 
     /// <summary>One hit from an arriving projectile.</summary>

@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Levels;
 
 namespace Tarvex.Settings;
 
@@ -66,3 +67,6 @@ public sealed class SoundSettings
 
 /// <summary>A looping music clip and the volume it was mixed to, before the player's music volume.</summary>
 public readonly record struct MusicTrack(AudioClip Clip, float Volume);
+
+/// <summary>A scenery theme's sound: its track under play and the ambient bed under the track.</summary>
+public readonly record struct ThemeSounds(SceneryTheme Theme, MusicTrack Music, MusicTrack Ambience);

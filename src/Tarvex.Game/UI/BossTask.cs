@@ -2,6 +2,7 @@ using System.Globalization;
 using Tarvex.Engine;
 using Tarvex.Gameplay;
 using Tarvex.Settings;
+using Tarvex.System;
 using Tarvex.Utilities;
 
 namespace Tarvex.UI;
@@ -31,6 +32,8 @@ public sealed class BossTask : Component
 
     protected override void OnActivated()
     {
+        // The thinking is the tense part: the boss's music starts with the question.
+        MusicPlayer.For(World)?.EnterBoss();
         // The panel is a fresh copy of its template, so shuffling changes only this showing's pool.
         tasksPool.Shuffle();
         var levels = LevelsSettings.Instance;

@@ -119,7 +119,7 @@ public sealed class PauseMenuTests : IDisposable
         using var next = Start();
         next.RunFor(MusicPlayer.CrossfadeSeconds + 0.5f);
         Assert.True(next.Audio.Muted);
-        var track = next.World.FindFirst<MusicPlayer>()!.play;
+        var track = next.World.FindFirst<MusicPlayer>()!.CurrentTrack;
         var voice = next.Audio.LiveVoices.Single(v => v.Value == track.Clip.Name).Key;
         var last = next.Audio.Calls.Last(c => c.Voice == voice && c.Kind is AudioCallKind.SetVoiceVolume or AudioCallKind.StartVoice);
         Assert.Equal(track.Volume * 0.6f, last.Volume, 3);

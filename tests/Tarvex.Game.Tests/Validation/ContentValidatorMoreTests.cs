@@ -126,7 +126,7 @@ public sealed class ContentRunTests
     public void A_sound_file_the_synthesizer_writes_is_playable()
     {
         Assert.Null(WavFile.PlayProblem(new MemoryStream(TestWav.Bytes(200))));
-        foreach (var clip in Directory.GetFiles(Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Sounds"))) Assert.Null(WavFile.PlayProblem(clip));
+        foreach (var clip in Directory.GetFiles(Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Sounds"))) Assert.Null(AudioFile.PlayProblem(clip));
     }
 }
 

@@ -66,7 +66,7 @@ public sealed class ContentValidatorTests
     [InlineData("Settings/SoundSettings.json", "sounds[11].type", "\"Defeat\"",
         "Settings/SoundSettings.json: sounds: no entry for the FloorDrop cue, which the game plays")]
     [InlineData("Settings/SoundSettings.json", "sounds[0].clips[0].clip", "\"Sounds/CoinSpawn\"",
-        "Settings/SoundSettings.json: sounds[0].clips[0].clip: no sound file 'Sounds/CoinSpawn.wav'")]
+        "Settings/SoundSettings.json: sounds[0].clips[0].clip: no sound file 'Sounds/CoinSpawn.wav' or 'Sounds/CoinSpawn.qoa'")]
     [InlineData("Settings/LevelsSettings.json", "levels", "[]",
         "Settings/LevelsSettings.json: levels: the level list is empty; at least one level is needed")]
     [InlineData("Settings/LevelsSettings.json", "levels[1].gameMode", "\"Tower\"",

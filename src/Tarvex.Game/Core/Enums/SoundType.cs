@@ -18,4 +18,5 @@ public enum SoundType
     ButtonHover = 13,
     Refused = 14,
     Purchase = 15,
+    CampaignComplete = 16,
 }

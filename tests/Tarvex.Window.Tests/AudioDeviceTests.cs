@@ -26,6 +26,10 @@ public class AudioDeviceTests
         Assert.True(run.Flag("voicePlaying"), run.Output);
         Assert.True(run.Flag("voiceStopped"), run.Output);
         Assert.True(run.Flag("missingClip"), run.Output);
+        Assert.True(run.Flag("musicLoaded"), run.Output);
+        Assert.True(run.Number("musicLength") >= 60, run.Output);
+        Assert.True(run.Flag("musicPlaying"), run.Output);
+        Assert.True(run.Flag("musicStopped"), run.Output);
         Assert.Equal(0, run.Number("warnings"));
     }
 

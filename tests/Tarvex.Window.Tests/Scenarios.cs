@@ -104,6 +104,22 @@ public static partial class Scenarios
         device.StopVoice(voice);
         results["voiceStopped"] = !device.IsVoicePlaying(voice);
         results["missingClip"] = device.LoadClip(Path.Combine(work, "absent.wav")) == null;
+        device.Muted = false;
+
+        // A shipped track streams: it loads with its length, plays looped and is fed from the late update.
+        var music = device.LoadClip(Path.Combine(ContentRoot(), "Sounds", "MenuMusic.qoa"));
+        results["musicLoaded"] = music != null;
+        if (music == null) return 1;
+        results["musicLength"] = music.Length;
+        var track = device.StartVoice(music, 0.5f, loop: true);
+        for (var i = 0; i < 5; i++)
+        {
+            device.LateUpdate(null!);
+            Thread.Sleep(20);
+        }
+        results["musicPlaying"] = device.IsVoicePlaying(track);
+        device.StopVoice(track);
+        results["musicStopped"] = !device.IsVoicePlaying(track);
         return 0;
     }
 }

@@ -37,7 +37,7 @@ internal static class QoaWriter
             var frameSamples = Math.Min(QoaFile.FrameLength, samples.Length - frameStart);
             var slices = (frameSamples + QoaFile.SliceLength - 1) / QoaFile.SliceLength;
             var frameSize = 8 + 16 + slices * 8;
-            var header = ((ulong)1 << 56) | ((ulong)sampleRate << 32) | ((ulong)frameSamples << 16) | (ulong)frameSize;
+            var header = (1UL << 56) | ((ulong)(uint)sampleRate << 32) | ((ulong)(uint)frameSamples << 16) | (uint)frameSize;
             BinaryPrimitives.WriteUInt64BigEndian(bytes.AsSpan(at), header);
             ulong h = 0, w = 0;
             for (var i = 0; i < 4; i++)

@@ -11,39 +11,17 @@ namespace Tarvex.System;
 /// Plays the game's sound cues as one-shots, at once or after a delay, and the elevator's tower-move sound. Battle
 /// sounds are heard where they happen: placed between the speakers by their place on screen, softer further from
 /// the camera, a little higher or lower each time; and all plays of one cue within a frame sound as one louder
-/// voice, at most <see cref="VoiceCap"/> voices a frame, so a hundred arrows landing together do not pile up.
+/// voice (<see cref="BattleSoundMixer"/>), so a hundred arrows landing together do not pile up.
 /// </summary>
 public sealed class SoundSystem : Singleton<SoundSystem>
 {
     private const float TowerMoveFadeSeconds = 0.2f;
-
-    /// <summary>At most this many battle voices start in one frame; the cues heard most often go first.</summary>
-    public const int VoiceCap = 6;
-
-    /// <summary>How far pitch wanders either way from play to play.</summary>
-    public const float PitchSpread = 0.06f;
 
     // Nearer than this a sound is at full strength; further, it falls off with distance down to FarGain.
     private const float NearDistance = 16f;
     private const float FarGain = 0.35f;
     // Sounds at the screen's edge are placed this far towards a speaker, never wholly in one.
     private const float PanWidth = 0.8f;
-    // Each doubling of one cue's plays in a frame adds this much to its one voice's volume.
-    private const float LoudnessPerDoubling = 0.25f;
-
-    private static readonly int CueCount = Enum.GetValues<SoundType>().Length;
-
-    private readonly PendingCue[] pending = new PendingCue[CueCount];
-    private bool anyPending;
-
-    private struct PendingCue
-    {
-        public int Count;
-        public AudioClip Clip;
-        public float Volume;
-        public float PanSum;
-        public float Gain;
-    }
 
     internal SoundSettings soundSettings = null!;
     internal AudioSource source = null!;
@@ -74,47 +52,11 @@ public sealed class SoundSystem : Singleton<SoundSystem>
             var distance = Vector3.Distance(camera.Transform.Position, at);
             gain = distance <= NearDistance ? 1f : MathF.Max(FarGain, NearDistance / distance);
         }
-        ref var cue = ref pending[(int)sound];
-        if (cue.Count == 0)
-        {
-            cue.Clip = clip;
-            cue.Volume = volume;
-            cue.Gain = 0f;
-            cue.PanSum = 0f;
-        }
-        cue.Count++;
-        cue.PanSum += pan;
-        cue.Gain = MathF.Max(cue.Gain, gain);
-        anyPending = true;
+        BattleSoundMixer.For(World).Add(this, sound, clip, volume * EffectsVolume, pan, gain);
     }
 
     /// <summary>The cues that end a moment and carry the music for it: the music steps aside while they sound.</summary>
     public static bool IsStinger(SoundType sound) => sound is SoundType.Victory or SoundType.Defeat or SoundType.Purchase or SoundType.CampaignComplete;
-
-    protected override void Tick() => Flush();
-
-    /// <summary>Starts the frame's battle voices: one per cue, the busiest cues first, up to the cap.</summary>
-    internal void Flush()
-    {
-        if (!anyPending) return;
-        anyPending = false;
-        for (var voice = 0; voice < VoiceCap; voice++)
-        {
-            var busiest = -1;
-            for (var i = 0; i < pending.Length; i++)
-            {
-                if (pending[i].Count > 0 && (busiest < 0 || pending[i].Count > pending[busiest].Count)) busiest = i;
-            }
-            if (busiest < 0) break;
-            ref var cue = ref pending[busiest];
-            var loudness = 1f + LoudnessPerDoubling * MathF.Log2(cue.Count);
-            var pitch = 1f + World.EffectsRandom.Range(-PitchSpread, PitchSpread);
-            source.PlayOneShot(cue.Clip, cue.Volume * cue.Gain * loudness * EffectsVolume, cue.PanSum / cue.Count, pitch);
-            cue.Count = 0;
-        }
-        // Beyond the cap, what is left this frame is dropped: it would only have thickened the same moment.
-        for (var i = 0; i < pending.Length; i++) pending[i].Count = 0;
-    }
 
     /// <summary>An interface cue: played when the table has it, silently skipped by tables made without one.</summary>
     public void PlayCue(SoundType sound)
@@ -123,6 +65,9 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     }
 
     private float EffectsVolume => DesktopSettings.For(World).EffectsVolume;
+
+    /// <summary>Plays one merged battle voice; the mixer calls it at the end of the frame.</summary>
+    internal void PlayPlaced(AudioClip clip, float volume, float pan, float pitch) => source.PlayOneShot(clip, volume, pan, pitch);
 
     public void PlaySound(SoundType sound, float delay) => StartRoutine(PlayWithDelay(sound, delay));
 

@@ -125,7 +125,7 @@ public sealed class MusicTests
         for (var i = 0; i < 100; i++) sounds.PlaySound(i % 2 == 0 ? SoundType.ArrowHit : SoundType.BowShoot, OnScreen(0.9f));
         game.Frames(1);
         var voices = audio.Calls.Where(c => c.Kind == AudioCallKind.PlayOneShot).Skip(before).ToList();
-        Assert.InRange(voices.Count, 1, SoundSystem.VoiceCap);
+        Assert.InRange(voices.Count, 1, BattleSoundMixer.VoiceCap);
         var hits = Assert.Single(voices, c => c.ClipName!.StartsWith("MeleeHit", StringComparison.Ordinal));
         Assert.True(hits.Volume > single.Volume * 1.5f, $"a hundred hits ({hits.Volume}) sound louder than one ({single.Volume})");
         Assert.True(hits.Pan < -0.5f, $"hits at the left edge are panned left, not {hits.Pan}");
@@ -140,6 +140,6 @@ public sealed class MusicTests
             pitches.Add(audio.Calls.Last(c => c.Kind == AudioCallKind.PlayOneShot).Pitch);
         }
         Assert.True(pitches.Count > 10);
-        Assert.All(pitches, p => Assert.InRange(p, 1f - SoundSystem.PitchSpread, 1f + SoundSystem.PitchSpread));
+        Assert.All(pitches, p => Assert.InRange(p, 1f - BattleSoundMixer.PitchSpread, 1f + BattleSoundMixer.PitchSpread));
     }
 }

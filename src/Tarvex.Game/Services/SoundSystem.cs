@@ -30,11 +30,20 @@ public sealed class SoundSystem : Singleton<SoundSystem>
     // The authored volume of the tower-move sound, which every start of the sound plays at.
     internal float towerMoveVolume;
 
+    private MusicPlayer? music;
+
+    protected override void OnActivated()
+    {
+        // Made now rather than at the first hit, which falls in a battle frame.
+        BattleSoundMixer.For(World);
+        music = MusicPlayer.For(World);
+    }
+
     public void PlaySound(SoundType sound)
     {
         soundSettings.GetSoundClip(sound, out var clip, out var volume);
         source.PlayOneShot(clip, volume * EffectsVolume);
-        if (IsStinger(sound)) MusicPlayer.For(World)?.Duck(clip.Length);
+        if (IsStinger(sound)) music?.Duck(clip.Length);
     }
 
     /// <summary>A battle sound at <paramref name="at"/>: placed, softened and merged with its like in this frame.</summary>

@@ -71,6 +71,7 @@ public static class GameBoot
             AutoCloseSeconds = options.Headless ? HeadlessAdCloseSeconds : null,
         });
         GameContent.Register(world);
+        UseInterfaceFont(world);
         var texts = Texts.For(world);
         texts.SystemLanguage = options.Language ?? LanguageChoice.FromEnvironment(texts.Choices.Select(static t => t.Language), Environment.GetEnvironmentVariable);
         if (options.Headless) world.AddLateSystem(new HeadlessStartPress());
@@ -96,6 +97,28 @@ public static class GameBoot
             ads.Presenter = presenter;
         }
         world.Scenes.LoadScene(GameContent.StartSceneIndex);
+    }
+
+    /// <summary>The font the window draws the interface in, under content/.</summary>
+    public const string InterfaceFont = "Fonts/DejaVuSans-Bold";
+
+    // The window's atlas rasterises glyphs at 64 pixels and keeps whole-pixel advances; measured the same way,
+    // a label shrinks to fit exactly as it will be drawn.
+    private const int FontRasterSize = 64;
+
+    /// <summary>Reads the interface font's metrics, so labels can shrink to fit their boxes headless as in the window.</summary>
+    public static void UseInterfaceFont(World world)
+    {
+        var path = world.Resources.Find(InterfaceFont, ".ttf");
+        if (path == null) return;
+        try
+        {
+            world.SetService(FontMetrics.Load(path, FontRasterSize));
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            world.Log.Warning($"{InterfaceFont}.ttf cannot be measured ({e.Message}); labels keep their sizes.");
+        }
     }
 
     /// <summary>The content folder beside the binary, else in the app bundle's resources, else the repository's.</summary>

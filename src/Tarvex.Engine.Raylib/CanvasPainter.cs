@@ -260,7 +260,7 @@ public sealed class CanvasPainter : IDisposable
     {
         var runs = text.Runs;
         if (runs.Count == 0) return;
-        var size = text.FontSize * item.Scale.Y;
+        var size = text.ShownFontSize * item.Scale.Y;
         if (size < 1f) return;
         var w = item.Size.X;
         var h = item.Size.Y;
@@ -303,7 +303,7 @@ public sealed class CanvasPainter : IDisposable
     private LabelGlyphs? LaidOut(in UiDrawItem item)
     {
         if (item.Text is not Text text || text.Runs.Count == 0) return null;
-        var size = text.FontSize * item.Scale.Y;
+        var size = text.ShownFontSize * item.Scale.Y;
         return size < 1f ? null : LaidOut(text, item, text.Runs, size, text.OutlineWidth * item.Scale.Y);
     }
 

@@ -172,6 +172,11 @@ public sealed unsafe class FontAtlas : IDisposable
         var pixels = new byte[pageWidth * pageHeight];
         for (var r = 0; r < WhiteBlock; r++) pixels.AsSpan((Gap + r) * pageWidth + Gap, WhiteBlock).Fill(255);
         var glyphs = new Glyph[count];
+        var space = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (info[i].Value == ' ') space = info[i].AdvanceX;
+        }
         for (var i = 0; i < count; i++)
         {
             var (w, h) = sizes[i];
@@ -179,6 +184,8 @@ public sealed unsafe class FontAtlas : IDisposable
             for (var r = 0; r < h; r++) fields[i].AsSpan(r * w, w).CopyTo(pixels.AsSpan((py + r) * pageWidth + px, w));
             var g = info[i];
             var advance = g.AdvanceX != 0 ? g.AdvanceX : Math.Max(0, g.Image.Width);
+            // The loader gives the no-break space (French "100 %", Russian "12 500") no advance: it is a space.
+            if (g.Value == 0xA0 && advance == 0) advance = space;
             glyphs[i] = new Glyph(g.Value, new Rectangle(px, py, w, h), g.OffsetX - Spread, g.OffsetY - Spread, advance);
         }
         return new PreparedFont(pixels, pageWidth, pageHeight, glyphs);

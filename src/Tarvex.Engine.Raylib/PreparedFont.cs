@@ -19,4 +19,23 @@ public sealed class PreparedFont
 
     /// <summary>The page's pixels, row by row, <see cref="Width"/> bytes each.</summary>
     public ReadOnlySpan<byte> Page => Pixels;
+
+    /// <summary>The width of one line at a pixel size, from the advances the atlas draws with; null if a character has no glyph here.</summary>
+    public float? MeasureWidth(string text, float size)
+    {
+        var width = 0f;
+        foreach (var c in text)
+        {
+            var found = false;
+            foreach (var g in Glyphs)
+            {
+                if (g.Codepoint != c) continue;
+                width += g.Advance * size / FontAtlas.AtlasSize;
+                found = true;
+                break;
+            }
+            if (!found) return null;
+        }
+        return width;
+    }
 }

@@ -52,6 +52,8 @@ public sealed class RaylibWindow : IDisposable
             world.Input = input;
         }
         world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
+        var density = GetWindowScaleDPI().X;
+        world.Screen.PixelDensity = float.IsFinite(density) && density > 0 ? density : 1f;
         windowedWidth = GetScreenWidth();
         windowedHeight = GetScreenHeight();
         SetIcon(world);

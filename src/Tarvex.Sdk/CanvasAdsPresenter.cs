@@ -125,8 +125,9 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
 
         var strip = root.Image("Banner", new Vector2(960, 150), BannerColor, Sprite.Rounded(24)).Children(b =>
         {
-            b.Image("Ad badge", new Vector2(90, 56), AccentColor, Sprite.Rounded(12)).At(-400, 0)
-                .Children(badge => AdMark(badge.Text("Ad label", new Vector2(90, 56), "AD", 34)).Color = Color.White);
+            // Wide enough for the mark in a longer language ("РЕКЛАМА"), which shrinks a little to fit.
+            b.Image("Ad badge", new Vector2(130, 56), AccentColor, Sprite.Rounded(12)).At(-385, 0)
+                .Children(badge => AdMark(badge.Text("Ad label", new Vector2(122, 56), "AD", 34)).Color = Color.White);
         }).Add(out BannerRotation lines);
         rotation = lines;
         strip.Children(b =>
@@ -135,12 +136,12 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
             // not when the line comes up in play) and never again while the banner turns.
             for (var i = 0; i < MaxBannerLines; i++)
             {
-                lines.Add(b.Text("Banner text " + (i + 1), new Vector2(760, 120), "", 44).Set(line =>
+                lines.Add(b.Text("Banner text " + (i + 1), new Vector2(740, 120), "", 44).Set(line =>
                 {
                     line.Color = InkColor;
                     line.Enabled = false;
                     line.LayOutWhileHidden = true;
-                }).At(50, 0));
+                }).At(70, 0));
             }
         });
         banner = strip.GameObject;

@@ -99,6 +99,8 @@ public class TestWorld : IDisposable
                 // The tests read English whatever the machine's locale; tests of other languages choose theirs.
                 Language = Texts.English,
             });
+            // The desktop settings live in memory, so a test never reads or writes the machine's own choices.
+            Tarvex.UI.DesktopSettings.Use(World, null);
         }
         else
         {

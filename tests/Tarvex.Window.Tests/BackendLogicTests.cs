@@ -218,4 +218,35 @@ public class BackendLogicTests
         }
         Assert.Throws<FileNotFoundException>(() => FontAtlas.Prepare(path + ".missing"));
     }
+
+    [Fact]
+    public void Every_text_of_every_language_is_in_the_font_atlas_and_measures_as_the_interface_measures_it()
+    {
+        var root = Scenarios.ContentRoot();
+        var prepared = FontAtlas.Prepare(Path.Combine(root, "Fonts", "DejaVuSans-Bold.ttf"));
+        var metrics = FontMetrics.Load(Path.Combine(root, "Fonts", "DejaVuSans-Bold.ttf"), FontAtlas.AtlasSize);
+        var atlas = FontAtlas.Codepoints().ToHashSet();
+        var texts = new Texts(Path.Combine(root, Texts.Folder));
+        Assert.Equal(7, texts.Choices.Count);
+        var checkedTexts = 0;
+        foreach (var table in texts.Choices.Append(texts.Table(TextTable.PseudoLanguage)!))
+        {
+            foreach (var (key, entry) in table.Entries)
+            {
+                foreach (var (_, form) in entry.Forms())
+                {
+                    var missing = form.Where(c => c != '\n' && !atlas.Contains(c)).Distinct().ToArray();
+                    Assert.True(missing.Length == 0, $"{table.Language}: {key}: '{new string(missing)}' is not in the atlas's codepoints and would draw as '?'");
+                    var line = form.Replace("\n", "", StringComparison.Ordinal);
+                    var drawn = prepared.MeasureWidth(line, 60f);
+                    Assert.True(drawn != null, $"{table.Language}: {key}: the font has no glyph for a character of \"{line}\"");
+                    // The shrink to fit and the content check measure as the painter draws.
+                    var measured = metrics.Width(line, 60f);
+                    Assert.True(MathF.Abs(measured - drawn!.Value) <= 0.5f, $"{table.Language}: {key}: \"{line}\" measures {measured:0.0} where the atlas draws {drawn.Value:0.0}");
+                    checkedTexts++;
+                }
+            }
+        }
+        Assert.True(checkedTexts > 700, $"only {checkedTexts} texts were read");
+    }
 }

@@ -15,7 +15,8 @@ public static partial class Scenarios
     /// <summary>
     /// The real game in a window of a given size: the start screen, a level of the list, then the army screen,
     /// the pause menu, the settings, the boss quiz and the win screen opened in turn, each saved as a PNG.
-    /// Arguments: WIDTHxHEIGHT, the level's index in the list, the folder for the pictures.
+    /// Arguments: WIDTHxHEIGHT, the level's index in the list, the folder for the pictures, then optionally "fight",
+    /// "lang=CODE", "palette=safe", "motion=off" and "scale=1.5" for the look a player chose.
     /// </summary>
     private static int Shots(string work, Log log, Dictionary<string, object> results, string[] args)
     {
@@ -25,8 +26,21 @@ public static partial class Scenarios
         var folder = Path.GetFullPath(args[4]);
         // "fight": after the level, the elevator rides to the second floor and the fight view is taken instead.
         var fight = args.Length > 5 && args[5] == "fight";
+        string Option(string name) => args.Skip(5).FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..] ?? "";
         Directory.CreateDirectory(folder);
-        var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(work, "data"), Headless = false, Log = log });
+        var language = Option("lang");
+        var world = GameBoot.CreateWorld(new BootOptions
+        {
+            DataDir = Path.Combine(work, "data"),
+            Headless = false,
+            Log = log,
+            Language = language.Length > 0 ? language : Texts.English,
+        });
+        // The look's choices live in memory: the pictures never read or change the machine's own settings.
+        var desktop = DesktopSettings.Use(world, null);
+        desktop.SetSafePalette(Option("palette") == "safe");
+        if (Option("motion") == "off") desktop.SetMotion(MotionLevel.Off);
+        if (Option("scale") is { Length: > 0 } scale) desktop.SetInterfaceScale(float.Parse(scale, global::System.Globalization.CultureInfo.InvariantCulture));
         SavestateHolder.SetIntKey(SavestateType.Level, level);
         GameBoot.Start(world);
         GameObject? quiz = null;

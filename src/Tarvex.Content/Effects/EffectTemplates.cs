@@ -3,6 +3,7 @@ using Tarvex.Content.Army;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.UI;
 
 namespace Tarvex.Content.Effects;
 
@@ -251,6 +252,8 @@ public static class EffectTemplates
         ps.StartSize = new FloatRange(size);
         ps.StartLifetime = new FloatRange(life);
         ps.SizeOverLifetime = new FloatGradient(0.5f, 1.2f);
+        // Calm motion dims the flash, or leaves it out; an effect built before a change keeps the strength it had.
+        color = color.WithAlpha(color.A * DesktopSettings.For(world).MotionScale);
         ps.ColorOverLifetime = new ColorGradient(color, color.WithAlpha(0f));
         ps.MaxParticles = 1;
         return ps;

@@ -26,6 +26,10 @@ public static class LabelTemplates
     private static readonly Color EnemyBorder = new(0.4f, 0.04f, 0.06f);
     private static readonly BadgeColors Beatable = new(new Color(0.22f, 0.74f, 0.28f), new Color(0.05f, 0.3f, 0.1f));
     private static readonly BadgeColors TooStrong = new(EnemyFill, EnemyBorder);
+
+    // The colour-blind-safe pair: blue and orange stay apart for red-green and blue-yellow colour blindness alike.
+    private static readonly BadgeColors SafeBeatable = new(new Color(0.1f, 0.55f, 0.95f), new Color(0.02f, 0.18f, 0.42f));
+    private static readonly BadgeColors SafeTooStrong = new(new Color(1f, 0.55f, 0.05f), new Color(0.45f, 0.18f, 0f));
     private static readonly Color LockFill = new(0.58f, 0.6f, 0.66f);
     private static readonly Color LockBorder = new(0.25f, 0.26f, 0.3f);
 
@@ -76,6 +80,12 @@ public static class LabelTemplates
             label.shine = shine;
             label.beatableColors = Beatable;
             label.tooStrongColors = TooStrong;
+            label.safeBeatableColors = SafeBeatable;
+            label.safeTooStrongColors = SafeTooStrong;
+            // The odds are told by shape as well as colour: a tick or a cross on a round tab at the badge's left end.
+            badge.Children(b => label.oddsTab = b.Image("Odds", new Vector2(64, 64), Color.White, Sprite.Circle).NoRaycast()
+                .At(-BadgeSize.X / 2 + 6, 0).Children(t => label.oddsIcon = t.Image("Odds icon", new Vector2(44, 44), Color.White, Sprite.Icon("beatable")).NoRaycast()));
+            label.oddsTab!.GameObject.SetActive(false);
         }
         if (icon != null)
         {

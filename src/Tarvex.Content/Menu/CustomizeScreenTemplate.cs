@@ -54,9 +54,10 @@ internal static class CustomizeScreenTemplate
 
                 buy = card.Button("Buy", new Vector2(600, 180), UiKit.Grass, Sprite.Rounded(60, "buy")).At(0, -385).Children(b =>
                 {
-                    b.Label("Buy caption", new Vector2(240, 150), "", 78, Color.White, 4).Say("army.buy").At(-150, 0);
-                    coin = b.Image("Coin", new Vector2(90, 90), Color.White, Sprite.Icon("coin")).At(30, 0).NoRaycast();
-                    cost = b.Label("Cost", new Vector2(220, 150), "0", 78, Color.White, 4).At(180, 0);
+                    // Room for a longer word than BUY ("COMPRAR"), which shrinks a little to fit.
+                    b.Label("Buy caption", new Vector2(280, 150), "", 78, Color.White, 4).Say("army.buy").At(-135, 0);
+                    coin = b.Image("Coin", new Vector2(90, 90), Color.White, Sprite.Icon("coin")).At(55, 0).NoRaycast();
+                    cost = b.Label("Cost", new Vector2(200, 150), "0", 78, Color.White, 4).At(195, 0);
                 }).Click(screen.BuySkin, screen);
 
                 banner = Banner(card, out bannerIcon);

@@ -40,40 +40,80 @@ internal static class PauseMenuTemplate
 
     private static SettingsPanel BuildSettings(UiScope parent)
     {
-        // The same card size as the pause menu's, so the settings cover it whole.
+        // Taller than the pause menu's card, so the settings cover it whole.
         var settings = new SettingsPanel();
-        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1060), "settings.title", settings.Close, settings);
+        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1340), "settings.title", settings.Close, settings, new Vector2(1320, 880));
         root.AddComponent(settings);
 
         card.Children(c =>
         {
-            // Wide: the two volumes on the left, sound, smooth edges and back on the right.
-            settings.music = VolumeRow(c, "Music", "settings.music", 220, 120, wide, settings.MusicDown, settings.MusicUp, settings);
-            settings.effects = VolumeRow(c, "Effects", "settings.effects", 50, -70, wide, settings.EffectsDown, settings.EffectsUp, settings);
+            // Wide: the two volumes on the left; sound, smooth edges, language, comfort and back on the right.
+            settings.music = VolumeRow(c, "Music", "settings.music", 350, 150, wide, settings.MusicDown, settings.MusicUp, settings);
+            settings.effects = VolumeRow(c, "Effects", "settings.effects", 180, -40, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
-            var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, -110).Children(b =>
+            var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, 10).Children(b =>
             {
                 settings.muteIcon = b.Image("Sound light", new Vector2(56, 56), UiKit.Grass, Sprite.Circle).At(-210, 0).NoRaycast();
                 settings.muteText = b.Label("Mute caption", new Vector2(420, 110), "", 60, Color.White, 4).At(40, 0);
             }).Click(settings.ToggleMute, settings);
-            wide.Place(mute, new Vector2(350, 125));
+            wide.Place(mute, new Vector2(350, 200));
 
             // Multisampling is chosen as the window opens, so the switch says when it takes effect.
-            var edges = c.Button("Smooth edges", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -250)
+            var edges = c.Button("Smooth edges", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -125)
                 .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 90), "", 44, Color.White, 3))
                 .Click(settings.ToggleAntialiasing, settings);
-            wide.Place(edges, new Vector2(350, -10));
+            wide.Place(edges, new Vector2(350, 75));
 
-            wide.Place(Button(c, "BACK", "settings.back", UiKit.Orange, -400, settings.Close, settings), new Vector2(350, -165));
+            // Each press shows the next language, named in its own words.
+            var language = c.Button("Language", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -245)
+                .Children(b => settings.languageText = b.Label("Language caption", new Vector2(540, 90), "", 44, Color.White, 3))
+                .Click(settings.NextLanguage, settings);
+            wide.Place(language, new Vector2(350, -40));
+
+            var comfort = c.Button("Comfort", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -365)
+                .Children(b => b.Label("Comfort caption", new Vector2(540, 90), "", 44, Color.White, 3).Say("settings.comfort"))
+                .Click(settings.OpenComfort, settings);
+            wide.Place(comfort, new Vector2(350, -155));
+
+            wide.Place(Button(c, "BACK", "settings.back", UiKit.Orange, -510, settings.Close, settings), new Vector2(350, -300));
 
             // Small, at the card's foot: what a player reporting a problem reads out.
-            var version = c.Label("Version", new Vector2(700, 36), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -508);
-            wide.Place(version, new Vector2(0, -345));
+            var version = c.Label("Version", new Vector2(700, 36), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -640);
+            wide.Place(version, new Vector2(0, -415));
         });
 
         settings.soundOnColor = UiKit.Grass;
         settings.soundOffColor = new Color(0.55f, 0.55f, 0.6f);
+        settings.comfort = BuildComfort(parent);
+        settings.comfort.GameObject.SetActive(false);
         return settings;
+    }
+
+    /// <summary>The comfort card over the settings: the colour-blind palette, calm motion and the interface size.</summary>
+    private static ComfortPanel BuildComfort(UiScope parent)
+    {
+        var comfort = new ComfortPanel();
+        var (root, card, wide) = Panel(parent, "Comfort", new Vector2(780, 1060), "comfort.title", comfort.Close, comfort);
+        root.AddComponent(comfort);
+        card.Children(c =>
+        {
+            // Wide: the two switches on the left, the size and back on the right.
+            var palette = c.Button("Palette", new Vector2(560, 110), UiKit.Pill, Sprite.Rounded(48)).At(0, 250)
+                .Children(b => comfort.paletteText = b.Label("Palette caption", new Vector2(540, 100), "", 44, Color.White, 3))
+                .Click(comfort.TogglePalette, comfort);
+            var motion = c.Button("Motion", new Vector2(560, 110), UiKit.Pill, Sprite.Rounded(48)).At(0, 100)
+                .Children(b => comfort.motionText = b.Label("Motion caption", new Vector2(540, 100), "", 44, Color.White, 3))
+                .Click(comfort.NextMotion, comfort);
+            var label = c.Label("Size label", new Vector2(600, 80), "", 52, UiKit.Ink).Say("comfort.size").At(0, -40);
+            var minus = Small(c, "-", "Size down", new Vector2(-200, -150), comfort.ScaleDown, comfort);
+            var plus = Small(c, "+", "Size up", new Vector2(200, -150), comfort.ScaleUp, comfort);
+            comfort.scaleText = c.Label("Size value", new Vector2(240, 90), "", 60, UiKit.Ink).At(0, -150);
+            var back = Button(c, "Comfort back", "settings.back", UiKit.Orange, -380, comfort.Close, comfort);
+            wide.Place(palette, new Vector2(-320, 110)).Place(motion, new Vector2(-320, -40))
+                .Place(label, new Vector2(330, 130)).Place(minus, new Vector2(130, 30)).Place(plus, new Vector2(530, 30))
+                .Place(comfort.scaleText, new Vector2(330, 30)).Place(back, new Vector2(330, -180));
+        });
+        return comfort;
     }
 
     /// <summary>A volume's caption and percentage over a bar between a minus and a plus button.</summary>
@@ -108,8 +148,9 @@ internal static class PauseMenuTemplate
     /// Escape, the X and a press on the shade all call <paramref name="dismiss"/>.
     /// </summary>
     private static (GameObject Root, Image Card, AreaFitter.Arrangement Wide) Panel(UiScope parent, string name, Vector2 size, string titleKey,
-        Action dismiss, Component owner)
+        Action dismiss, Component owner, Vector2? wideSize = null)
     {
+        var wideCard = wideSize ?? WideCard;
         Image card = null!;
         AreaFitter.Arrangement wide = null!;
         var root = parent.Element(name).Stretch();
@@ -122,9 +163,9 @@ internal static class PauseMenuTemplate
                 var heading = c.Label("Title", new Vector2(size.X - 280, 150), "", 100, UiKit.Sun, 7).Say(titleKey).At(0, size.Y / 2 - 120);
                 var modal = UiKit.Modal(root.GameObject, shade, dismiss, owner);
                 var close = c.CloseButton(new Vector2(size.X / 2 - 80, size.Y / 2 - 80), modal.Dismiss, modal);
-                wide = fitter.AddArrangement(WideCard)
-                    .Place(heading, new Vector2(0, WideCard.Y / 2 - 90))
-                    .Place(close, new Vector2(WideCard.X / 2 - 80, WideCard.Y / 2 - 80));
+                wide = fitter.AddArrangement(wideCard)
+                    .Place(heading, new Vector2(0, wideCard.Y / 2 - 90))
+                    .Place(close, new Vector2(wideCard.X / 2 - 80, wideCard.Y / 2 - 80));
             });
         });
         return (root.GameObject, card, wide);

@@ -37,6 +37,8 @@ public sealed class EndCardView : Component
             star.Color = i < earned ? UiKit.Sun : StarOff;
             if (i >= earned) continue;
             // Earned stars pop in one after another as the card settles.
+            star.Transform.LocalScale = Vector3.One;
+            if (Tarvex.UI.DesktopSettings.For(World).Motion == Tarvex.UI.MotionLevel.Off) continue;
             star.Transform.LocalScale = Vector3.Zero;
             World.Tweens.Scale(star.Transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(0.3f + i * 0.25f);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tarvex.Engine;
 using Tarvex.Sdk;
+using Tarvex.UI;
 
 namespace Tarvex.Content.Screens;
 
@@ -31,6 +32,7 @@ public sealed class FlowScreen : Component
         panel.SetActive(true);
         // The card pops, not its frame: the frame's scale is the window fit.
         var card = CardOf(panel);
+        if (DesktopSettings.For(World).Motion == MotionLevel.Off) return;
         card.LocalScale = new Vector3(0.85f);
         World.Tweens.Scale(card, Vector3.One, 0.25f);
     }

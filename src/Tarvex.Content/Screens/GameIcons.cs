@@ -91,12 +91,33 @@ public static class GameIcons
         IconShape.Box(-0.045f, -0.4f, 0.045f, -0.18f, Wood),
         IconShape.Circle(0, -0.44f, 0.07f, GoldDark));
 
-    public static IReadOnlyList<VectorIcon> All { get; } = [Coin, Lock, Skull, Hand, Arrow, Star, Crown, Shield, Sword];
+    /// <summary>A tick on an enemy's badge: the army can beat that squad now.</summary>
+    public static readonly VectorIcon Beatable = new(
+        "beatable",
+        Bar(new Vector2(-0.36f, 0.02f), new Vector2(-0.1f, -0.26f), 0.12f, Color.White),
+        Bar(new Vector2(-0.17f, -0.26f), new Vector2(0.38f, 0.34f), 0.12f, Color.White));
+
+    /// <summary>A cross on an enemy's badge: that squad is too strong for the army now.</summary>
+    public static readonly VectorIcon TooStrong = new(
+        "too strong",
+        Bar(new Vector2(-0.3f, -0.3f), new Vector2(0.3f, 0.3f), 0.12f, Color.White),
+        Bar(new Vector2(-0.3f, 0.3f), new Vector2(0.3f, -0.3f), 0.12f, Color.White));
+
+    public static IReadOnlyList<VectorIcon> All { get; } = [Coin, Lock, Skull, Hand, Arrow, Star, Crown, Shield, Sword, Beatable, TooStrong];
 
     /// <summary>Makes every icon nameable by <see cref="Sprite.Icon(string)"/>.</summary>
     public static void Register()
     {
         foreach (var icon in All) IconLibrary.Register(icon);
+    }
+
+    /// <summary>A straight stroke from <paramref name="from"/> to <paramref name="to"/>, <paramref name="half"/> wide on each side.</summary>
+    private static IconShape Bar(Vector2 from, Vector2 to, float half, Color color)
+    {
+        var along = Vector2.Normalize(to - from);
+        var side = new Vector2(-along.Y, along.X) * half;
+        var centre = (from + to) / 2;
+        return IconShape.Fan(centre.X, centre.Y, [from + side, to + side, to - side, from - side], color);
     }
 
     // A heater shield: flat top, straight sides, curving to a point at the bottom.

@@ -83,7 +83,8 @@ public static class GameScreens
                         .At((i - 1) * 210f, i == 1 ? 15f : -5f).NoRaycast();
                 }
             });
-            view.captionText = caption = c.Label("Stars caption", new Vector2(760, 100), "", 38, UiKit.Ink);
+            view.captionText = caption = c.Label("Stars caption", new Vector2(760, 100), "", 38, UiKit.Ink)
+                .MayShow("win.stars.perfect", "win.stars.first_try", "win.stars.few_losses", "win.stars.none");
             button = c.BigButton("NEXT", "win.next", UiKit.Grass, new Vector2(0, -420)).Click(static () => GoOnFromWin(), screen);
             offer = DoubleGoldButton(c, screen);
         });
@@ -119,7 +120,8 @@ public static class GameScreens
         card.Children(c =>
         {
             skull = c.Image("Emblem", new Vector2(170, 170), UiKit.Berry, Sprite.Icon("skull")).At(0, 115).NoRaycast();
-            view.hintText = hint = c.Label("Hint", new Vector2(760, 270), "", 44, UiKit.Ink).At(0, -115);
+            view.hintText = hint = c.Label("Hint", new Vector2(760, 270), "", 44, UiKit.Ink)
+                .MayShow("lose.hint.wrong_answer", "lose.hint.strong_floor", "lose.hint.strong_camp", "lose.hint.order").At(0, -115);
             button = c.BigButton("RETRY", "lose.retry", UiKit.Orange, new Vector2(0, -400)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
             button.GameObject.AddComponent(new ShortcutButton { action = UiAction.Retry });
         });

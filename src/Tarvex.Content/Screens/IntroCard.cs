@@ -41,8 +41,12 @@ public sealed class IntroCard : Component
         World.Tweens.Kill(this);
         World.Tweens.Kill(panel.Transform);
         SetAlpha(1f);
-        panel.Transform.LocalScale = new Vector3(0.7f);
-        World.Tweens.Scale(panel.Transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad);
+        panel.Transform.LocalScale = Vector3.One;
+        if (Tarvex.UI.DesktopSettings.For(World).Motion != Tarvex.UI.MotionLevel.Off)
+        {
+            panel.Transform.LocalScale = new Vector3(0.7f);
+            World.Tweens.Scale(panel.Transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad);
+        }
         World.Tweens.Float(this, () => alpha, SetAlpha, 0f, FadeSeconds).SetDelay(HoldSeconds).OnComplete(() => panel.SetActive(false));
     }
 

@@ -24,7 +24,8 @@ internal static class SaveNoticeTemplate
         var frame = Ui.Under(world, canvas.Transform).Frame("Save notice", new Vector2(1000, 190)).Children(f =>
             // A notice to read, not to dismiss: taps go through to the game beneath.
             f.Image("Save notice panel", Vector2.Zero, UiKit.Shade with { A = 0.85f }, Sprite.Rounded(40)).Stretch().NoRaycast()
-                .Children(p => text = p.Label("Save notice text", new Vector2(940, 170), "", 40, Color.White)));
+                .Children(p => text = p.Label("Save notice text", new Vector2(940, 170), "", 40, Color.White)
+                    .MayShow(SaveNotice.CannotSaveKey, "save.damaged_new_game", "save.damaged_restored", "save.not_saving", "save.salvaged")));
         canvas.Add(out SaveNotice notice);
         notice.panel = frame.GameObject;
         notice.text = text;

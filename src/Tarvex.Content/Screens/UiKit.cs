@@ -7,6 +7,10 @@ namespace Tarvex.Content.Screens;
 internal static class UiKit
 {
     public static readonly Vector2 Reference = new(1080, 1920);
+
+    /// <summary>The screens whose labels the content check measures every language's texts in.</summary>
+    public static IEnumerable<ITemplate> CheckedScreens =>
+        [StartScreen.Template, GameScreens.Template, Tower.BossTaskTemplate.Template, SaveNoticeTemplate.Template];
     public const float Match = 0.5f;
 
     /// <summary>
@@ -14,6 +18,13 @@ internal static class UiKit
     /// narrow window, and a wide window gets room beside its cards instead of everything growing with the width.
     /// </summary>
     public static readonly Vector2 MinimumCanvas = new(1080, 1350);
+
+    /// <summary>
+    /// The least room a larger interface scale may leave: the HUD's top row (pause, level, gold) needs about a
+    /// thousand units across, and the HUD and a fitted card a little height, so the interface grows only where the
+    /// window has that much to spare.
+    /// </summary>
+    public static readonly Vector2 SmallestCanvas = new(1000, 900);
 
     public static readonly Color Sky = new(0.45f, 0.78f, 0.98f);
     public static readonly Color Sun = new(1f, 0.85f, 0.2f);
@@ -30,6 +41,7 @@ internal static class UiKit
     {
         var canvas = UiFactory.CreateCanvas(world, name, Reference, Match, sortOrder);
         canvas.MinimumSize = MinimumCanvas;
+        canvas.SmallestSize = SmallestCanvas;
         return canvas;
     }
 

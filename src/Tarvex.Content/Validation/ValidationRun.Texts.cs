@@ -42,6 +42,7 @@ internal sealed partial class ValidationRun
         var code = Path.GetFileNameWithoutExtension(full);
         if (table.Language != code) Add(display, "language", $"says '{table.Language}', but the game finds this table as '{code}' by its file name");
         if (table.Name.Length == 0) Add(display, "name", "is missing; the settings card shows the language by it");
+        CheckTextWidths(table, display);
         if (code == Texts.English)
         {
             CheckEnglishTexts(table, display);

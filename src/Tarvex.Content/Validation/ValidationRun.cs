@@ -79,6 +79,7 @@ internal sealed partial class ValidationRun
         var log = new Log();
         var w = new World(new WorldOptions { Seed = 1, Log = log, Preferences = new Preferences(null, log), ContentRoot = root });
         w.Headless = true;
+        GameBoot.UseInterfaceFont(w);
         try
         {
             GameContent.Register(w);

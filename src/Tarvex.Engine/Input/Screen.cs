@@ -22,6 +22,9 @@ public sealed class Screen
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
 
+    /// <summary>Pixels per logical point of the monitor, as the window library reports it (1 where it reports nothing).</summary>
+    public float PixelDensity { get; set; } = 1f;
+
     /// <summary>Where interface may sit; the whole screen unless a backend says otherwise.</summary>
     public Rect SafeArea { get; set; } = new(0, 0, 540, 960);
 

@@ -12,6 +12,14 @@ public sealed class TextKey : Component
 
     public string Key { get; private set; } = "";
 
+    /// <summary>Keys the label's owner may also show on it, named so the content check can try each in the label's box.</summary>
+    public IReadOnlyList<string> Alternatives { get; private set; } = [];
+
+    /// <summary>Every key this label may say.</summary>
+    public IEnumerable<string> Keys => Key.Length == 0 ? Alternatives : Alternatives.Prepend(Key);
+
+    internal void Allow(string[] keys) => Alternatives = [.. Alternatives, .. keys];
+
     /// <summary>Shows <paramref name="key"/> with <paramref name="values"/> on the label now and after every change of language.</summary>
     public void Set(string key, long? pluralCount, ReadOnlySpan<TextArg> values)
     {
@@ -56,6 +64,16 @@ public static class TextKeyExtensions
     public static Text SayCount(this Text text, string key, long count, params ReadOnlySpan<TextArg> args)
     {
         Keyed(text).Set(key, count, args);
+        return text;
+    }
+
+    /// <summary>
+    /// Names the keys a label's owner fills it with from code, so the content check tries each of them in the
+    /// label's box; what the label shows is not changed.
+    /// </summary>
+    public static Text MayShow(this Text text, params string[] keys)
+    {
+        Keyed(text).Allow(keys);
         return text;
     }
 

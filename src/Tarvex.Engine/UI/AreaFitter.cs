@@ -16,12 +16,15 @@ public sealed class AreaFitter : Component
     {
         public Vector2 Size { get; } = size;
 
-        internal readonly List<(RectTransform Rect, Vector2 Position, Vector2? Size)> Placements = new();
+        private readonly List<(RectTransform Rect, Vector2 Position, Vector2? Size)> placements = new();
+
+        /// <summary>Where each element stands in this arrangement, and its size there if the arrangement gives one.</summary>
+        public IReadOnlyList<(RectTransform Rect, Vector2 Position, Vector2? Size)> Placements => placements;
 
         /// <summary>Places a child (by its anchored position, and optionally its size) when this arrangement is chosen.</summary>
         public Arrangement Place(RectTransform rect, Vector2 position, Vector2? size = null)
         {
-            Placements.Add((rect, position, size));
+            placements.Add((rect, position, size));
             return this;
         }
 

@@ -24,6 +24,12 @@ public sealed class Canvas : Component
     /// </summary>
     public Vector2 MinimumSize { get; set; }
 
+    /// <summary>
+    /// How far an interface scale above 1 may shrink the canvas below <see cref="MinimumSize"/>: never under this,
+    /// the room its layout cannot do without. Zero lets the scale shrink it freely.
+    /// </summary>
+    public Vector2 SmallestSize { get; set; }
+
     /// <summary>Canvases with a higher order draw on top and are hit first.</summary>
     public int SortOrder { get; set; }
 
@@ -33,7 +39,8 @@ public sealed class Canvas : Component
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? UiFactory.AddRect(GameObject);
 
     /// <summary>Pixels per canvas unit for the current screen.</summary>
-    public float ScaleFactor => ComputeScaleFactor(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight, MinimumSize);
+    public float ScaleFactor => ComputeScaleFactor(World.Screen.Width, World.Screen.Height, ReferenceResolution, MatchWidthOrHeight, MinimumSize,
+        CanvasSystem.For(World).InterfaceScale, SmallestSize);
 
     /// <summary>The canvas size in canvas units: the screen size divided by the scale factor.</summary>
     public Vector2 Size
@@ -46,19 +53,24 @@ public sealed class Canvas : Component
     }
 
     /// <summary>
-    /// Pixels per canvas unit for a screen: the width and height ratios blended in log space, then lowered where
-    /// needed so the canvas is at least <paramref name="minimumSize"/> (components of zero or less are ignored).
+    /// Pixels per canvas unit for a screen: the width and height ratios blended in log space, times the player's
+    /// <paramref name="interfaceScale"/>, then lowered where needed so the canvas is at least
+    /// <paramref name="minimumSize"/> (components of zero or less are ignored). A scale above 1 lowers that minimum
+    /// with it, down to <paramref name="smallestSize"/>, so the interface grows as far as the window has room for.
     /// </summary>
     public static float ComputeScaleFactor(float screenWidth, float screenHeight, Vector2 reference, float matchWidthOrHeight,
-        Vector2 minimumSize = default)
+        Vector2 minimumSize = default, float interfaceScale = 1f, Vector2 smallestSize = default)
     {
         if (reference.X <= 0 || reference.Y <= 0 || screenWidth <= 0 || screenHeight <= 0) return 1f;
+        if (!(interfaceScale > 0) || !float.IsFinite(interfaceScale)) interfaceScale = 1f;
         var logWidth = MathF.Log2(screenWidth / reference.X);
         var logHeight = MathF.Log2(screenHeight / reference.Y);
         var blended = MathUtil.LerpUnclamped(logWidth, logHeight, MathUtil.Clamp01(matchWidthOrHeight));
-        var scale = MathF.Pow(2f, blended);
-        if (minimumSize.X > 0) scale = MathF.Min(scale, screenWidth / minimumSize.X);
-        if (minimumSize.Y > 0) scale = MathF.Min(scale, screenHeight / minimumSize.Y);
+        var scale = MathF.Pow(2f, blended) * interfaceScale;
+        var minimum = minimumSize / interfaceScale;
+        if (interfaceScale > 1f) minimum = Vector2.Min(minimumSize, Vector2.Max(minimum, smallestSize));
+        if (minimum.X > 0) scale = MathF.Min(scale, screenWidth / minimum.X);
+        if (minimum.Y > 0) scale = MathF.Min(scale, screenHeight / minimum.Y);
         return scale;
     }
 

@@ -24,6 +24,9 @@ public sealed class CanvasSystem : ILateSystem
     /// <summary>The canvas system of a world, made on first use.</summary>
     public static CanvasSystem For(World world) => world.GetService(static w => new CanvasSystem(w));
 
+    /// <summary>The player's interface size, as a multiple of the layout's own (1: as authored); every canvas scales by it.</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
     public int Order => LateOrder;
 
     /// <summary>Every registered canvas, nested ones included, in registration order.</summary>

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tarvex.Engine;
 
 /// <summary>
@@ -29,6 +31,39 @@ public sealed class Text : Graphic
 
     /// <summary>Glyph height in canvas units.</summary>
     public float FontSize { get; set; } = 36;
+
+    /// <summary>
+    /// Draws the text smaller (down to <see cref="TextFit.MinimumScale"/> of <see cref="FontSize"/>) when it does not
+    /// fit the label's rectangle at its size, measured in the world's interface font; on by default, so a longer
+    /// language fits its buttons.
+    /// </summary>
+    public bool ShrinkToFit { get; set; } = true;
+
+    // PERF: the fit is worked out when the text, its size or its box changes, not every frame.
+    private string? fittedText;
+    private float fittedSize = -1f, fitted;
+    private Vector2 fittedBox;
+    private RectTransform? rect;
+
+    /// <summary>The glyph height the label is drawn at: <see cref="FontSize"/>, or less where the text needs it to fit.</summary>
+    public float ShownFontSize
+    {
+        get
+        {
+            if (!ShrinkToFit) return FontSize;
+            var font = FontMetrics.Of(World);
+            rect ??= GetComponent<RectTransform>();
+            if (font == null || rect == null) return FontSize;
+            var shown = DisplayText;
+            var box = rect.Size;
+            if (ReferenceEquals(shown, fittedText) && fittedSize == FontSize && box == fittedBox) return fitted;
+            fittedText = shown;
+            fittedSize = FontSize;
+            fittedBox = box;
+            fitted = TextFit.Fit(font, shown, FontSize, box);
+            return fitted;
+        }
+    }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
 

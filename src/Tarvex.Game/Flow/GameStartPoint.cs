@@ -29,7 +29,10 @@ public sealed class GameStartPoint : Component
         // The host's audio device (the window's, or the silent one headless) is in place when the start scene is
         // built, so the player's saved volume and mute hold from the start screen on, not only once a level opens.
         DesktopSettings.For(World).Apply();
-        DesktopSettings.For(World).ApplyLanguage();
+        var desktop = DesktopSettings.For(World);
+        desktop.ApplyLanguage();
+        desktop.DefaultInterfaceScale = DesktopSettings.ScaleForDensity(World.Screen.PixelDensity);
+        desktop.ApplyInterfaceScale();
 
         var sdk = AdsSdk.For(World);
         sdk.OnSdkInitialized.Add(_ => GetComponent<AdsManager>()!.InitializeAds(), this);

@@ -1,5 +1,6 @@
 using Tarvex.Engine;
 using Tarvex.Settings;
+using Tarvex.UI;
 using Tarvex.Utilities;
 
 namespace Tarvex.Gameplay;
@@ -12,6 +13,7 @@ public class CameraController : Singleton<CameraController>
     internal VirtualCamera fightVirtualCamera = null!;
 
     private float shakeTimeLeft;
+    private float shakeStrength;
     private CameraNoise shakeComponent = null!;
     private GameSettings gameSettings = null!;
 
@@ -36,7 +38,9 @@ public class CameraController : Singleton<CameraController>
     /// <summary>Starts a shake at full strength, or restarts the running one.</summary>
     public void StartShake()
     {
-        shakeComponent.AmplitudeGain = gameSettings.ShakeStrength;
+        // Calm motion turns the shake down, or off.
+        shakeStrength = gameSettings.ShakeStrength * DesktopSettings.For(World).MotionScale;
+        shakeComponent.AmplitudeGain = shakeStrength;
         shakeTimeLeft = gameSettings.ShakeTime;
     }
 
@@ -44,7 +48,7 @@ public class CameraController : Singleton<CameraController>
     {
         if (shakeTimeLeft <= 0) return;
         shakeTimeLeft -= DeltaTime;
-        shakeComponent.AmplitudeGain = gameSettings.ShakeStrength * MathUtil.Clamp01(shakeTimeLeft / gameSettings.ShakeTime);
+        shakeComponent.AmplitudeGain = shakeStrength * MathUtil.Clamp01(shakeTimeLeft / gameSettings.ShakeTime);
         if (shakeTimeLeft <= 0) StopShake();
     }
 

@@ -186,6 +186,8 @@ public sealed class CustomizeScreen : Component
     private void PopIn(Transform banner)
     {
         World.Tweens.Kill(banner);
+        banner.LocalScale = Vector3.One;
+        if (DesktopSettings.For(World).Motion == MotionLevel.Off) return;
         banner.LocalScale = new Vector3(0.6f);
         World.Tweens.Scale(banner, Vector3.One, 0.3f).SetEase(Ease.OutQuad);
     }

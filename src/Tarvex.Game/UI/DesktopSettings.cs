@@ -20,6 +20,13 @@ public sealed class DesktopSettings
     private const string MutedKey = "muted";
     private const string AntialiasingKey = "antialiasing";
     private const string LanguageKey = "language";
+    private const string PaletteKey = "colourBlindPalette";
+    private const string MotionKey = "motion";
+    private const string InterfaceScaleKey = "interfaceScale";
+
+    public const float MinimumInterfaceScale = 0.8f;
+    public const float MaximumInterfaceScale = 1.5f;
+    public const float InterfaceScaleStep = 0.1f;
 
     private readonly World world;
     private readonly Preferences store;
@@ -94,6 +101,58 @@ public sealed class DesktopSettings
         if (!Texts.For(world).SetLanguage(language)) return;
         store.SetString(LanguageKey, language);
         Changed.Raise();
+    }
+
+    /// <summary>The colour-blind-safe palette for the odds on enemies' badges (blue and orange instead of green and red).</summary>
+    public bool SafePalette => store.GetInt(PaletteKey) != 0;
+
+    public void SetSafePalette(bool on)
+    {
+        store.SetInt(PaletteKey, on ? 1 : 0);
+        Changed.Raise();
+    }
+
+    /// <summary>How much the screen moves: camera shake, flashes and shaking labels.</summary>
+    public MotionLevel Motion => (MotionLevel)Math.Clamp(store.GetInt(MotionKey, (int)MotionLevel.Full), (int)MotionLevel.Full, (int)MotionLevel.Off);
+
+    /// <summary>The share of full strength that shakes and flashes play at.</summary>
+    public float MotionScale => Motion switch
+    {
+        MotionLevel.Full => 1f,
+        MotionLevel.Calm => 0.3f,
+        _ => 0f,
+    };
+
+    public void SetMotion(MotionLevel motion)
+    {
+        store.SetInt(MotionKey, (int)motion);
+        Changed.Raise();
+    }
+
+    /// <summary>The interface size while the player has chosen none: the host sets it from the monitor's pixel density.</summary>
+    public float DefaultInterfaceScale { get; set; } = 1f;
+
+    /// <summary>The interface size the player chose (from 80 % to 150 %), else <see cref="DefaultInterfaceScale"/>.</summary>
+    public float InterfaceScale => ClampScale(store.GetFloat(InterfaceScaleKey, DefaultInterfaceScale));
+
+    /// <summary>The interface size that suits a monitor of this pixel density, in the settings' steps.</summary>
+    public static float ScaleForDensity(float density) => ClampScale(float.IsFinite(density) && density > 0 ? density : 1f);
+
+    public void SetInterfaceScale(float scale)
+    {
+        store.SetFloat(InterfaceScaleKey, ClampScale(scale));
+        ApplyInterfaceScale();
+        Changed.Raise();
+    }
+
+    /// <summary>Hands the interface size to the world's canvases.</summary>
+    public void ApplyInterfaceScale() => CanvasSystem.For(world).InterfaceScale = InterfaceScale;
+
+    private static float ClampScale(float scale)
+    {
+        if (!float.IsFinite(scale)) return 1f;
+        var steps = MathF.Round(Math.Clamp(scale, MinimumInterfaceScale, MaximumInterfaceScale) / InterfaceScaleStep);
+        return steps * InterfaceScaleStep;
     }
 
     public void SetAntialiasing(bool on)

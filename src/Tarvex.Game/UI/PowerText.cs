@@ -20,6 +20,11 @@ public class PowerText : Component
     internal Image? shine;
     internal BadgeColors beatableColors;
     internal BadgeColors tooStrongColors;
+    internal BadgeColors safeBeatableColors;
+    internal BadgeColors safeTooStrongColors;
+    internal Image? oddsTab;
+    internal Image? oddsIcon;
+    private bool shownInSafePalette;
 
     // PERF: looked up once at creation; placement runs every frame.
     private RectTransform rectTransform = null!;
@@ -118,17 +123,36 @@ public class PowerText : Component
     /// <summary>The lighter band on a badge's upper half, in its fill's colour.</summary>
     public static Color Shine(Color fill) => Color.Lerp(fill, Color.White, 0.35f);
 
-    /// <summary>Paints the badge in the colours of an enemy the army can beat now, or of one too strong for it.</summary>
+    /// <summary>
+    /// Shows on the badge whether the army can beat the squad now or it is too strong: in colour (the player's
+    /// palette, the colour-blind-safe one if chosen) and in shape, a tick or a cross on the badge's tab.
+    /// </summary>
     public void ShowOdds(bool beatable)
     {
-        if (ShowsBeatable == beatable || fill == null) return;
+        var safe = DesktopSettings.For(World).SafePalette;
+        if ((ShowsBeatable == beatable && shownInSafePalette == safe) || fill == null) return;
         ShowsBeatable = beatable;
-        var colors = beatable ? beatableColors : tooStrongColors;
+        shownInSafePalette = safe;
+        var colors = (beatable, safe) switch
+        {
+            (true, false) => beatableColors,
+            (false, false) => tooStrongColors,
+            (true, true) => safeBeatableColors,
+            (false, true) => safeTooStrongColors,
+        };
         fill.Color = colors.Fill;
         if (border != null) border.Color = colors.Border;
         if (shine != null) shine.Color = Shine(colors.Fill);
         valueText.OutlineColor = colors.Border;
+        if (oddsTab == null || oddsIcon == null) return;
+        oddsTab.GameObject.SetActive(true);
+        oddsTab.Color = colors.Border;
+        oddsIcon.Sprite = Sprite.Icon(beatable ? "beatable" : "too strong");
     }
+
+    /// <summary>The odds as the badge shows them now, for a test or a tool: the fill, the tab and the tab's icon.</summary>
+    public (Color Fill, Color Tab, string Icon)? OddsLook =>
+        fill == null || oddsTab == null || oddsIcon == null || !oddsTab.GameObject.ActiveSelf ? null : (fill.Color, oddsTab.Color, oddsIcon.Sprite?.Name ?? "");
 
     public void Destroy() => World.Destroy(GameObject);
 
@@ -142,7 +166,8 @@ public class PowerText : Component
         if (anchorTransform == null) return;
         var point = anchorTransform.Position + offset;
         var canvasPosition = gameCanvas.WorldToCanvasPosition(point, mainCamera);
-        rectTransform.AnchoredPosition = new Vector2(canvasPosition.X + Shaker.Offset(shakeTime), canvasPosition.Y);
+        var shake = IsShaking ? Shaker.Offset(shakeTime) * DesktopSettings.For(World).MotionScale : 0f;
+        rectTransform.AnchoredPosition = new Vector2(canvasPosition.X + shake, canvasPosition.Y);
         var scale = new Vector3(SizeFor(World.Screen.Height, gameCanvas), SizeFor(World.Screen.Height, gameCanvas), 1f);
         if (Transform.LocalScale != scale) Transform.LocalScale = scale;
     }

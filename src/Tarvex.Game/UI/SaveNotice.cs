@@ -85,20 +85,20 @@ public sealed class SaveNotice : Component
         if (!notSavingTold && prefs.NotSavingReason != null)
         {
             notSavingTold = true;
-            Tell(NotSavingText(prefs.NotSavingReason));
+            Tell(NotSavingText(Texts.For(World), prefs.NotSavingReason));
         }
         if (!salvageTold && prefs.SalvageReport != null)
         {
             salvageTold = true;
-            Tell(SalvageText(prefs.SalvageReport));
+            Tell(SalvageText(Texts.For(World), prefs.SalvageReport));
         }
     }
 
     /// <summary>What the player reads when this run saves nothing: why, and that the save on disk is safe.</summary>
-    public static string NotSavingText(string reason) => $"Progress will not be saved in this run: {reason}.";
+    public static string NotSavingText(Texts texts, string reason) => texts.Get("save.not_saving", ("reason", reason));
 
     /// <summary>What the player reads when part of the save could not be used: the rest is kept.</summary>
-    public static string SalvageText(string report) => $"Your save was read; a few values in it could not be used and were reset: {report}.";
+    public static string SalvageText(Texts texts, string report) => texts.Get("save.salvaged", ("report", report));
 
     /// <summary>What the player reads about a damaged save: that it was, and what the game goes on from.</summary>
     public static string DamageText(Texts texts, Preferences prefs)

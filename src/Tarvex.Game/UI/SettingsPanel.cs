@@ -13,6 +13,8 @@ public sealed class SettingsPanel : Component
     internal Text muteText = null!;
     internal Image muteIcon = null!;
     internal Text? edgesText;
+    internal Text? languageText;
+    internal ComfortPanel? comfort;
     internal Color soundOnColor = Color.White;
     internal Color soundOffColor = new(0.6f, 0.6f, 0.6f);
 
@@ -26,7 +28,27 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        comfort?.Close();
+        GameObject.SetActive(false);
+    }
+
+    /// <summary>Shows the next of the game's languages, and keeps it.</summary>
+    public void NextLanguage()
+    {
+        var texts = Texts.For(World);
+        var choices = texts.Choices;
+        var at = 0;
+        for (var i = 0; i < choices.Count; i++)
+        {
+            if (choices[i].Language == texts.Language) at = i;
+        }
+        DesktopSettings.For(World).SetLanguage(choices[(at + 1) % choices.Count].Language);
+        Refresh();
+    }
+
+    public void OpenComfort() => comfort?.Open();
 
     public void MusicUp() => ChangeMusic(VolumeStep);
 
@@ -74,6 +96,7 @@ public sealed class SettingsPanel : Component
         effects.Show(settings.EffectsVolume);
         muteText.Say(settings.Muted ? "settings.sound_off" : "settings.sound_on");
         muteIcon.Color = settings.Muted ? soundOffColor : soundOnColor;
+        languageText?.Say("settings.language", ("name", Texts.For(World).Current.Name));
         if (edgesText != null)
         {
             edgesText.Say((settings.Antialiasing ? "settings.edges_on" : "settings.edges_off") + (edgesChanged ? "_next" : ""));

@@ -39,7 +39,7 @@ public sealed class Shaker : Component
     {
         if (!IsShaking) return;
         elapsed += World.Clock.UnscaledDeltaTime;
-        rect.AnchoredPosition = IsShaking ? rest + new Vector2(Offset(elapsed), 0f) : rest;
+        rect.AnchoredPosition = IsShaking ? rest + new Vector2(Offset(elapsed) * DesktopSettings.For(World).MotionScale, 0f) : rest;
     }
 
     /// <summary>The sideways offset <paramref name="t"/> seconds into a shake; 0 once it is over.</summary>

@@ -47,4 +47,28 @@ public class CanvasTests
         UiFixture.Near(icon.WorldCenter, coin.WorldCenter);
         UiFixture.Near(new Vector2(-440, 860), coin.AnchoredPosition);
     }
+
+    /// <summary>
+    /// The player's interface scale multiplies the canvas's pixels per unit, lowering the minimum canvas with it,
+    /// but never below the smallest canvas its layout needs: a wide window grows by the whole scale, a narrow one
+    /// only as far as that room allows, and a scale under 1 always shrinks.
+    /// </summary>
+    [Theory]
+    [InlineData(1920, 1080, 1.5f, 1.5f)]
+    [InlineData(1920, 1080, 0.8f, 0.8f)]
+    [InlineData(540, 960, 1.5f, 1.08f)]
+    [InlineData(1280, 720, 1.5f, 1.5f)]
+    [InlineData(1280, 720, 1f, 1f)]
+    [InlineData(480, 480, 1.5f, 1.44f)]
+    public void The_interface_scale_grows_the_canvas_as_far_as_its_smallest_size_allows(int w, int h, float interfaceScale, float growth)
+    {
+        var reference = new Vector2(1080, 1920);
+        var minimum = new Vector2(1080, 1350);
+        var smallest = new Vector2(1000, 900);
+        var plain = Canvas.ComputeScaleFactor(w, h, reference, 0.5f, minimum);
+        var scaled = Canvas.ComputeScaleFactor(w, h, reference, 0.5f, minimum, interfaceScale, smallest);
+        Assert.Equal(growth, scaled / plain, 2);
+        Assert.True(w / scaled >= smallest.X - 0.5f || interfaceScale < 1, $"{w / scaled:0} units across");
+        Assert.True(h / scaled >= smallest.Y - 0.5f || interfaceScale < 1, $"{h / scaled:0} units down");
+    }
 }

@@ -11,7 +11,10 @@ using Xunit;
 
 namespace Tarvex.Game.Tests.Layout;
 
-/// <summary>Every screen and card at every window shape the game supports, checked from the engine's own layout.</summary>
+/// <summary>
+/// Every screen and card at every window shape the game supports, in every language (and the pseudo-language,
+/// whose texts are all 40 % longer) and at the ends of the interface scale, checked from the engine's own layout.
+/// </summary>
 public sealed class WindowLayoutTests
 {
     /// <summary>Tall portrait to ultra-wide, and the smallest window the game allows.</summary>
@@ -21,32 +24,55 @@ public sealed class WindowLayoutTests
         { Screen.MinimumWidth, Screen.MinimumHeight },
     };
 
+    /// <summary>Each language at the usual size, and the interface's smallest and largest scale in English and the pseudo-language.</summary>
+    public static readonly TheoryData<string, float> Looks = new()
+    {
+        { "en", 1f }, { "ru", 1f }, { "de", 1f }, { "fr", 1f }, { "es", 1f }, { "pt-BR", 1f }, { "pl", 1f }, { TextTable.PseudoLanguage, 1f },
+        { "en", DesktopSettings.MinimumInterfaceScale }, { "en", DesktopSettings.MaximumInterfaceScale },
+        { TextTable.PseudoLanguage, DesktopSettings.MaximumInterfaceScale },
+    };
+
     [Theory]
-    [MemberData(nameof(Sizes))]
-    public void Every_screen_fits_the_window(int width, int height)
+    [MemberData(nameof(Looks))]
+    public void Every_screen_fits_every_window(string language, float scale)
     {
         var problems = new List<string>();
-        CheckStart(width, height, problems);
-        CheckTower(width, height, problems);
-        CheckBattleground(width, height, problems);
-        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        foreach (var row in Sizes)
+        {
+            var (width, height) = ((int)row[0], (int)row[1]);
+            CheckStart(width, height, language, scale, problems);
+            CheckTower(width, height, language, scale, problems);
+            CheckBattleground(width, height, language, scale, problems);
+        }
+        Assert.True(problems.Count == 0, $"{language} at {scale:0%}:\n" + string.Join("\n", problems));
     }
 
-    private static void CheckStart(int width, int height, List<string> problems)
+    /// <summary>The language and interface size a player chose, kept in memory only.</summary>
+    private static void Choose(World world, string language, float scale)
+    {
+        var texts = Texts.For(world);
+        texts.SystemLanguage = language;
+        Assert.True(texts.SetLanguage(language), language);
+        DesktopSettings.Use(world, null).SetInterfaceScale(scale);
+    }
+
+    private static void CheckStart(int width, int height, string language, float scale, List<string> problems)
     {
         // Not a headless boot: nobody presses Play by itself, so the start screen stays up.
         using var game = new TestWorld(new TestWorldOptions { Headless = false, RecordAudio = false });
         var world = game.World;
+        Choose(world, language, scale);
         world.Screen.Resize(width, height);
         GameBoot.Start(world);
         game.RunUntil(() => BannerShows(world), 2f);
         LayoutCheck.Check(world, "start", problems, "Play");
     }
 
-    private static void CheckTower(int width, int height, List<string> problems)
+    private static void CheckTower(int width, int height, string language, float scale, List<string> problems)
     {
         // The debug panel is on throughout: it must fit beside every card too.
         using var game = new TowerWorld(["tower_02"], DebugSwitch.Enable);
+        Choose(game.World, language, scale);
         game.World.Screen.Resize(width, height);
         game.Start();
         var w = game.World;
@@ -65,7 +91,10 @@ public sealed class WindowLayoutTests
         LayoutCheck.Check(w, "pause", problems, "Close", "RESUME", "RESTART", "SETTINGS", "QUIT");
         pause.OpenSettings();
         game.Frames(3);
-        LayoutCheck.Check(w, "settings", problems, "Close", "Music down", "Music up", "Effects down", "Effects up", "Mute", "BACK");
+        LayoutCheck.Check(w, "settings", problems, "Close", "Music down", "Music up", "Effects down", "Effects up", "Mute", "Language", "Comfort", "BACK");
+        pause.settingsPanel.OpenComfort();
+        game.Frames(3);
+        LayoutCheck.Check(w, "comfort", problems, "Close", "Palette", "Motion", "Size down", "Size up", "Comfort back");
         pause.Resume();
 
         var quiz = w.Instantiate(BossTaskTemplate.Template, UIProvider.Instance.RuntimeElements);
@@ -78,9 +107,10 @@ public sealed class WindowLayoutTests
         LayoutCheck.Check(w, "win", problems, "NEXT");
     }
 
-    private static void CheckBattleground(int width, int height, List<string> problems)
+    private static void CheckBattleground(int width, int height, string language, float scale, List<string> problems)
     {
         using var game = new BattlegroundWorld("campaign_16_the_last_warlord");
+        Choose(game.World, language, scale);
         game.World.Screen.Resize(width, height);
         game.Start();
         var w = game.World;

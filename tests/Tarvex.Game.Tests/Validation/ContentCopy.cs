@@ -14,7 +14,7 @@ internal sealed class ContentCopy : IDisposable
     {
         Root = Directory.CreateTempSubdirectory("tarvex-content-").FullName;
         var shipped = GameBoot.FindContentRoot();
-        foreach (var folder in new[] { "Settings", "Levels", "Sounds" })
+        foreach (var folder in new[] { "Settings", "Levels", "Sounds", "Texts", "Fonts" })
         {
             var from = Path.Combine(shipped, folder);
             Directory.CreateDirectory(Path.Combine(Root, folder));

@@ -17,13 +17,24 @@ public sealed class ComfortPanel : Component
 
     protected override void OnActivated() => Refresh();
 
-    public void Open()
+    /// <summary>Shows the card; <paramref name="covering"/> (the settings it opens from) is hidden until it closes.</summary>
+    public void Open(GameObject? covering = null)
     {
+        covered = covering;
+        covering?.SetActive(false);
         GameObject.SetActive(true);
         Refresh();
     }
 
-    public void Close() => GameObject.SetActive(false);
+    public void Close()
+    {
+        var wasOpen = IsOpen;
+        GameObject.SetActive(false);
+        if (wasOpen && covered != null) covered.SetActive(true);
+        covered = null;
+    }
+
+    private GameObject? covered;
 
     public void TogglePalette()
     {

@@ -85,7 +85,7 @@ public sealed class PauseMenu : Component
         LevelLoader.Instance.ReloadScene();
     }
 
-    public void OpenSettings() => settingsPanel.Open();
+    public void OpenSettings() => settingsPanel.Open(panel);
 
     public void Quit()
     {

@@ -22,8 +22,12 @@ public sealed class SettingsPanel : Component
 
     protected override void OnActivated() => Refresh();
 
-    public void Open()
+    /// <summary>Shows the settings; <paramref name="covering"/> (the card it opens from) is hidden until they close.</summary>
+    public void Open(GameObject? covering = null)
     {
+        // The settings card is taller than the card beneath, which would show around it once both are fitted.
+        covered = covering;
+        covering?.SetActive(false);
         GameObject.SetActive(true);
         Refresh();
     }
@@ -31,8 +35,13 @@ public sealed class SettingsPanel : Component
     public void Close()
     {
         comfort?.Close();
+        var wasOpen = IsOpen;
         GameObject.SetActive(false);
+        if (wasOpen && covered != null) covered.SetActive(true);
+        covered = null;
     }
+
+    private GameObject? covered;
 
     /// <summary>Shows the next of the game's languages, and keeps it.</summary>
     public void NextLanguage()
@@ -48,7 +57,7 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    public void OpenComfort() => comfort?.Open();
+    public void OpenComfort() => comfort?.Open(GameObject);
 
     public void MusicUp() => ChangeMusic(VolumeStep);
 

@@ -105,6 +105,7 @@ public static class Cli
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Add(Bench.BenchCommand.Create());
         root.Add(ValidateCommand.Create());
+        root.Add(MakeCommand.Create());
         root.SetAction(result => play(new RunOptions
         {
             Headless = result.GetValue(headless),

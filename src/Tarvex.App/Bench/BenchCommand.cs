@@ -10,7 +10,7 @@ namespace Tarvex.App.Bench;
 public static class BenchCommand
 {
     /// <summary>The benches in the order they run: the game first, so its start-up figure is this process's own.</summary>
-    public static readonly string[] Names = ["game", "engine", "animation", "navigation", "battle", "render", "arena", "levels", "solver"];
+    public static readonly string[] Names = ["game", "engine", "animation", "navigation", "battle", "render", "arena", "levels", "solver", "make"];
 
     // Sizes of the synthetic render scene: a small crowd, the size of a big battle, and well past it.
     private static readonly int[] RenderUnitCounts = [100, 300, 600];
@@ -64,6 +64,9 @@ public static class BenchCommand
                     break;
                 case "solver":
                     SolverBench.Run(output);
+                    break;
+                case "make":
+                    MakeBench.Run(output);
                     break;
             }
             output.Flush();

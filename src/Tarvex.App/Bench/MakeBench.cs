@@ -1,0 +1,45 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarvex.Enums;
+using Tarvex.Levels.Making;
+
+namespace Tarvex.App.Bench;
+
+/// <summary>
+/// Times the level maker: one level, drafts and proofs included, for each mode at an easy, a middle and the
+/// hardest difficulty, over many seeds. The median shows the usual level, the worst the seed that needed the
+/// most drafts.
+/// </summary>
+public static class MakeBench
+{
+    private const int Seeds = 101;
+
+    public static void Run(TextWriter output)
+    {
+        // The first level pays for loading and compiling the maker and the solver; no player's level does.
+        LevelMaker.Make(0, MakeTarget.For(GameMode.Tower, 1, 0));
+        LevelMaker.Make(0, MakeTarget.For(GameMode.Battleground, 1, 0));
+        foreach (var mode in (GameMode[])[GameMode.Tower, GameMode.Battleground])
+        {
+            foreach (var difficulty in (int[])[1, 5, LevelMaker.MaxDifficulty])
+            {
+                var times = new double[Seeds];
+                var drafts = 0;
+                for (var s = 0; s < Seeds; s++)
+                {
+                    var seed = (ulong)(s + 1);
+                    var target = MakeTarget.For(mode, difficulty, seed);
+                    var start = Stopwatch.GetTimestamp();
+                    var made = LevelMaker.Make(seed, target);
+                    times[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                    drafts += made.Attempts;
+                }
+                Array.Sort(times);
+                var name = $"make.{mode.ToString().ToLowerInvariant()}_d{difficulty}";
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_median_ms {times[Seeds / 2]:F3}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_worst_ms {times[^1]:F3}"));
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_drafts_per_level {(double)drafts / Seeds:F2}"));
+            }
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Text;
+using Tarvex.Enums;
+using Tarvex.Levels;
+using Tarvex.Levels.Making;
+
+namespace Tarvex.App;
+
+/// <summary>
+/// <c>tarvex make --mode tower|battleground --seed N --difficulty D [--out FILE]</c>: writes a level the solver has
+/// proven, the same bytes for the same arguments, to the file or to the terminal.
+/// </summary>
+public static class MakeCommand
+{
+    public static Command Create()
+    {
+        var mode = new Option<GameMode>("--mode")
+        {
+            Description = "tower or battleground.",
+            Required = true,
+            CustomParser = r => ParseMode(r.Tokens.Count > 0 ? r.Tokens[0].Value : ""),
+        };
+        var seed = new Option<ulong>("--seed") { Description = "The level's seed: the same seed makes the same file.", Required = true };
+        var difficulty = new Option<int>("--difficulty")
+        {
+            Description = $"How hard, from {LevelMaker.MinDifficulty} to {LevelMaker.MaxDifficulty}.",
+            Required = true,
+        };
+        difficulty.Validators.Add(r =>
+        {
+            var d = r.GetValueOrDefault<int>();
+            if (d < LevelMaker.MinDifficulty || d > LevelMaker.MaxDifficulty) r.AddError($"--difficulty must be from {LevelMaker.MinDifficulty} to {LevelMaker.MaxDifficulty}, not {d}");
+        });
+        var length = new Option<int?>("--length") { Description = "Battles before the boss, 2 to 16 (default: grows with the difficulty)." };
+        length.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is int n && (n < 2 || n > 16)) r.AddError($"--length must be from 2 to 16, not {n}");
+        });
+        var theme = new Option<SceneryTheme?>("--theme") { Description = "A battleground's scenery: Meadow, Snow or Autumn (default: drawn from the seed)." };
+        var output = new Option<string?>("--out") { Description = "Write the level to this file (default: print it)." };
+        var command = new Command("make", "Make a level from a seed, proven winnable by the solver, in the level file format.")
+        {
+            mode, seed, difficulty, length, theme, output,
+        };
+        command.SetAction(result =>
+        {
+            var m = result.GetValue(mode);
+            var s = result.GetValue(seed);
+            var target = MakeTarget.For(m, result.GetValue(difficulty), s);
+            if (result.GetValue(length) is int n) target = target with { Length = n };
+            if (result.GetValue(theme) is SceneryTheme t) target = target with { Theme = t };
+            var made = LevelMaker.Make(s, target);
+            if (result.GetValue(output) is string file)
+            {
+                File.WriteAllText(file, made.Json, new UTF8Encoding(false));
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{file}: {made.Level.Name}: {made.Verdict.Summary()}; difficulty {made.Measure}"));
+            }
+            else
+            {
+                Console.Out.Write(made.Json);
+            }
+            return 0;
+        });
+        return command;
+    }
+
+    private static GameMode ParseMode(string text) => text.ToLowerInvariant() switch
+    {
+        "tower" => GameMode.Tower,
+        "battleground" => GameMode.Battleground,
+        _ => throw new CommandLineException($"--mode must be tower or battleground, not '{text}'"),
+    };
+}

@@ -106,6 +106,7 @@ public static class Cli
         root.Add(Bench.BenchCommand.Create());
         root.Add(ValidateCommand.Create());
         root.Add(MakeCommand.Create());
+        root.Add(CurveCommand.Create());
         root.SetAction(result => play(new RunOptions
         {
             Headless = result.GetValue(headless),

@@ -42,6 +42,8 @@ public sealed class LevelMakerTests
             Assert.True(verdict.Ok, what + ": " + verdict.Summary());
             var (low, high) = LevelMaker.MarginBand(difficulty, level.Player.Power);
             Assert.InRange(verdict.Margin!.Value, low, high);
+            var (least, most) = LevelMaker.MeasureBand(difficulty);
+            Assert.InRange(DifficultyMeasure.Of(verdict), least, most);
             Assert.True(Won(made.Json, mode, verdict.WinningLine!), what + ": the scripted player did not win " + verdict.Summary());
         }
     }

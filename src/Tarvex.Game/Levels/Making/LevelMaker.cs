@@ -43,7 +43,7 @@ public static class LevelMaker
     public const int MaxDifficulty = 10;
 
     /// <summary>Drafts tried before giving up; the drafts are built to land in the band, so a handful suffice.</summary>
-    public const int MaxAttempts = 400;
+    public const int MaxAttempts = 120;
 
     /// <summary>Battles before the boss for a difficulty: longer levels as they get harder.</summary>
     public static int LengthFor(GameMode mode, int difficulty) =>
@@ -60,6 +60,13 @@ public static class LevelMaker
         return (lowPct * startPower / 100, highPct * startPower / 100);
     }
 
+    /// <summary>
+    /// The <see cref="DifficultyMeasure"/> a level of <paramref name="difficulty"/> must have: towers and maps
+    /// come out of their drafts differently hard (a tower's lock window shows more squads too strong at once), so
+    /// the measure, not the mode, decides. Two difficulties three apart never overlap.
+    /// </summary>
+    public static (int Low, int High) MeasureBand(int difficulty) => (20 + 7 * difficulty, 40 + 7 * difficulty);
+
     /// <summary>Makes the level, or throws when no draft of the seed passes (which the tests over many seeds rule out).</summary>
     public static MadeLevel Make(ulong seed, MakeTarget target, string? name = null)
     {
@@ -68,6 +75,8 @@ public static class LevelMaker
         var length = Math.Clamp(target.Length, 2, 16);
         var rng = new Draw(seed ^ ((ulong)target.Mode << 56) ^ ((ulong)difficulty << 48) ^ ((ulong)length << 40) ^ ((ulong)target.Theme << 36));
         var title = name ?? LevelNames.Make(target.Mode, target.Theme, rng.Fork());
+        MadeLevel? nearest = null;
+        var nearestOff = int.MaxValue;
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
         {
             var json = target.Mode == GameMode.Tower
@@ -78,18 +87,30 @@ public static class LevelMaker
             if (!verdict.Ok || verdict.Margin is not int margin) continue;
             var (low, high) = MarginBand(difficulty, level.Player.Power);
             if (margin < low || margin > high) continue;
-            return new MadeLevel(json, level, verdict, DifficultyMeasure.Of(verdict), attempt);
+            var measure = DifficultyMeasure.Of(verdict);
+            var (least, most) = MeasureBand(difficulty);
+            var off = measure < least ? least - measure : measure > most ? measure - most : 0;
+            if (off == 0) return new MadeLevel(json, level, verdict, measure, attempt);
+            if (off < nearestOff)
+            {
+                nearest = new MadeLevel(json, level, verdict, measure, attempt);
+                nearestOff = off;
+            }
         }
+        // Proven, with its margin in the band, only a little easier or harder than asked: better than no level.
+        if (nearest != null) return nearest with { Attempts = MaxAttempts };
         throw new InvalidOperationException($"no level of seed {seed} passed the solver in {MaxAttempts} drafts ({target})");
     }
 
-    // A lead drawn inside the band, as a share of the army's power when the battle comes: the first battle's lead
-    // is the margin, and later leads, on a larger army, are larger in points though not in share.
-    private static int Lead(Draw rng, int difficulty, int power)
+    // A lead drawn as a share of the army's power when the battle comes. The first battle and the traps are won
+    // by a lead inside the band, which makes the margin; the rest mostly by a wider one, as an author pads a
+    // level between its hard moments, and more of them are tight as the difficulty rises. The army grows slower
+    // so, and a floor or camp that opens while too strong is one put there on purpose.
+    private static int Lead(Draw rng, int difficulty, int power, bool tight)
     {
         var highPct = 66 - 6 * difficulty;
         var lowPct = Math.Max(0, highPct - 14);
-        var pct = lowPct + rng.Below(highPct - lowPct + 1);
+        var pct = tight || rng.Below(12) < difficulty ? lowPct + rng.Below(highPct - lowPct + 1) : highPct + 5 + rng.Below(30);
         return Math.Clamp(pct * power / 100, 0, power - 1);
     }
 
@@ -119,7 +140,7 @@ public static class LevelMaker
         var army = startPower;
         foreach (var floor in order)
         {
-            powers[floor] = Math.Max(1, army - Lead(rng, difficulty, army));
+            powers[floor] = Math.Max(1, army - Lead(rng, difficulty, army, floor == order[0] || trapFloors.Contains(floor)));
             army += powers[floor];
         }
         var sb = new Json();
@@ -179,7 +200,7 @@ public static class LevelMaker
             var inOrder = row.Length == 2 && trapOf[row[0]] ? new[] { row[1], row[0] } : row;
             foreach (var s in inOrder)
             {
-                powers[s] = Math.Max(1, army - Lead(rng, difficulty, army));
+                powers[s] = Math.Max(1, army - Lead(rng, difficulty, army, s == rows[0][0] || trapOf[s]));
                 army += powers[s];
             }
         }

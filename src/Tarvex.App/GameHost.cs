@@ -112,6 +112,16 @@ public static class GameHost
             Sandbox = options.LevelFile != null,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
+        switch (options.Run)
+        {
+            case Tarvex.System.LevelRun.Campaign: Tarvex.System.LevelRuns.PlayCampaign(); break;
+            case Tarvex.System.LevelRun.Endless: Tarvex.System.LevelRuns.PlayEndless(); break;
+            case Tarvex.System.LevelRun.Daily:
+                // The start screen does not offer a challenge already won, so no run could start it either.
+                if (Tarvex.System.LevelRuns.WonToday) throw new CommandLineException($"--run daily: today's challenge ({Tarvex.System.LevelRuns.TodayUtc:yyyy-MM-dd}) is already won; the next opens at midnight UTC");
+                Tarvex.System.LevelRuns.PlayDaily();
+                break;
+        }
         // Headless, a refused file ends the run with validate's first line; in a window its card says why.
         if (options.LevelFile != null) LevelFilePlay.Use(world, options.LevelFile, options.Watch, refuseOnScreen: !options.Headless);
         configure?.Invoke(world);

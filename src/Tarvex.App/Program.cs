@@ -95,11 +95,16 @@ public static class Cli
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "Windowed: save a PNG of the last frame (use with --frames)." };
         var arena = new Option<int?>("--arena") { Description = $"Open the arena: two squads of this many units (1 to {RunOptions.MaxArenaSide}) face each other and fight." };
+        var run = new Option<Tarvex.System.LevelRun?>("--run")
+        {
+            Description = "Play the campaign, the endless conquest or today's daily challenge (default: what the save was playing).",
+            CustomParser = r => ParseRun(r.Tokens.Count > 0 ? r.Tokens[0].Value : ""),
+        };
         var debug = new Option<bool>("--debug") { Description = "Show the testers' tools (skip level, gold, reset) whatever the settings say." };
 
         var root = new RootCommand("Tarvex: lead your army up the tower and across the battleground.")
         {
-            headless, frames, dataDir, seed, autoplay, levels, levelFile, watch, quiz, screenshot, debug, arena,
+            headless, frames, dataDir, seed, autoplay, levels, levelFile, watch, quiz, screenshot, debug, arena, run,
         };
         // The parser's own --version prints the assembly's version; players and reports want the build's.
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
@@ -121,9 +126,18 @@ public static class Cli
             Screenshot = result.GetValue(screenshot),
             Debug = result.GetValue(debug),
             Arena = result.GetValue(arena),
+            Run = result.GetValue(run),
         }));
         return root;
     }
+
+    private static Tarvex.System.LevelRun ParseRun(string text) => text.ToLowerInvariant() switch
+    {
+        "campaign" => Tarvex.System.LevelRun.Campaign,
+        "endless" => Tarvex.System.LevelRun.Endless,
+        "daily" => Tarvex.System.LevelRun.Daily,
+        _ => throw new CommandLineException($"--run must be campaign, endless or daily, not '{text}'"),
+    };
 
     private sealed class PrintVersion : global::System.CommandLine.Invocation.SynchronousCommandLineAction
     {

@@ -34,6 +34,9 @@ public sealed class RunOptions
     /// <summary>Show the debug-only objects as if the settings' debug mode were on.</summary>
     public bool Debug { get; init; }
 
+    /// <summary>With a value: play that run from the start (the endless conquest, or today's challenge) instead of where the save left off.</summary>
+    public Tarvex.System.LevelRun? Run { get; init; }
+
     /// <summary>Open the arena with this many units a side instead of the game.</summary>
     public int? Arena { get; init; }
 

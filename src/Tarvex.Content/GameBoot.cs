@@ -143,7 +143,7 @@ public static class GameBoot
 
 /// <summary>
 /// Headless runs have no player at the start screen: once start-up is done (the advertising SDK has reported
-/// ready), this presses Play once with the scripted pointer, the same path a click takes.
+/// ready), this presses the button of the run the save is on (Play for the campaign) once with the scripted pointer, the same path a click takes.
 /// </summary>
 internal sealed class HeadlessStartPress : ILateSystem
 {
@@ -157,8 +157,10 @@ internal sealed class HeadlessStartPress : ILateSystem
         if (pressed || world.Scenes.ActiveSceneIndex != GameContent.StartSceneIndex) return;
         if (world.Input is not ScriptedInput input || !AdsSdk.For(world).IsInitialized) return;
         var screen = world.FindFirst<StartScreen>();
-        if (screen == null || !screen.PlayButton.IsInteractable()) return;
-        input.Press(EventSystem.For(world).ScreenCenterOf(screen.PlayButton.GetComponent<RectTransform>()!));
+        if (screen == null) return;
+        var button = screen.ButtonFor(Tarvex.System.LevelRuns.Current);
+        if (!button.IsInteractable()) return;
+        input.Press(EventSystem.For(world).ScreenCenterOf(button.GetComponent<RectTransform>()!));
         pressed = true;
     }
 }

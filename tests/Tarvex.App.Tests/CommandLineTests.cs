@@ -42,6 +42,10 @@ public sealed class CommandLineTests : IDisposable
         { "screenshot in a folder that cannot be made", ["--screenshot", "{dir}/file/shot.png"], Cli.BadUsage, "--screenshot: cannot write into" },
         { "screenshot onto a folder", ["--screenshot", "{dir}"], Cli.BadUsage, "--screenshot: " },
         { "unknown bench", ["bench", "nope"], Cli.BadUsage, "nope" },
+        { "run not known", ["--headless", "--run", "forever"], Cli.BadUsage, "--run must be campaign, endless or daily, not 'forever'" },
+        { "make with no mode", ["make", "--seed", "1", "--difficulty", "3"], Cli.BadUsage, "--mode" },
+        { "make with a mode not known", ["make", "--mode", "maze", "--seed", "1", "--difficulty", "3"], Cli.BadUsage, "--mode must be tower or battleground, not 'maze'" },
+        { "make past the hardest", ["make", "--mode", "tower", "--seed", "1", "--difficulty", "11"], Cli.BadUsage, "--difficulty must be from 1 to 10, not 11" },
         { "quiz answer not known", ["--headless", "--quiz", "maybe"], Cli.BadUsage, "--quiz: must be right or wrong (got 'maybe')" },
     };
 
@@ -185,5 +189,28 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, result.Code);
         var finished = File.ReadAllLines(Path.Combine(DataDir, "analytics.jsonl")).Where(l => l.Contains("\"level_finish\"", StringComparison.Ordinal));
         Assert.Contains("\"win\"", Assert.Single(finished));
+    }
+
+    [Fact]
+    public void Endless_and_daily_wins_keep_progress_of_their_own_and_leave_the_campaign_where_it_was()
+    {
+        var prefs = Path.Combine(DataDir, "preferences.json");
+        int Key(string key) => new Preferences(prefs).GetInt(key);
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", DataDir).Code);
+
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "2", "--run", "endless", "--data-dir", DataDir).Code);
+        Assert.Equal((1, 2), (Key("Progress_Level"), Key("Endless_Level")));
+        // The save stays on the conquest: the next game goes on with its third level, keeping its seed.
+        var seed = Key("Endless_Seed");
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--data-dir", DataDir).Code);
+        Assert.Equal((1, 3, seed), (Key("Progress_Level"), Key("Endless_Level"), Key("Endless_Seed")));
+
+        // The day's challenge is won once a day, and hands the save back to the campaign.
+        Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--run", "daily", "--data-dir", DataDir).Code);
+        Assert.Equal((1, 3, 1, 0), (Key("Progress_Level"), Key("Endless_Level"), Key("Daily_DaysWon"), Key("Run_Kind")));
+        var again = Run("--headless", "--autoplay", "--levels", "1", "--run", "daily", "--data-dir", DataDir);
+        Assert.Equal(Cli.BadUsage, again.Code);
+        Assert.Contains("today's challenge", again.Error);
+        Assert.Equal(1, Key("Daily_DaysWon"));
     }
 }

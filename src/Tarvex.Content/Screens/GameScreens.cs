@@ -162,22 +162,33 @@ public static class GameScreens
 
     private static void BuildCampaignComplete(UiScope root)
     {
-        var (screen, card, fitter) = ShadedCard(root, "Campaign complete", RoundRecord.CampaignCompleteEvent, new Vector2(900, 1100));
+        var (screen, card, fitter) = ShadedCard(root, "Campaign complete", RoundRecord.CampaignCompleteEvent, new Vector2(900, 1300));
         Text heading = null!, text = null!;
         Image crown = null!;
-        Button button = null!;
+        Button button = null!, endless = null!;
         card.Children(c =>
         {
-            heading = c.Label("Title", new Vector2(840, 300), "", 112, UiKit.Sun, 8).Say("campaign.title").At(0, 350);
-            crown = c.Image("Crown", new Vector2(260, 260), UiKit.Sun, Sprite.Icon("crown")).At(0, 90).NoRaycast();
-            text = c.Label("Campaign text", new Vector2(780, 250), "", 46, UiKit.Ink).At(0, -145);
+            heading = c.Label("Title", new Vector2(840, 300), "", 112, UiKit.Sun, 8).Say("campaign.title").At(0, 450);
+            crown = c.Image("Crown", new Vector2(260, 260), UiKit.Sun, Sprite.Icon("crown")).At(0, 190).NoRaycast();
+            text = c.Label("Campaign text", new Vector2(780, 250), "", 46, UiKit.Ink).At(0, -50);
             screen.Add(out CampaignCompleteView view);
             view.text = text;
-            button = c.BigButton(PlayOnButton, "campaign.play_on", UiKit.Grass, new Vector2(0, -420)).Click(static () => LevelLoader.Instance.ReloadScene(), screen);
+            button = c.BigButton(PlayOnButton, "campaign.play_on", UiKit.Grass, new Vector2(0, -300)).Click(static () => GoOn(Tarvex.System.LevelRuns.PlayCampaign), screen);
+            // Beside the next pass, levels no one has played: made on demand from the player's own seed.
+            endless = c.BigButton(EndlessButton, "campaign.endless", UiKit.Orange, new Vector2(0, -490)).Click(static () => GoOn(Tarvex.System.LevelRuns.PlayEndless), screen);
         });
-        fitter.AddArrangement(new Vector2(1500, 680))
-            .Place(heading, new Vector2(-360, 160), new Vector2(700, 300)).Place(crown, new Vector2(-360, -180))
-            .Place(text, new Vector2(380, 110), new Vector2(680, 300)).Place(button, new Vector2(380, -200));
+        fitter.AddArrangement(new Vector2(1500, 800))
+            .Place(heading, new Vector2(-360, 200), new Vector2(700, 300)).Place(crown, new Vector2(-360, -160))
+            .Place(text, new Vector2(380, 190), new Vector2(680, 300)).Place(button, new Vector2(380, -100)).Place(endless, new Vector2(380, -290));
+    }
+
+    /// <summary>The campaign-complete card's button that starts the endless conquest.</summary>
+    public const string EndlessButton = "Endless";
+
+    private static void GoOn(Action choose)
+    {
+        choose();
+        LevelLoader.Instance.ReloadScene();
     }
 
     /// <summary>A full-screen shade that swallows taps, holding a fitted card, shown by <paramref name="eventName"/>.</summary>

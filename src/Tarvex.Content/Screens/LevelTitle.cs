@@ -7,11 +7,17 @@ namespace Tarvex.Content.Screens;
 internal static class LevelTitle
 {
     /// <summary>"LEVEL 5": the position in the list, which starts again at 1 on every pass.</summary>
-    public static string Number(Texts texts) => texts.Get("level.number", ("number", LevelsSettings.Instance.GetCurrentLevelIndex() + 1L));
+    public static string Number(Texts texts) => Tarvex.System.LevelRuns.Current switch
+    {
+        Tarvex.System.LevelRun.Endless => texts.Get("level.endless_number", ("number", (long)Tarvex.System.LevelRuns.EndlessLevel)),
+        Tarvex.System.LevelRun.Daily => texts.Get("level.daily"),
+        _ => texts.Get("level.number", ("number", LevelsSettings.Instance.GetCurrentLevelIndex() + 1L)),
+    };
 
     /// <summary>"PASS 2" from the second time round the list on; empty on the first pass.</summary>
     public static string Pass(Texts texts)
     {
+        if (Tarvex.System.LevelRuns.Current != Tarvex.System.LevelRun.Campaign) return "";
         var pass = LevelsSettings.Instance.GetCurrentPass();
         return pass > 1 ? texts.Get("level.pass", ("pass", pass)) : "";
     }

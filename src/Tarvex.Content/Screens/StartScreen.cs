@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvex.Engine;
+using Tarvex.System;
 
 namespace Tarvex.Content.Screens;
 
@@ -18,8 +19,39 @@ public sealed class StartScreen : Component
     /// <summary>The caption naming the level that Play opens.</summary>
     public Text NextLevelText => nextLevelText;
 
-    protected override void OnActivated() =>
+    public Button EndlessButton { get; private set; } = null!;
+
+    public Button DailyButton { get; private set; } = null!;
+
+    internal Text dailyRecordText = null!;
+
+    /// <summary>The daily card's line: how many days' challenges were won.</summary>
+    public Text DailyRecordText => dailyRecordText;
+
+    protected override void OnActivated()
+    {
         nextLevelText.Say("level.number", ("number", (long)Tarvex.System.SavestateHolder.GetIntKey(Tarvex.Enums.SavestateType.Level) + 1));
+        // The endless conquest is offered once the campaign is won through, as its card offers it.
+        EndlessButton.GameObject.SetActive(LevelRuns.CampaignComplete || LevelRuns.Current == LevelRun.Endless);
+        dailyRecordText.SayCount("start.daily.record", LevelRuns.DaysWon);
+        var won = LevelRuns.WonToday;
+        DailyButton.GetComponentInChildren<Text>()!.Say(won ? "start.daily.won" : "start.daily.play");
+        DailyButton.Interactable = !won;
+    }
+
+    /// <summary>The button that starts <paramref name="run"/>.</summary>
+    public Button ButtonFor(LevelRun run) => run switch
+    {
+        LevelRun.Endless => EndlessButton,
+        LevelRun.Daily => DailyButton,
+        _ => PlayButton,
+    };
+
+    private static void Play(World world, Action choose)
+    {
+        choose();
+        world.Scenes.LoadScene(Tarvex.Gameplay.LevelLoader.GameSceneIndex);
+    }
 
     public static Template Template { get; } = new(TemplateName, Build);
 
@@ -29,7 +61,7 @@ public sealed class StartScreen : Component
         var screen = canvas.GameObject.AddComponent<StartScreen>();
 
         // A tall column in portrait; in a wide window the title and the play button stand side by side.
-        Image sun = null!, pill = null!;
+        Image sun = null!, pill = null!, daily = null!;
         Text title = null!, tagline = null!;
         var frame = Ui.Under(world, canvas.Transform).Frame("Start content", new Vector2(1000, 1300), InterfaceRegion.Free);
         frame.Children(content =>
@@ -37,14 +69,26 @@ public sealed class StartScreen : Component
             sun = content.Image("Sun", new Vector2(420, 420), UiKit.Sun, Sprite.Circle).At(0, 420);
             title = content.Label("Title", new Vector2(1000, 240), "TARVEX", 190, Color.White, 10).At(0, 430);
             tagline = content.Label("Tagline", new Vector2(1000, 100), "", 58, Color.White, 5).Say("start.tagline").At(0, 180);
-            pill = content.Image("Next level pill", new Vector2(420, 110), UiKit.Pill, Sprite.Rounded(55)).At(0, -300).NoRaycast()
+            // The day's challenge: one made level a day, the same for everyone, and the days won so far.
+            daily = content.Image("Daily card", new Vector2(700, 250), UiKit.Card.WithAlpha(0.94f), Sprite.Rounded(50)).At(0, 0).Children(d =>
+            {
+                d.Label("Daily title", new Vector2(660, 70), "", 50, UiKit.Berry, 0).Say("start.daily.title").At(0, 85);
+                screen.dailyRecordText = d.Label("Daily record", new Vector2(660, 56), "", 40, UiKit.Ink).At(0, 25);
+                screen.DailyButton = d.Button("Daily", new Vector2(440, 110), UiKit.Orange, Sprite.Rounded(50)).At(0, -65)
+                    .Children(b => b.Label("Daily caption", new Vector2(420, 100), "", 52, Color.White, 3))
+                    .Click(() => Play(world, LevelRuns.PlayDaily), screen);
+            });
+            pill = content.Image("Next level pill", new Vector2(420, 110), UiKit.Pill, Sprite.Rounded(55)).At(0, -200).NoRaycast()
                 .Children(p => screen.nextLevelText = p.Label("Next level", new Vector2(400, 100), "", 62, Color.White, 4));
-            screen.PlayButton = content.BigButton("Play", "start.play", UiKit.Grass, new Vector2(0, -460))
-                .Click(() => world.Scenes.LoadScene(Tarvex.Gameplay.LevelLoader.GameSceneIndex), screen);
+            screen.PlayButton = content.BigButton("Play", "start.play", UiKit.Grass, new Vector2(0, -360))
+                .Click(() => Play(world, LevelRuns.PlayCampaign), screen);
+            screen.EndlessButton = content.BigButton("Endless", "start.endless", UiKit.Orange, new Vector2(0, -545))
+                .Click(() => Play(world, LevelRuns.PlayEndless), screen);
         });
         frame.AddArrangement(new Vector2(1900, 800))
             .Place(sun, new Vector2(-450, 130)).Place(title, new Vector2(-450, 140)).Place(tagline, new Vector2(-450, -140))
-            .Place(pill, new Vector2(450, -20)).Place(screen.PlayButton, new Vector2(450, -180));
+            .Place(daily, new Vector2(450, 250)).Place(pill, new Vector2(450, 40)).Place(screen.PlayButton, new Vector2(450, -120))
+            .Place(screen.EndlessButton, new Vector2(450, -300));
         return canvas.GameObject;
     }
 }

@@ -119,8 +119,13 @@ public static class SettingsLoader
             towerCore = towerCore,
             battlegroundCore = battlegroundCore,
             levels = levels,
+            templateOfMade = MadeTemplate,
         };
     }
+
+    /// <summary>A made level as a template of its mode's builder, like a level file's.</summary>
+    private static ITemplate MadeTemplate(LevelFile level, string display) =>
+        new LevelTemplate(LevelLibrary.Folder + "/made", display, level, Levels.LevelBuilders.All().First(b => b.Mode == level.Mode));
 
     private static AdsSettings ToAds(AdsSettingsFile f, string file)
     {

@@ -20,12 +20,16 @@ public enum QuizPolicy
 }
 
 /// <summary>One finished level as the scripted player saw it.</summary>
-public readonly record struct LevelResult(int Level, GameMode Mode, bool Won, double Seconds, int Gold, int Stars = 0, int Fallen = 0, int SentIntoBattle = 0)
+public readonly record struct LevelResult(int Level, GameMode Mode, bool Won, double Seconds, int Gold, int Stars = 0, int Fallen = 0, int SentIntoBattle = 0, LevelRun Run = LevelRun.Campaign)
 {
-    /// <summary>"level 1 Tower win time=31.52 gold=140 stars=3 fallen=4/30": stars only for a win.</summary>
+    /// <summary>
+    /// "level 1 Tower win time=31.52 gold=140 stars=3 fallen=4/30": stars only for a win. An endless level is
+    /// "endless 12 ...", the day's challenge "daily 20270103 ...".
+    /// </summary>
     public override string ToString() => string.Format(CultureInfo.InvariantCulture,
-        "level {0} {1} {2} time={3:F2} gold={4}{5} fallen={6}/{7}", Level, Mode, Won ? "win" : "lose", Seconds, Gold,
-        Won ? " stars=" + Stars.ToString(CultureInfo.InvariantCulture) : "", Fallen, SentIntoBattle);
+        "{8} {0} {1} {2} time={3:F2} gold={4}{5} fallen={6}/{7}", Level, Mode, Won ? "win" : "lose", Seconds, Gold,
+        Won ? " stars=" + Stars.ToString(CultureInfo.InvariantCulture) : "", Fallen, SentIntoBattle,
+        Run switch { LevelRun.Endless => "endless", LevelRun.Daily => "daily", _ => "level" });
 }
 
 /// <summary>
@@ -52,6 +56,7 @@ public sealed class ScriptedPlayer
     private int seenLoads = -1;
     private double levelStart;
     private int levelNumber;
+    private LevelRun levelRun;
     private GameMode levelMode;
     private bool inLevel;
     private bool? outcome;
@@ -116,7 +121,8 @@ public sealed class ScriptedPlayer
         }
         if (scenes.ActiveSceneIndex != LevelLoader.GameSceneIndex)
         {
-            TryPressButton("Play", 0.5);
+            // The start screen's button for the run the save is on, as a player carries on with what they play.
+            TryPressButton(LevelRuns.Current switch { LevelRun.Endless => "Endless", LevelRun.Daily => "Daily", _ => "Play" }, 0.5);
             return;
         }
         if (!inLevel)
@@ -168,7 +174,13 @@ public sealed class ScriptedPlayer
         if (!inLevel) return;
         levelStart = world.Clock.Time;
         var settings = LevelsSettings.Instance;
-        levelNumber = settings.GetCurrentLevelIndex() + 1;
+        levelRun = LevelRuns.Current;
+        levelNumber = levelRun switch
+        {
+            LevelRun.Endless => LevelRuns.EndlessLevel,
+            LevelRun.Daily => LevelRuns.DateNumber(LevelRuns.DailyDate),
+            _ => settings.GetCurrentLevelIndex() + 1,
+        };
         settings.GetLevel(out levelMode, out var template);
         var verdict = VerdictOn(template);
         foreach (var strategy in strategies)
@@ -202,7 +214,7 @@ public sealed class ScriptedPlayer
         if (button == null) return;
         var record = RoundRecord.Exists ? RoundRecord.Instance : null;
         var result = new LevelResult(levelNumber, levelMode, won, endedAt - levelStart, SavestateHolder.GetIntKey(SavestateType.Gold),
-            record?.Stars ?? 0, record?.UnitsFallen ?? 0, record?.UnitsSentIntoBattle ?? 0);
+            record?.Stars ?? 0, record?.UnitsFallen ?? 0, record?.UnitsSentIntoBattle ?? 0, levelRun);
         results.Add(result);
         Output?.WriteLine(result.ToString());
         inLevel = false;

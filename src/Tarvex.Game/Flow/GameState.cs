@@ -99,5 +99,6 @@ public sealed class GameState : Singleton<GameState>
         AdsManager.Instance.HideBanner();
     }
 
-    public void IncrementLevel() => SavestateHolder.SetIntKey(SavestateType.Level, Saturating.Add(SavestateHolder.GetIntKey(SavestateType.Level), 1));
+    /// <summary>Counts the win in the run being played: the campaign's level, the endless level or the day.</summary>
+    public void IncrementLevel() => LevelRuns.RecordWin();
 }

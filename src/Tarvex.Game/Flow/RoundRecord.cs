@@ -83,7 +83,7 @@ public sealed class RoundRecord : Singleton<RoundRecord>
     {
         soldierFell = OnSoldierFell;
         var prefs = World.Preferences;
-        var saved = SavestateHolder.GetIntKey(SavestateType.Level);
+        var saved = LevelRuns.AttemptId();
         Attempt = prefs.GetInt(AttemptLevelKey, -1) == saved ? prefs.GetInt(AttemptsKey) + 1 : 1;
         prefs.SetInt(AttemptLevelKey, saved);
         prefs.SetInt(AttemptsKey, Attempt);

@@ -1,5 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Levels;
+using Tarvex.Levels.Making;
 using Tarvex.System;
 using Tarvex.Utilities;
 
@@ -11,6 +13,13 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
     internal ITemplate? towerCore;
     internal ITemplate? battlegroundCore;
     internal LevelConfig[] levels = [];
+
+    /// <summary>Turns a made level into a template the game scene can build; the content sets it, as it knows the builders.</summary>
+    internal Func<LevelFile, string, ITemplate>? templateOfMade;
+
+    // The made level of the run being played, kept until the run or its level changes: making one is cheap, but
+    // the HUD, the gold and the loader all ask for it while one level is played.
+    private (LevelRun Run, long Key, LevelConfig Level)? made;
 
     public ITemplate TowerCore => towerCore ?? throw new InvalidOperationException("LevelsSettings: towerCore names no template.");
     public ITemplate BattlegroundCore => battlegroundCore ?? throw new InvalidOperationException("LevelsSettings: battlegroundCore names no template.");
@@ -27,15 +36,34 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
 
     public void GetLevel(out GameMode gameMode, out ITemplate levelTemplate)
     {
-        var level = levels[GetCurrentLevelIndex()];
+        var level = Current();
         gameMode = level.GameMode;
         levelTemplate = level.Template;
     }
 
-    public int GoldForCurrentLevel() => levels[GetCurrentLevelIndex()].Gold;
+    public int GoldForCurrentLevel() => Current().Gold;
 
     /// <summary>The current entry's name, as the intro card and the HUD show it.</summary>
-    public string CurrentLevelName() => levels[GetCurrentLevelIndex()].Name;
+    public string CurrentLevelName() => Current().Name;
+
+    /// <summary>The level being played: the list's entry, or the endless or daily level made for it.</summary>
+    public LevelConfig Current()
+    {
+        var run = templateOfMade == null ? LevelRun.Campaign : LevelRuns.Current;
+        if (run == LevelRun.Campaign) return levels[GetCurrentLevelIndex()];
+        long key = run == LevelRun.Endless ? LevelRuns.EndlessLevel | (long)LevelRuns.EndlessSeed << 32 : LevelRuns.DateNumber(LevelRuns.DailyDate);
+        if (made is { } m && m.Run == run && m.Key == key) return m.Level;
+        var level = run == LevelRun.Endless ? EndlessLevels.Make(LevelRuns.EndlessSeed, LevelRuns.EndlessLevel) : EndlessLevels.MakeDaily(LevelRuns.DailyDate);
+        var config = new LevelConfig
+        {
+            name = level.Level.Name,
+            gameMode = level.Level.Mode,
+            template = templateOfMade!(level.Level, run == LevelRun.Endless ? $"endless level {LevelRuns.EndlessLevel}" : $"daily challenge {LevelRuns.DailyDate:yyyy-MM-dd}"),
+            gold = level.Level.Gold,
+        };
+        made = (run, key, config);
+        return config;
+    }
 
     /// <summary>Which time round the list the player is on: 1 until the last entry is first won, then 2, ...</summary>
     public int GetCurrentPass()
@@ -46,7 +74,7 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
     }
 
     /// <summary>True while the current entry is the last of the list, whose win completes a pass.</summary>
-    public bool IsLastLevelOfList() => GetCurrentLevelIndex() == levels.Length - 1;
+    public bool IsLastLevelOfList() => LevelRuns.Current == LevelRun.Campaign && GetCurrentLevelIndex() == levels.Length - 1;
 
     /// <summary>One entry of the level list.</summary>
     public sealed class LevelConfig

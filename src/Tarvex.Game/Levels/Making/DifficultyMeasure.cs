@@ -23,7 +23,10 @@ public static class DifficultyMeasure
     }
 
     /// <summary>The distinct targets open but too strong at some step of the line.</summary>
-    public static int Traps(PlayModel model, IReadOnlyList<Move> line)
+    public static int Traps(PlayModel model, IReadOnlyList<Move> line) => global::System.Numerics.BitOperations.PopCount(PassedBy(model, line));
+
+    /// <summary>The targets open but too strong at some step of the line, one bit each.</summary>
+    public static ulong PassedBy(PlayModel model, IReadOnlyList<Move> line)
     {
         var state = model.Start;
         var moves = new List<Move>();
@@ -37,6 +40,6 @@ public static class DifficultyMeasure
             }
             state = model.After(state, step);
         }
-        return global::System.Numerics.BitOperations.PopCount(seen);
+        return seen;
     }
 }

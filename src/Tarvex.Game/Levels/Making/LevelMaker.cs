@@ -79,9 +79,10 @@ public static class LevelMaker
         var nearestOff = int.MaxValue;
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
         {
-            var json = target.Mode == GameMode.Tower
+            var render = target.Mode == GameMode.Tower
                 ? Tower(rng, title, length, difficulty)
                 : Map(rng, title, target.Theme, length, difficulty);
+            var json = render(0);
             var level = LevelLibrary.Parse(json, "made.json");
             var verdict = LevelSolver.Solve(level);
             if (!verdict.Ok || verdict.Margin is not int margin) continue;
@@ -90,6 +91,14 @@ public static class LevelMaker
             var measure = DifficultyMeasure.Of(verdict);
             var (least, most) = MeasureBand(difficulty);
             var off = measure < least ? least - measure : measure > most ? measure - most : 0;
+            // A trap says so ("25!") only where the winning line really passes it by while it is too strong:
+            // the text is all that changes, so the verdict stands.
+            var passed = DifficultyMeasure.PassedBy(verdict.Model, verdict.WinningLine!);
+            if (passed != 0)
+            {
+                json = render(passed);
+                level = LevelLibrary.Parse(json, "made.json");
+            }
             if (off == 0) return new MadeLevel(json, level, verdict, measure, attempt);
             if (off < nearestOff)
             {
@@ -117,7 +126,7 @@ public static class LevelMaker
     /// <summary>How many of the level's battles are traps: squads too strong when they first open, beatable later.</summary>
     private static int TrapsFor(Draw rng, int difficulty, int length) => Math.Min(length / 2, (difficulty + rng.Below(2)) / 3);
 
-    private static string Tower(Draw rng, string name, int length, int difficulty)
+    private static Func<ulong, string> Tower(Draw rng, string name, int length, int difficulty)
     {
         var window = difficulty <= 3 ? 3 + rng.Below(2) : 2 + rng.Below(3);
         var startPower = 8 + rng.Below(8) + difficulty;
@@ -143,30 +152,35 @@ public static class LevelMaker
             powers[floor] = Math.Max(1, army - Lead(rng, difficulty, army, floor == order[0] || trapFloors.Contains(floor)));
             army += powers[floor];
         }
-        var sb = new Json();
-        Header(sb, name, GameMode.Tower, null, 40 + 10 * length + 5 * difficulty, startPower, rng);
-        sb.Open("\"tower\": {");
-        sb.Line($"\"maxAvailableFloorsCount\": {window},");
-        sb.Open("\"floors\": [");
-        for (var i = 0; i <= length; i++)
+        var seed = rng.Next();
+        return marks =>
         {
-            var boss = i == length;
-            var power = boss ? army : powers[i];
-            sb.Open("{");
-            if (trapFloors.Contains(i)) sb.Line($"\"customPowerText\": \"{power}!\",");
-            sb.Line($"\"power\": {power},");
-            if (boss) sb.Line("\"boss\": true,");
-            if (boss) sb.Line("\"destructible\": false,");
-            Units(sb, Squad(rng, power, army, boss), TowerPlaces, !boss && rng.Below(3) > 0 ? RewardOf(rng, power, army) : null, i < length);
-            sb.Close(i < length ? "}," : "}");
-        }
-        sb.Close("]");
-        sb.Close("}");
-        sb.Close("}");
-        return sb.ToString();
+            var pen = new Draw(seed);
+            var sb = new Json();
+            Header(sb, name, GameMode.Tower, null, 40 + 10 * length + 5 * difficulty, startPower, pen);
+            sb.Open("\"tower\": {");
+            sb.Line($"\"maxAvailableFloorsCount\": {window},");
+            sb.Open("\"floors\": [");
+            for (var i = 0; i <= length; i++)
+            {
+                var boss = i == length;
+                var power = boss ? army : powers[i];
+                sb.Open("{");
+                if (trapFloors.Contains(i) && (marks & 1UL << i) != 0) sb.Line($"\"customPowerText\": \"{power}!\",");
+                sb.Line($"\"power\": {power},");
+                if (boss) sb.Line("\"boss\": true,");
+                if (boss) sb.Line("\"destructible\": false,");
+                Units(sb, Squad(pen, power, army, boss), TowerPlaces, !boss && pen.Below(3) > 0 ? RewardOf(pen, power, army) : null, i < length);
+                sb.Close(i < length ? "}," : "}");
+            }
+            sb.Close("]");
+            sb.Close("}");
+            sb.Close("}");
+            return sb.ToString();
+        };
     }
 
-    private static string Map(Draw rng, string name, SceneryTheme theme, int length, int difficulty)
+    private static Func<ulong, string> Map(Draw rng, string name, SceneryTheme theme, int length, int difficulty)
     {
         var startPower = 6 + rng.Below(8) + difficulty;
         // Rows running away from the camera, one camp and two camps in turn, so every road runs from a row to the
@@ -218,40 +232,45 @@ public static class LevelMaker
             z += 70;
         }
         positions[boss] = (0, z + 5);
-        var sb = new Json();
-        Header(sb, name, GameMode.Battleground, theme, 50 + 10 * length + 5 * difficulty, startPower, rng);
-        sb.Open("\"battleground\": {");
-        sb.Line("\"start\": [0, 0],");
-        sb.Open("\"spots\": [");
-        for (var s = 0; s <= length; s++)
+        var seed = rng.Next();
+        return marks =>
         {
-            var isBoss = s == boss;
-            var links = new List<int>();
-            if (!isBoss)
+            var pen = new Draw(seed);
+            var sb = new Json();
+            Header(sb, name, GameMode.Battleground, theme, 50 + 10 * length + 5 * difficulty, startPower, pen);
+            sb.Open("\"battleground\": {");
+            sb.Line("\"start\": [0, 0],");
+            sb.Open("\"spots\": [");
+            for (var s = 0; s <= length; s++)
             {
-                var r = rowOf[s];
-                // Neighbours in a pair, the row ahead, and the row behind, so a camp passed by can be walked back to.
-                foreach (var other in rows[r]) if (other != s) links.Add(other);
-                if (r + 1 < rows.Count) links.AddRange(rows[r + 1]);
-                else links.Add(boss);
-                if (r > 0) links.AddRange(rows[r - 1]);
+                var isBoss = s == boss;
+                var links = new List<int>();
+                if (!isBoss)
+                {
+                    var r = rowOf[s];
+                    // Neighbours in a pair, the row ahead, and the row behind, so a camp passed by can be walked back to.
+                    foreach (var other in rows[r]) if (other != s) links.Add(other);
+                    if (r + 1 < rows.Count) links.AddRange(rows[r + 1]);
+                    else links.Add(boss);
+                    if (r > 0) links.AddRange(rows[r - 1]);
+                }
+                var power = isBoss ? army : powers[s];
+                sb.Open("{");
+                sb.Line($"\"id\": \"{ids[s]}\",");
+                sb.Line($"\"position\": [{Tenths(positions[s].X)}, {Tenths(positions[s].Z)}],");
+                if (!isBoss && trapOf[s] && (marks & 1UL << s) != 0) sb.Line($"\"customPowerText\": \"{power}!\",");
+                sb.Line($"\"power\": {power},");
+                if (isBoss) sb.Line("\"boss\": true,");
+                if (!isBoss && rowOf[s] == 0) sb.Line("\"available\": true,");
+                if (links.Count > 0) sb.Line("\"links\": [" + string.Join(", ", links.Select(l => $"\"{ids[l]}\"")) + "],");
+                Units(sb, Squad(pen, power, army, isBoss), CampPlaces, !isBoss && pen.Below(3) > 0 ? RewardOf(pen, power, army) : null, s < length);
+                sb.Close(s < length ? "}," : "}");
             }
-            var power = isBoss ? army : powers[s];
-            sb.Open("{");
-            sb.Line($"\"id\": \"{ids[s]}\",");
-            sb.Line($"\"position\": [{Tenths(positions[s].X)}, {Tenths(positions[s].Z)}],");
-            if (!isBoss && trapOf[s]) sb.Line($"\"customPowerText\": \"{power}!\",");
-            sb.Line($"\"power\": {power},");
-            if (isBoss) sb.Line("\"boss\": true,");
-            if (!isBoss && rowOf[s] == 0) sb.Line("\"available\": true,");
-            if (links.Count > 0) sb.Line("\"links\": [" + string.Join(", ", links.Select(l => $"\"{ids[l]}\"")) + "],");
-            Units(sb, Squad(rng, power, army, isBoss), CampPlaces, !isBoss && rng.Below(3) > 0 ? RewardOf(rng, power, army) : null, s < length);
-            sb.Close(s < length ? "}," : "}");
-        }
-        sb.Close("]");
-        sb.Close("}");
-        sb.Close("}");
-        return sb.ToString();
+            sb.Close("]");
+            sb.Close("}");
+            sb.Close("}");
+            return sb.ToString();
+        };
     }
 
     private static void Header(Json sb, string name, GameMode mode, SceneryTheme? theme, int gold, int power, Draw rng)

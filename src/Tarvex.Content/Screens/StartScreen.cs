@@ -25,6 +25,8 @@ public sealed class StartScreen : Component
 
     internal Text dailyRecordText = null!;
 
+    internal Text dailyCaption = null!;
+
     /// <summary>The daily card's line: how many days' challenges were won.</summary>
     public Text DailyRecordText => dailyRecordText;
 
@@ -32,10 +34,13 @@ public sealed class StartScreen : Component
     {
         nextLevelText.Say("level.number", ("number", (long)Tarvex.System.SavestateHolder.GetIntKey(Tarvex.Enums.SavestateType.Level) + 1));
         // The endless conquest is offered once the campaign is won through, as its card offers it.
-        EndlessButton.GameObject.SetActive(LevelRuns.CampaignComplete || LevelRuns.Current == LevelRun.Endless);
+        // A try of one level file plays only that file: no run of made levels is offered there.
+        var makes = Tarvex.Settings.LevelsSettings.Instance.MakesLevels;
+        EndlessButton.GameObject.SetActive(makes && (LevelRuns.CampaignComplete || LevelRuns.Current == LevelRun.Endless));
+        DailyButton.Transform.Parent!.GameObject.SetActive(makes);
         dailyRecordText.SayCount("start.daily.record", LevelRuns.DaysWon);
         var won = LevelRuns.WonToday;
-        DailyButton.GetComponentInChildren<Text>()!.Say(won ? "start.daily.won" : "start.daily.play");
+        dailyCaption.Say(won ? "start.daily.won" : "start.daily.play");
         DailyButton.Interactable = !won;
     }
 
@@ -75,7 +80,7 @@ public sealed class StartScreen : Component
                 d.Label("Daily title", new Vector2(660, 70), "", 50, UiKit.Berry, 0).Say("start.daily.title").At(0, 85);
                 screen.dailyRecordText = d.Label("Daily record", new Vector2(660, 56), "", 40, UiKit.Ink).At(0, 25);
                 screen.DailyButton = d.Button("Daily", new Vector2(440, 110), UiKit.Orange, Sprite.Rounded(50)).At(0, -65)
-                    .Children(b => b.Label("Daily caption", new Vector2(420, 100), "", 52, Color.White, 3))
+                    .Children(b => screen.dailyCaption = b.Label("Daily caption", new Vector2(420, 100), "", 52, Color.White, 3))
                     .Click(() => Play(world, LevelRuns.PlayDaily), screen);
             });
             pill = content.Image("Next level pill", new Vector2(420, 110), UiKit.Pill, Sprite.Rounded(55)).At(0, -200).NoRaycast()

@@ -17,6 +17,9 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
     /// <summary>Turns a made level into a template the game scene can build; the content sets it, as it knows the builders.</summary>
     internal Func<LevelFile, string, ITemplate>? templateOfMade;
 
+    /// <summary>Whether this list can make endless and daily levels: a list for one level file cannot.</summary>
+    public bool MakesLevels => templateOfMade != null;
+
     // The made level of the run being played, kept until the run or its level changes: making one is cheap, but
     // the HUD, the gold and the loader all ask for it while one level is played.
     private (LevelRun Run, long Key, LevelConfig Level)? made;

@@ -54,7 +54,7 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
     {
         var run = templateOfMade == null ? LevelRun.Campaign : LevelRuns.Current;
         if (run == LevelRun.Campaign) return levels[GetCurrentLevelIndex()];
-        long key = run == LevelRun.Endless ? LevelRuns.EndlessLevel | (long)LevelRuns.EndlessSeed << 32 : LevelRuns.DateNumber(LevelRuns.DailyDate);
+        long key = run == LevelRun.Endless ? (long)(LevelRuns.EndlessSeed << 32 | (uint)LevelRuns.EndlessLevel) : LevelRuns.DateNumber(LevelRuns.DailyDate);
         if (made is { } m && m.Run == run && m.Key == key) return m.Level;
         var level = run == LevelRun.Endless ? EndlessLevels.Make(LevelRuns.EndlessSeed, LevelRuns.EndlessLevel) : EndlessLevels.MakeDaily(LevelRuns.DailyDate);
         var config = new LevelConfig

@@ -167,6 +167,9 @@ public static partial class Scenarios
     private static int TwoWindows(string work, Log log, Dictionary<string, object> results)
     {
         var code = 0;
+        // A bare X server (a test's Xvfb) starts over when its last client leaves, and refuses connections meanwhile;
+        // a desktop always has clients. One is held open here, so the second window meets the server the first left.
+        var held = XOpenDisplay(null);
         for (var round = 0; round < 2; round++)
         {
             var world = NewWorld(log);
@@ -182,6 +185,13 @@ public static partial class Scenarios
             });
             results["shot" + round] = shot;
         }
+        if (held != 0) XCloseDisplay(held);
         return code;
     }
+
+    [global::System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(string? name);
+
+    [global::System.Runtime.InteropServices.DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }

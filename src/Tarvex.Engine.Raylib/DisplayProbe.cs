@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 
 namespace Tarvex.Engine.Raylib;
 
@@ -68,4 +69,39 @@ public static class DisplayProbe
             return false;
         }
     }
+
+    /// <summary>
+    /// Keeps a connection to the X server open until disposed, where there is one: a bare server (Xvfb, as
+    /// xvfb-run starts it) starts over when its last client leaves and refuses connections meanwhile, so a run that
+    /// opens one window after another (the benches) holds one across them, as a desktop's own clients do.
+    /// </summary>
+    public static IDisposable HoldDisplay()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new Held(0);
+        try
+        {
+            return new Held(XOpenDisplay(0));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new Held(0);
+        }
+    }
+
+    private sealed class Held(nint display) : IDisposable
+    {
+        private nint display = display;
+
+        public void Dispose()
+        {
+            if (display != 0) XCloseDisplay(display);
+            display = 0;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern nint XOpenDisplay(nint name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(nint display);
 }

@@ -33,6 +33,8 @@ public static class BenchCommand
     public static int Run(IReadOnlyCollection<string> selected, TextWriter output, string? level = null)
     {
         if (selected.Count == 0) selected = ["game"];
+        // The window benches open one window after another.
+        using var display = DisplayProbe.HoldDisplay();
         foreach (var name in Names)
         {
             if (!selected.Contains(name)) continue;

@@ -26,6 +26,8 @@ public sealed class CanvasPainter : IDisposable
     private RlColor[] runColors = new RlColor[8];
     private readonly PaintOrder order = new();
     private (Texture2D, Rectangle) shapesBefore;
+    // PERF: what the last paint showed, to tell a frame that would show the same interface; kept and reused.
+    private readonly List<Painted> painted = new();
 
     public CanvasPainter(FontAtlas? font, Log log)
     {
@@ -58,10 +60,28 @@ public sealed class CanvasPainter : IDisposable
         canvases.BuildDrawList(items, hiddenLabels);
     }
 
+    /// <summary>
+    /// Whether the prepared draw list shows what the last <see cref="Paint"/> showed: the same items in the same
+    /// places, colours, texts and shapes. A window onto the world is never the same (what it shows moves).
+    /// </summary>
+    public bool SameAsPainted()
+    {
+        if (!prepared || items.Count != painted.Count) return false;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].Kind == UiDrawKind.Scene || !painted[i].Shows(items[i])) return false;
+        }
+        return true;
+    }
+
     public void Paint(World world)
     {
         if (!prepared) Prepare(world);
         prepared = false;
+        painted.Clear();
+        // Room for as many as the draw list has room for: it grows only where the draw list itself grew.
+        if (painted.Capacity < items.Capacity) painted.Capacity = items.Capacity;
+        for (var i = 0; i < items.Count; i++) painted.Add(new Painted(items[i]));
         if (!hasCanvases) return;
         var screenHeight = world.Screen.Height;
         if (font == null)
@@ -429,4 +449,26 @@ public sealed class CanvasPainter : IDisposable
     };
 
     public void Dispose() => textures.Dispose();
+
+    /// <summary>One painted item and the parts of its graphic that change what it shows.</summary>
+    private readonly struct Painted(UiDrawItem item)
+    {
+        private readonly UiDrawItem item = item;
+        private readonly string? text = item.Text?.Value;
+        private readonly float fontSize = item.Text?.FontSize ?? 0f;
+        private readonly float outlineWidth = item.Text?.OutlineWidth ?? 0f;
+        private readonly Color outline = item.Text?.OutlineColor ?? default;
+        private readonly TextAlignment alignment = item.Text?.Alignment ?? default;
+        private readonly Sprite? sprite = item.Image?.Sprite;
+
+        public bool Shows(in UiDrawItem now)
+        {
+            var t = now.Text;
+            return now.Kind == item.Kind && ReferenceEquals(now.Graphic, item.Graphic) && now.Center == item.Center &&
+                now.Size == item.Size && now.Rotation == item.Rotation && now.Scale == item.Scale && now.Color == item.Color &&
+                now.Alpha == item.Alpha && ReferenceEquals(now.Image?.Sprite, sprite) &&
+                (t == null || (ReferenceEquals(t.Value, text) && t.FontSize == fontSize && t.OutlineWidth == outlineWidth &&
+                    t.OutlineColor == outline && t.Alignment == alignment));
+        }
+    }
 }

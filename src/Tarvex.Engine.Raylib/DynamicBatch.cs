@@ -10,8 +10,11 @@ namespace Tarvex.Engine.Raylib;
 /// Small opaque meshes of one shader, baked into world space with their colours on the CPU and drawn in one call.
 /// PERF: the software rasteriser spends as much on starting a draw (and on each instance of an instanced one)
 /// as on a small part's triangles, and a frame's units are hundreds of parts of a few dozen triangles each; a
-/// few hundred thousand multiply-adds here cost far less than those draws. Two GPU meshes take turns, so a
-/// frame never writes into the buffers the previous frame may still be drawing from.
+/// few hundred thousand multiply-adds here cost far less than those draws. Two GPU meshes take turns draw by draw:
+/// the GL orders every upload after the draws that read the buffer before it, so what is drawn is right either way,
+/// and taking turns means an upload goes to the buffer the last draw did not read, so it need not wait for the
+/// rasteriser to finish that draw. A batch drawn more than twice in a frame (it filled up) writes into a buffer a
+/// draw of the same frame read, and that upload may wait.
 /// </summary>
 internal sealed unsafe class DynamicBatch : IDisposable
 {

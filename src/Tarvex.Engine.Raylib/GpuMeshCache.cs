@@ -53,7 +53,7 @@ public sealed unsafe class GpuMeshCache : IDisposable
             meshes.Remove(mesh);
         }
         if (mesh.VertexCount == 0 || mesh.IndexCount == 0) return null;
-        gpu = new GpuMesh(Upload(mesh), mesh.Version, ++nextId) { LastUsed = frame };
+        gpu = new GpuMesh(Upload(mesh), mesh.Version, ++nextId, FaceSpan.LongestEdge(mesh)) { LastUsed = frame };
         meshes[mesh] = gpu;
         return gpu;
     }
@@ -110,8 +110,11 @@ public sealed unsafe class GpuMeshCache : IDisposable
 }
 
 /// <summary>One uploaded mesh; <see cref="Id"/> orders draws so that equal meshes sit together.</summary>
-public sealed class GpuMesh(RlMesh mesh, int version, int id)
+public sealed class GpuMesh(RlMesh mesh, int version, int id, float longestEdge = 0f)
 {
+    /// <summary>The longest edge of its triangles, in the mesh's own units (<see cref="FaceSpan"/>).</summary>
+    public float LongestEdge { get; } = longestEdge;
+
     public RlMesh Mesh { get; } = mesh;
     public int Version { get; } = version;
     public int Id { get; } = id;

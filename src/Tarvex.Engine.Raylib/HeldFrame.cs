@@ -29,6 +29,9 @@ public sealed unsafe class HeldFrame
     /// <summary>How many times raylib has polled the window's events (it does so as a frame is shown).</summary>
     public static int Polls { get; private set; }
 
+    /// <summary>Counts a poll of the window's events made without showing a frame (a window out of sight polls so).</summary>
+    internal static void CountPoll() => Polls++;
+
     /// <summary>Ends the drawing of the frame begun with BeginDrawing: hands it to the GL and keeps it for <see cref="Show"/>.</summary>
     public void Hold()
     {

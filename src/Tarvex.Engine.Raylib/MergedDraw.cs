@@ -18,10 +18,12 @@ public sealed class MergedDraw : IDisposable
     private const int MaxVertices = ushort.MaxValue;
 
     private readonly SceneProgram program = new("merged", ShaderSources.Vertex, ShaderSources.Fragment, false);
+    private readonly SceneProgram pixelFog = new("merged, fog per pixel", ShaderSources.VertexPixelFog, ShaderSources.FragmentPixelFog, false);
+    private readonly Dictionary<Mesh, float> longestEdges = new(ReferenceEqualityComparer.Instance);
     private readonly HeldFrame held = new();
     private readonly MeshBuilder builder = new();
-    private readonly List<Raylib_cs.Mesh> merged = new();
-    private readonly List<(MeshRenderer Renderer, bool Large, float Distance)> pieces = new();
+    private readonly List<(Raylib_cs.Mesh Mesh, bool PixelFog)> merged = new();
+    private readonly List<(MeshRenderer Renderer, bool Large, bool PixelFog, float Distance)> pieces = new();
     private Matrix4x4 view, projection;
     private Vector3 eye, forward;
     private Lighting light = new();
@@ -52,26 +54,32 @@ public sealed class MergedDraw : IDisposable
         {
             var r = renderers[i];
             if (!r.IsDrawn || r.Mesh!.VertexCount == 0 || !scene.IsInView(r.Bounds)) continue;
-            pieces.Add((r, r.Mesh!.VertexCount > SceneRenderer.MaxBakedVertices, Vector3.DistanceSquared(r.Bounds.Center, eye)));
+            if (!longestEdges.TryGetValue(r.Mesh!, out var edge)) longestEdges[r.Mesh!] = edge = FaceSpan.LongestEdge(r.Mesh!);
+            // As the frame draws them: faces large in the world fogged per pixel, after the rest.
+            var pixelFog = FaceSpan.NeedsPixelFog(edge, r.Transform.LocalToWorldMatrix);
+            pieces.Add((r, pixelFog || r.Mesh!.VertexCount > SceneRenderer.MaxBakedVertices, pixelFog, Vector3.DistanceSquared(r.Bounds.Center, eye)));
         }
-        pieces.Sort(static (a, b) => a.Large != b.Large ? a.Large.CompareTo(b.Large) : a.Distance.CompareTo(b.Distance));
+        pieces.Sort(static (a, b) => a.Large != b.Large ? a.Large.CompareTo(b.Large) :
+            a.PixelFog != b.PixelFog ? a.PixelFog.CompareTo(b.PixelFog) : a.Distance.CompareTo(b.Distance));
         Release();
         builder.Clear();
         Renderers = pieces.Count;
         Triangles = 0;
-        foreach (var (r, _, _) in pieces)
+        var fogged = false;
+        foreach (var (r, _, pixelFogged, _) in pieces)
         {
-            if (builder.VertexCount > 0 && builder.VertexCount + r.Mesh!.VertexCount > MaxVertices) Upload();
+            if (builder.VertexCount > 0 && (pixelFogged != fogged || builder.VertexCount + r.Mesh!.VertexCount > MaxVertices)) Upload(fogged);
+            fogged = pixelFogged;
             builder.Add(r.Mesh!, r.Transform.LocalToWorldMatrix, r.SharedMaterial.Color);
         }
-        Upload();
+        Upload(fogged);
     }
 
-    private void Upload()
+    private void Upload(bool pixelFogged)
     {
         if (builder.VertexCount == 0) return;
         Triangles += builder.TriangleCount;
-        merged.Add(GpuMeshCache.Upload(builder.Build("merged")));
+        merged.Add((GpuMeshCache.Upload(builder.Build("merged")), pixelFogged));
         builder.Clear();
     }
 
@@ -90,7 +98,9 @@ public sealed class MergedDraw : IDisposable
             Rlgl.EnableBackfaceCulling();
             program.SetFrame(light, eye, forward);
             program.SetColor(Color.White);
-            foreach (var mesh in merged) DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+            pixelFog.SetFrame(light, eye, forward);
+            pixelFog.SetColor(Color.White);
+            foreach (var (mesh, fogged) in merged) DrawMesh(mesh, (fogged ? pixelFog : program).Material, Matrix4x4.Identity);
             CameraPass.End();
         }
         if (screenshotPath != null) Screenshot.SaveFrame(screenshotPath);
@@ -103,7 +113,7 @@ public sealed class MergedDraw : IDisposable
 
     private void Release()
     {
-        foreach (var mesh in merged) UnloadMesh(mesh);
+        foreach (var (mesh, _) in merged) UnloadMesh(mesh);
         merged.Clear();
     }
 
@@ -112,5 +122,6 @@ public sealed class MergedDraw : IDisposable
         held.Show();
         if (IsWindowReady()) Release();
         program.Dispose();
+        pixelFog.Dispose();
     }
 }

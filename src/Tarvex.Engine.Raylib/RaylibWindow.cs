@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -125,14 +126,21 @@ public sealed class RaylibWindow : IDisposable
     {
         var limit = frames ?? options.Frames;
         var frameRate = int.MinValue;
-        for (var frame = 0; limit is not int last || frame < last; frame++)
+        var frame = 0;
+        while (limit is not int last || frame < last)
         {
             if (WindowShouldClose() || options.ShouldStop?.Invoke() == true) break;
+            if (IsOutOfSight())
+            {
+                WaitOutOfSight();
+                continue;
+            }
             if (framesSinceSwitch < int.MaxValue) framesSinceSwitch++;
             TrackWindowedSize();
-            if (world.Clock.TargetFrameRate != frameRate)
+            var rate = FrameRateNow();
+            if (rate != frameRate)
             {
-                frameRate = world.Clock.TargetFrameRate;
+                frameRate = rate;
                 SetTargetFPS(Math.Max(0, frameRate));
             }
             world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
@@ -142,8 +150,10 @@ public sealed class RaylibWindow : IDisposable
             {
                 Renderer.RequestScreenshot(options.ScreenshotPath);
             }
-            world.RunFrame(options.FixedDelta ?? GetFrameTime());
+            world.RunFrame(options.FixedDelta ?? FrameDelta(frameRate));
             FramesRun++;
+            frame++;
+            TrackInput();
             // Read from the frame's poll like every other key: raylib's own state at this point may be the one the
             // frame began with (a frame not shown after a resize polls nothing), and would toggle twice.
             if (world.Input.KeyPressedThisFrame(Key.F11)) ToggleFullscreen();
@@ -154,6 +164,80 @@ public sealed class RaylibWindow : IDisposable
             Renderer.RequestScreenshot(options.ScreenshotPath);
             Renderer.Render(world);
         }
+    }
+
+    /// <summary>How often a window nobody can see looks for its events (shown again, closed).</summary>
+    public const double OutOfSightPollSeconds = 0.1;
+
+    /// <summary>Spells the window spent minimised or hidden, and the waits of <see cref="OutOfSightPollSeconds"/> in them.</summary>
+    public int OutOfSightSpells { get; private set; }
+    public int OutOfSightPolls { get; private set; }
+
+    // Frames after a spell out of sight whose measured time still holds the spell.
+    private int framesBackInSight;
+
+    private static bool IsOutOfSight() => IsWindowMinimized() || IsWindowHidden();
+
+    /// <summary>
+    /// While the window is minimised or hidden nothing is drawn and the game stands still: no frame runs, so no
+    /// battle goes on unseen, and the sounds are silenced. The window only looks for its events, ten times a second,
+    /// and the game goes on from where it stood when the window is shown again.
+    /// </summary>
+    private void WaitOutOfSight()
+    {
+        Renderer.ShowHeld();
+        OutOfSightSpells++;
+        var volume = audio.MasterVolume;
+        audio.MasterVolume = 0f;
+        while (IsOutOfSight() && !WindowShouldClose() && options.ShouldStop?.Invoke() != true)
+        {
+            options.WhileOutOfSight?.Invoke(world);
+            WaitTime(OutOfSightPollSeconds);
+            PollInputEvents();
+            HeldFrame.CountPoll();
+            OutOfSightPolls++;
+        }
+        audio.MasterVolume = volume;
+        // raylib counts the spell into the next frame's time; the game steps an ordinary frame instead.
+        framesBackInSight = 2;
+    }
+
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private float secondsWithoutInput;
+    private Vector2 lastPointer;
+    private int seenSkipped;
+
+    // The game's frame rate, or a calm one while an idle scene asks for it and nobody has touched the window.
+    private int FrameRateNow()
+    {
+        var rate = world.Clock.TargetFrameRate;
+        var calm = RenderQuality.For(world).IdleFrameRate;
+        if (calm is int idle && idle > 0 && secondsWithoutInput >= RenderQuality.IdleSeconds && (rate <= 0 || idle < rate)) return idle;
+        return rate;
+    }
+
+    private void TrackInput()
+    {
+        var input = world.Input;
+        var touched = input.PointerPosition != lastPointer || input.PrimaryHeld || input.PrimaryPressedThisFrame ||
+            input.SecondaryPressedThisFrame || input.PadStick != Vector2.Zero;
+        lastPointer = input.PointerPosition;
+        for (var k = 0; !touched && k < Keys.Length; k++) touched = Keys[k] != Key.None && input.KeyPressedThisFrame(Keys[k]);
+        secondsWithoutInput = touched ? 0f : secondsWithoutInput + world.Clock.UnscaledDeltaTime;
+        // Frames the renderer did not draw leave their time in raylib's next frame, as a spell out of sight does.
+        if (Renderer.FramesSkipped != seenSkipped)
+        {
+            seenSkipped = Renderer.FramesSkipped;
+            framesBackInSight = 2;
+        }
+    }
+
+    private float FrameDelta(int frameRate)
+    {
+        var delta = GetFrameTime();
+        if (framesBackInSight == 0) return delta;
+        framesBackInSight--;
+        return MathF.Min(delta, 1f / Math.Max(30, frameRate));
     }
 
     public void Dispose()

@@ -98,9 +98,9 @@ public static class RenderBenchmark
     /// <summary>What a hand-written raylib program would do: clear, set the camera, DrawMesh everything.</summary>
     private sealed class BareLoop : IDisposable
     {
-        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Color Color)> draws = new();
+        private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 World, Color Color, bool PixelFog)> draws = new();
         private readonly List<Raylib_cs.Mesh> uploaded = new();
-        private readonly SceneProgram program;
+        private readonly SceneProgram program, pixelFog;
         private readonly Matrix4x4 view, projection;
         private readonly Lighting light;
         private readonly Vector3 eye, forward;
@@ -114,6 +114,7 @@ public static class RenderBenchmark
             forward = camera.Transform.Forward;
             light = Lighting.For(world);
             program = new SceneProgram("bare", ShaderSources.Vertex, ShaderSources.Fragment, false);
+            pixelFog = new SceneProgram("bare, fog per pixel", ShaderSources.VertexPixelFog, ShaderSources.FragmentPixelFog, false);
             var byMesh = new Dictionary<Mesh, Raylib_cs.Mesh>(ReferenceEqualityComparer.Instance);
             foreach (var r in RenderScene.For(world).Renderers)
             {
@@ -124,7 +125,8 @@ public static class RenderBenchmark
                     byMesh[r.Mesh!] = rl;
                     uploaded.Add(rl);
                 }
-                draws.Add((rl, RaylibConvert.ToRl(r.Transform.LocalToWorldMatrix), r.SharedMaterial.Color));
+                var placed = r.Transform.LocalToWorldMatrix;
+                draws.Add((rl, RaylibConvert.ToRl(placed), r.SharedMaterial.Color, FaceSpan.NeedsPixelFog(FaceSpan.LongestEdge(r.Mesh!), placed)));
             }
         }
 
@@ -136,10 +138,12 @@ public static class RenderBenchmark
             ClearBackground(RaylibConvert.ToRl(light.BackgroundColor));
             CameraPass.Begin(projection, view);
             program.SetFrame(light, eye, forward);
-            foreach (var (mesh, world, color) in draws)
+            pixelFog.SetFrame(light, eye, forward);
+            foreach (var (mesh, world, color, fogged) in draws)
             {
-                program.SetColor(color);
-                DrawMesh(mesh, program.Material, world);
+                var shader = fogged ? pixelFog : program;
+                shader.SetColor(color);
+                DrawMesh(mesh, shader.Material, world);
             }
             CameraPass.End();
             EndDrawing();
@@ -149,6 +153,7 @@ public static class RenderBenchmark
         {
             foreach (var m in uploaded) UnloadMesh(m);
             program.Dispose();
+            pixelFog.Dispose();
         }
     }
 }

@@ -44,12 +44,13 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Bounds> shadowBounds = new();
     private Matrix4x4[] instanceBuffer = new Matrix4x4[64];
     private long frame;
-    private int preparedCount = -1;
+    // The render scene's count of added renderers when their meshes were last uploaded and the lists given room.
+    private int roomMadeFor = -1;
     // The opaque items before this one that go into a batch are in it already, baked and uploaded (StageBatches).
     private int stagedUntil;
     private Camera? preparedCamera;
     private RenderScene? preparedScene;
-    private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade;
+    private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade, litPixelFog;
     private bool programsFailed;
 
     public SceneRenderer(Log log)
@@ -129,6 +130,7 @@ public sealed class SceneRenderer : IDisposable
         unlit!.SetFrame(light, cameraPosition, cameraForward);
         unlitInstanced!.SetFrame(light, cameraPosition, cameraForward);
         heightFade!.SetFrame(light, cameraPosition, cameraForward);
+        litPixelFog!.SetFrame(light, cameraPosition, cameraForward);
 
         DrawOpaque(handOver: only == null);
         DrawShadows(scene, light.ShadowStrength, cull: only == null);
@@ -153,7 +155,7 @@ public sealed class SceneRenderer : IDisposable
         shadowIndex.Clear();
         shadowBounds.Clear();
         frame++;
-        if (scene.AddedCount != preparedCount) Prepare(scene);
+        if (scene.AddedCount != roomMadeFor) MakeRoom(scene);
         if (only != null)
         {
             // A view onto a piece of the world draws all of it: the main camera's culling is not its own.
@@ -212,20 +214,22 @@ public sealed class SceneRenderer : IDisposable
         var gpu = meshes.Get(r.Mesh!);
         if (gpu == null) return;
         var material = r.SharedMaterial;
-        var item = new DrawItem(gpu, r.Transform.LocalToWorldMatrix, material, material.Color, distanceSquared);
+        var world = r.Transform.LocalToWorldMatrix;
+        var large = IsLarge(gpu) || FaceSpan.NeedsPixelFog(gpu.LongestEdge, world);
+        var item = new DrawItem(gpu, world, material, material.Color, distanceSquared, large);
         if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
         else
         {
             opaque.Add(item);
-            opaqueKeys.Add(OpaqueKey(gpu, material.Shader, material.Color, distanceSquared));
+            opaqueKeys.Add(OpaqueKey(gpu, material.Shader, material.Color, distanceSquared, large));
         }
     }
 
     // PERF: what a scene's renderers will need is made when they are added (with a level, a spawn), not in the
     // frame that first shows them: their meshes go up to the GPU and the lists get room for all of them at once.
-    private void Prepare(RenderScene scene)
+    private void MakeRoom(RenderScene scene)
     {
-        preparedCount = scene.AddedCount;
+        roomMadeFor = scene.AddedCount;
         var renderers = scene.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -262,7 +266,7 @@ public sealed class SceneRenderer : IDisposable
         litBatch.Discard();
         unlitBatch.Discard();
         var i = 0;
-        while (i < opaque.Count && !IsLarge(opaque[i].Mesh))
+        while (i < opaque.Count && !opaque[i].Large)
         {
             var run = RunAt(i);
             var batch = BatchForRun(i, run);
@@ -317,7 +321,7 @@ public sealed class SceneRenderer : IDisposable
             var first = opaque[i];
             // The small parts go first and the large meshes (grounds, merged scenery) after them: the ground's
             // pixels under a unit are then rejected by depth instead of being lit and then drawn over.
-            if (IsLarge(first.Mesh) && !flushedSmall)
+            if (first.Large && !flushedSmall)
             {
                 DrawBatch(litBatch, ShaderKind.Lit);
                 DrawBatch(unlitBatch, ShaderKind.Unlit);
@@ -358,7 +362,7 @@ public sealed class SceneRenderer : IDisposable
     // Small plain parts are baked together; fades and per-material properties need their own draw.
     private DynamicBatch? BatchFor(in DrawItem item)
     {
-        if (!CanInstance(item.Material) || IsLarge(item.Mesh) || !DynamicBatch.CanTake(item.Mesh)) return null;
+        if (!CanInstance(item.Material) || item.Large || !DynamicBatch.CanTake(item.Mesh)) return null;
         var batch = item.Material.Shader == ShaderKind.Unlit ? unlitBatch : litBatch;
         return batch.Usable ? batch : null;
     }
@@ -381,7 +385,9 @@ public sealed class SceneRenderer : IDisposable
 
     private void DrawSingle(in DrawItem item)
     {
-        var program = ProgramFor(item.Material.Shader, instanced: false);
+        // Faces too large for fog spread from their corners are fogged per pixel.
+        var program = item.Large && item.Material.Shader == ShaderKind.Lit && FaceSpan.NeedsPixelFog(item.Mesh.LongestEdge, item.World)
+            ? litPixelFog! : ProgramFor(item.Material.Shader, instanced: false);
         program.SetColor(item.Color);
         var material = item.Material;
         if (material.Shader == ShaderKind.HeightFade) program.SetHeightFade(material.HeightFade, material.HeightFade?.LineHeight(material));
@@ -506,9 +512,10 @@ public sealed class SceneRenderer : IDisposable
         {
             lit = new SceneProgram("lit", ShaderSources.Vertex, ShaderSources.Fragment, false);
             litInstanced = new SceneProgram("lit instanced", ShaderSources.VertexInstanced, ShaderSources.Fragment, true);
-            unlit = new SceneProgram("unlit", ShaderSources.Vertex, ShaderSources.FragmentUnlit, false);
-            unlitInstanced = new SceneProgram("unlit instanced", ShaderSources.VertexInstanced, ShaderSources.FragmentUnlit, true);
-            heightFade = new SceneProgram("height fade", ShaderSources.Vertex, ShaderSources.FragmentHeightFade, false);
+            unlit = new SceneProgram("unlit", ShaderSources.VertexUnlit, ShaderSources.Fragment, false);
+            unlitInstanced = new SceneProgram("unlit instanced", ShaderSources.VertexUnlitInstanced, ShaderSources.Fragment, true);
+            heightFade = new SceneProgram("height fade", ShaderSources.VertexPixelFog, ShaderSources.FragmentHeightFade, false);
+            litPixelFog = new SceneProgram("lit, fog per pixel", ShaderSources.VertexPixelFog, ShaderSources.FragmentPixelFog, false);
             return true;
         }
         catch (InvalidOperationException e)
@@ -539,7 +546,8 @@ public sealed class SceneRenderer : IDisposable
         unlit?.Dispose();
         unlitInstanced?.Dispose();
         heightFade?.Dispose();
-        lit = litInstanced = unlit = unlitInstanced = heightFade = null;
+        litPixelFog?.Dispose();
+        lit = litInstanced = unlit = unlitInstanced = heightFade = litPixelFog = null;
     }
 
     public void Dispose()
@@ -551,7 +559,8 @@ public sealed class SceneRenderer : IDisposable
         unlitBatch.Dispose();
     }
 
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 World, Engine.Material Material, Color Color, float DistanceSquared);
+    /// <param name="Large">Drawn after the small parts and never baked: a mesh of many vertices, or of faces large in the world.</param>
+    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 World, Engine.Material Material, Color Color, float DistanceSquared, bool Large);
 
     // PERF: sorting through a cached comparison allocates nothing; an IComparer would be wrapped anew each sort.
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
@@ -564,9 +573,9 @@ public sealed class SceneRenderer : IDisposable
     /// equal draws end up side by side for batching and instancing, and near to far inside those, so that early
     /// depth rejects more of what is hidden.
     /// </summary>
-    internal static ulong OpaqueKey(GpuMesh mesh, ShaderKind shader, Color color, float distanceSquared)
+    internal static ulong OpaqueKey(GpuMesh mesh, ShaderKind shader, Color color, float distanceSquared, bool isLarge)
     {
-        var large = IsLarge(mesh) ? 1UL : 0UL;
+        var large = isLarge ? 1UL : 0UL;
         // Colours only need equal ones together: their bytes do, and two a byte apart only split a run.
         var rgb = (ulong)Channel(color.R) << 16 | (ulong)Channel(color.G) << 8 | Channel(color.B);
         // A positive float's bits order as the float does; the top 16 keep its exponent and 7 bits of mantissa.

@@ -8,11 +8,13 @@ internal static class ShaderSources
     // look comes from the light, not from textures. The exposure scales sun plus ambient back to one, so a
     // surface facing the sun shows its authored colour and shaded sides darken, rather than everything
     // washing out towards white.
-    // PERF: the light is worked out per vertex. The content is flat-coloured low-poly, so across a face it hardly
-    // changes, and on the software rasteriser per-pixel lighting over a screen of ground cost milliseconds a
-    // frame. The scene is drawn with back faces culled, so only the front's light is needed. The fog stays
-    // per pixel: the grounds are a few huge faces, and fog spread linearly from their far corners greys them all.
-    private const string VertexLighting = """
+    // PERF: light and fog are worked out per vertex and the fragment shader only writes the colour it is handed.
+    // The content is flat-coloured low-poly, so across a face the light hardly changes; under the software
+    // rasteriser a pixel costs what its shader does, and per-pixel fog was the largest single cost of a frame. The
+    // fog is the one thing that changes across a huge face (a ground seen from end to end), so a mesh with faces
+    // larger than SceneRenderer.FogSpan (the grounds) is drawn with the per-pixel fog instead. The scene is drawn
+    // with back faces culled, so only the front's light is needed.
+    private const string VertexCore = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -21,6 +23,10 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform vec3 ambientColor;
         uniform float exposure;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        uniform vec3 viewPosition;
         out vec3 fragPosition;
         out vec4 fragColor;
         out vec3 lightFront;
@@ -30,16 +36,47 @@ internal static class ShaderSources
             vec3 ambient = ambientColor * (0.85 + 0.25 * (n.y * 0.5 + 0.5));
             return (ambient + sunColor * diffuse) * exposure;
         }
+        float fogAt(vec3 world)
+        {
+            return clamp(1.0 - exp(-fogDensity * length(world - viewPosition)), 0.0, 1.0);
+        }
+        """;
+
+    // The colour as the fragment shader will write it: lit (or not), fogged, per vertex.
+    private const string LitVertex = VertexCore + """
+
+        void light(vec3 world, vec3 normal)
+        {
+            vec4 albedo = colDiffuse * vertexColor;
+            fragPosition = world;
+            lightFront = lightFor(normalize(normal));
+            fragColor = vec4(mix(albedo.rgb * lightFront, fogColor, fogAt(world)), albedo.a);
+        }
+        """;
+
+    private const string UnlitVertex = VertexCore + """
+
+        void light(vec3 world, vec3 normal)
+        {
+            vec4 albedo = colDiffuse * vertexColor;
+            fragPosition = world;
+            lightFront = vec3(1.0);
+            fragColor = vec4(mix(albedo.rgb, fogColor, fogAt(world)), albedo.a);
+        }
+        """;
+
+    // Light per vertex, the rest per pixel: for the fragment shaders that work out their fog (or a fade) themselves.
+    private const string PixelFogVertex = VertexCore + """
+
         void light(vec3 world, vec3 normal)
         {
             fragColor = vertexColor;
             fragPosition = world;
-            vec3 n = normalize(normal);
-            lightFront = lightFor(n);
+            lightFront = lightFor(normalize(normal));
         }
         """;
 
-    public const string Vertex = VertexLighting + """
+    private const string Single = """
 
         uniform mat4 mvp;
         uniform mat4 matModel;
@@ -54,7 +91,7 @@ internal static class ShaderSources
     // raylib hands an instanced draw the view-projection as "mvp" and each model matrix as an attribute.
     // PERF: the model matrix turns the normal as it is; the parts of models are rotated and scaled evenly, and
     // an inverse per vertex was the dearest thing in the shader.
-    public const string VertexInstanced = VertexLighting + """
+    private const string Instanced = """
 
         in mat4 instanceTransform;
         uniform mat4 mvp;
@@ -63,6 +100,23 @@ internal static class ShaderSources
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             light(world.xyz, mat3(instanceTransform) * vertexNormal);
             gl_Position = mvp * world;
+        }
+        """;
+
+    public const string Vertex = LitVertex + Single;
+    public const string VertexInstanced = LitVertex + Instanced;
+    public const string VertexUnlit = UnlitVertex + Single;
+    public const string VertexUnlitInstanced = UnlitVertex + Instanced;
+    public const string VertexPixelFog = PixelFogVertex + Single;
+
+    /// <summary>Writes the colour the vertex shader worked out, lit or not.</summary>
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -91,21 +145,13 @@ internal static class ShaderSources
         }
         """;
 
-    public const string Fragment = LightingCore + """
+    /// <summary>Fog per pixel, for meshes with faces too large for fog spread from their corners.</summary>
+    public const string FragmentPixelFog = LightingCore + """
 
         void main()
         {
             vec4 albedo = baseColor();
             finalColor = vec4(shade(albedo.rgb), albedo.a);
-        }
-        """;
-
-    public const string FragmentUnlit = LightingCore + """
-
-        void main()
-        {
-            vec4 albedo = baseColor();
-            finalColor = vec4(fogged(albedo.rgb), albedo.a);
         }
         """;
 

@@ -36,6 +36,9 @@ public sealed class WindowOptions
     /// <summary>Called before every frame with the frame's index; a bot acts here.</summary>
     public Action<World, int>? BeforeFrame { get; init; }
 
+    /// <summary>Called at every look for events while the window is minimised or hidden (no frame runs then).</summary>
+    public Action<World>? WhileOutOfSight { get; init; }
+
     /// <summary>Checked before every frame: true ends the run cleanly (the window closes and its size is kept).</summary>
     public Func<bool>? ShouldStop { get; init; }
 

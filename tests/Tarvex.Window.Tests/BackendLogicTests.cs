@@ -249,4 +249,59 @@ public class BackendLogicTests
         }
         Assert.True(checkedTexts > 700, $"only {checkedTexts} texts were read");
     }
+
+    [Theory]
+    // Over the budget a step down; a step down that saved nothing is given back; well inside it a step up.
+    [InlineData(new[] { 14.0 }, 1)]
+    [InlineData(new[] { 14.0, 12.0 }, 2)]
+    [InlineData(new[] { 14.0, 13.8 }, 0)]
+    [InlineData(new[] { 14.0, 12.0, 11.0, 11.0, 11.0 }, 2)]
+    [InlineData(new[] { 14.0, 13.8, 14.0 }, 0)]
+    [InlineData(new[] { 14.0, 9.0, 9.0 }, 1)]
+    [InlineData(new[] { 14.0, 12.0, 5.0, 5.0 }, 0)]
+    public void The_render_scale_follows_the_processor_time_of_the_frames(double[] perFrame, int expectedStep)
+    {
+        var governor = new RenderScaleGovernor(softwareGl: true);
+        foreach (var ms in perFrame) governor.Decide(ms);
+        Assert.Equal(RenderScaleGovernor.Steps[expectedStep], governor.Scale);
+    }
+
+    [Fact]
+    public void The_render_scale_stays_full_on_a_gpu_and_while_the_first_frames_settle()
+    {
+        var gpu = new RenderScaleGovernor(softwareGl: false);
+        var software = new RenderScaleGovernor(softwareGl: true);
+        var cpu = TimeSpan.Zero;
+        for (var frame = 0; frame < 100; frame++)
+        {
+            // 50 ms of processor time a frame: far over the budget.
+            cpu += TimeSpan.FromMilliseconds(50);
+            gpu.AfterFrame(cpu);
+            software.AfterFrame(cpu);
+        }
+        Assert.Equal(1f, gpu.AfterFrame(cpu));
+        Assert.Equal(1f, software.Scale);
+        // Past the settling frames a frame's cost follows its pixels, and the view steps down as far as it goes.
+        for (var frame = 0; frame < 600; frame++)
+        {
+            cpu += TimeSpan.FromMilliseconds(50 * software.Scale * software.Scale);
+            software.AfterFrame(cpu);
+        }
+        Assert.Equal(RenderQuality.MinimumScale, software.Scale);
+        Assert.Equal(1f, gpu.Scale);
+    }
+
+    [Theory]
+    // A unit's part, a scaled-up plane (the grounds built from one), a ground merged in world space, a tree merged so.
+    [InlineData(1f, 1f, false)]
+    [InlineData(1f, 80f, true)]
+    [InlineData(80f, 1f, true)]
+    [InlineData(3f, 1f, false)]
+    [InlineData(3f, 2f, false)]
+    [InlineData(3f, 3f, true)]
+    public void Faces_large_in_the_world_are_fogged_per_pixel(float longestEdge, float scale, bool pixelFog)
+    {
+        var world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 0, 9);
+        Assert.Equal(pixelFog, FaceSpan.NeedsPixelFog(longestEdge, world));
+    }
 }

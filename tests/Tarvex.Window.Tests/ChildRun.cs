@@ -34,6 +34,13 @@ public static class ChildRun
         start.ArgumentList.Add(workDir);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(workDir, "config");
+        // The game's 3D view at full size: the size chosen from frame costs would make shots vary with the load.
+        var settings = Path.Combine(workDir, "config", "tarvex", "settings.json");
+        if (!File.Exists(settings))
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+            File.WriteAllText(settings, """{"float":{},"int":{"renderScale":100},"string":{}}""");
+        }
         if (environment != null)
         {
             foreach (var (k, v) in environment) start.Environment[k] = v;

@@ -7,12 +7,18 @@ namespace Tarvex.Window.Tests;
 
 public static partial class Scenarios
 {
-    private static World NewWorld(Log log, IInput? input = null) => new(new WorldOptions
+    private static World NewWorld(Log log, IInput? input = null)
     {
-        Log = log,
-        ContentRoot = ContentRoot(),
-        Input = input,
-    });
+        var world = new World(new WorldOptions
+        {
+            Log = log,
+            ContentRoot = ContentRoot(),
+            Input = input,
+        });
+        // Drawn at full size whatever the machine's load: the size chosen from frame costs would make shots vary.
+        RenderQuality.For(world).Scale = 1f;
+        return world;
+    }
 
     /// <summary>Opens at the remembered size (or the default), resizes to the requested one and closes.</summary>
     private static int Placement(string work, Log log, Dictionary<string, object> results, string resizeTo)
@@ -186,6 +192,94 @@ public static partial class Scenarios
             results["shot" + round] = shot;
         }
         if (held != 0) XCloseDisplay(held);
+        return code;
+    }
+
+    /// <summary>
+    /// The box scene, hidden after a few frames and shown again after a second: what is drawn and how far the game's
+    /// clock goes while nobody can see the window, and in the frames after it is shown again.
+    /// </summary>
+    private static int OutOfSight(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        BuildBoxScene(world, "Сила 42");
+        var polls = 0;
+        double hiddenAt = 0, shownAt = 0;
+        var drawnAtHide = 0;
+        var spell = new global::System.Diagnostics.Stopwatch();
+        RaylibRenderer? renderer = null;
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 12,
+            ConfigFolder = "",
+            Audio = false,
+            BeforeFrame = (w, frame) =>
+            {
+                renderer = (RaylibRenderer)w.Renderer!;
+                if (frame == 5)
+                {
+                    SetWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+                    spell.Start();
+                }
+                if (frame == 6)
+                {
+                    results["drawnWhileHidden"] = renderer.FramesDrawn - drawnAtHide;
+                    results["timeWhileHidden"] = shownAt - hiddenAt;
+                    results["hiddenSeconds"] = spell.Elapsed.TotalSeconds;
+                }
+                if (frame == 8) results["timeOverTwoFramesBack"] = w.Clock.Time - shownAt;
+            },
+            WhileOutOfSight = w =>
+            {
+                if (polls == 0)
+                {
+                    hiddenAt = w.Clock.Time;
+                    drawnAtHide = renderer!.FramesDrawn;
+                }
+                polls++;
+                if (polls == 10)
+                {
+                    results["drawnAtLastPoll"] = renderer!.FramesDrawn - drawnAtHide;
+                    ClearWindowState(Raylib_cs.ConfigFlags.HiddenWindow);
+                    shownAt = w.Clock.Time;
+                }
+            },
+        });
+        results["polls"] = polls;
+        return code;
+    }
+
+    /// <summary>
+    /// The box scene with the game's clock stopped (a paused game): frames that would show what the last one showed
+    /// are not drawn; a label's change is drawn at once.
+    /// </summary>
+    private static int Still(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        BuildBoxScene(world, "Сила 42");
+        var text = world.FindFirst<Text>()!;
+        var shot = Path.Combine(work, "still.png");
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 80,
+            ConfigFolder = "",
+            Audio = false,
+            ScreenshotPath = shot,
+            BeforeFrame = (w, frame) =>
+            {
+                var renderer = (RaylibRenderer)w.Renderer!;
+                if (frame == 3) w.Clock.TimeScale = 0f;
+                if (frame == 50)
+                {
+                    results["skippedBeforeChange"] = renderer.FramesSkipped;
+                    results["drawnBeforeChange"] = renderer.FramesDrawn;
+                    text.Value = "Сила 43";
+                }
+                if (frame == 51) results["drawnAfterChange"] = renderer.FramesDrawn;
+                if (frame == 79) results["skipped"] = renderer.FramesSkipped;
+            },
+        });
+        results["shot"] = shot;
         return code;
     }
 

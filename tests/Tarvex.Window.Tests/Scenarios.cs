@@ -40,6 +40,8 @@ public static partial class Scenarios
             "f11-key" => F11Key(work, log, results),
             "focus-shots" => FocusShots(work, log, results, args),
             "two-windows" => TwoWindows(work, log, results),
+            "out-of-sight" => OutOfSight(work, log, results),
+            "still" => Still(work, log, results),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

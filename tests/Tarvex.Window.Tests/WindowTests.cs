@@ -65,6 +65,35 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void A_stopped_game_draws_only_the_frames_that_change_and_one_every_half_second()
+    {
+        var run = ChildRun.Run("still");
+        Assert.True(run.ExitCode == 0, run.Output);
+        // From the stop at frame 3 to frame 50: nearly every frame skipped, a redraw at least every 30 frames.
+        Assert.InRange(run.Number("skippedBeforeChange"), 40, 48);
+        Assert.InRange(run.Number("drawnBeforeChange"), 3, 9);
+        // The label's change shows in the very next frame, and the last frame (with its shot) is drawn.
+        Assert.Equal(run.Number("drawnBeforeChange") + 1, run.Number("drawnAfterChange"));
+        Assert.True(Pixels.FindColor(run.Text("shot"), 230, 40, 30, 60) != null, "the kept picture of the box is gone");
+        Assert.Equal(0, run.Number("errors"));
+    }
+
+    [DisplayFact]
+    public void A_hidden_window_draws_nothing_and_its_game_stands_still_until_it_is_shown_again()
+    {
+        var run = ChildRun.Run("out-of-sight");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(10, run.Number("polls"));
+        Assert.True(run.Number("hiddenSeconds") >= 0.9, $"hidden for {run.Number("hiddenSeconds")} s");
+        Assert.Equal(0, run.Number("drawnAtLastPoll"));
+        Assert.Equal(0, run.Number("drawnWhileHidden"));
+        // The game paused: its clock did not move while hidden, and the frames after do not catch the spell up.
+        Assert.Equal(0, run.Number("timeWhileHidden"));
+        Assert.InRange(run.Number("timeOverTwoFramesBack"), 0.001, 2.0 / 30 + 1e-6);
+        Assert.Equal(0, run.Number("errors"));
+    }
+
+    [DisplayFact]
     public void After_a_resize_the_button_clicks_exactly_where_it_is_drawn()
     {
         var run = ChildRun.Run("resize-button");

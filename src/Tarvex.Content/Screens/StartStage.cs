@@ -40,6 +40,8 @@ public static class StartStage
         }
 
         var stand = world.CreateObject("Stand", root.Transform);
+        // Nothing on the start screen but a slow sway moves while nobody touches it.
+        root.AddComponent<CalmWhenIdle>();
         var showcase = root.AddComponent<ArmyShowcase>();
         showcase.stand = stand.Transform;
         showcase.heroPlace = new Vector3(0, 0, -0.4f);

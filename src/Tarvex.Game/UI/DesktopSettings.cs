@@ -27,6 +27,10 @@ public sealed class DesktopSettings
     public const float MinimumInterfaceScale = 0.8f;
     public const float MaximumInterfaceScale = 1.5f;
     public const float InterfaceScaleStep = 0.1f;
+    private const string RenderScaleKey = "renderScale";
+
+    /// <summary>The sizes the 3D view may be drawn at, in percent of the window; 0 leaves it to the game.</summary>
+    public static readonly int[] RenderScaleChoices = [0, 100, 75, 50];
 
     private readonly World world;
     private readonly Preferences store;
@@ -47,6 +51,19 @@ public sealed class DesktopSettings
 
     /// <summary>Smooth edges (multisampling) as the player chose them, else <see cref="DefaultAntialiasing"/>. The window takes it when it next opens.</summary>
     public bool Antialiasing => store.GetInt(AntialiasingKey, DefaultAntialiasing ? 1 : 0) != 0;
+
+    /// <summary>
+    /// The size the 3D view is drawn at, in percent of the window's (the interface is always drawn at full size);
+    /// 0, the default, lets the game choose from what its frames cost.
+    /// </summary>
+    public int RenderScalePercent
+    {
+        get
+        {
+            var percent = store.GetInt(RenderScaleKey, 0);
+            return Array.IndexOf(RenderScaleChoices, percent) >= 0 ? percent : 0;
+        }
+    }
 
     /// <summary>Smooth edges while the player has not chosen; the host turns them off where they slow the start down.</summary>
     public bool DefaultAntialiasing { get; set; } = true;
@@ -161,9 +178,20 @@ public sealed class DesktopSettings
         Changed.Raise();
     }
 
-    /// <summary>Hands the mute to the world's audio device; the volumes are applied by whoever plays (music, effects).</summary>
+    public void SetRenderScale(int percent)
+    {
+        store.SetInt(RenderScaleKey, Array.IndexOf(RenderScaleChoices, percent) >= 0 ? percent : 0);
+        Apply();
+    }
+
+    /// <summary>
+    /// Hands the mute to the world's audio device and the 3D view's size to the renderer; the volumes are applied by
+    /// whoever plays (music, effects).
+    /// </summary>
     public void Apply()
     {
+        var percent = RenderScalePercent;
+        RenderQuality.For(world).Scale = percent == 0 ? null : percent / 100f;
         var device = world.GetAudioDevice();
         device.MasterVolume = 1f;
         device.Muted = Muted;

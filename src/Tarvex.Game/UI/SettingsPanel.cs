@@ -15,6 +15,7 @@ public sealed class SettingsPanel : Component
     internal Text? edgesText;
     internal Text? languageText;
     internal ComfortPanel? comfort;
+    internal Text? detailText;
     internal Color soundOnColor = Color.White;
     internal Color soundOffColor = new(0.6f, 0.6f, 0.6f);
 
@@ -84,6 +85,15 @@ public sealed class SettingsPanel : Component
 
     private bool edgesChanged;
 
+    /// <summary>The next size of the 3D view: the game's choice, then full, three quarters and half the window's.</summary>
+    public void CycleRenderScale()
+    {
+        var settings = DesktopSettings.For(World);
+        var choices = DesktopSettings.RenderScaleChoices;
+        settings.SetRenderScale(choices[(Array.IndexOf(choices, settings.RenderScalePercent) + 1) % choices.Length]);
+        Refresh();
+    }
+
     private void ChangeMusic(float by)
     {
         var settings = DesktopSettings.For(World);
@@ -109,6 +119,12 @@ public sealed class SettingsPanel : Component
         if (edgesText != null)
         {
             edgesText.Say((settings.Antialiasing ? "settings.edges_on" : "settings.edges_off") + (edgesChanged ? "_next" : ""));
+        }
+        if (detailText != null)
+        {
+            var percent = settings.RenderScalePercent;
+            if (percent == 0) detailText.Say("settings.detail_auto");
+            else detailText.Say("settings.detail_percent", ("value", percent));
         }
     }
 

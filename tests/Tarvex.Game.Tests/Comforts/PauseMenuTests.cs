@@ -159,6 +159,23 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_3D_view_size_kept_in_the_settings_is_handed_to_the_renderer_and_an_unknown_one_is_the_games_choice()
+    {
+        var world = new World();
+        var settings = DesktopSettings.Use(world, configDir);
+        var quality = RenderQuality.For(world);
+        var seen = new List<float?>();
+        foreach (var percent in DesktopSettings.RenderScaleChoices)
+        {
+            settings.SetRenderScale(percent);
+            seen.Add(quality.Scale);
+        }
+        Assert.Equal([null, 1f, 0.75f, 0.5f], seen);
+        File.WriteAllText(Path.Combine(configDir, DesktopSettings.FileName), """{"float":{},"int":{"renderScale":33},"string":{}}""");
+        Assert.Equal(0, DesktopSettings.Use(new World(), configDir).RenderScalePercent);
+    }
+
+    [Fact]
     public void A_settings_file_from_before_the_split_keeps_its_volume_for_the_effects()
     {
         File.WriteAllText(Path.Combine(configDir, DesktopSettings.FileName), """{"float":{"volume":0.3},"int":{},"string":{}}""");

@@ -21,6 +21,34 @@ public sealed class EndCardView : Component
 
     protected override void OnCreated() => UiFlow.For(World).On(eventName, Fill, this);
 
+    /// <summary>Whether the earned stars are still popping in.</summary>
+    public bool StarsPopping
+    {
+        get
+        {
+            for (var i = 0; i < stars.Length; i++)
+            {
+                if (World.Tweens.IsTweening(stars[i].Transform)) return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Leaves the card (<see cref="FlowScreen.Leave"/>); stars still popping are set in place first, so no ad ever
+    /// comes over them.
+    /// </summary>
+    public void Leave(Action go)
+    {
+        for (var i = 0; i < stars.Length; i++)
+        {
+            if (!World.Tweens.IsTweening(stars[i].Transform)) continue;
+            World.Tweens.Kill(stars[i].Transform);
+            stars[i].Transform.LocalScale = Vector3.One;
+        }
+        GetComponent<FlowScreen>()!.Leave(go);
+    }
+
     private void Fill()
     {
         var texts = Texts.For(World);

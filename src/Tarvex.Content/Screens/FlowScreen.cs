@@ -27,6 +27,16 @@ public sealed class FlowScreen : Component
         return first.GameObject.GetComponent<AreaFitter>() != null && first.ChildCount > 0 ? first.GetChild(0) : first;
     }
 
+    /// <summary>
+    /// Leaves the card: it goes, then the interstitial shows when one is due, then <paramref name="go"/> once the ad
+    /// has gone, so the ad covers neither this card nor what comes next.
+    /// </summary>
+    public void Leave(Action go)
+    {
+        panel.SetActive(false);
+        Tarvex.System.AdsManager.Instance.ShowInterstitialThen(go);
+    }
+
     private void Show()
     {
         panel.SetActive(true);

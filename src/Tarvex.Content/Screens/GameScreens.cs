@@ -40,7 +40,7 @@ public static class GameScreens
         // one number the player sees and it counts instead of jumping.
 
         BuildIntro(root);
-        WinScreen(root).Add(out InterstitialButton _);
+        WinScreen(root);
         LoseScreen(root);
         BuildCampaignComplete(root);
         Menu.MenuScreens.AddTo(world, canvas, hudPanel.Transform);
@@ -85,7 +85,8 @@ public static class GameScreens
             });
             view.captionText = caption = c.Label("Stars caption", new Vector2(760, 100), "", 38, UiKit.Ink)
                 .MayShow("win.stars.perfect", "win.stars.first_try", "win.stars.few_losses", "win.stars.none");
-            button = c.BigButton("NEXT", "win.next", UiKit.Grass, new Vector2(0, -420)).Click(static () => GoOnFromWin(), screen);
+            var card = view;
+            button = c.BigButton("NEXT", "win.next", UiKit.Grass, new Vector2(0, -420)).Click(() => GoOnFromWin(card), screen);
             offer = DoubleGoldButton(c, screen);
         });
         // Wide: the title, name, stars and their line on the left; the reward and what to do next on the right.
@@ -149,15 +150,17 @@ public static class GameScreens
         return (screen, card, fitter, heading, view);
     }
 
-    // The first completion of the list shows its card before the next level; every other win goes straight on.
-    private static void GoOnFromWin()
+    // The first completion of the list shows its card before the next level, with no ad in between (the ad waits
+    // for the player to leave that card); every other win goes on to the next level, behind the interstitial when
+    // one is due, once the stars have popped.
+    private static void GoOnFromWin(EndCardView card)
     {
         if (RoundRecord.Exists && RoundRecord.Instance.CampaignJustCompleted)
         {
             UiFlow.For(RoundRecord.Instance.World).SendGameEvent(RoundRecord.CampaignCompleteEvent);
             return;
         }
-        LevelLoader.Instance.ReloadScene();
+        card.Leave(static () => LevelLoader.Instance.ReloadScene());
     }
 
     private static void BuildCampaignComplete(UiScope root)
@@ -173,9 +176,12 @@ public static class GameScreens
             text = c.Label("Campaign text", new Vector2(780, 250), "", 46, UiKit.Ink).At(0, -50);
             screen.Add(out CampaignCompleteView view);
             view.text = text;
-            button = c.BigButton(PlayOnButton, "campaign.play_on", UiKit.Grass, new Vector2(0, -300)).Click(static () => GoOn(Tarvex.System.LevelRuns.PlayCampaign), screen);
+            // Both leave through the card, so an interstitial comes as the player leaves it, never over it.
+            button = c.BigButton(PlayOnButton, "campaign.play_on", UiKit.Grass, new Vector2(0, -300))
+                .Click(() => screen.Leave(static () => GoOn(Tarvex.System.LevelRuns.PlayCampaign)), screen);
             // Beside the next pass, levels no one has played: made on demand from the player's own seed.
-            endless = c.BigButton(EndlessButton, "campaign.endless", UiKit.Orange, new Vector2(0, -490)).Click(static () => GoOn(Tarvex.System.LevelRuns.PlayEndless), screen);
+            endless = c.BigButton(EndlessButton, "campaign.endless", UiKit.Orange, new Vector2(0, -490))
+                .Click(() => screen.Leave(static () => GoOn(Tarvex.System.LevelRuns.PlayEndless)), screen);
         });
         fitter.AddArrangement(new Vector2(1500, 800))
             .Place(heading, new Vector2(-360, 200), new Vector2(700, 300)).Place(crown, new Vector2(-360, -160))

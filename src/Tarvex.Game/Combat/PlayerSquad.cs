@@ -163,7 +163,9 @@ public class PlayerSquad : Squad
     public IEnumerator<Wait> Defeat()
     {
         PowerText.Destroy();
-        yield return Wait.Seconds(1f);
+        // The winners (the boss after a wrong answer) have their moment before the defeat card comes up.
+        HostileSquad?.Cheer();
+        yield return Wait.Seconds(CheerSeconds);
         GameState.Instance.Lose();
     }
 

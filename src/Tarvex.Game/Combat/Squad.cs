@@ -57,6 +57,24 @@ public abstract class Squad : Component
         for (var i = 0; i < units.Count; i++) units[i].StopCombat();
     }
 
+    /// <summary>How long the winners of a battle the army lost cheer before the defeat is told.</summary>
+    public const float CheerSeconds = 1.4f;
+
+    /// <summary>The squad that beat the army cheers: every standing unit hops where it stands, a little out of step.</summary>
+    public void Cheer()
+    {
+        for (var i = 0; i < units.Count; i++)
+        {
+            var unit = units[i];
+            if (!unit.IsAlive() || unit.IsDead) continue;
+            var t = unit.Transform;
+            World.Tweens.LocalMoveY(t, t.LocalPosition.Y + CheerHeight, CheerSeconds / 6f)
+                .SetEase(Ease.OutQuad).SetLoops(4, LoopType.Yoyo).SetDelay(0.1f + 0.08f * (i % 4));
+        }
+    }
+
+    private const float CheerHeight = 0.6f;
+
     /// <summary>Called by a dying unit, before it tells its attackers; may end the battle inside the call.</summary>
     public virtual void RemoveUnit(Unit unit)
     {

@@ -19,6 +19,7 @@ public sealed class AdsManager : Singleton<AdsManager>
     private static readonly WorldLocal<InterstitialInterval> IntervalSlot = new();
 
     private int retryAttempt;
+    private Action? afterInterstitial;
 
     // PERF: a failed load is retried by these times (game time), checked each frame, rather than by a delayed call
     // made per failure, which made garbage when a load failed in a battle.
@@ -67,6 +68,33 @@ public sealed class AdsManager : Singleton<AdsManager>
     public void TryToShowInterstitial()
     {
         if (IsInterstitialReady()) Sdk.ShowInterstitial(InterstitialsAdUnitId);
+    }
+
+    /// <summary>
+    /// The way off a card: the interstitial (when one may show) first, then <paramref name="then"/> once it has gone
+    /// (closed, or failed to show); with no ad to show, <paramref name="then"/> at once. So the ad covers the card
+    /// being left and never the next card, nor the next level's opening.
+    /// </summary>
+    public void ShowInterstitialThen(Action then)
+    {
+        if (afterInterstitial != null) return;
+        if (!IsInterstitialReady())
+        {
+            then();
+            return;
+        }
+        afterInterstitial = then;
+        Sdk.ShowInterstitial(InterstitialsAdUnitId);
+    }
+
+    /// <summary>Whether a card is being left behind an interstitial.</summary>
+    public bool IsLeavingBehindAd => afterInterstitial != null;
+
+    private void GoOnAfterInterstitial()
+    {
+        var then = afterInterstitial;
+        afterInterstitial = null;
+        then?.Invoke();
     }
 
     public bool IsRewardedReady() => Sdk.IsRewardedAdReady(RewardedAdUnitId);
@@ -157,13 +185,21 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private void OnInterstitialDisplayedEvent(AdCallback _) => Interval.Passed = false;
 
-    private void OnInterstitialAdFailedToDisplayEvent(AdCallback _) => LoadInterstitial();
+    private void OnInterstitialAdFailedToDisplayEvent(AdCallback _)
+    {
+        LoadInterstitial();
+        GoOnAfterInterstitial();
+    }
 
     private void OnInterstitialClickedEvent(AdCallback _)
     {
     }
 
-    private void OnInterstitialHiddenEvent(AdCallback _) => LoadInterstitial();
+    private void OnInterstitialHiddenEvent(AdCallback _)
+    {
+        LoadInterstitial();
+        GoOnAfterInterstitial();
+    }
 
     // ---- rewarded callbacks ----
 

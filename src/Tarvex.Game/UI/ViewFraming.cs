@@ -20,9 +20,6 @@ public abstract class ViewFraming : Component
     /// <summary>The room kept inside the free area on each side, as a share of its shorter side.</summary>
     internal const float Slack = 0.03f;
 
-    /// <summary>How quickly the view settles while something it must show is out of it.</summary>
-    internal float catchUpSharpness = 30f;
-
     /// <summary>How much closer than authored the view may come, as a share of its authored distance.</summary>
     internal float maxCloser = 0.5f;
 
@@ -42,7 +39,10 @@ public abstract class ViewFraming : Component
     {
         baseFollowOffset = view.FollowOffset;
         baseLookOffset = view.LookAtOffset;
+        FramingPass.For(World).Add(this);
     }
+
+    protected override void OnRemoved() => FramingPass.For(World).Remove(this);
 
     /// <summary>
     /// How many points the view may have to show in this level at most; room for them is made in every frame, so a
@@ -53,12 +53,14 @@ public abstract class ViewFraming : Component
     /// <summary>Adds the points the view must show: world points, each with the part of the viewport it may use.</summary>
     protected abstract void CollectTargets(List<FramingPoint> into, Vector2 min, Vector2 max);
 
-    /// <summary>A label's point, with the free part shrunk by half the label's size so all of it shows.</summary>
+    /// <summary>A label's point, with the free part shrunk by the label's size so all of it shows.</summary>
     protected void AddLabel(List<FramingPoint> into, PowerText? label, Vector2 min, Vector2 max)
     {
         if (!label.IsAlive() || !label!.GameObject.ActiveSelf) return;
         var r = label.ScreenRect;
-        var half = new Vector2(r.Width / 2f / World.Screen.Width, r.Height / 2f / World.Screen.Height);
+        // Half the label each way, and upright a whole label more: a label stacked clear of another moves by up to
+        // half of both (LabelSpacing), and still shows whole.
+        var half = new Vector2(r.Width / 2f / World.Screen.Width, (r.Height * 1.5f + LabelSpacing.Gap) / World.Screen.Height);
         var lo = min + half;
         var hi = max - half;
         if (lo.X >= hi.X || lo.Y >= hi.Y) return;
@@ -100,9 +102,13 @@ public abstract class ViewFraming : Component
         return 2 * units;
     }
 
-    protected override void Tick()
+    /// <summary>Frames the view for this frame; run late, before the camera rig, once everything has moved.</summary>
+    internal void Frame()
     {
         if (!view.IsAlive() || !view.Follow.IsAlive() || !view.LookAt.IsAlive()) return;
+        // The first framing of a scene is taken at once, and this frame's interface has not been laid out yet (the
+        // free area is still the last scene's): it is laid out first, so the first frame drawn is framed too.
+        if (!placed) CanvasSystem.For(World).LateUpdate(World);
         var (min, max) = FreeViewport();
         points.Clear();
         points.EnsureCapacity(PointBudget());
@@ -139,10 +145,11 @@ public abstract class ViewFraming : Component
         else
         {
             // The settled point is smoothed in the world, so a view that follows a moving target still follows it.
-            // A smoothed view that would leave something out (a ride, a march, a squad that grew) catches up fast.
+            // A smoothed view that would leave something out (a ride, a march, an army that moved to a new camp) takes
+            // the framing at once: what must show never trails out of the window.
             var now = new CameraState(position, state.Rotation, state.FieldOfView);
             var inside = ViewFit.AllInside(now, aspect, global::System.Runtime.InteropServices.CollectionsMarshal.AsSpan(points), 0f);
-            var t = 1f - MathF.Exp(-(inside ? sharpness : catchUpSharpness) * DeltaTime);
+            var t = inside ? 1f - MathF.Exp(-sharpness * DeltaTime) : 1f;
             position = Vector3.Lerp(position, targetPosition, t);
             look = Vector3.Lerp(look, targetLook, t);
         }
@@ -161,5 +168,34 @@ public abstract class ViewFraming : Component
         // A little room inside the free area, so a squad on the move stays in it while the view catches up.
         var room = Slack * MathF.Min(area.Width / w, area.Height / h);
         return (new Vector2(area.X / w + room, area.Y / h + room), new Vector2(area.XMax / w - room, area.YMax / h - room));
+    }
+}
+
+/// <summary>
+/// Runs the views' framing late in the frame, after every tick, routine and tween has moved the squads (an army
+/// moved to a new camp by a routine) and before the camera rig moves the camera, so the frame drawn is framed on
+/// where things stand in it.
+/// </summary>
+internal sealed class FramingPass : ILateSystem
+{
+    private readonly List<ViewFraming> views = new();
+
+    public int Order => CameraRig.LateOrder - 10;
+
+    public static FramingPass For(World world) => world.GetService(static _ => new FramingPass());
+
+    public void Add(ViewFraming view)
+    {
+        if (!views.Contains(view)) views.Add(view);
+    }
+
+    public void Remove(ViewFraming view) => views.Remove(view);
+
+    public void LateUpdate(World world)
+    {
+        for (var i = 0; i < views.Count; i++)
+        {
+            if (views[i].IsActiveAndEnabled) views[i].Frame();
+        }
     }
 }

@@ -131,9 +131,10 @@ public sealed class EndCardTests
         Assert.True(Showing(game.World, "Campaign complete"));
         Assert.Contains("pass 2", Label(game.World, "Campaign text").Value, StringComparison.Ordinal);
 
-        CloseAnyAd(game);
+        // No ad came over the card; leaving it brings one, and the next level waits for it.
+        Assert.DoesNotContain(game.World.FindAll<Button>(), b => b.GameObject.Name == Bot.ScriptedPlayer.AdCloseButton);
         game.Tap("Play on");
-        game.Frames(2);
+        CloseAnyAd(game);
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         // Pass 2 opens at the first entry, and says which pass it is.
         Assert.Equal("LEVEL 1 · PASS 2", Label(game.World, "Level").Value);

@@ -31,6 +31,9 @@ public sealed class AttemptTests
             GameState.Instance.Win();
             game.RunFor(1f);
             game.Tap("NEXT");
+            // The next level waits for the interstitial that leaving the card brings.
+            game.Frames(2);
+            if (game.World.FindAll<Button>().Any(b => b.GameObject.Name == Bot.ScriptedPlayer.AdCloseButton)) game.Tap(Bot.ScriptedPlayer.AdCloseButton);
         }, ["start 1", "finish 1 win", "start 2"]),
         new("lose", game =>
         {

@@ -117,6 +117,23 @@ public sealed class QuizTests
         Assert.Equal(playerWins, game.Player.HasImmortalUnit);
         Assert.Equal(!playerWins, boss.HasImmortalUnit);
         var flow = UiFlow.For(game.World);
+        game.RunUntil(() => flow.History.Contains(GameState.LevelCompleteEvent) || flow.History.Contains(GameState.LevelFailEvent) || game.Player.Units.Count == 0, 60f);
+        if (!playerWins)
+        {
+            // The boss has its win: it hops where it stands, and only then does the defeat come up.
+            var bossUnit = boss.Units.First(u => !u.IsDead);
+            var standing = bossUnit.Transform.Position.Y;
+            var highest = standing;
+            var fell = game.Now;
+            while (!flow.History.Contains(GameState.LevelFailEvent) && game.Now - fell < 5)
+            {
+                game.Frames(1);
+                highest = MathF.Max(highest, bossUnit.Transform.Position.Y);
+            }
+            Assert.True(highest > standing + 0.3f, $"the boss stood still ({standing:0.00} to {highest:0.00})");
+            Assert.InRange(game.Now - fell, Squad.CheerSeconds - 0.1, Squad.CheerSeconds + 0.2);
+            Assert.False(bossUnit.IsDead);
+        }
         game.RunUntil(() => flow.History.Contains(GameState.LevelCompleteEvent) || flow.History.Contains(GameState.LevelFailEvent), 60f);
         Assert.Equal(playerWins, flow.History.Contains(GameState.LevelCompleteEvent));
     }

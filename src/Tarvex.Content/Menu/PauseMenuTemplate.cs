@@ -24,21 +24,41 @@ internal static class PauseMenuTemplate
                 wide.Place(Button(c, "RESUME", "pause.resume", UiKit.Grass, 215, menu.Resume, menu), new Vector2(-310, 70));
                 wide.Place(Button(c, "RESTART", "pause.restart", UiKit.Orange, 30, menu.Restart, menu), new Vector2(310, 70));
                 wide.Place(Button(c, "SETTINGS", "pause.settings", Sea, -155, menu.OpenSettings, menu), new Vector2(-310, -130));
-                wide.Place(Button(c, "QUIT", "pause.quit", UiKit.Berry, -340, menu.Quit, menu), new Vector2(310, -130));
+                var leave = c.Button("LEAVE", new Vector2(560, 170), UiKit.Berry, Sprite.Rounded(60)).At(0, -340)
+                    .Children(b => b.Label("LEAVE caption", new Vector2(540, 160), "", 64, Color.White, 4).Say("pause.leave"))
+                    .Click(menu.AskToLeave, menu);
+                wide.Place(leave, new Vector2(310, -130));
                 menu.padNote = c.Label("Pad note", new Vector2(700, 60), "", 42, UiKit.Berry, 0).Say(KeyHint.PadUnpluggedKey).At(0, 325);
                 wide.Place(menu.padNote, new Vector2(0, 185));
             });
             menu.panel = panel;
             settings = BuildSettings(ui);
+            menu.leavePanel = BuildLeaveConfirmation(ui, menu);
         });
 
         menu.settingsPanel = settings;
         menu.panel.SetActive(false);
+        menu.leavePanel.SetActive(false);
         settings.GameObject.SetActive(false);
         return menu;
     }
 
-    private static SettingsPanel BuildSettings(UiScope parent)
+    /// <summary>Leaving the level asks first: the attempt ends there, and play goes back to the start screen.</summary>
+    private static GameObject BuildLeaveConfirmation(UiScope parent, PauseMenu menu)
+    {
+        var (root, card, wide) = Panel(parent, "Leave", new Vector2(780, 760), "leave.title", menu.StayInLevel, menu);
+        card.Children(c =>
+        {
+            var text = c.Label("Leave text", new Vector2(680, 200), "", 46, UiKit.Ink).Say("leave.text").At(0, 90);
+            var stay = Button(c, "STAY", "leave.stay", UiKit.Grass, -110, menu.StayInLevel, menu);
+            var leave = Button(c, "Confirm leave", "leave.confirm", UiKit.Berry, -290, menu.LeaveLevel, menu);
+            wide.Place(text, new Vector2(0, 80), new Vector2(1100, 160)).Place(stay, new Vector2(-310, -170)).Place(leave, new Vector2(310, -170));
+        });
+        return root;
+    }
+
+    /// <summary>The settings card, built hidden-ready under <paramref name="parent"/>; the start screen opens one too.</summary>
+    internal static SettingsPanel BuildSettings(UiScope parent)
     {
         // Taller than the pause menu's card, so the settings cover it whole.
         var settings = new SettingsPanel();

@@ -32,6 +32,7 @@ internal static class UiKit
     public static readonly Color Grass = new(0.3f, 0.78f, 0.3f);
     public static readonly Color Orange = new(1f, 0.58f, 0.16f);
     public static readonly Color Berry = new(0.92f, 0.27f, 0.33f);
+    public static readonly Color Sea = new(0.22f, 0.55f, 0.95f);
     public static readonly Color Card = new(1f, 0.98f, 0.93f);
     public static readonly Color Shade = new(0.05f, 0.05f, 0.15f, 0.55f);
     public static readonly Color Pill = new(0.1f, 0.12f, 0.3f, 0.45f);

@@ -1,13 +1,12 @@
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
-using Tarvex.Utilities;
 
 namespace Tarvex.UI;
 
 /// <summary>
 /// Escape or the pad's B (or the HUD's pause button) stops game time, once every open card above the game has been
-/// closed, and shows resume, restart, settings and quit; P and the pad's Start pause and resume at once. The menu
+/// closed, and shows resume, restart, settings and leave the level (back to the start screen, after a question); P and the pad's Start pause and resume at once. The menu
 /// itself runs on real time, so its buttons work while the game stands still. It also holds the level's other
 /// shortcut M (mute) and pauses when the pad in use is unplugged.
 /// </summary>
@@ -15,6 +14,7 @@ public sealed class PauseMenu : Component
 {
     internal GameObject panel = null!;
     internal SettingsPanel settingsPanel = null!;
+    internal GameObject leavePanel = null!;
 
     /// <summary>The pause card's line saying the pad went away; shown only for a pause that came from that.</summary>
     internal Text? padNote;
@@ -76,6 +76,7 @@ public sealed class PauseMenu : Component
         IsPaused = false;
         World.Clock.TimeScale = timeScaleBefore;
         settingsPanel.Close();
+        if (leavePanel != null) leavePanel.SetActive(false);
         panel.SetActive(false);
     }
 
@@ -87,11 +88,20 @@ public sealed class PauseMenu : Component
 
     public void OpenSettings() => settingsPanel.Open(panel);
 
-    public void Quit()
+    /// <summary>Shows the question before leaving the level.</summary>
+    public void AskToLeave() => leavePanel.SetActive(true);
+
+    public void StayInLevel() => leavePanel.SetActive(false);
+
+    public bool IsAskingToLeave => leavePanel.ActiveSelf;
+
+    /// <summary>Leaves the level for the start screen: the attempt closes as abandoned.</summary>
+    public void LeaveLevel()
     {
-        // A windowed quit may end the process at once, before the scene is taken down: close the attempt first.
+        leavePanel.SetActive(false);
+        Resume();
         if (GameState.Exists) GameState.Instance.Abandon();
-        QuitRequest.For(World).Request(World);
+        World.Scenes.LoadScene(LevelLoader.StartSceneIndex);
     }
 
     protected override void OnRemoved()

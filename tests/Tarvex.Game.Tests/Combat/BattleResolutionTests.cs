@@ -30,7 +30,7 @@ public sealed class BattleResolutionTests
         stage.RunUntil(() => player.Units.Count == 0 || enemy.Units.Count == 0, 60f);
         Assert.Equal(playerWins, enemy.Units.Count == 0);
         Assert.Equal(playerWins, enemy.IsCleared);
-        stage.RunFor(1.1f);
+        stage.RunFor(Squad.CheerSeconds + 0.1f);
         Assert.Equal(playerWins ? RoundState.InProgress : RoundState.Failed, GameState.Instance.State);
     }
 

@@ -79,7 +79,7 @@ public sealed class PlayerSquadTests
     }
 
     [Fact]
-    public void A_defeat_removes_the_players_label_at_once_stops_the_enemy_and_loses_one_second_later()
+    public void A_defeat_removes_the_players_label_at_once_stops_the_enemy_and_loses_once_the_winners_have_cheered()
     {
         var stage = new BareBattle();
         var player = stage.AddPlayerSquad(3);
@@ -97,7 +97,7 @@ public sealed class PlayerSquadTests
         Assert.True(labels[1].IsAlive());
         Assert.All(enemy.Units, u => Assert.False(u.IsInCombat));
         var failed = stage.RunUntil(() => GameState.Instance.State == RoundState.Failed, 3f);
-        Assert.InRange(failed - lost, 1.0, 1.0 + 2 * TestWorld.Step);
+        Assert.InRange(failed - lost, Squad.CheerSeconds, Squad.CheerSeconds + 2 * TestWorld.Step);
     }
 
     [Fact]

@@ -46,10 +46,11 @@ public sealed class AttemptTests
             game.PressKey(Key.Escape);
             game.Tap("RESTART");
         }, ["start 1", "finish 1 abandon", "start 1"]),
-        new("quit", game =>
+        new("leave", game =>
         {
             game.PressKey(Key.Escape);
-            game.Tap("QUIT");
+            game.Tap("LEAVE");
+            game.Tap("Confirm leave");
         }, ["start 1", "finish 1 abandon"]),
         // The skip raises the saved level before it reloads: the attempt still closes under the level it started.
         new("skip", game => game.Tap("Debug SKIP"), ["start 1", "finish 1 abandon", "start 2"]),

@@ -63,7 +63,7 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
-    public void Restart_from_the_pause_reloads_the_level_running_and_quit_only_records_the_wish_headless()
+    public void Restart_from_the_pause_reloads_the_level_running()
     {
         using var game = Start();
         var loads = game.World.Scenes.LoadCount;
@@ -73,10 +73,30 @@ public sealed class PauseMenuTests : IDisposable
         Assert.Equal(loads + 1, game.World.Scenes.LoadCount);
         Assert.Equal(1f, game.World.Clock.TimeScale);
         Assert.False(game.World.FindFirst<PauseMenu>()!.IsPaused);
+    }
 
+    [Fact]
+    public void Leaving_the_level_asks_first_then_goes_back_to_the_start_screen_running_and_reports_the_attempt_abandoned()
+    {
+        using var game = Start();
+        var menu = game.World.FindFirst<PauseMenu>()!;
         game.PressKey(Key.Escape);
-        game.Tap("QUIT");
-        Assert.True(QuitRequest.For(game.World).IsRequested);
+        game.Tap("LEAVE");
+        Assert.True(menu.IsAskingToLeave);
+        // STAY (or Escape) backs out to the pause menu; the level goes on being paused.
+        game.Tap("STAY");
+        Assert.False(menu.IsAskingToLeave);
+        Assert.True(menu.IsPaused);
+        game.Tap("LEAVE");
+        game.Tap("Confirm leave");
+        game.Frames(2);
+
+        Assert.Equal(Tarvex.Content.GameContent.StartSceneIndex, game.World.Scenes.ActiveSceneIndex);
+        Assert.Equal(1f, game.World.Clock.TimeScale);
+        Assert.False(QuitRequest.For(game.World).IsRequested);
+        var finishes = AnalyticsSdk.For(game.World).Sent.Where(e => e.Name == "level_finish").ToList();
+        var finish = Assert.Single(finishes);
+        Assert.Equal("abandon", finish.Parameters[1].Value);
     }
 
     [Fact]

@@ -43,4 +43,26 @@ public sealed class StartScreenTests
         Assert.All(showcase.Shown, f => Assert.EndsWith("_Green", f.Name, StringComparison.Ordinal));
         Assert.NotEqual(before, showcase.stand.LocalRotation);
     }
+
+    [Fact]
+    public void The_start_menu_opens_the_army_shop_and_the_settings_over_itself_and_quit_asks_the_host_to_end()
+    {
+        using var game = Boot(level: 0, skin: 0);
+        var world = game.World;
+        var start = world.FindFirst<StartScreen>()!;
+        game.Tap("Army");
+        Assert.True(start.Army.GameObject.ActiveSelf);
+        game.PressKey(Tarvex.Engine.Key.Escape);
+        Assert.False(start.Army.GameObject.ActiveSelf);
+        game.Tap("Settings");
+        Assert.True(start.Settings.IsOpen);
+        game.Tap("BACK");
+        Assert.False(start.Settings.IsOpen);
+        Assert.Equal(GameContent.StartSceneIndex, world.Scenes.ActiveSceneIndex);
+
+        var ended = 0;
+        Tarvex.Utilities.QuitRequest.For(world).Handler = () => ended++;
+        game.Tap("Quit");
+        Assert.Equal(1, ended);
+    }
 }

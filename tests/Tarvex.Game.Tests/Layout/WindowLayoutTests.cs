@@ -65,7 +65,16 @@ public sealed class WindowLayoutTests
         world.Screen.Resize(width, height);
         GameBoot.Start(world);
         game.RunUntil(() => BannerShows(world), 2f);
-        LayoutCheck.Check(world, "start", problems, "Play");
+        LayoutCheck.Check(world, "start", problems, "Play", "Army", "Settings", "Quit");
+        var start = world.FindFirst<Tarvex.Content.Screens.StartScreen>()!;
+        start.Army.Open();
+        game.Frames(3);
+        LayoutCheck.Check(world, "start army", problems, "Close", "Skin 1");
+        start.Army.Close();
+        start.Settings.Open();
+        game.Frames(3);
+        LayoutCheck.Check(world, "start settings", problems, "Close", "Mute", "BACK");
+        start.Settings.Close();
     }
 
     private static void CheckTower(int width, int height, string language, float scale, List<string> problems)
@@ -88,7 +97,11 @@ public sealed class WindowLayoutTests
         var pause = w.FindFirst<PauseMenu>()!;
         pause.Pause();
         game.Frames(3);
-        LayoutCheck.Check(w, "pause", problems, "Close", "RESUME", "RESTART", "SETTINGS", "QUIT");
+        LayoutCheck.Check(w, "pause", problems, "Close", "RESUME", "RESTART", "SETTINGS", "LEAVE");
+        pause.AskToLeave();
+        game.Frames(3);
+        LayoutCheck.Check(w, "leave the level?", problems, "Close", "STAY", "Confirm leave");
+        pause.StayInLevel();
         pause.OpenSettings();
         game.Frames(3);
         LayoutCheck.Check(w, "settings", problems, "Close", "Music down", "Music up", "Effects down", "Effects up", "Mute", "Language", "Comfort", "BACK");

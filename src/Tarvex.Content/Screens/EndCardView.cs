@@ -18,6 +18,7 @@ public sealed class EndCardView : Component
     internal Image[] stars = [];
     internal Text? captionText;
     internal Text? hintText;
+    internal VictoryBurst? burst;
 
     protected override void OnCreated() => UiFlow.For(World).On(eventName, Fill, this);
 
@@ -56,7 +57,8 @@ public sealed class EndCardView : Component
         nameText.Value = texts.Get(pass.Length > 0 ? "level.title_line_pass" : "level.title_line",
             ("number", LevelTitle.Number(texts)), ("name", LevelTitle.Name(texts)), ("pass", pass));
         var record = RoundRecord.Exists ? RoundRecord.Instance : null;
-        if (captionText != null) captionText.Value = record == null ? "" : texts.Get(CaptionKey(record));
+        if (captionText != null) captionText.Value = record == null ? "" : Caption(texts, record);
+        burst?.Play();
         if (hintText != null) hintText.Value = record == null ? "" : Hint(texts, record);
         var earned = record?.Stars ?? 0;
         for (var i = 0; i < stars.Length; i++)
@@ -70,6 +72,15 @@ public sealed class EndCardView : Component
             star.Transform.LocalScale = Vector3.Zero;
             World.Tweens.Scale(star.Transform, Vector3.One, 0.3f).SetEase(Ease.OutQuad).SetDelay(0.3f + i * 0.25f);
         }
+    }
+
+    /// <summary>What earned the stars, and under it the third star's rule in numbers.</summary>
+    internal static string Caption(Texts texts, RoundRecord record)
+    {
+        var caption = texts.Get(CaptionKey(record));
+        if (record.UnitsSentIntoBattle <= 0) return caption;
+        var most = record.UnitsSentIntoBattle / RoundRecord.FewLossesOneIn;
+        return caption + "\n" + texts.Get("win.stars.rule", ("fallen", record.UnitsFallen), ("sent", record.UnitsSentIntoBattle), ("most", most));
     }
 
     internal static string CaptionKey(RoundRecord record) => (record.FirstTry, record.FewLosses) switch

@@ -82,9 +82,19 @@ public static class GameScreens
                     view.stars[i] = row.Image("Star " + (i + 1), new Vector2(size, size), EndCardView.StarOff, Sprite.Icon("star"))
                         .At((i - 1) * 210f, i == 1 ? 15f : -5f).NoRaycast();
                 }
+                // The confetti fly from behind the middle star, over the card.
+                row.Element("Victory burst").Sized(Vector2.Zero).At(0, 15).Add(out view.burst).Children(b =>
+                {
+                    view.burst.pieces = new Image[28];
+                    for (var i = 0; i < view.burst.pieces.Length; i++)
+                    {
+                        view.burst.pieces[i] = b.Image("Confetti", i % 3 == 0 ? new Vector2(22, 22) : new Vector2(30, 14), Color.White, Sprite.Rounded(4)).NoRaycast();
+                    }
+                });
             });
-            view.captionText = caption = c.Label("Stars caption", new Vector2(760, 100), "", 38, UiKit.Ink)
-                .MayShow("win.stars.perfect", "win.stars.first_try", "win.stars.few_losses", "win.stars.none");
+            // What earned the stars, and the rule of the third: how many may fall.
+            view.captionText = caption = c.Label("Stars caption", new Vector2(760, 130), "", 32, UiKit.Ink).At(0, -10)
+                .MayShow("win.stars.perfect", "win.stars.first_try", "win.stars.few_losses", "win.stars.none", "win.stars.rule");
             var card = view;
             button = c.BigButton("NEXT", "win.next", UiKit.Grass, new Vector2(0, -420)).Click(() => GoOnFromWin(card), screen);
             offer = DoubleGoldButton(c, screen);
@@ -92,7 +102,7 @@ public static class GameScreens
         // Wide: the title, name, stars and their line on the left; the reward and what to do next on the right.
         fitter.AddArrangement(new Vector2(1500, 700))
             .Place(heading, new Vector2(-360, 230), new Vector2(680, 180)).Place(view.nameText, new Vector2(-360, 120), new Vector2(680, 100))
-            .Place(starsRow, new Vector2(-360, -40)).Place(caption, new Vector2(-360, -220), new Vector2(680, 100))
+            .Place(starsRow, new Vector2(-360, -40)).Place(caption, new Vector2(-360, -230), new Vector2(680, 130))
             .Place(offer, new Vector2(380, -45)).Place(button, new Vector2(380, -200));
         return button;
     }

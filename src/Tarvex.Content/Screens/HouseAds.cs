@@ -24,7 +24,9 @@ public static class HouseAds
         presenter.FullscreenAd = format => Card(Texts.For(world), format);
     }
 
-    private static int NextLevel => SavestateHolder.GetIntKey(SavestateType.Level) + 1;
+    // The level Play opens, as the HUD numbers it: a later pass starts again at the list's first level, so the ads
+    // never name a level past the end of the list.
+    private static int NextLevel => LevelsSettings.Instance.GetCurrentLevelIndex() + 1;
 
     /// <summary>The next skin the shop sells and its price; null once every skin is owned.</summary>
     private static (int Skin, int Price)? NextSkin()

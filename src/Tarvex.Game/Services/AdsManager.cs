@@ -20,6 +20,7 @@ public sealed class AdsManager : Singleton<AdsManager>
 
     private int retryAttempt;
     private Action? afterInterstitial;
+    private bool bannerShown;
 
     // PERF: a failed load is retried by these times (game time), checked each frame, rather than by a delayed call
     // made per failure, which made garbage when a load failed in a battle.
@@ -56,9 +57,26 @@ public sealed class AdsManager : Singleton<AdsManager>
         InitializeRewardedAds();
     }
 
-    public void ShowBanner() => Sdk.ShowBanner(BannerAdUnitId);
+    public void ShowBanner()
+    {
+        bannerShown = true;
+        Sdk.ShowBanner(BannerAdUnitId);
+    }
 
-    public void HideBanner() => Sdk.HideBanner(BannerAdUnitId);
+    /// <summary>
+    /// Has the showing banner read its lines again (a skin bought), so it never promotes what the player has just
+    /// got; a hidden banner reads them when it shows again (each level's opening).
+    /// </summary>
+    public void RefreshBanner()
+    {
+        if (bannerShown) Sdk.ShowBanner(BannerAdUnitId);
+    }
+
+    public void HideBanner()
+    {
+        bannerShown = false;
+        Sdk.HideBanner(BannerAdUnitId);
+    }
 
     public bool IsInterstitialReady() => Interval.Passed && PastTheFirstLevels() && Sdk.IsInterstitialReady(InterstitialsAdUnitId);
 

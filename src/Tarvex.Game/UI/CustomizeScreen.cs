@@ -123,6 +123,7 @@ public sealed class CustomizeScreen : Component
         }
         GoldManager.Instance.SpendGold(price);
         SavestateHolder.SetIntKey(SavestateType.UnlockedSkins, k + 1);
+        if (AdsManager.Exists) AdsManager.Instance.RefreshBanner();
         // The bought skin's button shows on its own page.
         page = Math.Clamp(k / PageSize, 0, PageCount - 1);
         EnableUnlockedSkins();

@@ -1,6 +1,7 @@
 using Tarvex.Engine;
 using Tarvex.Gameplay;
 using Tarvex.System;
+using Tarvex.Utilities;
 
 namespace Tarvex.UI;
 
@@ -40,7 +41,10 @@ public sealed class DoubleGoldOffer : Component
     {
         if (!asked || Paid) return;
         Paid = true;
-        GoldManager.Instance.AddGold(GoldManager.Instance.RewardForLevel);
+        var reward = GoldManager.Instance.RewardForLevel;
+        GoldManager.Instance.AddGold(reward);
+        // The card's amount counts on to what the level paid in all.
+        World.FindFirst<WinScreen>()?.CountUpTo(Saturating.Add(reward, reward));
         Refresh();
     }
 

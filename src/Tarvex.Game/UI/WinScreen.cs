@@ -26,6 +26,16 @@ public sealed class WinScreen : Component
         World.Tweens.Int(this, () => shown, SetShown, reward, CountSeconds).SetEase(Ease.Linear).SetDelay(CountDelay);
     }
 
+    /// <summary>The amount the card shows now.</summary>
+    public int Shown => shown;
+
+    /// <summary>Counts on from what the card shows to <paramref name="total"/>: the doubled gold after the ad's reward.</summary>
+    public void CountUpTo(int total)
+    {
+        World.Tweens.Kill(this);
+        World.Tweens.Int(this, () => shown, SetShown, total, CountSeconds).SetEase(Ease.Linear);
+    }
+
     private void SetShown(int value)
     {
         shown = value;

@@ -61,7 +61,8 @@ public sealed class CampaignTests
     [Theory]
     [InlineData("campaign_11_narrow_stair", GameMode.Tower, "Floor 1")]
     [InlineData("campaign_09_two_keys", GameMode.Tower, "Floor 0", "Floor 2", "Floor 3")]
-    [InlineData("campaign_04_the_fork", GameMode.Battleground, "gate", "east")]
+    // The greedy order: the weaker of two beatable camps first, and then only the hill is left.
+    [InlineData("campaign_04_the_fork", GameMode.Battleground, "gate", "west", "hill")]
     [InlineData("campaign_14_the_long_march", GameMode.Battleground, "gate", "west", "gate", "east", "mid", "northwest")]
     public void Attacking_an_order_puzzle_in_the_wrong_order_loses_the_level(string level, GameMode mode, params string[] route)
     {

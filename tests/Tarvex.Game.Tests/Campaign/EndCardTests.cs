@@ -1,3 +1,4 @@
+using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Game.Tests.Comforts;
@@ -80,6 +81,37 @@ public sealed class EndCardTests
         Assert.True(fallen > 0, "the battle should cost the army someone");
         GameState.Instance.Win();
         Assert.Equal(fallen * 3 <= sent ? 3 : 2, record.Stars);
+        // The card says the rule in the round's own numbers.
+        game.Frames(2);
+        Assert.EndsWith($"{fallen} of {sent} fell: 3 stars needs at most {sent / 3}", Label(game.World, "Stars caption").Value, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_victory_bursts_into_confetti_counts_its_gold_up_and_sounds()
+    {
+        using var game = new TowerWorld("tower_01").Start();
+        var burst = game.World.FindAll<VictoryBurst>(includeInactive: true).Single();
+        Assert.All(burst.Pieces, p => Assert.False(p.GameObject.ActiveSelf));
+        var victories = game.SoundCount(SoundType.Victory);
+        GameState.Instance.Win();
+        game.RunFor(0.55f);
+
+        var flying = burst.Pieces.Where(p => p.GameObject.ActiveInHierarchy).ToList();
+        Assert.Equal(burst.Pieces.Count, flying.Count);
+        // Spread up and out from the stars, in more than one colour.
+        Assert.True(flying.Max(p => p.Transform.LocalPosition.X) - flying.Min(p => p.Transform.LocalPosition.X) > 300);
+        Assert.True(flying.Average(p => p.Transform.LocalPosition.Y) > 100);
+        Assert.True(flying.Select(p => p.Color).Distinct().Count() >= 3);
+        var gold = Label(game.World, "Reward gold");
+        game.RunFor(0.6f);
+        var midway = int.Parse(gold.Value, global::System.Globalization.CultureInfo.InvariantCulture);
+        game.RunFor(2f);
+        Assert.InRange(midway, 1, GoldManager.Instance.RewardForLevel - 1);
+        Assert.Equal(GoldManager.Instance.RewardForLevel.ToString(global::System.Globalization.CultureInfo.InvariantCulture), gold.Value);
+        Assert.Equal(victories + 1, game.SoundCount(SoundType.Victory));
+        // Gone once the burst is over.
+        Assert.False(burst.IsBursting);
+        Assert.All(burst.Pieces, p => Assert.False(p.GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -205,6 +237,9 @@ public sealed class EndCardTests
         game.RunFor(2f);
         Assert.Equal(before + 2 * reward, GoldManager.Instance.Gold);
         Assert.Equal(before + 2 * reward, SavestateHolder.GetIntKey(SavestateType.Gold));
+        // The card counts on to the doubled amount.
+        game.RunFor(1f);
+        Assert.Equal((2 * reward).ToString(global::System.Globalization.CultureInfo.InvariantCulture), Label(game.World, "Reward gold").Value);
 
         // Another rewarded ad watched on the same card pays nothing more, and the offer does not come back.
         game.RunUntil(() => AdsManager.Instance.IsRewardedReady(), 10f);

@@ -53,4 +53,30 @@ public sealed class HouseAdTests
             Assert.DoesNotContain("Thanks for playing", text.Value, StringComparison.OrdinalIgnoreCase);
         }
     }
+
+    [Fact]
+    public void The_banner_drops_a_skin_once_bought_and_names_only_levels_of_the_list()
+    {
+        var s = TestWorld.WithContent();
+        var presenter = new CanvasAdsPresenter(s.World);
+        HouseAds.Attach(presenter, s.World);
+        s.Ads.Presenter = presenter;
+        // Pass 2 of the list: the saved count is past its end, the HUD says level 2 again.
+        var count = LevelsSettings.Instance.Levels.Count;
+        s.World.Preferences.SetInt(SavestateHolder.KeyText(Enums.SavestateType.Level), count + 1);
+        s.World.Preferences.SetInt(SavestateHolder.KeyText(Enums.SavestateType.Gold), 100_000);
+        s.StartGame();
+        s.RunUntil(() => presenter.CurrentBannerLine != null);
+        string Lines() => string.Join(" | ", presenter.Banner!.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Value));
+        Assert.Contains("Level 2 ", Lines(), StringComparison.Ordinal);
+        Assert.DoesNotContain($"Level {count + 2}", Lines(), StringComparison.Ordinal);
+        Assert.Contains("CRIMSON", Lines(), StringComparison.Ordinal);
+
+        var shop = s.World.FindAll<UI.CustomizeScreen>(includeInactive: true)[0];
+        shop.Open();
+        s.Frames(2);
+        shop.BuySkin();
+        s.Frames(2);
+        Assert.DoesNotContain("CRIMSON", Lines(), StringComparison.Ordinal);
+    }
 }

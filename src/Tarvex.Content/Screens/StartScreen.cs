@@ -75,10 +75,10 @@ public sealed class StartScreen : Component
         world.Scenes.LoadScene(Tarvex.Gameplay.LevelLoader.GameSceneIndex);
     }
 
-    // Escape backs out of the open card, as in the game scene.
+    // Escape (or the pad's B) backs out of the open card, as in the game scene.
     protected override void Tick()
     {
-        if (Input.KeyPressedThisFrame(Key.Escape)) Modal.DismissTopMost(World);
+        if (Controls.For(World).Pressed(UiAction.Cancel)) Modal.DismissTopMost(World);
     }
 
     public void Quit() => QuitRequest.For(World).Request(World);

@@ -43,10 +43,14 @@ public sealed class FocusOrderTests
             var pause = w.FindFirst<PauseMenu>()!;
             pause.Pause();
             game.Frames(20);
-            Round(game, "pause", problems, expected: ["Close", "RESUME", "RESTART", "SETTINGS", "QUIT"], covered: ["Pause button", "Army button", "Buy"]);
+            Round(game, "pause", problems, expected: ["Close", "RESUME", "RESTART", "SETTINGS", "LEAVE"], covered: ["Pause button", "Army button", "Buy"]);
             pause.OpenSettings();
             game.Frames(20);
-            Round(game, "settings", problems, expected: ["BACK", "Mute", "Music up"], covered: ["RESUME", "QUIT", "Army button"]);
+            Round(game, "settings", problems, expected: ["BACK", "Mute", "Music up"], covered: ["RESUME", "LEAVE", "Army button"]);
+            pause.settingsPanel.Close();
+            pause.AskToLeave();
+            game.Frames(20);
+            Round(game, "leave the level?", problems, expected: ["STAY", "Confirm leave"], covered: ["RESUME", "LEAVE"]);
             pause.Resume();
 
             var quiz = w.Instantiate(BossTaskTemplate.Template, UIProvider.Instance.RuntimeElements);

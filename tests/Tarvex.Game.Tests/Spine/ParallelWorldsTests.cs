@@ -10,7 +10,7 @@ public sealed class ParallelWorldsTests
     private static string TowerWon() => Play(seed: 3, "campaign_09_two_keys", strategy: null);
 
     private static string BattlegroundLost() =>
-        Play(seed: 4, "campaign_04_the_fork", new RouteStrategy(GameMode.Battleground, "gate", "east"));
+        Play(seed: 4, "campaign_04_the_fork", new RouteStrategy(GameMode.Battleground, "gate", "west", "hill"));
 
     private static string Play(int seed, string level, RouteStrategy? strategy)
     {

@@ -61,14 +61,19 @@ public static partial class Scenarios
                 if (w.Scenes.ActiveSceneIndex != GameContent.GameSceneIndex)
                 {
                     if (frame == 40) Shot(w, "start");
-                    if (frame > 45) player.BeforeFrame();
+                    // The army shop over the start screen, opened on the page of a skin still locked.
+                    if (frame == 42) w.FindFirst<Tarvex.Content.Screens.StartScreen>()!.Army.Open();
+                    if (frame == 43) w.FindFirst<Tarvex.Content.Screens.StartScreen>()!.Army.NextPage();
+                    if (frame == 70) Shot(w, "shop");
+                    if (frame == 72) w.FindFirst<Tarvex.Content.Screens.StartScreen>()!.Army.Close();
+                    if (frame > 75) player.BeforeFrame();
                     return;
                 }
                 gameSince ??= w.Clock.Time;
                 if (Since(gameSince, 0.4)) Shot(w, "intro");
                 if (Since(gameSince, 2.6)) Shot(w, "level");
                 if (w.FindFirst<BossTask>() != null) quizSince ??= w.Clock.Time;
-                if (Since(quizSince, 1.0)) Shot(w, "quiz");
+                if (Since(quizSince, 0.25)) Shot(w, "quiz");
                 if (Since(wonAt, 0.7)) Shot(w, "burst");
                 if (Since(wonAt, 2.3)) Shot(w, "win");
                 if (Since(lostAt, 0.5)) Shot(w, "boss-wins");

@@ -58,7 +58,7 @@ internal static class UiKit
     }
 
     /// <summary>An empty frame fitted into a region of the window every layout; the first arrangement is <paramref name="size"/>.</summary>
-    public static AreaFitter Frame(this UiScope ui, string name, Vector2 size, InterfaceRegion region = InterfaceRegion.Content)
+    public static AreaFitter Frame(this UiScope ui, string name, Vector2 size, InterfaceRegion region = InterfaceRegion.Centred)
     {
         ui.Element(name).Sized(size).Add(out AreaFitter fitter);
         fitter.Region = region;

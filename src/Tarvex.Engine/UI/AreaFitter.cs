@@ -38,7 +38,7 @@ public sealed class AreaFitter : Component
     private readonly List<(RectTransform Rect, Vector2 Position, Vector2 Size)> authored = new();
     private int current = -1;
 
-    public InterfaceRegion Region { get; set; } = InterfaceRegion.Content;
+    public InterfaceRegion Region { get; set; } = InterfaceRegion.Centred;
 
     /// <summary>The card never grows beyond this scale, so a big window does not blow it up.</summary>
     public float MaxScale { get; set; } = 1f;

@@ -13,6 +13,12 @@ public enum InterfaceRegion
 
     /// <summary>The free area less every HUD rectangle: where screens and cards sit.</summary>
     Content,
+
+    /// <summary>
+    /// The widest part of <see cref="Content"/> centred across the free area: cards sit here, so they stand in the
+    /// middle of the window as the HUD and the banner do, whichever side a HUD button cut from.
+    /// </summary>
+    Centred,
 }
 
 /// <summary>
@@ -49,6 +55,7 @@ public sealed class InterfaceArea
     public Rect Window { get; private set; }
     public Rect Free { get; private set; }
     public Rect Content { get; private set; }
+    public Rect Centred { get; private set; }
 
     /// <summary>HUD elements that count now (active in the hierarchy), in registration order.</summary>
     public IEnumerable<HudElement> ActiveHud => hud.Where(static h => h.IsAlive() && h.GameObject.ActiveInHierarchy);
@@ -58,6 +65,7 @@ public sealed class InterfaceArea
     {
         InterfaceRegion.Window => Window,
         InterfaceRegion.Free => Free,
+        InterfaceRegion.Centred => Centred,
         _ => Content,
     };
 
@@ -155,6 +163,10 @@ public sealed class InterfaceArea
             obstacles.Add(new Rect(r.X - m, r.Y - m, r.Width + 2 * m, r.Height + 2 * m));
         }
         Content = Cut(Free, obstacles);
+        var middle = Free.X + Free.Width / 2f;
+        var half = MathF.Min(middle - Content.X, Content.XMax - middle);
+        // A content area that does not reach across the middle (a HUD down one whole side) keeps its own centre.
+        Centred = half <= Content.Width / 4f ? Content : new Rect(middle - half, Content.Y, 2f * half, Content.Height);
     }
 
     /// <summary>

@@ -65,6 +65,14 @@ public sealed class DesktopSettings
         }
     }
 
+    /// <summary>
+    /// Smooth edges as they were when this run read its settings, which is what the open window has: a switch takes
+    /// effect only at the next start, so the settings say so only while the choice differs from this.
+    /// </summary>
+    public bool AntialiasingAtStart => antialiasingAtStart ??= Antialiasing;
+
+    private bool? antialiasingAtStart;
+
     /// <summary>Smooth edges while the player has not chosen; the host turns them off where they slow the start down.</summary>
     public bool DefaultAntialiasing { get; set; } = true;
 
@@ -174,6 +182,7 @@ public sealed class DesktopSettings
 
     public void SetAntialiasing(bool on)
     {
+        _ = AntialiasingAtStart;
         store.SetInt(AntialiasingKey, on ? 1 : 0);
         Changed.Raise();
     }

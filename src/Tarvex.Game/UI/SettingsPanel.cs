@@ -79,11 +79,8 @@ public sealed class SettingsPanel : Component
     {
         var settings = DesktopSettings.For(World);
         settings.SetAntialiasing(!settings.Antialiasing);
-        edgesChanged = true;
         Refresh();
     }
-
-    private bool edgesChanged;
 
     /// <summary>The next size of the 3D view: the game's choice, then full, three quarters and half the window's.</summary>
     public void CycleRenderScale()
@@ -111,14 +108,16 @@ public sealed class SettingsPanel : Component
     private void Refresh()
     {
         var settings = DesktopSettings.For(World);
-        music.Show(settings.MusicVolume);
-        effects.Show(settings.EffectsVolume);
+        // With the sound off the bars keep their levels but look switched off, as the sound is.
+        music.Show(settings.MusicVolume, settings.Muted);
+        effects.Show(settings.EffectsVolume, settings.Muted);
         muteText.Say(settings.Muted ? "settings.sound_off" : "settings.sound_on");
         muteIcon.Color = settings.Muted ? soundOffColor : soundOnColor;
         languageText?.Say("settings.language", ("name", Texts.For(World).Current.Name));
         if (edgesText != null)
         {
-            edgesText.Say((settings.Antialiasing ? "settings.edges_on" : "settings.edges_off") + (edgesChanged ? "_next" : ""));
+            var pending = settings.Antialiasing != settings.AntialiasingAtStart;
+            edgesText.Say((settings.Antialiasing ? "settings.edges_on" : "settings.edges_off") + (pending ? "_next" : ""));
         }
         if (detailText != null)
         {
@@ -137,10 +136,18 @@ public sealed class SettingsPanel : Component
 
         public string ValueText => valueText.Value;
 
-        public void Show(float volume)
+        internal Color onColor = new(0.3f, 0.78f, 0.3f);
+        internal Color offColor = new(0.55f, 0.55f, 0.6f);
+
+        public void Show(float volume, bool muted = false)
         {
             valueText.Say("settings.percent", ("value", (long)MathF.Round(volume * 100f)));
             fill.SizeDelta = new Vector2(fillWidth * volume, fill.SizeDelta.Y);
+            var image = fill.GetComponent<Image>();
+            if (image != null) image.Color = muted ? offColor : onColor;
         }
+
+        /// <summary>Whether the bar shows the sound switched off.</summary>
+        public bool LooksOff => fill.GetComponent<Image>() is { } image && image.Color == offColor;
     }
 }

@@ -131,6 +131,11 @@ public sealed class PauseMenuTests : IDisposable
             Assert.Equal((0.6f, 0.9f, true), (settings.MusicVolume, settings.EffectsVolume, game.Audio.Muted));
             var panel = game.World.FindFirst<SettingsPanel>()!;
             Assert.Equal(("60%", "90%", "SOUND OFF"), (panel.music.ValueText, panel.effects.ValueText, panel.muteText.Value));
+            // The bars keep their levels but look switched off with the sound, and on again with it.
+            Assert.True(panel.music.LooksOff && panel.effects.LooksOff);
+            game.Tap("Mute");
+            Assert.False(panel.music.LooksOff || panel.effects.LooksOff);
+            game.Tap("Mute");
             Assert.DoesNotContain("olume", File.ReadAllText(game.World.Preferences.FilePath!), StringComparison.Ordinal);
         }
 
@@ -160,6 +165,21 @@ public sealed class PauseMenuTests : IDisposable
         for (var i = 0; i < presses; i++) game.Tap(button);
         var settings = DesktopSettings.For(game.World);
         Assert.Equal(expected, button.StartsWith("Music", StringComparison.Ordinal) ? settings.MusicVolume : settings.EffectsVolume, 4);
+    }
+
+    [Fact]
+    public void Smooth_edges_say_next_start_only_while_the_choice_differs_from_what_the_window_opened_with()
+    {
+        using var game = Start();
+        game.PressKey(Key.Escape);
+        game.Tap("SETTINGS");
+        var panel = game.World.FindFirst<SettingsPanel>()!;
+        var opened = panel.edgesText!.Value;
+        Assert.DoesNotContain("NEXT START", opened, StringComparison.Ordinal);
+        game.Tap("Smooth edges");
+        Assert.Contains("NEXT START", panel.edgesText.Value, StringComparison.Ordinal);
+        game.Tap("Smooth edges");
+        Assert.Equal(opened, panel.edgesText.Value);
     }
 
     [Theory]

@@ -62,7 +62,7 @@ internal static class LayoutCheck
             var r = fitter.GetComponent<RectTransform>()!.WorldRect;
             var region = area.RegionRect(fitter.Region);
             if (!InterfaceArea.Inside(r, region, Tolerance)) problems.Add($"{at}: card '{fitter.Name}' {Show(r)} is not inside its region {Show(region)}");
-            if (fitter.Region != InterfaceRegion.Content) continue;
+            if (fitter.Region is not (InterfaceRegion.Content or InterfaceRegion.Centred)) continue;
             foreach (var h in hud)
             {
                 if (InterfaceArea.Overlaps(Shrink(r), h.Rect.WorldRect)) problems.Add($"{at}: card '{fitter.Name}' lies under HUD '{h.Name}'");

@@ -98,6 +98,9 @@ public sealed class WindowLayoutTests
         pause.Pause();
         game.Frames(3);
         LayoutCheck.Check(w, "pause", problems, "Close", "RESUME", "RESTART", "SETTINGS", "LEAVE");
+        // The card stands in the middle across the window, as the HUD's centre pill and the banner do.
+        var card = w.FindAll<AreaFitter>().First(f => f.Name == "Pause card frame").GetComponent<RectTransform>()!.WorldRect;
+        if (MathF.Abs(card.Center.X - width / 2f) > 2f) problems.Add($"{width}x{height} pause: the card's centre is at x {card.Center.X:0}, the window's at {width / 2f:0}");
         pause.AskToLeave();
         game.Frames(3);
         LayoutCheck.Check(w, "leave the level?", problems, "Close", "STAY", "Confirm leave");

@@ -26,10 +26,12 @@ public static partial class Scenarios
         var level = int.Parse(args[3]);
         var folder = Path.GetFullPath(args[4]);
         var quiz = args.Length > 5 && args[5] == "wrong" ? QuizPolicy.Wrong : QuizPolicy.Right;
+        // "look": the scripted player waits before its first tap, so the level's own view is taken as it opens.
+        var look = args.Length > 5 && args[5] == "look";
         Directory.CreateDirectory(folder);
         var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(work, "data"), Headless = false, Log = log });
         SavestateHolder.SetIntKey(SavestateType.Level, level);
-        var player = new ScriptedPlayer(world, quiz, levels: 1);
+        var player = new ScriptedPlayer(world, quiz, levels: 1) { ThinkSeconds = look ? 3.2f : 0.35f };
         var taken = new HashSet<string>();
         double? gameSince = null, quizSince = null, wonAt = null, lostAt = null, completeAt = null;
         var stop = false;
@@ -72,6 +74,7 @@ public static partial class Scenarios
                 gameSince ??= w.Clock.Time;
                 if (Since(gameSince, 0.4)) Shot(w, "intro");
                 if (Since(gameSince, 2.6)) Shot(w, "level");
+                if (look && Since(gameSince, 2.7)) stop = true;
                 if (w.FindFirst<BossTask>() != null) quizSince ??= w.Clock.Time;
                 if (Since(quizSince, 0.25)) Shot(w, "quiz");
                 if (Since(wonAt, 0.7)) Shot(w, "burst");

@@ -44,6 +44,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
     private Image? fullscreenArt;
     private Image? fullscreenRibbon;
     private BannerRotation? rotation;
+    private AdCountdown? countdown;
     private Action? close;
 
     public CanvasAdsPresenter(World world) => this.world = world;
@@ -108,6 +109,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         fullscreenArt.Color = string.IsNullOrEmpty(ad.Icon) ? Color.White : ad.Accent;
         fullscreenRibbon!.Color = ad.Accent;
         fullscreen!.SetActive(true);
+        countdown!.Begin(ad);
     }
 
     public void HideFullscreen()
@@ -115,6 +117,11 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
         close = null;
         if (fullscreen.IsAlive()) fullscreen!.SetActive(false);
     }
+
+    private Button? actionButton;
+
+    /// <summary>Whether the card's wait (a rewarded ad's) is still running, so it cannot be closed yet.</summary>
+    public bool IsWaiting => countdown is { IsWaiting: true } && fullscreen.IsAlive() && fullscreen!.ActiveSelf;
 
     private void Ensure()
     {
@@ -159,7 +166,7 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
                 fullscreenArt = card.Image("Ad art", new Vector2(320, 320), Color.White, Sprite.Icon(AdArt)).At(0, 200);
                 fullscreenTitle = card.Text("Ad title", new Vector2(800, 130), "", 78).Set(t => t.Color = InkColor).At(0, -60);
                 fullscreenBody = card.Text("Ad body", new Vector2(760, 170), "", 46).Set(t => t.Color = new Color(0.38f, 0.34f, 0.5f)).At(0, -210);
-                card.Button("Ad action", new Vector2(520, 150), new Color(0.3f, 0.78f, 0.3f), Sprite.Rounded(60)).At(0, -400)
+                actionButton = card.Button("Ad action", new Vector2(520, 150), new Color(0.3f, 0.78f, 0.3f), Sprite.Rounded(60)).At(0, -400)
                     .Children(a => fullscreenAction = a.Text("Ad action caption", new Vector2(500, 140), "", 64).Set(t =>
                     {
                         t.Color = Color.White;
@@ -180,13 +187,71 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
             });
         });
         fullscreen = overlay.GameObject;
+        countdown = fullscreen.AddComponent<AdCountdown>();
+        countdown.caption = fullscreenAction!;
+        countdown.closers = [actionButton!, CloseButton!];
         fullscreen.SetActive(false);
     }
 }
 
 /// <summary>What a full-window house ad shows: a title, a line or two, the button's caption, and art in an accent colour.</summary>
 /// <param name="Icon">A named icon for the art; empty for the presenter's own star.</param>
-public sealed record HouseAd(string Title, string Body, string Action, string Icon, Color Accent);
+public sealed record HouseAd(string Title, string Body, string Action, string Icon, Color Accent)
+{
+    /// <summary>Seconds the viewer stays before the card can be closed (a rewarded ad's length); 0 closes at once.</summary>
+    public float WaitSeconds { get; init; }
+
+    /// <summary>The button's caption while the wait runs, from the whole seconds left; null keeps <see cref="Action"/>.</summary>
+    public Func<int, string>? Waiting { get; init; }
+}
+
+/// <summary>Counts a full-window ad's wait down on its button, and lets the card be closed only once it is over.</summary>
+internal sealed class AdCountdown : Component
+{
+    internal Text caption = null!;
+    internal Button[] closers = [];
+
+    private float left;
+    private int shownSeconds = -1;
+    private string done = "";
+    private Func<int, string>? waiting;
+
+    /// <summary>Whether the wait is still running.</summary>
+    public bool IsWaiting => left > 0f;
+
+    public void Begin(HouseAd ad)
+    {
+        left = ad.WaitSeconds;
+        done = ad.Action;
+        waiting = ad.Waiting;
+        shownSeconds = -1;
+        Show();
+    }
+
+    protected internal override void Tick()
+    {
+        if (left <= 0f) return;
+        // Real time: the game may stand still behind the ad.
+        left = MathF.Max(0f, left - World.Clock.UnscaledDeltaTime);
+        Show();
+    }
+
+    private void Show()
+    {
+        var waitingNow = left > 0f;
+        for (var i = 0; i < closers.Length; i++) closers[i].Interactable = !waitingNow;
+        if (!waitingNow)
+        {
+            if (shownSeconds != 0) caption.Value = done;
+            shownSeconds = 0;
+            return;
+        }
+        var seconds = (int)MathF.Ceiling(left);
+        if (seconds == shownSeconds || waiting == null) return;
+        shownSeconds = seconds;
+        caption.Value = waiting(seconds);
+    }
+}
 
 /// <summary>Shows the banner's lines one at a time, each for <see cref="CanvasAdsPresenter.BannerLineSeconds"/> of real time.</summary>
 internal sealed class BannerRotation : Component

@@ -17,6 +17,9 @@ public static class HouseAds
 {
     private static readonly Color Gold = new(1f, 0.72f, 0.12f);
 
+    /// <summary>How long the rewarded card asks the player to stay before it can be collected.</summary>
+    public const float RewardedSeconds = 5f;
+
     public static void Attach(CanvasAdsPresenter presenter, World world)
     {
         // Asked each time an ad shows, so the lines are in the language chosen by then.
@@ -47,7 +50,14 @@ public static class HouseAds
 
     private static HouseAd Card(Texts t, AdFormat format)
     {
-        if (format == AdFormat.Rewarded) return new(t.Get("ads.rewarded.title"), t.Get("ads.rewarded.body"), t.Get("ads.rewarded.action"), "coin", Gold);
+        if (format == AdFormat.Rewarded)
+        {
+            return new(t.Get("ads.rewarded.title"), t.Get("ads.rewarded.body"), t.Get("ads.rewarded.action"), "coin", Gold)
+            {
+                WaitSeconds = RewardedSeconds,
+                Waiting = seconds => t.Get("ads.rewarded.wait", ("seconds", seconds)),
+            };
+        }
         if (NextSkin() is var (skin, price))
         {
             var look = ArmyDisplay.Look(skin);

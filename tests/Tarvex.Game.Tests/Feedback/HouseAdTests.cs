@@ -79,4 +79,31 @@ public sealed class HouseAdTests
         s.Frames(2);
         Assert.DoesNotContain("CRIMSON", Lines(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_rewarded_card_counts_its_wait_down_and_can_be_collected_only_at_the_end()
+    {
+        var s = TestWorld.WithContent();
+        s.AdsOptions.AutoCloseSeconds = null;
+        var presenter = new CanvasAdsPresenter(s.World);
+        HouseAds.Attach(presenter, s.World);
+        s.Ads.Presenter = presenter;
+        s.StartGame();
+        s.RunUntil(() => AdsManager.Instance.IsRewardedReady());
+        AdsManager.Instance.TryToShowRewardedAd(out var shown);
+        Assert.True(shown);
+        s.Frames(1);
+        var action = presenter.Fullscreen!.GetComponentsInChildren<Button>().Single(b => b.Name == "Ad action");
+        Assert.Equal("COLLECT IN 5", presenter.FullscreenText.Action);
+        Assert.False(presenter.CloseButton!.IsInteractable() || action.IsInteractable());
+        s.RunFor(2.1f);
+        Assert.Equal("COLLECT IN 3", presenter.FullscreenText.Action);
+        Assert.True(presenter.IsWaiting);
+        s.RunFor(3f);
+        Assert.Equal("COLLECT", presenter.FullscreenText.Action);
+        Assert.True(presenter.CloseButton.IsInteractable() && action.IsInteractable());
+        s.Tap("Ad action");
+        s.Frames(2);
+        Assert.False(presenter.Fullscreen.ActiveSelf);
+    }
 }

@@ -45,7 +45,27 @@ public sealed class TapHint : HandPointer
         if (dismissed) return;
         Target = FirstOpenSquad();
         base.Tick();
+        KeepClearOfTheBanner();
     }
+
+    private bool pointsDown;
+
+    // The hand hangs below its fingertip; where that would put it under the banner it turns round about the
+    // fingertip and points down from above instead, so all of it shows.
+    private void KeepClearOfTheBanner()
+    {
+        if (holder == null) return;
+        var free = InterfaceArea.For(World).Free;
+        var tip = PointerScreenPosition().Y;
+        var height = holder.WorldRect.Height;
+        var down = tip - height < free.Y ? true : tip - height > free.Y + height * 0.2f ? false : pointsDown;
+        if (down == pointsDown) return;
+        pointsDown = down;
+        holder.Transform.LocalRotation = down ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI) : Quaternion.Identity;
+    }
+
+    /// <summary>Whether the hand points down from above its target (there is no room for it below).</summary>
+    internal bool PointsDown => pointsDown;
 
     protected override Vector2 PointerScreenPosition()
     {

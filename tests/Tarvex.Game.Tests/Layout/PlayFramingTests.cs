@@ -49,6 +49,25 @@ public sealed class PlayFramingTests(ITestOutputHelper output)
         Assert.True(samples > levels * 20, $"only {samples} moments were checked");
         Assert.True(check.Problems.Count == 0, check.Report());
     }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_first_levels_hand_shows_whole_clear_of_the_banner(int width, int height)
+    {
+        using var run = TestWorld.AppRun(seed: 1);
+        run.World.Screen.Resize(width, height);
+        run.StartGame();
+        run.RunFor(2.5f);
+        var hint = Assert.Single(run.World.FindAll<Gameplay.UI.TapHint>());
+        Assert.True(hint.IsVisible);
+        var hand = hint.holder!.WorldRect;
+        var window = new Rect(0, 0, width, height);
+        Assert.True(InterfaceArea.Inside(hand, window, 1f), $"the hand {hand} runs out of the window");
+        foreach (var strip in InterfaceArea.For(run.World).ReservedStrips())
+        {
+            Assert.False(InterfaceArea.Overlaps(hand, strip), $"the hand {hand} is under the banner {strip}");
+        }
+    }
 }
 
 /// <summary>

@@ -83,14 +83,15 @@ public static class GameScreens
                         .At((i - 1) * 210f, i == 1 ? 15f : -5f).NoRaycast();
                 }
                 // The confetti fly from behind the middle star, over the card.
-                row.Element("Victory burst").Sized(Vector2.Zero).At(0, 15).Add(out view.burst).Children(b =>
+                row.Element("Victory burst").Sized(Vector2.Zero).At(0, 15).Add(out VictoryBurst burst).Children(b =>
                 {
-                    view.burst.pieces = new Image[28];
-                    for (var i = 0; i < view.burst.pieces.Length; i++)
+                    burst.pieces = new Image[28];
+                    for (var i = 0; i < burst.pieces.Length; i++)
                     {
-                        view.burst.pieces[i] = b.Image("Confetti", i % 3 == 0 ? new Vector2(22, 22) : new Vector2(30, 14), Color.White, Sprite.Rounded(4)).NoRaycast();
+                        burst.pieces[i] = b.Image("Confetti", i % 3 == 0 ? new Vector2(22, 22) : new Vector2(30, 14), Color.White, Sprite.Rounded(4)).NoRaycast();
                     }
                 });
+                view.burst = burst;
             });
             // What earned the stars, and the rule of the third: how many may fall.
             view.captionText = caption = c.Label("Stars caption", new Vector2(760, 130), "", 32, UiKit.Ink).At(0, -10)

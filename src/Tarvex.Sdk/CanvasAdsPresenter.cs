@@ -228,7 +228,7 @@ internal sealed class AdCountdown : Component
         Show();
     }
 
-    protected internal override void Tick()
+    protected override void Tick()
     {
         if (left <= 0f) return;
         // Real time: the game may stand still behind the ad.

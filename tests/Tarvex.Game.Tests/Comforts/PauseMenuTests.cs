@@ -2,6 +2,7 @@ using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.System;
 using Tarvex.UI;
 using Tarvex.Utilities;

@@ -3,6 +3,7 @@ using Tarvex.Content;
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Xunit;
 

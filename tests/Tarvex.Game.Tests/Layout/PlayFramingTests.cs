@@ -4,6 +4,7 @@ using Tarvex.Content;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Sdk;
 using Tarvex.Settings;
 using Tarvex.UI;
 using Xunit;

@@ -11,7 +11,7 @@ public sealed class TextTableValidationTests
     public static readonly TheoryData<string, string, string, string> Faults = new()
     {
         // A key English has but this table lacks.
-        { "Texts/de.json", "pause.quit", "null", "Texts/de.json: pause.quit: missing: add it with the English text as \"en\" (\"QUIT\") and its translation" },
+        { "Texts/de.json", "pause.settings", "null", "Texts/de.json: pause.settings: missing: add it with the English text as \"en\" (\"SETTINGS\") and its translation" },
         // A placeholder English does not fill.
         { "Texts/de.json", "hud.floors", """{ "en": "FLOORS {cleared}/{total}", "text": "ETAGEN {cleard}/{total}" }""",
           "Texts/de.json: hud.floors: {cleard} is not a placeholder of the English text, so it would show as written" },

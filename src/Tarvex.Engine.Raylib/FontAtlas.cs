@@ -99,7 +99,9 @@ public sealed unsafe class FontAtlas : IDisposable
     public static PreparedFont Prepare(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException("font file not found", path);
-        var bytes = File.ReadAllBytes(path);
+        var bytes = DataDisk.Real.ReadRegularFile(path, FontFile.MaxFileBytes);
+        // The rasteriser believes every offset in the file: a cut-off or foreign file must never reach it.
+        if (FontFile.Problem(bytes) is { } problem) throw new InvalidDataException(problem);
         var codepoints = Codepoints();
         GlyphInfo* info;
         fixed (byte* data = bytes)

@@ -40,6 +40,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
     /// <summary>Opens the default output; when there is none, logs one warning and stays silent.</summary>
     public static RaylibAudioDevice Open(Log log)
     {
+        NativeLog.QuietAlsa(log);
         InitAudioDevice();
         if (IsAudioDeviceReady()) return new RaylibAudioDevice(log, true, true);
         // raylib may have opened part of its context: close it so nothing half-made lingers.
@@ -87,6 +88,12 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
             return AudioFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
         }
         if (!File.Exists(path)) return null;
+        // The decoder is handed only files it will play: a damaged one is silence and one line, never a crash.
+        if (AudioFile.PlayProblem(path) is { } problem)
+        {
+            log.Warning($"{path}: {problem}; it plays as silence.");
+            return null;
+        }
         if (AudioFile.IsQoa(path) && AudioFile.TryReadLength(path, out var streamed) && streamed >= StreamFromSeconds) return LoadStream(path, streamed);
         var wave = LoadWave(path);
         if (!IsWaveValid(wave))

@@ -13,7 +13,7 @@ namespace Tarvex.Engine.Raylib;
 public sealed class RaylibWindow : IDisposable
 {
     /// <summary>The shipped interface font, relative to the content root.</summary>
-    public const string DefaultFont = "Fonts/DejaVuSans-Bold";
+    public const string DefaultFont = FontFile.InterfaceFont;
 
     private readonly World world;
     private readonly WindowOptions options;
@@ -100,8 +100,8 @@ public sealed class RaylibWindow : IDisposable
         var configFolder = options.ConfigFolder ?? DataFolders.Config() ?? "";
         var remembered = configFolder.Length > 0 ? WindowPlacement.Load(configFolder, world.Log) : null;
         var (width, height) = WindowPlacement.Fit(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height,
-            options.MinWidth, options.MinHeight, 0, 0);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+            options.MinWidth, options.MinHeight, WindowPlacement.MaxOpeningSide, WindowPlacement.MaxOpeningSide);
+        NativeLog.Route(world.Log);
         // PERF: the font's atlas is the slowest thing to make at start after the window itself, and needs no
         // window: it is made on another thread while the window opens.
         var fontPath = options.FontPath ?? world.Resources.Find(DefaultFont, ".ttf");

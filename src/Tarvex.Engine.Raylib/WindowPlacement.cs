@@ -20,7 +20,13 @@ public sealed class WindowPlacement
         try
         {
             var placement = JsonSerializer.Deserialize(DataDisk.Real.ReadRegularFile(path, MaxFileBytes), WindowPlacementJson.Default.WindowPlacement);
-            if (placement == null || placement.Width <= 0 || placement.Height <= 0) throw new JsonException("no usable size");
+            if (placement == null) throw new JsonException("no placement in it");
+            // A size no monitor has (an X server refuses a window past 32767 a side, and dies on some below that)
+            // would stop every start: the file is forgotten now and rewritten with the real size on exit.
+            if (placement.Width is < 1 or > MaxSide || placement.Height is < 1 or > MaxSide)
+            {
+                throw new JsonException($"a size of {placement.Width} x {placement.Height} is not one a window can have (1 to {MaxSide} a side)");
+            }
             return placement;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
@@ -30,6 +36,15 @@ public sealed class WindowPlacement
             return null;
         }
     }
+
+    /// <summary>The largest side a remembered window may have: beyond any monitor made.</summary>
+    public const int MaxSide = 16384;
+
+    /// <summary>
+    /// The largest side a window opens with. The monitor is known only once the window library runs, so the window
+    /// opens no larger than this and is then fitted to its monitor.
+    /// </summary>
+    public const int MaxOpeningSide = 4096;
 
     /// <summary>Far more than three numbers need; anything bigger is not ours.</summary>
     public const long MaxFileBytes = 64 << 10;

@@ -126,6 +126,13 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
                 File.Copy(f, Path.Combine(app, name));
             }
         }
+        // The window's native library, for installs that open one.
+        var natives = Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native");
+        if (Directory.Exists(natives))
+        {
+            var into = Directory.CreateDirectory(Path.Combine(app, "runtimes", "linux-x64", "native")).FullName;
+            foreach (var f in Directory.GetFiles(natives)) File.Copy(f, Path.Combine(into, Path.GetFileName(f)));
+        }
         var source = GameHost.FindContentRoot();
         foreach (var f in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {

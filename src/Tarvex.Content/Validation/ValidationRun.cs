@@ -15,7 +15,7 @@ namespace Tarvex.Content.Validation;
 /// </summary>
 internal sealed partial class ValidationRun
 {
-    private enum Kind { Unknown, Level, GameSettings, GeneralSettings, LevelsSettings, SoundSettings, AdsSettings, Texts }
+    private enum Kind { Unknown, Level, GameSettings, GeneralSettings, LevelsSettings, SoundSettings, AdsSettings, Texts, Font }
 
     private const string SettingsFolder = "Settings";
 
@@ -140,6 +140,9 @@ internal sealed partial class ValidationRun
         {
             foreach (var full in Sorted(Directory.GetFiles(levels, "*", SearchOption.AllDirectories))) list.Add((full, Display(full)));
         }
+        var font = Path.Combine(root, FontFile.InterfaceFont + ".ttf");
+        if (File.Exists(font)) list.Add((font, Display(font)));
+        else Add(Display(font), "(file)", "missing; the window falls back to a built-in font without Cyrillic");
         return list;
     }
 
@@ -176,6 +179,9 @@ internal sealed partial class ValidationRun
             case Kind.SoundSettings: CheckSoundSettings(full, display); break;
             case Kind.AdsSettings: CheckAdsSettings(full, display); break;
             case Kind.Texts: CheckTexts(full, display); break;
+            case Kind.Font:
+                if (FontFile.Problem(full) is { } problem) Add(display, "(file)", problem);
+                break;
         }
     }
 
@@ -185,6 +191,7 @@ internal sealed partial class ValidationRun
         var folder = Path.GetFileName(Path.GetDirectoryName(full));
         var name = Path.GetFileNameWithoutExtension(full);
         var inRoot = !display.StartsWith('/') && !Path.IsPathRooted(display);
+        if (string.Equals(Path.GetExtension(full), ".ttf", StringComparison.OrdinalIgnoreCase)) return Kind.Font;
         if (inRoot && display.StartsWith(LevelLibrary.Folder + "/", StringComparison.Ordinal))
         {
             if (!string.Equals(Path.GetExtension(full), ".json", StringComparison.Ordinal))

@@ -26,7 +26,15 @@ public sealed class Log
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    // Native libraries log from their own threads (the window library, the font builder): one line at a time.
+    private readonly Lock gate = new();
+
     public void Write(LogLevel level, string message)
+    {
+        lock (gate) WriteLocked(level, message);
+    }
+
+    private void WriteLocked(LogLevel level, string message)
     {
         for (var i = 0; i < sinks.Count; i++)
         {

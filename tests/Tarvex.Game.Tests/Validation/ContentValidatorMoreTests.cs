@@ -50,6 +50,22 @@ public sealed class ContentRunTests
         Assert.EndsWith($"(read up to line {line})", error.Message);
     }
 
+    [Theory]
+    [InlineData("cut off", "its 'glyf' table runs past the end of the file (cut off?)")]
+    [InlineData("missing", "missing; the window falls back to a built-in font without Cyrillic")]
+    public void The_interface_font_is_checked_before_the_window_would_trip_over_it(string damage, string expected)
+    {
+        using var content = new ContentCopy();
+        var font = content.PathOf(FontFile.InterfaceFont + ".ttf");
+        if (damage == "missing") File.Delete(font);
+        else File.WriteAllBytes(font, File.ReadAllBytes(font)[..200_000]);
+
+        var report = ContentValidator.Validate([], content.Root);
+
+        var error = Assert.Single(report.Errors);
+        Assert.Equal((FontFile.InterfaceFont + ".ttf", "(file)", expected), (error.File, error.Field, error.Message));
+    }
+
     [Fact]
     public void A_truncated_file_is_reported_once_at_its_path()
     {

@@ -92,11 +92,12 @@ public static class GameHost
     {
         var log = new Log();
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        var (dataDir, notSaving, scratch) = OpenDataFolder(options.DataDir, log);
+        var (dataDir, notSaving, scratch) = OpenDataFolder(options.DataDir);
         using var removal = scratch ? new FolderRemoval(dataDir) : null;
-        using var folderLock = notSaving == null ? TakeLock(dataDir, log, ref notSaving) : null;
-        using var fileLog = new FileLogSink(Path.Combine(dataDir, LogFileName), disk);
-        log.AddSink(fileLog);
+        using var folderLock = notSaving == null ? TakeLock(dataDir, ref notSaving) : null;
+        // A run that may not save writes nothing into the folder, its log and records included.
+        using var fileLog = notSaving == null ? new FileLogSink(Path.Combine(dataDir, LogFileName), disk) : null;
+        if (fileLog != null) log.AddSink(fileLog);
         // The run's first line says which build wrote what follows, so a log sent with a report names its build.
         log.Info($"Tarvex {BuildVersion.Text} ({RuntimeInformation.RuntimeIdentifier})");
 
@@ -110,6 +111,7 @@ public static class GameHost
             Version = BuildVersion.Text,
             NotSaving = notSaving,
             Sandbox = options.LevelFile != null,
+            Records = notSaving == null,
         });
         if (options.Debug) Tarvex.Utilities.DebugSwitch.Enable(world);
         switch (options.Run)
@@ -159,13 +161,12 @@ public static class GameHost
     /// home folder there is no place to keep a save: the run keeps its records in a folder of its own that goes with
     /// it, and says so.
     /// </summary>
-    private static (string Folder, string? NotSaving, bool Scratch) OpenDataFolder(string? asked, Log log)
+    private static (string Folder, string? NotSaving, bool Scratch) OpenDataFolder(string? asked)
     {
         var dataDir = DataFolders.Data(asked);
         if (dataDir == null)
         {
-            log.Warning($"Progress will not be saved: {DataFolders.NoHomeReason}. Set HOME, XDG_DATA_HOME or --data-dir.");
-            return (Directory.CreateTempSubdirectory("tarvex-unsaved-").FullName, DataFolders.NoHomeReason, true);
+            return (Directory.CreateTempSubdirectory("tarvex-unsaved-").FullName, $"{DataFolders.NoHomeReason}; set HOME, XDG_DATA_HOME or --data-dir", true);
         }
         try
         {
@@ -175,7 +176,6 @@ public static class GameHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A folder that cannot be made only costs the saves: the game plays on in memory and says so.
-            log.Warning($"Progress will not be saved: the data folder '{dataDir}' cannot be made ({e.Message}).");
             return (dataDir, $"the data folder '{dataDir}' cannot be made ({e.Message})", false);
         }
     }
@@ -184,14 +184,13 @@ public static class GameHost
     /// The folder's lock: another game holding it stops this one (exit 3); a lock that cannot be taken for any other
     /// reason means this run could write over another's progress unseen, so it plays on without saving and says why.
     /// </summary>
-    private static DataFolderLock TakeLock(string dataDir, Log log, ref string? notSaving)
+    private static DataFolderLock TakeLock(string dataDir, ref string? notSaving)
     {
         var folderLock = DataFolderLock.TryAcquire(dataDir)
             ?? throw new CommandLineException($"another Tarvex is already running with the data folder '{dataDir}'", Cli.DataFolderInUse);
         if (folderLock.Unlocked)
         {
             notSaving = $"the data folder's lock cannot be taken ({folderLock.Failure})";
-            log.Warning($"Progress will not be saved: {notSaving}.");
         }
         return folderLock;
     }

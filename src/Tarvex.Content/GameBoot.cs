@@ -30,6 +30,9 @@ public sealed class BootOptions
 
     /// <summary>Progress, gold, stars and flags live in memory only (a level file being tried), so the saved campaign is left as it was.</summary>
     public bool Sandbox { get; init; }
+
+    /// <summary>Whether the SDK stand-ins write their records into the data folder (off in a run that may not save).</summary>
+    public bool Records { get; init; } = true;
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -63,7 +66,7 @@ public static class GameBoot
         });
         world.Headless = options.Headless;
         world.SetService(new GameVersion(options.Version));
-        world.SetService(new SdkEnvironment(options.DataDir, options.Disk));
+        world.SetService(new SdkEnvironment(options.DataDir, options.Disk) { Writes = options.Records });
         world.AddLateSystem(new PreferencesRetry());
         world.SetService(new AdsSdkOptions
         {

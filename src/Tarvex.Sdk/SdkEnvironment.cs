@@ -15,6 +15,9 @@ public sealed class SdkEnvironment(string? dataFolder, DataDisk? disk = null)
     /// <summary>Null keeps the records in memory only.</summary>
     public string? DataFolder { get; } = dataFolder;
 
+    /// <summary>False drops every record line: a run that may not write into its data folder.</summary>
+    public bool Writes { get; init; } = true;
+
     /// <summary>The record file's full path, or null when nothing is written to disk.</summary>
     public static string? RecordPath(World world, string fileName)
     {
@@ -35,6 +38,7 @@ public sealed class SdkEnvironment(string? dataFolder, DataDisk? disk = null)
 
     private void Append(World world, string fileName, ReadOnlySpan<byte> utf8Json)
     {
+        if (!Writes) return;
         // PERF: a record's path is worked out once; only a folder that follows the preferences file can move.
         var prefs = DataFolder == null ? world.Preferences.FilePath : null;
         if (!files.TryGetValue(fileName, out var record) || !ReferenceEquals(record.Prefs, prefs))

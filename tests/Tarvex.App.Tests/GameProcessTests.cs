@@ -309,7 +309,7 @@ public sealed partial class GameProcessTests(ITestOutputHelper output) : IDispos
 
         Assert.Equal(0, run.Code);
         Assert.Single(WonLine().Matches(run.Output));
-        Assert.Equal($"tarvex: Progress will not be saved: {DataFolders.NoHomeReason}. Set HOME, XDG_DATA_HOME or --data-dir.", run.Error.Trim());
+        Assert.Equal($"tarvex: Progress will not be saved: {DataFolders.NoHomeReason}; set HOME, XDG_DATA_HOME or --data-dir.", run.Error.Trim());
         Assert.Empty(Directory.GetFileSystemEntries(here));
     }
 

@@ -65,11 +65,19 @@ public sealed class Preferences
         this.log = log;
         disk = options?.Disk ?? DataDisk.Real;
         check = options?.Check;
-        NotSavingReason = options?.NotSaving;
+        NotSavingReason = preset = options?.NotSaving;
         readAttempts = Math.Max(1, options?.ReadAttempts ?? 3);
         readRetryPause = options?.ReadRetryPause ?? TimeSpan.FromMilliseconds(30);
         if (filePath != null) Load();
+        // The host's reason is said here, once, unless a line about the file already said it.
+        if (preset != null && !presetTold) log?.Warning($"Progress will not be saved: {preset}.");
     }
+
+    // Why the host asked for a run without saving, and whether a line of ours has said it.
+    private readonly string? preset;
+    private bool presetTold;
+
+    private string Because => preset == null ? "" : $" ({preset})";
 
     /// <summary>Null for preferences that live in memory only (tests).</summary>
     public string? FilePath { get; }
@@ -94,6 +102,11 @@ public sealed class Preferences
 
     /// <summary>The values of a file that parsed but could not be used, and so were dropped: one line, or null.</summary>
     public string? SalvageReport { get; private set; }
+
+    /// <summary>The keys whose values were dropped from the file found at start (the player's short form of the report).</summary>
+    public IReadOnlyList<string> ResetKeys => resetKeys;
+
+    private readonly List<string> resetKeys = new();
 
     /// <summary>Set when nothing is written in this run, with why: the file could not be read, is newer, or the run may not save.</summary>
     public string? NotSavingReason { get; private set; }
@@ -210,8 +223,10 @@ public sealed class Preferences
         if (read.Failure != null)
         {
             ReadFailure = read.Failure;
-            StopSaving($"the save '{path}' could not be read ({read.Failure}); it is left as it is");
-            log?.Warning($"Preferences file '{path}' could not be read ({read.Failure}); it is left as it is and nothing is saved in this run.");
+            // The player's first question is why the game starts from nothing: the read comes before the host's reason.
+            NotSavingReason = $"the save '{path}' could not be read ({read.Failure}); it is left as it is";
+            log?.Warning($"Preferences file '{path}' could not be read ({read.Failure}); it is left as it is and nothing is saved in this run{Because}.");
+            presetTold = true;
             return;
         }
         var reason = read.Damage ?? TryLoad(read.Bytes!, path);
@@ -283,6 +298,7 @@ public sealed class Preferences
             floats.Clear();
             strings.Clear();
             unknownSections.Clear();
+            resetKeys.Clear();
             FileVersion = CurrentVersion;
             return e.Message;
         }
@@ -354,7 +370,7 @@ public sealed class Preferences
 
     private delegate bool ValueReader<T>(JsonElement value, out T result);
 
-    private static void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, ValueReader<T> read, List<string> dropped)
+    private void ReadSection<T>(JsonProperty section, Dictionary<string, T> into, ValueReader<T> read, List<string> dropped)
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
         {
@@ -371,6 +387,7 @@ public sealed class Preferences
                 continue;
             }
             into.Remove(p.Name);
+            if (!resetKeys.Contains(p.Name)) resetKeys.Add(p.Name);
             dropped.Add($"{p.Name} = {Shown(p.Value)} (not {Kind(section.Name)})");
         }
     }
@@ -451,7 +468,8 @@ public sealed class Preferences
         if (NotSavingReason != null)
         {
             // This run may not change the folder: the damaged file stays where it is, and so does everything else.
-            log?.Warning($"Preferences file '{path}' is damaged ({reason}); left as it is, as nothing is saved in this run.");
+            log?.Warning($"Preferences file '{path}' is damaged ({reason}); left as it is, as nothing is saved in this run{Because}.");
+            presetTold = true;
             return;
         }
         var aside = $"{path}.damaged-{DateTime.UtcNow.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}";

@@ -87,10 +87,11 @@ public sealed class SaveNotice : Component
             notSavingTold = true;
             Tell(NotSavingText(Texts.For(World), prefs.NotSavingReason));
         }
-        if (!salvageTold && prefs.SalvageReport != null)
+        // Only values play would miss are the player's business; a repeated key or a bad version mark is the log's.
+        if (!salvageTold && prefs.ResetKeys.Count > 0)
         {
             salvageTold = true;
-            Tell(SalvageText(Texts.For(World), prefs.SalvageReport));
+            Tell(SalvageText(Texts.For(World), string.Join(", ", prefs.ResetKeys)));
         }
     }
 

@@ -105,7 +105,7 @@ public sealed class FaultTableTests
         Assert.Equal(3, saved.GetInt("Progress_Level"));
         Assert.True(saved.GetInt("Resources_Gold") > 0);
         Assert.Contains("\"quests\": [1, 2]", File.ReadAllText(Path.Combine(run.DataDir, "preferences.json")));
-        Assert.Equal(SaveNotice.SalvageText("Resources_Gold"), Assert.Single(SaveNotice.Current!.Told));
+        Assert.Equal(SaveNotice.SalvageText(Texts.For(run.World), "Resources_Gold"), Assert.Single(SaveNotice.Current!.Told));
     }
 
     [Fact]

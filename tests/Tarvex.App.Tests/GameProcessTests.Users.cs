@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.Versioning;
 using Xunit;
 
 namespace Tarvex.App.Tests;
@@ -25,6 +26,7 @@ public sealed partial class GameProcessTests
 
     [AsAnotherUserTheory]
     [MemberData(nameof(OtherUsersFiles))]
+    [SupportedOSPlatform("linux")]
     public void Files_of_another_user_are_left_as_they_are_and_the_game_says_why_in_one_line(string row, string whose, string says)
     {
         // The user the game runs as must reach the test's folder.

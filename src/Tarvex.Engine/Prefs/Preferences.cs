@@ -306,7 +306,7 @@ public sealed class Preferences
         if (dropped.Count > 0)
         {
             SalvageReport = string.Join("; ", dropped);
-            log?.Warning($"Preferences file '{path}': kept the rest of the save, reset {SalvageReport}.");
+            log?.Warning($"Preferences file '{path}': kept what could be used; {SalvageReport}.");
         }
         if (FileVersion > CurrentVersion)
         {
@@ -365,7 +365,7 @@ public sealed class Preferences
             FileVersion = (int)v;
             return;
         }
-        dropped.Add($"version = {Shown(value)} (taken as {CurrentVersion})");
+        dropped.Add($"took version = {Shown(value)} as {CurrentVersion}");
     }
 
     private delegate bool ValueReader<T>(JsonElement value, out T result);
@@ -374,7 +374,7 @@ public sealed class Preferences
     {
         if (section.Value.ValueKind != JsonValueKind.Object)
         {
-            dropped.Add($"section '{section.Name}' (not an object)");
+            dropped.Add($"reset section '{section.Name}' (not an object)");
             return;
         }
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -388,7 +388,7 @@ public sealed class Preferences
             }
             into.Remove(p.Name);
             if (!resetKeys.Contains(p.Name)) resetKeys.Add(p.Name);
-            dropped.Add($"{p.Name} = {Shown(p.Value)} (not {Kind(section.Name)})");
+            dropped.Add($"reset {p.Name} = {Shown(p.Value)} (not {Kind(section.Name)})");
         }
     }
 

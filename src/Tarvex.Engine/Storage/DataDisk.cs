@@ -186,7 +186,8 @@ public sealed class DataDisk
             if (Native.fsync((int)handle.DangerousGetHandle()) == 0) return;
             var errno = Marshal.GetLastPInvokeError();
             if (errno is Native.EINVAL or Native.ENOTSUP) return;
-            throw new IOException($"{path}: the data could not be flushed to the disk ({Marshal.GetPInvokeErrorMessage(errno)})");
+            // The caller names the file it was writing; the temp file's own name would say nothing to a player.
+            throw new IOException($"the data could not be flushed to the disk ({Marshal.GetPInvokeErrorMessage(errno)})");
         }
         finally
         {

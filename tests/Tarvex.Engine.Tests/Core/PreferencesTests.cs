@@ -148,7 +148,7 @@ public sealed class PreferencesTests : IDisposable
         new("a byte-order mark and a trailing comma", "\uFEFF{ \"version\": 1, \"int\": { \"Progress_Level\": 6, \"Resources_Gold\": 70, }, }", [("Progress_Level", 6), ("Resources_Gold", 70)], []),
         new("a key twice: the later one wins", """{ "int": { "Progress_Level": 5, "Progress_Level": 6 } }""", [("Progress_Level", 6)], ["'Progress_Level' appears twice in 'int'"]),
         new("a section twice: merged, the later one wins", """{ "int": { "Progress_Level": 5, "Resources_Gold": 70 }, "int": { "Progress_Level": 6 } }""", [("Progress_Level", 6), ("Resources_Gold", 70)], ["section 'int' appears twice"]),
-        new("a version that is no number", """{ "version": "two", "int": { "Progress_Level": 6 } }""", [("Progress_Level", 6)], ["version = \"two\""]),
+        new("a version that is no number", """{ "version": "two", "int": { "Progress_Level": 6 } }""", [("Progress_Level", 6)], ["version = \"two\" as 1"]),
     };
 
     [Theory]

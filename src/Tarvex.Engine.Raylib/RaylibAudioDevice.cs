@@ -88,8 +88,9 @@ public sealed class RaylibAudioDevice : IAudioDevice, ILateSystem, IDisposable
             return AudioFile.TryReadLength(path, out var seconds) ? new AudioClip(Path.GetFileNameWithoutExtension(path), seconds) : null;
         }
         if (!File.Exists(path)) return null;
-        // The decoder is handed only files it will play: a damaged one is silence and one line, never a crash.
-        if (AudioFile.PlayProblem(path) is { } problem)
+        // The WAV decoder is handed only files it will play: a damaged one is silence and one line, never a crash.
+        // (QOA files are checked by decoding them whole, too dear for every start; validate does that.)
+        if (!AudioFile.IsQoa(path) && WavFile.PlayProblem(path) is { } problem)
         {
             log.Warning($"{path}: {problem}; it plays as silence.");
             return null;

@@ -120,7 +120,8 @@ public static class GameBoot
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
-            world.Log.Warning($"{InterfaceFont}.ttf cannot be measured ({e.Message}); labels keep their sizes.");
+            // The window's font check says it in the game's one line (and validate names the file); here it is the log's.
+            world.Log.Info($"{InterfaceFont}.ttf cannot be measured ({e.Message}); labels keep their sizes.");
         }
     }
 

@@ -99,9 +99,9 @@ public sealed class StartScreen : Component
         var frame = Ui.Under(world, canvas.Transform).Frame("Start content", new Vector2(1000, 1500), InterfaceRegion.Free);
         frame.Children(content =>
         {
-            sun = content.Image("Sun", new Vector2(420, 420), UiKit.Sun, Sprite.Circle).At(0, 420);
-            title = content.Label("Title", new Vector2(1000, 240), "TARVEX", 190, Color.White, 10).At(0, 430);
-            tagline = content.Label("Tagline", new Vector2(1000, 100), "", 58, Color.White, 5).Say("start.tagline").At(0, 180);
+            sun = content.Image("Sun", new Vector2(420, 420), UiKit.Sun, Sprite.Circle).At(0, 530);
+            title = content.Label("Title", new Vector2(1000, 240), "TARVEX", 190, Color.White, 10).At(0, 540);
+            tagline = content.Label("Tagline", new Vector2(1000, 100), "", 58, Color.White, 5).Say("start.tagline").At(0, 290);
             // The day's challenge: one made level a day, the same for everyone, and the days won so far.
             daily = content.Image("Daily card", new Vector2(700, 250), UiKit.Card.WithAlpha(0.94f), Sprite.Rounded(50)).At(0, 90).Children(d =>
             {

@@ -7,34 +7,11 @@ namespace Tarvex.UI;
 /// badges, calm motion (shakes and flashes down or off) and the interface size. Opened from the settings card and
 /// closed back to it; like the settings, it works while the game is paused.
 /// </summary>
-public sealed class ComfortPanel : Component
+public sealed class ComfortPanel : CoveringCard
 {
     internal Text paletteText = null!;
     internal Text motionText = null!;
     internal Text scaleText = null!;
-
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    protected override void OnActivated() => Refresh();
-
-    /// <summary>Shows the card; <paramref name="covering"/> (the settings it opens from) is hidden until it closes.</summary>
-    public void Open(GameObject? covering = null)
-    {
-        covered = covering;
-        covering?.SetActive(false);
-        GameObject.SetActive(true);
-        Refresh();
-    }
-
-    public void Close()
-    {
-        var wasOpen = IsOpen;
-        GameObject.SetActive(false);
-        if (wasOpen && covered != null) covered.SetActive(true);
-        covered = null;
-    }
-
-    private GameObject? covered;
 
     public void TogglePalette()
     {
@@ -67,7 +44,7 @@ public sealed class ComfortPanel : Component
         Refresh();
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         var settings = DesktopSettings.For(World);
         paletteText.Say(settings.SafePalette ? "comfort.palette_safe" : "comfort.palette_standard");

@@ -4,7 +4,7 @@ using Tarvex.Engine;
 namespace Tarvex.UI;
 
 /// <summary>Music and effects volumes and mute. It works while the game is paused: nothing here runs on game time.</summary>
-public sealed class SettingsPanel : Component
+public sealed class SettingsPanel : CoveringCard
 {
     public const float VolumeStep = 0.1f;
 
@@ -19,30 +19,11 @@ public sealed class SettingsPanel : Component
     internal Color soundOnColor = Color.White;
     internal Color soundOffColor = new(0.6f, 0.6f, 0.6f);
 
-    public bool IsOpen => GameObject.ActiveSelf;
-
-    protected override void OnActivated() => Refresh();
-
-    /// <summary>Shows the settings; <paramref name="covering"/> (the card it opens from) is hidden until they close.</summary>
-    public void Open(GameObject? covering = null)
-    {
-        // The settings card is taller than the card beneath, which would show around it once both are fitted.
-        covered = covering;
-        covering?.SetActive(false);
-        GameObject.SetActive(true);
-        Refresh();
-    }
-
-    public void Close()
+    public override void Close()
     {
         comfort?.Close();
-        var wasOpen = IsOpen;
-        GameObject.SetActive(false);
-        if (wasOpen && covered != null) covered.SetActive(true);
-        covered = null;
+        base.Close();
     }
-
-    private GameObject? covered;
 
     /// <summary>Shows the next of the game's languages, and keeps it.</summary>
     public void NextLanguage()
@@ -105,7 +86,7 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
-    private void Refresh()
+    protected override void Refresh()
     {
         var settings = DesktopSettings.For(World);
         // With the sound off the bars keep their levels but look switched off, as the sound is.

@@ -57,7 +57,7 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "broken.json"), "{ \"mode\": ");
         using (var mk = global::System.Diagnostics.Process.Start("mkfifo", Path.Combine(dir, "fifo.json"))) mk.WaitForExit();
         using (var huge = File.Create(Path.Combine(dir, "huge.json"))) huge.SetLength(5 << 20);
-        var shipped = File.ReadAllText(Path.Combine(GameHost.FindContentRoot(), "Levels", "tower_01.json"));
+        var shipped = File.ReadAllText(Path.Combine(GameHost.FindContentRoot(), "Levels", "tower_the_first_boss.json"));
         File.WriteAllText(Path.Combine(dir, "rich.json"), global::System.Text.RegularExpressions.Regex.Replace(shipped, "\"gold\": \\d+", "\"gold\": 2147483647"));
 
         var result = Run([.. args.Select(a => a.Replace("{dir}", dir).Replace("{data}", DataDir))]);
@@ -167,7 +167,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(1, new Preferences(prefs).GetInt("Progress_Level"));
 
         // The last level of the list: its win would complete the campaign in a save that took it.
-        var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "campaign_16_the_last_warlord.json");
+        var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "battleground_the_last_warlord.json");
         foreach (string[] tried in (string[][])[["--level-file", level], ["--level-file", level, "--watch"]])
         {
             var result = Run(["--headless", "--autoplay", .. tried, "--data-dir", DataDir]);
@@ -181,7 +181,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Autoplay_of_one_level_file_plays_it_to_its_end_without_a_level_count()
     {
-        var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "tower_01.json");
+        var level = Path.Combine(Tarvex.Content.GameBoot.FindContentRoot(), "Levels", "tower_the_first_boss.json");
 
         var result = Run("--headless", "--autoplay", "--level-file", level, "--data-dir", DataDir);
 

@@ -5,7 +5,7 @@ namespace Tarvex.Content.Validation;
 /// <summary>A level file and what the solver found playing it out.</summary>
 public sealed record LevelReport(string File, LevelVerdict Verdict)
 {
-    /// <summary>"Levels/tower_01.json: (solver): winnable, margin 1: ...".</summary>
+    /// <summary>"Levels/tower_the_first_boss.json: (solver): winnable, margin 1: ...".</summary>
     public override string ToString() => $"{File}: (solver): {Verdict.Summary()}";
 }
 

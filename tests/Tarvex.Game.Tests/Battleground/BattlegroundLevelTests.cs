@@ -69,10 +69,10 @@ public sealed class BattlegroundLevelTests
     }
 
     [Theory]
-    [InlineData("battleground_01", QuizPolicy.Right, true)]
-    [InlineData("battleground_02", QuizPolicy.Right, true)]
-    [InlineData("battleground_02", QuizPolicy.Wrong, false)]
-    [InlineData("battleground_03", QuizPolicy.Right, true)]
+    [InlineData("battleground_meadow_road", QuizPolicy.Right, true)]
+    [InlineData("battleground_twin_camps", QuizPolicy.Right, true)]
+    [InlineData("battleground_twin_camps", QuizPolicy.Wrong, false)]
+    [InlineData("battleground_the_crossroads", QuizPolicy.Right, true)]
     public void The_scripted_player_plays_a_shipped_battleground_to_its_end(string file, QuizPolicy quiz, bool won)
     {
         using var w = new BattlegroundWorld(file);

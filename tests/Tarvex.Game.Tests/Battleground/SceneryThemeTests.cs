@@ -10,9 +10,9 @@ namespace Tarvex.Game.Tests.Battleground;
 public sealed class SceneryThemeTests
 {
     [Theory]
-    [InlineData("battleground_01", SceneryTheme.Meadow)]
-    [InlineData("campaign_snowy_ford", SceneryTheme.Snow)]
-    [InlineData("campaign_autumn_orchards", SceneryTheme.Autumn)]
+    [InlineData("battleground_meadow_road", SceneryTheme.Meadow)]
+    [InlineData("battleground_the_snowy_ford", SceneryTheme.Snow)]
+    [InlineData("battleground_autumn_orchards", SceneryTheme.Autumn)]
     public void A_battleground_wears_the_theme_its_file_names_on_its_ground_trees_rocks_and_sky(string file, SceneryTheme theme)
     {
         using var game = new BattlegroundWorld(file).Start();
@@ -30,7 +30,7 @@ public sealed class SceneryThemeTests
     {
         Assert.Equal(3, new[] { SceneryTheme.Meadow, SceneryTheme.Snow, SceneryTheme.Autumn }
             .Select(t => BattlegroundLook.GroundFor(t)).Distinct().Count());
-        using var game = new TowerWorld(["tower_01"], world => Lighting.For(world).BackgroundColor = Color.Black);
+        using var game = new TowerWorld(["tower_the_first_boss"], world => Lighting.For(world).BackgroundColor = Color.Black);
         game.Start();
         Assert.Equal(new Lighting().BackgroundColor, Lighting.For(game.World).BackgroundColor);
     }

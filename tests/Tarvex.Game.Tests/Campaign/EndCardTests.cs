@@ -39,7 +39,7 @@ public sealed class EndCardTests
     [InlineData("restart", 2)]
     public void Stars_count_the_win_the_first_try_and_few_losses(string before, int stars)
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         if (before == "lose")
         {
             GameState.Instance.Lose();
@@ -65,7 +65,7 @@ public sealed class EndCardTests
     [Fact]
     public void Soldiers_who_fall_in_a_battle_are_counted_against_those_sent_and_decide_the_third_star()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var army = new List<Gameplay.Units.Unit>();
         BattleController.Instance.OnBattleStart.Add(() => army.AddRange(game.Player.Units));
         var light = game.Floors.First(f => !f.IsLocked && f.Power <= game.Player.Power);
@@ -89,7 +89,7 @@ public sealed class EndCardTests
     [Fact]
     public void A_victory_bursts_into_confetti_counts_its_gold_up_and_sounds()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var burst = game.World.FindAll<VictoryBurst>(includeInactive: true).Single();
         Assert.All(burst.Pieces, p => Assert.False(p.GameObject.ActiveSelf));
         var victories = game.SoundCount(SoundType.Victory);
@@ -117,7 +117,7 @@ public sealed class EndCardTests
     [Fact]
     public void Attacking_a_floor_too_strong_loses_with_a_hint_that_names_both_powers()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var strong = game.Floors.First(f => !f.IsLocked && f.Power > game.Player.Power);
         var (enemy, army) = (strong.Power, game.Player.Power);
         game.Tap(strong);
@@ -150,7 +150,7 @@ public sealed class EndCardTests
     [Fact]
     public void The_campaign_complete_card_shows_after_the_first_win_of_the_last_level_only_and_later_passes_say_so()
     {
-        using var game = new TowerWorld("tower_01", "tower_03");
+        using var game = new TowerWorld("tower_the_first_boss", "tower_the_open_stair");
         game.World.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Level), 1);
         game.Start();
 
@@ -190,7 +190,7 @@ public sealed class EndCardTests
     [Fact]
     public void The_intro_card_names_the_level_as_it_opens_takes_no_tap_and_goes_by_itself()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         Assert.True(Showing(game.World, "Intro") || game.World.FindAll<Image>().Any(i => i.GameObject.Name == "Intro ribbon"));
         Assert.Equal("LEVEL 1", Label(game.World, "Intro number").Value);
         Assert.Equal("The first boss", Label(game.World, "Intro name").Value);
@@ -209,7 +209,7 @@ public sealed class EndCardTests
     [InlineData(false)]
     public void The_win_card_offers_double_gold_only_with_a_rewarded_ad_ready_and_pays_it_once(bool adsFill)
     {
-        using var game = new TowerWorld(["tower_01"], world =>
+        using var game = new TowerWorld(["tower_the_first_boss"], world =>
         {
             var ads = world.FindService<AdsSdkOptions>()!;
             ads.FillRate = adsFill ? 1f : 0f;

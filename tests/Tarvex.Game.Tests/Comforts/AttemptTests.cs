@@ -60,7 +60,7 @@ public sealed class AttemptTests
     [MemberData(nameof(Endings))]
     public void Every_level_start_is_closed_by_one_level_finish(Ending ending)
     {
-        using var game = new TowerWorld("tower_01", "tower_03");
+        using var game = new TowerWorld("tower_the_first_boss", "tower_the_open_stair");
         DebugSwitch.Enable(game.World);
         game.Start();
         ending.Leave(game);
@@ -72,7 +72,7 @@ public sealed class AttemptTests
     [Fact]
     public void The_level_start_flow_event_is_sent_once_at_each_opening_after_the_start_is_reported()
     {
-        using var game = new TowerWorld("tower_01");
+        using var game = new TowerWorld("tower_the_first_boss");
         var reportedBefore = new List<int>();
         UiFlow.For(game.World).OnGameEvent.Add(name =>
         {
@@ -95,7 +95,7 @@ public sealed class AttemptTests
     [InlineData(false, true, true)]
     public void Space_adds_gold_only_with_the_testers_tools_on(bool flag, bool setting, bool pays)
     {
-        using var game = new TowerWorld(["tower_01"], world =>
+        using var game = new TowerWorld(["tower_the_first_boss"], world =>
         {
             if (flag) DebugSwitch.Enable(world);
             world.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings { debugMode = setting });

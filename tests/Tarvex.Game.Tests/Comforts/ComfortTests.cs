@@ -16,7 +16,7 @@ public sealed class ComfortTests : IDisposable
 
     private TowerWorld Start()
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         DesktopSettings.Use(game.World, configDir);
         return game.Start();
     }

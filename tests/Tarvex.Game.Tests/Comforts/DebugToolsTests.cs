@@ -27,7 +27,7 @@ public sealed class DebugToolsTests
     [InlineData(true, true)]
     public void Debug_only_objects_exist_only_with_debug_mode_or_the_flag(bool flag, bool shown)
     {
-        using var game = Start(["tower_01"], debug: flag);
+        using var game = Start(["tower_the_first_boss"], debug: flag);
         var panel = game.World.FindFirst<DebugPanel>(includeInactive: true)!;
         Assert.NotNull(panel);
         Assert.Equal(shown, panel.GameObject.ActiveSelf);
@@ -38,7 +38,7 @@ public sealed class DebugToolsTests
     public void Skip_raises_the_saved_level_and_reloads_into_the_next_entry_of_the_list_without_winning()
     {
         // Entry 3 has eight floors, entry 0 four: the floors tell which level the reload built.
-        using var game = Start(["tower_01", "tower_03", "tower_03", "tower_02"], saved: [(SavestateType.Level, 3)]);
+        using var game = Start(["tower_the_first_boss", "tower_the_open_stair", "tower_the_open_stair", "tower_the_gatekeeper"], saved: [(SavestateType.Level, 3)]);
         Assert.Equal(8, game.Floors.Count);
         var loads = game.World.Scenes.LoadCount;
 
@@ -55,7 +55,7 @@ public sealed class DebugToolsTests
     [Fact]
     public void Gold_adds_500_and_makes_a_skin_affordable_on_the_open_army_screen_at_once()
     {
-        using var game = Start(["tower_01"], saved: [(SavestateType.Gold, 120)]);
+        using var game = Start(["tower_the_first_boss"], saved: [(SavestateType.Gold, 120)]);
         game.Tap("Army button");
         game.Frames(1);
         var screen = game.World.FindFirst<CustomizeScreen>()!;
@@ -72,7 +72,7 @@ public sealed class DebugToolsTests
     [Fact]
     public void Gold_with_no_army_screen_open_adds_the_gold_and_nothing_else()
     {
-        using var game = Start(["tower_01"], saved: [(SavestateType.Gold, 7)]);
+        using var game = Start(["tower_the_first_boss"], saved: [(SavestateType.Gold, 7)]);
         Assert.Null(game.World.FindFirst<CustomizeScreen>());
 
         game.Tap("Debug +500");
@@ -84,7 +84,7 @@ public sealed class DebugToolsTests
     [Fact]
     public void Reset_wipes_every_preference_writes_the_defaults_and_returns_to_the_start_scene()
     {
-        using var game = Start(["tower_01"], saved: [(SavestateType.Level, 5), (SavestateType.Gold, 900), (SavestateType.UnlockedSkins, 3), (SavestateType.Skin, 2)]);
+        using var game = Start(["tower_the_first_boss"], saved: [(SavestateType.Level, 5), (SavestateType.Gold, 900), (SavestateType.UnlockedSkins, 3), (SavestateType.Skin, 2)]);
         game.World.Preferences.SetString("someone else's key", "kept?");
 
         game.Tap("Debug RESET");

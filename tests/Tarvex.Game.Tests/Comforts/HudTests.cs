@@ -17,7 +17,7 @@ public sealed class HudTests
     [Fact]
     public void Progress_counts_the_floors_cleared_of_the_level_s_total()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var progress = game.World.FindFirst<HudProgress>()!;
         Assert.Equal("FLOORS 0/4", progress.progressText.Value);
 
@@ -31,7 +31,7 @@ public sealed class HudTests
     [Fact]
     public void On_the_first_level_the_hand_taps_at_the_first_open_floor_the_army_can_beat_until_the_player_taps_a_floor_that_is_taken()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var hint = game.World.FindFirst<TapHint>()!;
         Assert.NotNull(hint);
         game.RunFor(1.5f);
@@ -71,7 +71,7 @@ public sealed class HudTests
     [Fact]
     public void Past_the_first_level_there_is_no_hint()
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         using var _ = game;
         game.World.Preferences.SetInt(SavestateHolder.KeyText(SavestateType.Level), 1);
         game.Start();
@@ -81,7 +81,7 @@ public sealed class HudTests
     [Fact]
     public void The_game_scene_carries_the_plain_hand_pointer_hidden_until_a_right_click_and_never_in_the_way()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var hand = game.World.FindAll<HandPointer>().Single(h => h is not TapHint);
         Assert.False(hand.IsVisible);
         Assert.False(hand.pointer.RaycastTarget);

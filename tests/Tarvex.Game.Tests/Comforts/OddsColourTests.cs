@@ -36,7 +36,7 @@ public sealed class OddsColourTests
     public void Beatable_and_too_strong_badges_differ_in_shape_for_every_kind_of_colour_vision_in_both_palettes(bool safePalette, Vision vision)
     {
         // The real badges, not the test stand-ins.
-        using var game = new TowerWorld(["tower_01"], static w => w.Templates.Register(new Template("Labels/EnemyPowerText", LabelTemplates.EnemyPowerText.Build)));
+        using var game = new TowerWorld(["tower_the_first_boss"], static w => w.Templates.Register(new Template("Labels/EnemyPowerText", LabelTemplates.EnemyPowerText.Build)));
         DesktopSettings.For(game.World).SetSafePalette(safePalette);
         game.Start();
         game.Frames(1);

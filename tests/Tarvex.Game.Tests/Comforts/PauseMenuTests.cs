@@ -19,7 +19,7 @@ public sealed class PauseMenuTests : IDisposable
 
     private TowerWorld Start()
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         DesktopSettings.Use(game.World, configDir);
         return game.Start();
     }
@@ -103,7 +103,7 @@ public sealed class PauseMenuTests : IDisposable
     [Fact]
     public void A_scene_load_that_bypasses_the_menu_while_paused_does_not_leave_the_next_level_frozen()
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         using var _ = game;
         DesktopSettings.Use(game.World, configDir);
         DebugSwitch.Enable(game.World);

@@ -13,7 +13,7 @@ public sealed class ShortcutTests
 {
     private static TowerWorld Start()
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         DesktopSettings.Use(game.World, null);
         return game.Start();
     }
@@ -89,7 +89,7 @@ public sealed class ShortcutTests
     [Fact]
     public void Enter_on_a_camp_out_of_reach_is_refused_as_a_tap_is()
     {
-        using var game = new BattlegroundWorld("battleground_01").Start();
+        using var game = new BattlegroundWorld("battleground_meadow_road").Start();
         var mill = game.Spot("mill");
         Assert.False(mill.IsAvailable);
         var focus = Focus.For(game.World);

@@ -17,7 +17,7 @@ public sealed class AdMomentTests
     {
         using var run = TestWorld.AppRun(seed: 2, configure: static w =>
             w.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings { minTimeBetweenInterstitials = 1 }));
-        run.UseLevels("campaign_01_first_steps", "battleground_01");
+        run.UseLevels("tower_first_steps_up", "battleground_meadow_road");
         var player = new ScriptedPlayer(run.World, levels: 3) { EndScreenSeconds = 0.2f };
         GameBoot.Start(run.World);
         var world = run.World;

@@ -21,7 +21,7 @@ public sealed class FeedbackTests
     public void Enemy_labels_show_beatable_exactly_while_the_army_is_at_least_as_strong_and_follow_its_power()
     {
         // The real badges, not the test stand-ins: the colours are theirs.
-        using var game = new TowerWorld(["tower_01"], static w => w.Templates.Register(new Template("Labels/EnemyPowerText", LabelTemplates.EnemyPowerText.Build))).Start();
+        using var game = new TowerWorld(["tower_the_first_boss"], static w => w.Templates.Register(new Template("Labels/EnemyPowerText", LabelTemplates.EnemyPowerText.Build))).Start();
         game.Frames(1);
         var floors = game.Floors.Where(f => f is not BossFloor).ToArray();
         Assert.Equal(5, game.Player.Power);
@@ -42,7 +42,7 @@ public sealed class FeedbackTests
     [Fact]
     public void A_tap_on_a_locked_floor_shakes_its_lock_plays_the_refusal_and_sends_nowhere()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var boss = game.Floors.OfType<BossFloor>().Single();
         Assert.True(boss.IsLocked);
         var y = game.Elevator.Transform.Position.Y;
@@ -60,7 +60,7 @@ public sealed class FeedbackTests
     [Fact]
     public void A_tap_on_a_camp_out_of_reach_is_refused_and_the_army_stays_ready_where_it_is()
     {
-        using var game = new BattlegroundWorld("battleground_01").Start();
+        using var game = new BattlegroundWorld("battleground_meadow_road").Start();
         var mill = game.Spot("mill");
         Assert.False(mill.IsAvailable);
         var at = game.Player.Transform.Position;
@@ -80,7 +80,7 @@ public sealed class FeedbackTests
     [InlineData("Slot 3")]
     public void A_tap_on_a_switched_off_army_screen_control_shakes_it_back_into_place_and_changes_nothing(string name)
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         game.Tap("Army button");
         game.Frames(1);
         var control = game.Button(name);
@@ -102,7 +102,7 @@ public sealed class FeedbackTests
     [Fact]
     public void Hovering_a_button_lights_it_and_sounds_once_a_press_sinks_it_and_both_settle_back()
     {
-        using var game = new TowerWorld("tower_01").Start();
+        using var game = new TowerWorld("tower_the_first_boss").Start();
         var button = game.Button("Army button");
         var center = EventSystem.For(game.World).ScreenCenterOf(button.GetComponent<RectTransform>()!);
         var scale = button.Transform.LocalScale;

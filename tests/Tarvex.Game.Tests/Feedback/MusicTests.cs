@@ -20,7 +20,7 @@ public sealed class MusicTests
     [Fact]
     public void The_menu_track_hands_over_to_the_themes_track_in_one_crossfade_and_a_reload_keeps_it_going()
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         using var _ = game;
         DesktopSettings.Use(game.World, null).SetMusicVolume(0.5f);
         game.Start();
@@ -54,7 +54,7 @@ public sealed class MusicTests
     [Fact]
     public void A_snowy_level_plays_the_snow_track_over_its_wind_at_the_effects_volume()
     {
-        var game = new BattlegroundWorld("campaign_snowy_ford");
+        var game = new BattlegroundWorld("battleground_the_snowy_ford");
         using var _ = game;
         DesktopSettings.Use(game.World, null).SetEffectsVolume(0.5f);
         game.Start();
@@ -105,7 +105,7 @@ public sealed class MusicTests
     [Fact]
     public void A_hundred_hits_in_one_frame_are_one_louder_voice_placed_where_they_land()
     {
-        var game = new TowerWorld("tower_01").Start();
+        var game = new TowerWorld("tower_the_first_boss").Start();
         using var _ = game;
         var audio = game.Audio;
         var camera = Camera.Main(game.World)!;

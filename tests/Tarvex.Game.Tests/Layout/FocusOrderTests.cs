@@ -27,7 +27,7 @@ public sealed class FocusOrderTests
             Round(start, "start", problems, expected: ["Play"], covered: []);
         }
 
-        using (var game = new TowerWorld("tower_02").Start())
+        using (var game = new TowerWorld("tower_the_gatekeeper").Start())
         {
             var w = game.World;
             w.Screen.Resize(width, height);
@@ -63,7 +63,7 @@ public sealed class FocusOrderTests
             Round(game, "win", problems, expected: ["NEXT"], covered: ["Pause button", "Army button"]);
         }
 
-        using (var bg = new BattlegroundWorld("campaign_16_the_last_warlord"))
+        using (var bg = new BattlegroundWorld("battleground_the_last_warlord"))
         {
             bg.World.Screen.Resize(width, height);
             bg.Start();

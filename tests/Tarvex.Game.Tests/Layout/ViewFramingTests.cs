@@ -57,7 +57,7 @@ public sealed class ViewFramingTests
     [InlineData(2560, 1080)]
     public void The_fight_view_shows_both_squads_whole(int width, int height)
     {
-        using var game = new FramingWorld("tower_02");
+        using var game = new FramingWorld("tower_the_gatekeeper");
         game.World.Screen.Resize(width, height);
         game.Begin();
         game.RunFor(1.5f);

@@ -80,7 +80,7 @@ public sealed class WindowLayoutTests
     private static void CheckTower(int width, int height, string language, float scale, List<string> problems)
     {
         // The debug panel is on throughout: it must fit beside every card too.
-        using var game = new TowerWorld(["tower_02"], DebugSwitch.Enable);
+        using var game = new TowerWorld(["tower_the_gatekeeper"], DebugSwitch.Enable);
         Choose(game.World, language, scale);
         game.World.Screen.Resize(width, height);
         game.Start();
@@ -125,7 +125,7 @@ public sealed class WindowLayoutTests
 
     private static void CheckBattleground(int width, int height, string language, float scale, List<string> problems)
     {
-        using var game = new BattlegroundWorld("campaign_16_the_last_warlord");
+        using var game = new BattlegroundWorld("battleground_the_last_warlord");
         Choose(game.World, language, scale);
         game.World.Screen.Resize(width, height);
         game.Start();

@@ -22,7 +22,7 @@ public sealed class SkinsScreenTests
     /// </summary>
     private static (TowerWorld Game, CustomizeScreen Screen) Open(int gold = 0, int unlocked = 1, int skin = 0)
     {
-        var game = new TowerWorld("tower_01");
+        var game = new TowerWorld("tower_the_first_boss");
         var prefs = game.World.Preferences;
         prefs.SetInt(SavestateHolder.KeyText(SavestateType.Gold), gold);
         prefs.SetInt(SavestateHolder.KeyText(SavestateType.UnlockedSkins), unlocked < 0 ? GameSettings.Instance.SkinCount + unlocked : unlocked);

@@ -7,10 +7,10 @@ namespace Tarvex.Game.Tests.Spine;
 public sealed class ParallelWorldsTests
 {
     /// <summary>A tower won by the scripted player, and a battleground lost by attacking it in the wrong order.</summary>
-    private static string TowerWon() => Play(seed: 3, "campaign_09_two_keys", strategy: null);
+    private static string TowerWon() => Play(seed: 3, "tower_two_keys", strategy: null);
 
     private static string BattlegroundLost() =>
-        Play(seed: 4, "campaign_04_the_fork", new RouteStrategy(GameMode.Battleground, "gate", "west", "hill"));
+        Play(seed: 4, "battleground_the_fork", new RouteStrategy(GameMode.Battleground, "gate", "west", "hill"));
 
     private static string Play(int seed, string level, RouteStrategy? strategy)
     {

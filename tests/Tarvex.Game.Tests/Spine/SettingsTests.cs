@@ -67,15 +67,15 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "template": "Levels/tower_01" }""", null, null)]
-    [InlineData("""{ "template": "Levels/tower_01", "name": "The first boss", "gameMode": "Tower", "gold": 80 }""", null, null)]
-    [InlineData("""{ "template": "Levels/tower_01", "gold": 90 }""", "levels[0].gold", "is 90, but Levels/tower_01.json pays 80")]
-    [InlineData("""{ "template": "Levels/tower_01", "gameMode": "Battleground" }""", "levels[0].gameMode", "is a Tower level")]
-    [InlineData("""{ "template": "Levels/tower_01", "name": "The last boss" }""", "levels[0].name", "is 'The last boss', but Levels/tower_01.json names the level 'The first boss'")]
+    [InlineData("""{ "template": "Levels/tower_the_first_boss" }""", null, null)]
+    [InlineData("""{ "template": "Levels/tower_the_first_boss", "name": "The first boss", "gameMode": "Tower", "gold": 80 }""", null, null)]
+    [InlineData("""{ "template": "Levels/tower_the_first_boss", "gold": 90 }""", "levels[0].gold", "is 90, but Levels/tower_the_first_boss.json pays 80")]
+    [InlineData("""{ "template": "Levels/tower_the_first_boss", "gameMode": "Battleground" }""", "levels[0].gameMode", "is a Tower level")]
+    [InlineData("""{ "template": "Levels/tower_the_first_boss", "name": "The last boss" }""", "levels[0].name", "is 'The last boss', but Levels/tower_the_first_boss.json names the level 'The first boss'")]
     public void A_level_list_entry_shows_plays_and_pays_its_files_name_mode_and_gold_and_may_only_restate_them(string entry, string? field, string? problemPart)
     {
         Directory.CreateDirectory(Path.Combine(root, "Levels"));
-        File.Copy(Path.Combine(GameBoot.FindContentRoot(), "Levels", "tower_01.json"), Path.Combine(root, "Levels", "tower_01.json"));
+        File.Copy(Path.Combine(GameBoot.FindContentRoot(), "Levels", "tower_the_first_boss.json"), Path.Combine(root, "Levels", "tower_the_first_boss.json"));
         var s = TestWorld.WithContent(contentRoot: root);
         File.WriteAllText(Path.Combine(root, "Settings", "LevelsSettings.json"),
             $$"""{ "towerCore": "Cores/Tower", "battlegroundCore": "Cores/Battleground", "levels": [ {{entry}} ] }""");

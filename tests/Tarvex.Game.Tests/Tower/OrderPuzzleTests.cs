@@ -11,9 +11,9 @@ namespace Tarvex.Game.Tests.Tower;
 public sealed class OrderPuzzleTests
 {
     [Theory]
-    [InlineData("tower_01")]
-    [InlineData("tower_02")]
-    [InlineData("tower_03")]
+    [InlineData("tower_the_first_boss")]
+    [InlineData("tower_the_gatekeeper")]
+    [InlineData("tower_the_open_stair")]
     public void Taking_the_floors_in_order_wins_the_level(string level)
     {
         using var game = new TowerWorld(level).Start();
@@ -28,9 +28,9 @@ public sealed class OrderPuzzleTests
     }
 
     [Theory]
-    [InlineData("tower_01", 0)]
-    [InlineData("tower_02", 0)]
-    [InlineData("tower_03", 1)]
+    [InlineData("tower_the_first_boss", 0)]
+    [InlineData("tower_the_gatekeeper", 0)]
+    [InlineData("tower_the_open_stair", 1)]
     public void The_floor_too_strong_at_the_start_loses_the_level_when_attacked_first(string level, int trap)
     {
         using var game = new TowerWorld(level).Start();

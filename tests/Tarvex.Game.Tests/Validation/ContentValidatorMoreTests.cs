@@ -14,10 +14,10 @@ public sealed class ContentRunTests
         using var content = new ContentCopy();
         content.Set("Settings/GameSettings.json", "elevatorSpeed", "-2");
         content.Set("Settings/GameSettings.json", "shakeTime", "-0.5");
-        content.Set("Levels/battleground_03.json", "battleground.spots[0].links", "[\"nowhere\"]");
+        content.Set("Levels/battleground_the_crossroads.json", "battleground.spots[0].links", "[\"nowhere\"]");
         var output = new StringWriter();
 
-        var code = ContentValidator.Run([content.PathOf("Settings/GameSettings.json"), content.PathOf("Levels/battleground_03.json")], content.Root, output);
+        var code = ContentValidator.Run([content.PathOf("Settings/GameSettings.json"), content.PathOf("Levels/battleground_the_crossroads.json")], content.Root, output);
 
         var lines = output.ToString().TrimEnd().Split(Environment.NewLine);
         Assert.Equal(1, code);
@@ -25,21 +25,21 @@ public sealed class ContentRunTests
         [
             "Settings/GameSettings.json: elevatorSpeed: must be from 1 to 1000 units a second, is -2",
             "Settings/GameSettings.json: shakeTime: must be a number of seconds above 0, is -0.5",
-            "Levels/battleground_03.json: battleground.spots[0].links[0]: no spot has the id 'nowhere'",
+            "Levels/battleground_the_crossroads.json: battleground.spots[0].links[0]: no spot has the id 'nowhere'",
         ], lines[..3]);
         Assert.All(lines[..^1], l => Assert.Matches(@"^(Settings|Levels)/\w+\.json: [\w\[\]\.]+: .+$", l));
         Assert.Equal($"content has errors: 2 files checked, {lines.Length - 1} errors", lines[^1]);
     }
 
     [Theory]
-    [InlineData("Levels/tower_01.json", "\"power\": 3,", "\"power\": 3",
-        "Levels/tower_01.json: tower: '\"' is invalid after a value. Expected either ',', '}', or ']'.", 27)]
-    [InlineData("Settings/LevelsSettings.json", "\"Levels/battleground_01\" },", "\"Levels/battleground_01\" ",
+    [InlineData("Levels/tower_the_first_boss.json", "\"power\": 3,", "\"power\": 3",
+        "Levels/tower_the_first_boss.json: tower: '\"' is invalid after a value. Expected either ',', '}', or ']'.", 27)]
+    [InlineData("Settings/LevelsSettings.json", "\"Levels/battleground_meadow_road\" },", "\"Levels/battleground_meadow_road\" ",
         "Settings/LevelsSettings.json: levels[1]: '{' is invalid after a value. Expected either ',', '}', or ']'.", 7)]
     [InlineData("Settings/SoundSettings.json", "\"type\": \"Revive\"", "\"type\": \"Revival\"",
         "Settings/SoundSettings.json: sounds[7].type: 'Revival' is not a known sound type; the known ones are ", 91)]
-    [InlineData("Levels/battleground_02.json", "\"mode\": \"Battleground\"", "\"mode\": \"Battleground\", \"mode2\": 1",
-        "Levels/battleground_02.json: mode2: 'mode2' is not a member here; check its spelling", 3)]
+    [InlineData("Levels/battleground_twin_camps.json", "\"mode\": \"Battleground\"", "\"mode\": \"Battleground\", \"mode2\": 1",
+        "Levels/battleground_twin_camps.json: mode2: 'mode2' is not a member here; check its spelling", 3)]
     public void Malformed_json_is_reported_at_its_path_and_line(string file, string find, string replace, string expected, int line)
     {
         using var content = new ContentCopy();
@@ -70,16 +70,16 @@ public sealed class ContentRunTests
     public void A_truncated_file_is_reported_once_at_its_path()
     {
         using var content = new ContentCopy();
-        content.Write("Levels/tower_03.json", content.Read("Levels/tower_03.json")[..700]);
-        var report = ContentValidator.Validate(["Levels/tower_03.json"], content.Root);
+        content.Write("Levels/tower_the_open_stair.json", content.Read("Levels/tower_the_open_stair.json")[..700]);
+        var report = ContentValidator.Validate(["Levels/tower_the_open_stair.json"], content.Root);
         var error = Assert.Single(report.Errors);
-        Assert.Equal(("Levels/tower_03.json", "tower"), (error.File, error.Field));
+        Assert.Equal(("Levels/tower_the_open_stair.json", "tower"), (error.File, error.Field));
         Assert.StartsWith("Expected start of a property name or value, but instead reached end of data.", error.Message);
     }
 
     /// <summary>Files away from Settings/ and Levels/ are checked as what they hold.</summary>
     [Theory]
-    [InlineData("Levels/tower_01.json", "tower.floors[3].units[0].template", "\"Enemy_Bos\"",
+    [InlineData("Levels/tower_the_first_boss.json", "tower.floors[3].units[0].template", "\"Enemy_Bos\"",
         "drafts/new.json: tower.floors[3].units[0].template: unknown template 'Enemy_Bos'")]
     [InlineData("Settings/GameSettings.json", "elevatorSpeed", "0",
         "drafts/new.json: elevatorSpeed: must be from 1 to 1000 units a second, is 0")]
@@ -104,14 +104,14 @@ public sealed class ContentRunTests
     public void Files_the_game_never_reads_are_reported_and_missing_ones_too()
     {
         using var content = new ContentCopy();
-        File.Move(content.PathOf("Levels/tower_03.json"), content.PathOf("Levels/tower_03.jsn"));
+        File.Move(content.PathOf("Levels/tower_the_open_stair.json"), content.PathOf("Levels/tower_the_open_stair.jsn"));
         content.Write("Settings/GameSetings.json", content.Read("Settings/GameSettings.json"));
         File.Delete(content.PathOf("Settings/AdsSettings.json"));
         var errors = ContentValidator.Validate([], content.Root).Errors.Select(e => e.ToString()).ToList();
-        Assert.Contains("Levels/tower_03.jsn: (file): the game reads only .json files as levels, so it never sees this one", errors);
+        Assert.Contains("Levels/tower_the_open_stair.jsn: (file): the game reads only .json files as levels, so it never sees this one", errors);
         Assert.Contains("Settings/GameSetings.json: (file): the game reads no settings file of this name", errors);
         Assert.Contains("Settings/AdsSettings.json: (file): missing; the game cannot start without it", errors);
-        Assert.Contains("Settings/LevelsSettings.json: levels[4].template: unknown template 'Levels/tower_03'", errors);
+        Assert.Contains("Settings/LevelsSettings.json: levels[4].template: unknown template 'Levels/tower_the_open_stair'", errors);
     }
 
     /// <summary>A clip the sound table names, replaced by a damaged file, is reported at the entry that plays it.</summary>

@@ -32,10 +32,10 @@ public sealed class ContentValidatorTests
         "Settings/GameSettings.json: lockTemplate: unknown template 'Labels/Lokc'")]
     [InlineData("Settings/GameSettings.json", "skins[1].units[2].template", "\"Skins/Crimson/Wizard\"",
         "Settings/GameSettings.json: skins[1].units[2].template: unknown template 'Skins/Crimson/Wizard'")]
-    [InlineData("Levels/tower_01.json", "tower.floors[3].units[0].template", "\"Enemy_Bos\"",
-        "Levels/tower_01.json: tower.floors[3].units[0].template: unknown template 'Enemy_Bos'")]
-    [InlineData("Levels/battleground_01.json", "battleground.spots[0].look", "\"Goblin\"",
-        "Levels/battleground_01.json: battleground.spots[0].units[0].type: unknown template 'Goblin_Footman'")]
+    [InlineData("Levels/tower_the_first_boss.json", "tower.floors[3].units[0].template", "\"Enemy_Bos\"",
+        "Levels/tower_the_first_boss.json: tower.floors[3].units[0].template: unknown template 'Enemy_Bos'")]
+    [InlineData("Levels/battleground_meadow_road.json", "battleground.spots[0].look", "\"Goblin\"",
+        "Levels/battleground_meadow_road.json: battleground.spots[0].units[0].type: unknown template 'Goblin_Footman'")]
     [InlineData("Settings/LevelsSettings.json", "levels[0].template", "\"TowerCore\"",
         "Settings/LevelsSettings.json: levels[0].template: 'TowerCore' is not a level: name a level file as 'Levels/<file name>'")]
     [InlineData("Settings/GameSettings.json", "elevatorSpeed", "-2",
@@ -48,19 +48,19 @@ public sealed class ContentValidatorTests
         "Settings/GameSettings.json: skins[2].units: no template for HorsemanArcher: an army in this skin could not spawn one")]
     [InlineData("Settings/GameSettings.json", "skins", "[]",
         "Settings/GameSettings.json: skins: the army needs at least one skin: skin 0 is worn from the start")]
-    [InlineData("Levels/tower_01.json", "player.startRoster", "[\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
-        "Levels/tower_01.json: player.startRoster: holds 7 units of type Archer, and the formation has places for 6: 1 would be left out; use another type for it")]
-    [InlineData("Levels/battleground_02.json", "player.startRoster", "[\"Mage\",\"Mage\",\"Mage\",\"Mage\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
-        "Levels/battleground_02.json: player.startRoster: holds 7 units of type Archer, and the formation has places for 6: 1 would be left out; use another type for it")]
-    [InlineData("Levels/tower_02.json", "player.startRoster",
+    [InlineData("Levels/tower_the_first_boss.json", "player.startRoster", "[\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
+        "Levels/tower_the_first_boss.json: player.startRoster: holds 7 units of type Archer, and the formation has places for 6: 1 would be left out; use another type for it")]
+    [InlineData("Levels/battleground_twin_camps.json", "player.startRoster", "[\"Mage\",\"Mage\",\"Mage\",\"Mage\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\",\"Archer\"]",
+        "Levels/battleground_twin_camps.json: player.startRoster: holds 7 units of type Archer, and the formation has places for 6: 1 would be left out; use another type for it")]
+    [InlineData("Levels/tower_the_gatekeeper.json", "player.startRoster",
         "[\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\",\"Footman\"]",
-        "Levels/tower_02.json: player.startRoster: holds 20 units, and the army's formation has 19 places: 1 would be left out; take one out")]
-    [InlineData("Levels/tower_02.json", "tower.maxAvailableFloorsCount", "0",
-        "Levels/tower_02.json: tower.maxAvailableFloorsCount: at least one floor must be open, is 0")]
-    [InlineData("Levels/battleground_01.json", "battleground.spots[1].links[0]", "\"orhcard\"",
-        "Levels/battleground_01.json: battleground.spots[1].links[0]: no spot has the id 'orhcard'")]
-    [InlineData("Levels/battleground_01.json", "battleground.spots[0].available", "false",
-        "Levels/battleground_01.json: battleground.spots: no spot starts available, so the army can go nowhere")]
+        "Levels/tower_the_gatekeeper.json: player.startRoster: holds 20 units, and the army's formation has 19 places: 1 would be left out; take one out")]
+    [InlineData("Levels/tower_the_gatekeeper.json", "tower.maxAvailableFloorsCount", "0",
+        "Levels/tower_the_gatekeeper.json: tower.maxAvailableFloorsCount: at least one floor must be open, is 0")]
+    [InlineData("Levels/battleground_meadow_road.json", "battleground.spots[1].links[0]", "\"orhcard\"",
+        "Levels/battleground_meadow_road.json: battleground.spots[1].links[0]: no spot has the id 'orhcard'")]
+    [InlineData("Levels/battleground_meadow_road.json", "battleground.spots[0].available", "false",
+        "Levels/battleground_meadow_road.json: battleground.spots: no spot starts available, so the army can go nowhere")]
     [InlineData("Settings/SoundSettings.json", "sounds[8].clips", "[]",
         "Settings/SoundSettings.json: sounds[8].clips: the Victory cue has no clip")]
     [InlineData("Settings/SoundSettings.json", "sounds[11].type", "\"Defeat\"",
@@ -70,7 +70,7 @@ public sealed class ContentValidatorTests
     [InlineData("Settings/LevelsSettings.json", "levels", "[]",
         "Settings/LevelsSettings.json: levels: the level list is empty; at least one level is needed")]
     [InlineData("Settings/LevelsSettings.json", "levels[1].gameMode", "\"Tower\"",
-        "Settings/LevelsSettings.json: levels[1].gameMode: is Tower, but Levels/battleground_01.json is a Battleground level")]
+        "Settings/LevelsSettings.json: levels[1].gameMode: is Tower, but Levels/battleground_meadow_road.json is a Battleground level")]
     [InlineData("Settings/LevelsSettings.json", "levels[2].template", "\"Levels/tower_20\"",
         "Settings/LevelsSettings.json: levels[2].template: unknown template 'Levels/tower_20'")]
     [InlineData("Settings/LevelsSettings.json", "towerCore", "\"BattlegroundCore\"",

@@ -27,7 +27,7 @@ public sealed class SettingsRulesTests
         { SettingsFile.Sound, "towerMove.volume", "-1", "towerMove.volume: must be 0 or more, is -1" },
         { SettingsFile.Sound, "sounds[0].clips", "[]", "sounds[0].clips: the CoinsSpawn cue has no clip" },
         { SettingsFile.General, "targetFrameRate", "-1", "targetFrameRate: must be 0 (uncapped) or more, is -1" },
-        { SettingsFile.Levels, "levels[0]", "{ \"gameMode\": \"Tower\", \"template\": \"Levels/tower_01\", \"gold\": 7 }", "levels[0].gold: is 7, but Levels/tower_01.json pays 80; leave it out or keep the two equal" },
+        { SettingsFile.Levels, "levels[0]", "{ \"gameMode\": \"Tower\", \"template\": \"Levels/tower_the_first_boss\", \"gold\": 7 }", "levels[0].gold: is 7, but Levels/tower_the_first_boss.json pays 80; leave it out or keep the two equal" },
         { SettingsFile.Levels, "levels[0].template", "\"TowerCore\"", "levels[0].template: 'TowerCore' is not a level: name a level file as 'Levels/<file name>'" },
     };
 

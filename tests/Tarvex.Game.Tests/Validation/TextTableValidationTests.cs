@@ -25,8 +25,8 @@ public sealed class TextTableValidationTests
         { "Texts/pl.json", "win.next", """{ "en": "NEXT", "text": "PRZEJDŹ DO NASTĘPNEGO POZIOMU TERAZ" }""",
           "Texts/pl.json: win.next: \"PRZEJDŹ DO NASTĘPNEGO POZIOMU TERAZ\" is too wide for its place" },
         // A level whose name no table holds.
-        { "Levels/tower_01.json", "name", "\"The brand new stair\"",
-          "Texts/en.json: level.name.the_brand_new_stair: missing: the name of Levels/tower_01.json" },
+        { "Levels/tower_the_first_boss.json", "name", "\"The brand new stair\"",
+          "Texts/en.json: level.name.the_brand_new_stair: missing: the name of Levels/tower_the_first_boss.json" },
     };
 
     [Theory]

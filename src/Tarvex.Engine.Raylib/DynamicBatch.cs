@@ -10,69 +10,128 @@ namespace Tarvex.Engine.Raylib;
 /// Small opaque meshes of one shader, baked into world space with their colours on the CPU and drawn in one call.
 /// PERF: the software rasteriser spends as much on starting a draw (and on each instance of an instanced one)
 /// as on a small part's triangles, and a frame's units are hundreds of parts of a few dozen triangles each; a
-/// few hundred thousand multiply-adds here cost far less than those draws. Two GPU meshes take turns draw by draw:
-/// the GL orders every upload after the draws that read the buffer before it, so what is drawn is right either way,
-/// and taking turns means an upload goes to the buffer the last draw did not read, so it need not wait for the
-/// rasteriser to finish that draw. A batch drawn more than twice in a frame (it filled up) writes into a buffer a
-/// draw of the same frame read, and that upload may wait.
+/// few hundred thousand multiply-adds here cost far less than those draws.
+/// A load (what one call draws) is uploaded into a buffer that no draw still being filled reads: every buffer is
+/// busy from its upload until a frame has been shown after its draw (<see cref="HeldFrame.Shown"/>), and an upload
+/// takes a free one or makes another. The GL would order an upload after the draws that read the buffer anyway,
+/// but the upload would then wait for the rasteriser to finish them; this way it never does, however many loads a
+/// frame draws and however many passes (the main view, interface windows onto the world) draw from the batch.
+/// A frame that draws one load a batch keeps two buffers, taking turns.
 /// </summary>
 internal sealed unsafe class DynamicBatch : IDisposable
 {
-    /// <summary>Vertices a batch holds before it is drawn and started again (16-bit indices).</summary>
+    /// <summary>Vertices a load holds (16-bit indices).</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    /// <summary>Indices a batch holds before it is drawn and started again.</summary>
+    /// <summary>Indices a load holds.</summary>
     public const int MaxIndices = MaxVertices * 3;
 
     // Where raylib keeps a mesh's index buffer among its vertex buffers.
     private const int IndexBuffer = 6;
 
-    private readonly RlMesh[] gpu = new RlMesh[2];
-    private int turn;
-    private bool loaded, failed;
-    private int vertexCount, indexCount;
-    private BakeJob[] jobs = new BakeJob[256];
-    private int jobCount;
+    // PERF: room for the buffers of a busy frame, so making another allocates nothing managed.
+    private Buffer[] buffers = new Buffer[8];
+    private int bufferCount;
+    private bool failed;
 
-    /// <summary>Meshes taken since the last <see cref="Draw"/>.</summary>
-    public int Parts { get; private set; }
-
-    /// <summary>Whether a mesh of this size can be baked at all (it fits an empty batch and is indexed).</summary>
+    /// <summary>Whether a mesh of this size can be baked at all (it fits an empty load and is indexed).</summary>
     public static bool CanTake(GpuMesh mesh) => mesh.Mesh.Indices != null && mesh.Mesh.VertexCount <= MaxVertices && mesh.TriangleCount * 3 <= MaxIndices;
 
-    /// <summary>False once the GPU buffers could not be made; the caller draws the meshes itself then.</summary>
+    /// <summary>Whether <paramref name="mesh"/> still fits in a load that holds <paramref name="vertices"/> and <paramref name="indices"/> already.</summary>
+    public static bool Fits(int vertices, int indices, GpuMesh mesh) =>
+        vertices + mesh.Mesh.VertexCount <= MaxVertices && indices + mesh.TriangleCount * 3 <= MaxIndices;
+
+    /// <summary>False once a buffer could not be made; the caller draws the meshes itself then.</summary>
     public bool Usable => !failed;
 
-    /// <summary>Whether <paramref name="mesh"/> still fits in this batch before it is drawn.</summary>
-    public bool Fits(GpuMesh mesh) => vertexCount + mesh.Mesh.VertexCount <= MaxVertices && indexCount + mesh.TriangleCount * 3 <= MaxIndices;
+    /// <summary>The buffers made so far: two for a frame that draws one load, more where loads fill up or several passes draw.</summary>
+    public int BufferCount => bufferCount;
 
-    /// <summary>Takes one draw of <paramref name="mesh"/> at <paramref name="world"/> in <paramref name="color"/> into the batch; it is baked by the time the batch is drawn.</summary>
-    public void Add(GpuMesh mesh, in Matrix4x4 world, Color color)
+    /// <summary>
+    /// Bakes the <paramref name="members"/> of <paramref name="items"/> into a free buffer and uploads them; returns
+    /// the buffer for <see cref="Draw"/>, or -1 when no buffer could be made. It touches no pixel, so it may run while
+    /// the last frame is still being filled.
+    /// </summary>
+    public int Upload(ReadOnlySpan<DrawItem> items, ReadOnlySpan<int> members)
     {
-        if (IsSealed) throw new InvalidOperationException("A sealed batch takes nothing more before it is drawn.");
-        if (!EnsureLoaded()) return;
-        var source = mesh.Mesh;
-        if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
-        ref var job = ref jobs[jobCount++];
-        job.Positions = (Vector3*)source.Vertices;
-        job.Normals = (Vector3*)source.Normals;
-        job.Colors = source.Colors;
-        job.Indices = source.Indices;
-        job.VertexCount = source.VertexCount;
-        job.IndexCount = source.TriangleCount * 3;
-        job.VertexOffset = vertexCount;
-        job.IndexOffset = indexCount;
-        job.World = world;
-        job.Tint = RaylibConvert.ToRl(color);
-        vertexCount += job.VertexCount;
-        indexCount += job.IndexCount;
-        Parts++;
+        var b = FreeBuffer();
+        if (b < 0) return -1;
+        var mesh = buffers[b].Mesh;
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var m in members)
+        {
+            ref readonly var item = ref items[m];
+            var source = item.Mesh.Mesh;
+            var job = new BakeJob
+            {
+                Positions = (Vector3*)source.Vertices,
+                Normals = (Vector3*)source.Normals,
+                Colors = source.Colors,
+                Indices = source.Indices,
+                VertexCount = source.VertexCount,
+                IndexCount = source.TriangleCount * 3,
+                VertexOffset = vertexCount,
+                IndexOffset = indexCount,
+                World = item.World,
+                Tint = RaylibConvert.ToRl(item.Color),
+            };
+            Bake(in job, (Vector3*)mesh.Vertices, (Vector3*)mesh.Normals, mesh.Colors, mesh.Indices);
+            vertexCount += job.VertexCount;
+            indexCount += job.IndexCount;
+        }
+        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
+        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
+        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
+        // Its draw comes before the next frame is shown, or just after (a load worked out before the last frame is shown).
+        buffers[b].BusyThrough = HeldFrame.Shown + 1;
+        return b;
     }
 
-    /// <summary>Room for <paramref name="parts"/> draws, made before the frames that fill it.</summary>
-    public void EnsureCapacity(int parts)
+    /// <summary>Draws the load uploaded into <paramref name="buffer"/> in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
+    public int Draw(int buffer, int indices, SceneProgram program)
     {
-        if (jobs.Length < parts) Array.Resize(ref jobs, Math.Max(parts, jobs.Length * 2));
+        ref var b = ref buffers[buffer];
+        var mesh = b.Mesh;
+        mesh.TriangleCount = indices / 3;
+        program.SetColor(Color.White);
+        DrawMesh(mesh, program.Material, Matrix4x4.Identity);
+        b.BusyThrough = HeldFrame.Shown;
+        return indices / 3;
+    }
+
+    /// <summary>Frees a buffer whose load was never drawn (its frame was not drawn): nothing of it is being filled.</summary>
+    public void Release(int buffer) => buffers[buffer].BusyThrough = long.MinValue;
+
+    // The first buffer whose last draw has been shown, else a new one.
+    private int FreeBuffer()
+    {
+        var shown = HeldFrame.Shown;
+        for (var i = 0; i < bufferCount; i++)
+        {
+            if (buffers[i].BusyThrough < shown) return i;
+        }
+        if (failed) return -1;
+        var mesh = new RlMesh
+        {
+            VertexCount = MaxVertices,
+            TriangleCount = MaxIndices / 3,
+            Vertices = (float*)MemAlloc((uint)(MaxVertices * 3 * sizeof(float))),
+            Normals = (float*)MemAlloc((uint)(MaxVertices * 3 * sizeof(float))),
+            Colors = (byte*)MemAlloc((uint)(MaxVertices * 4)),
+            Indices = (ushort*)MemAlloc((uint)(MaxIndices * sizeof(ushort))),
+        };
+        UploadMesh(ref mesh, true);
+        if (mesh.VboId == null || mesh.VboId[IndexBuffer] == 0)
+        {
+            failed = true;
+            UnloadMesh(mesh);
+            return -1;
+        }
+        if (bufferCount == buffers.Length) Array.Resize(ref buffers, buffers.Length * 2);
+        buffers[bufferCount] = new Buffer { Mesh = mesh, BusyThrough = long.MinValue };
+        return bufferCount++;
     }
 
     private static void Bake(in BakeJob job, Vector3* outPositions, Vector3* outNormals, byte* outColors, ushort* outIndices)
@@ -142,84 +201,19 @@ internal sealed unsafe class DynamicBatch : IDisposable
         return Matrix4x4.Invert(m, out var inverse) ? Matrix4x4.Transpose(inverse) : m;
     }
 
-    /// <summary>Whether the batch takes nothing more before its draw (<see cref="Seal"/>).</summary>
-    public bool IsSealed { get; private set; }
-
-    /// <summary>
-    /// Takes nothing more until the batch is drawn or dropped, and bakes and uploads it ahead of the draw. It touches
-    /// no pixel, so it may run while the last frame is still being filled.
-    /// </summary>
-    public void Seal()
-    {
-        if (IsSealed || Parts == 0 || !loaded) return;
-        IsSealed = true;
-        var mesh = gpu[turn];
-        for (var i = 0; i < jobCount; i++) Bake(in jobs[i], (Vector3*)mesh.Vertices, (Vector3*)mesh.Normals, mesh.Colors, mesh.Indices);
-        UpdateMeshBuffer(mesh, 0, mesh.Vertices, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 2, mesh.Normals, vertexCount * 3 * sizeof(float), 0);
-        UpdateMeshBuffer(mesh, 3, mesh.Colors, vertexCount * 4, 0);
-        UpdateMeshBuffer(mesh, IndexBuffer, mesh.Indices, indexCount * sizeof(ushort), 0);
-    }
-
-    /// <summary>Bakes and uploads what was taken (unless it is sealed already) and draws it in one call with <paramref name="program"/>; returns the triangles drawn.</summary>
-    public int Draw(SceneProgram program)
-    {
-        if (indexCount == 0 || !loaded)
-        {
-            Discard();
-            return 0;
-        }
-        Seal();
-        var mesh = gpu[turn];
-        mesh.TriangleCount = indexCount / 3;
-        program.SetColor(Color.White);
-        DrawMesh(mesh, program.Material, Matrix4x4.Identity);
-        var triangles = indexCount / 3;
-        Discard();
-        turn = 1 - turn;
-        return triangles;
-    }
-
-    /// <summary>Drops what was taken without drawing it: the parts of a frame that was not drawn.</summary>
-    public void Discard()
-    {
-        Parts = 0;
-        jobCount = 0;
-        vertexCount = 0;
-        indexCount = 0;
-        IsSealed = false;
-    }
-
-    private bool EnsureLoaded()
-    {
-        if (loaded) return true;
-        if (failed) return false;
-        for (var k = 0; k < gpu.Length; k++)
-        {
-            var mesh = new RlMesh
-            {
-                VertexCount = MaxVertices,
-                TriangleCount = MaxIndices / 3,
-                Vertices = (float*)MemAlloc((uint)(MaxVertices * 3 * sizeof(float))),
-                Normals = (float*)MemAlloc((uint)(MaxVertices * 3 * sizeof(float))),
-                Colors = (byte*)MemAlloc((uint)(MaxVertices * 4)),
-                Indices = (ushort*)MemAlloc((uint)(MaxIndices * sizeof(ushort))),
-            };
-            UploadMesh(ref mesh, true);
-            gpu[k] = mesh;
-            if (mesh.VboId == null || mesh.VboId[IndexBuffer] == 0) failed = true;
-        }
-        loaded = true;
-        if (failed) Dispose();
-        return !failed;
-    }
-
     public void Dispose()
     {
-        if (!loaded) return;
-        loaded = false;
+        var count = bufferCount;
+        bufferCount = 0;
         if (!IsWindowReady()) return;
-        foreach (var mesh in gpu) UnloadMesh(mesh);
+        for (var i = 0; i < count; i++) UnloadMesh(buffers[i].Mesh);
+    }
+
+    private struct Buffer
+    {
+        public RlMesh Mesh;
+        // The count of shown frames by which its last draw is drawn: free once a later frame has been shown.
+        public long BusyThrough;
     }
 
     /// <summary>One draw to bake: where its mesh's data is, where in the batch it goes, and how it is placed and tinted.</summary>

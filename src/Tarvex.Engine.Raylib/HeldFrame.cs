@@ -29,6 +29,12 @@ public sealed unsafe class HeldFrame
     /// <summary>How many times raylib has polled the window's events (it does so as a frame is shown).</summary>
     public static int Polls { get; private set; }
 
+    /// <summary>
+    /// How many frames have been shown in this process. Showing a frame waits for the rasteriser to fill it, so no
+    /// draw made before the last show is still reading its buffers.
+    /// </summary>
+    public static long Shown { get; private set; }
+
     /// <summary>Counts a poll of the window's events made without showing a frame (a window out of sight polls so).</summary>
     internal static void CountPoll() => Polls++;
 
@@ -65,6 +71,7 @@ public sealed unsafe class HeldFrame
         if (!IsWindowReady()) return;
         EndDrawing();
         Polls++;
+        Shown++;
     }
 
     // Without the flush the GL starts filling the frame only when it is shown, and holding it gains nothing; raylib

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -35,10 +34,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly EffectPainter effects = new();
     private readonly DynamicBatch litBatch = new();
     private readonly DynamicBatch unlitBatch = new();
+    // The main view's opaque draws, worked out in Prepare and drawn by DrawPrepared; an interface window onto the
+    // world has its own, so drawing one between the two leaves the main view's as it was.
+    private readonly OpaquePlan mainPlan = new();
+    private readonly OpaquePlan viewPlan = new();
     // PERF: every per-frame list and buffer is kept and reused; a frame allocates nothing once they have grown.
-    // Effects come and go in a battle, so their lists start with room for a busy one rather than growing in it.
-    private readonly List<DrawItem> opaque = new();
-    private readonly List<ulong> opaqueKeys = new();
+    // Transparent draws and blobs are collected by each pass right before it draws them.
     private readonly List<DrawItem> transparent = new();
     private readonly Dictionary<Transform, int> shadowIndex = new(ReferenceEqualityComparer.Instance);
     private readonly List<Bounds> shadowBounds = new();
@@ -46,8 +47,6 @@ public sealed class SceneRenderer : IDisposable
     private long frame;
     // The render scene's count of added renderers when their meshes were last uploaded and the lists given room.
     private int roomMadeFor = -1;
-    // The opaque items before this one that go into a batch are in it already, baked and uploaded (StageBatches).
-    private int stagedUntil;
     private Camera? preparedCamera;
     private RenderScene? preparedScene;
     private SceneProgram? lit, litInstanced, unlit, unlitInstanced, heightFade, litPixelFog;
@@ -65,9 +64,12 @@ public sealed class SceneRenderer : IDisposable
 
     public int MeshesUploaded => meshes.Count;
 
+    /// <summary>The batches' buffers made so far (<see cref="DynamicBatch"/>): twice the loads a frame draws, once frames repeat.</summary>
+    internal int BatchBuffers => litBatch.BufferCount + unlitBatch.BufferCount;
+
     /// <summary>
-    /// Works out what the main camera sees this frame and how it will be drawn, without touching a pixel: it may
-    /// run while the last frame is still being filled.
+    /// Works out what the main camera sees this frame and how it will be drawn, and bakes and uploads the batches'
+    /// loads, without touching a pixel: it may run while the last frame is still being filled.
     /// </summary>
     public void Prepare(World world)
     {
@@ -78,8 +80,7 @@ public sealed class SceneRenderer : IDisposable
         var scene = world.FindService<RenderScene>();
         if (camera == null || scene == null || !EnsurePrograms()) return;
         meshes.BeginFrame();
-        Collect(scene, camera.Transform.Position, null);
-        StageBatches();
+        Plan(mainPlan, scene, camera.Transform.Position, null);
         preparedCamera = camera;
         preparedScene = scene;
     }
@@ -89,7 +90,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (preparedCamera is not Camera camera || preparedScene is not RenderScene scene) return;
         preparedCamera = null;
-        DrawCollected(world, scene, camera, null);
+        DrawCollected(world, scene, camera, mainPlan, null);
     }
 
     /// <summary>
@@ -100,16 +101,35 @@ public sealed class SceneRenderer : IDisposable
     {
         var scene = world.FindService<RenderScene>();
         if (scene == null || !EnsurePrograms()) return;
-        DrawThrough(world, scene, camera, root);
+        Plan(viewPlan, scene, camera.Transform.Position, root);
+        DrawCollected(world, scene, camera, viewPlan, root);
     }
 
-    private void DrawThrough(World world, RenderScene scene, Camera camera, Transform? only)
+    /// <summary>Lists what the camera sees, builds the opaque plan and uploads its loads: everything the draw will need.</summary>
+    private void Plan(OpaquePlan plan, RenderScene scene, Vector3 cameraPosition, Transform? only)
     {
-        Collect(scene, camera.Transform.Position, only);
-        DrawCollected(world, scene, camera, only);
+        // A plan built again before it was drawn (a frame that was not drawn) leaves its loads' buffers to be reused.
+        if (!plan.Drawn) ReleaseLoads(plan);
+        Collect(plan, scene, cameraPosition, only);
+        plan.Build(batching: litBatch.Usable && unlitBatch.Usable, handOver: only == null);
+        var steps = plan.Steps;
+        for (var s = 0; s < steps.Length; s++)
+        {
+            if (steps[s].Kind == StepKind.Load) plan.SetBuffer(s, BatchOf(steps[s].Shader).Upload(plan.Items, plan.Members(steps[s])));
+        }
     }
 
-    private void DrawCollected(World world, RenderScene scene, Camera camera, Transform? only)
+    private void ReleaseLoads(OpaquePlan plan)
+    {
+        foreach (ref readonly var step in plan.Steps)
+        {
+            if (step.Kind == StepKind.Load && step.Buffer >= 0) BatchOf(step.Shader).Release(step.Buffer);
+        }
+    }
+
+    private DynamicBatch BatchOf(ShaderKind shader) => shader == ShaderKind.Unlit ? unlitBatch : litBatch;
+
+    private void DrawCollected(World world, RenderScene scene, Camera camera, OpaquePlan plan, Transform? only)
     {
         var light = Lighting.For(world);
         var cameraPosition = camera.Transform.Position;
@@ -132,7 +152,7 @@ public sealed class SceneRenderer : IDisposable
         heightFade!.SetFrame(light, cameraPosition, cameraForward);
         litPixelFog!.SetFrame(light, cameraPosition, cameraForward);
 
-        DrawOpaque(handOver: only == null);
+        DrawOpaque(plan);
         DrawShadows(scene, light.ShadowStrength, cull: only == null);
         DrawTransparent();
         DrawEffects(scene, camera);
@@ -146,11 +166,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void Collect(RenderScene scene, Vector3 cameraPosition, Transform? only)
+    private void Collect(OpaquePlan plan, RenderScene scene, Vector3 cameraPosition, Transform? only)
     {
-        stagedUntil = 0;
-        opaque.Clear();
-        opaqueKeys.Clear();
+        plan.Clear();
         transparent.Clear();
         shadowIndex.Clear();
         shadowBounds.Clear();
@@ -163,7 +181,7 @@ public sealed class SceneRenderer : IDisposable
             for (var i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
-                if (r.IsDrawn && IsUnder(r.Transform, only) && (r.Group == null || r.Group.IsAlive())) Add(r, cameraPosition);
+                if (r.IsDrawn && IsUnder(r.Transform, only) && (r.Group == null || r.Group.IsAlive())) Add(plan, r, cameraPosition);
             }
         }
         else
@@ -178,22 +196,20 @@ public sealed class SceneRenderer : IDisposable
                 var parts = group.Renderers;
                 for (var i = 0; i < parts.Count; i++)
                 {
-                    if (parts[i].IsDrawn) Add(parts[i], cameraPosition);
+                    if (parts[i].IsDrawn) Add(plan, parts[i], cameraPosition);
                 }
             }
             var loose = scene.Loose;
             for (var i = 0; i < loose.Count; i++)
             {
-                if (loose[i].IsDrawn) Add(loose[i], cameraPosition, scene);
+                if (loose[i].IsDrawn) Add(plan, loose[i], cameraPosition, scene);
             }
         }
-        // PERF: the items are sorted by one number each; comparing the items themselves copied them at every step.
-        CollectionsMarshal.AsSpan(opaqueKeys).Sort(CollectionsMarshal.AsSpan(opaque));
         transparent.Sort(FarToNear);
     }
 
     /// <summary>Lists one drawn renderer; with <paramref name="cull"/>, a renderer without a group is culled by its own bound first.</summary>
-    private void Add(MeshRenderer r, Vector3 cameraPosition, RenderScene? cull = null)
+    private void Add(OpaquePlan plan, MeshRenderer r, Vector3 cameraPosition, RenderScene? cull = null)
     {
         float distanceSquared;
         if (r.Group is CullGroup group)
@@ -218,11 +234,7 @@ public sealed class SceneRenderer : IDisposable
         var large = IsLarge(gpu) || FaceSpan.NeedsPixelFog(gpu.LongestEdge, world);
         var item = new DrawItem(gpu, world, material, material.Color, distanceSquared, large);
         if (material.Transparent || material.Color.A < 0.999f) transparent.Add(item);
-        else
-        {
-            opaque.Add(item);
-            opaqueKeys.Add(OpaqueKey(gpu, material.Shader, material.Color, distanceSquared, large));
-        }
+        else plan.Add(item);
     }
 
     // PERF: what a scene's renderers will need is made when they are added (with a level, a spawn), not in the
@@ -236,10 +248,8 @@ public sealed class SceneRenderer : IDisposable
             if (renderers[i].Mesh is Mesh mesh) meshes.Get(mesh);
         }
         for (var i = 0; i < scene.SpareMeshes.Count; i++) meshes.Get(scene.SpareMeshes[i]);
-        opaque.EnsureCapacity(renderers.Count);
-        opaqueKeys.EnsureCapacity(renderers.Count);
-        litBatch.EnsureCapacity(renderers.Count);
-        unlitBatch.EnsureCapacity(renderers.Count);
+        mainPlan.EnsureCapacity(renderers.Count);
+        viewPlan.EnsureCapacity(renderers.Count);
         transparent.EnsureCapacity(renderers.Count);
         shadowBounds.EnsureCapacity(renderers.Count);
         shadowIndex.EnsureCapacity(renderers.Count);
@@ -255,123 +265,38 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    /// <summary>
-    /// Takes the frame's small parts into their batches and bakes and uploads them, before the last frame is shown.
-    /// PERF: none of it touches a pixel, so it runs while the rasteriser is still filling the last frame, instead of
-    /// after the drawing thread has waited for it. It stops at the first large mesh, which is where the batches are
-    /// drawn, or at the first part that no longer fits, from which on the frame's drawing goes on as usual.
-    /// </summary>
-    private void StageBatches()
+    /// <summary>Draws the plan's steps in order: nothing here decides what is drawn or how.</summary>
+    private void DrawOpaque(OpaquePlan plan)
     {
-        litBatch.Discard();
-        unlitBatch.Discard();
-        var i = 0;
-        while (i < opaque.Count && !opaque[i].Large)
+        plan.Drawn = true;
+        var items = plan.Items;
+        foreach (ref readonly var step in plan.Steps)
         {
-            var run = RunAt(i);
-            var batch = BatchForRun(i, run);
-            if (batch != null)
+            switch (step.Kind)
             {
-                for (var k = 0; k < run; k++)
-                {
-                    var item = opaque[i + k];
-                    if (!batch.Fits(item.Mesh))
+                case StepKind.Load:
+                    if (step.Buffer >= 0)
                     {
-                        stagedUntil = i + k;
-                        SealBatches();
-                        return;
+                        Triangles += BatchOf(step.Shader).Draw(step.Buffer, step.Indices, ProgramFor(step.Shader, instanced: false));
+                        DrawCalls++;
                     }
-                    batch.Add(item.Mesh, item.World, item.Color);
-                }
+                    else
+                    {
+                        // No buffer could be made for it: its parts are drawn on their own, as they would be unbatched.
+                        foreach (var m in plan.Members(step)) DrawSingle(items[m]);
+                    }
+                    break;
+                case StepKind.Instanced:
+                    DrawInstanced(items.Slice(step.Start, step.Count));
+                    break;
+                case StepKind.Singles:
+                    for (var k = 0; k < step.Count; k++) DrawSingle(items[step.Start + k]);
+                    break;
+                case StepKind.HandOver:
+                    HeldFrame.Flush();
+                    break;
             }
-            i += run;
         }
-        stagedUntil = i;
-        SealBatches();
-    }
-
-    private void SealBatches()
-    {
-        litBatch.Seal();
-        unlitBatch.Seal();
-    }
-
-    /// <summary>How many items from <paramref name="i"/> on can be drawn together with it (one instanced draw, or one batch's run).</summary>
-    private int RunAt(int i)
-    {
-        var first = opaque[i];
-        var run = 1;
-        if (CanInstance(first.Material))
-        {
-            while (i + run < opaque.Count && SameBatch(first, opaque[i + run])) run++;
-        }
-        return run;
-    }
-
-    /// <param name="handOver">
-    /// Whether the small parts, once drawn, go to the rasteriser before the large meshes are sent
-    /// (<see cref="HeldFrame.Flush"/>).
-    /// </param>
-    private void DrawOpaque(bool handOver)
-    {
-        var i = 0;
-        var flushedSmall = false;
-        while (i < opaque.Count)
-        {
-            var first = opaque[i];
-            // The small parts go first and the large meshes (grounds, merged scenery) after them: the ground's
-            // pixels under a unit are then rejected by depth instead of being lit and then drawn over.
-            if (first.Large && !flushedSmall)
-            {
-                DrawBatch(litBatch, ShaderKind.Lit);
-                DrawBatch(unlitBatch, ShaderKind.Unlit);
-                // PERF: the batch of a frame's parts is most of its triangles; the rasteriser fills them while the
-                // grounds, scenery, blobs, effects and interface are still being sent.
-                if (handOver) HeldFrame.Flush();
-                flushedSmall = true;
-            }
-            var run = RunAt(i);
-            var batch = BatchForRun(i, run);
-            if (batch != null)
-            {
-                for (var k = Math.Max(0, stagedUntil - i); k < run; k++)
-                {
-                    var item = opaque[i + k];
-                    if (batch.IsSealed || !batch.Fits(item.Mesh)) DrawBatch(batch, first.Material.Shader);
-                    batch.Add(item.Mesh, item.World, item.Color);
-                }
-            }
-            else if (run >= InstancingThreshold)
-            {
-                DrawInstanced(i, run);
-            }
-            else
-            {
-                for (var k = 0; k < run; k++) DrawSingle(opaque[i + k]);
-            }
-            i += run;
-        }
-        DrawBatch(litBatch, ShaderKind.Lit);
-        DrawBatch(unlitBatch, ShaderKind.Unlit);
-        stagedUntil = 0;
-    }
-
-    // A long run of one part is drawn instanced; a shorter one goes into a batch if its parts can.
-    private DynamicBatch? BatchForRun(int i, int run) => run < LongRun ? BatchFor(opaque[i]) : null;
-
-    // Small plain parts are baked together; fades and per-material properties need their own draw.
-    private DynamicBatch? BatchFor(in DrawItem item)
-    {
-        if (!CanInstance(item.Material) || item.Large || !DynamicBatch.CanTake(item.Mesh)) return null;
-        var batch = item.Material.Shader == ShaderKind.Unlit ? unlitBatch : litBatch;
-        return batch.Usable ? batch : null;
-    }
-
-    private void DrawBatch(DynamicBatch batch, ShaderKind shader)
-    {
-        if (batch.Parts == 0) return;
-        Triangles += batch.Draw(ProgramFor(shader, instanced: false));
-        DrawCalls++;
     }
 
     private void DrawTransparent()
@@ -401,13 +326,14 @@ public sealed class SceneRenderer : IDisposable
         Triangles += item.Mesh.TriangleCount;
     }
 
-    private void DrawInstanced(int start, int count)
+    private void DrawInstanced(ReadOnlySpan<DrawItem> run)
     {
-        var first = opaque[start];
+        var first = run[0];
+        var count = run.Length;
         var program = ProgramFor(first.Material.Shader, instanced: true);
         program.SetColor(first.Color);
         if (instanceBuffer.Length < count) instanceBuffer = new Matrix4x4[Math.Max(count, instanceBuffer.Length * 2)];
-        for (var k = 0; k < count; k++) instanceBuffer[k] = RaylibConvert.ToRl(opaque[start + k].World);
+        for (var k = 0; k < count; k++) instanceBuffer[k] = RaylibConvert.ToRl(run[k].World);
         DrawMeshInstanced(first.Mesh.Mesh, program.Material, instanceBuffer, count);
         DrawCalls++;
         Triangles += first.Mesh.TriangleCount * count;
@@ -534,11 +460,6 @@ public sealed class SceneRenderer : IDisposable
         _ => instanced ? litInstanced! : lit!,
     };
 
-    private static bool CanInstance(Engine.Material m) => m.Shader != ShaderKind.HeightFade && m.PropertyCount == 0;
-
-    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && a.Material.Shader == b.Material.Shader && a.Color == b.Color && CanInstance(b.Material);
-
     private void DisposePrograms()
     {
         lit?.Dispose();
@@ -558,9 +479,6 @@ public sealed class SceneRenderer : IDisposable
         litBatch.Dispose();
         unlitBatch.Dispose();
     }
-
-    /// <param name="Large">Drawn after the small parts and never baked: a mesh of many vertices, or of faces large in the world.</param>
-    private readonly record struct DrawItem(GpuMesh Mesh, Matrix4x4 World, Engine.Material Material, Color Color, float DistanceSquared, bool Large);
 
     // PERF: sorting through a cached comparison allocates nothing; an IComparer would be wrapped anew each sort.
     private static readonly Comparison<DrawItem> FarToNear = static (a, b) => b.DistanceSquared.CompareTo(a.DistanceSquared);

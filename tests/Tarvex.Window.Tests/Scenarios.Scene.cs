@@ -175,6 +175,7 @@ public static partial class Scenarios
                 if (frame != 4) return;
                 results["drawCalls"] = renderer.Scene.DrawCalls;
                 results["triangles"] = renderer.Scene.Triangles;
+                results["batchBuffers"] = renderer.Scene.BatchBuffers;
                 // The merged draw's shader needs the window's context, which opens with the first frame.
                 renderer.ShowHeld();
                 using var merged = new MergedDraw();

@@ -150,8 +150,7 @@ public class WindowTests
 
     [DisplayTheory]
     [InlineData(400, 1, 3)]
-    // More vertices than one batch holds: the batch baked ahead of the last frame's showing stops where it is full,
-    // and the frame goes on from there.
+    // More vertices than one load holds: the batch draws a load where it is full and goes on in another.
     [InlineData(4000, 2, 6)]
     public void A_crowd_of_parts_baked_into_batches_shows_what_the_merged_draw_of_the_same_triangles_shows(int parts, int fewestDraws, int mostDraws)
     {
@@ -160,6 +159,8 @@ public class WindowTests
         // Every part went into the frame's batches: a handful of draws for hundreds of parts, and all their triangles.
         Assert.InRange(run.Number("drawCalls"), fewestDraws, mostDraws);
         Assert.Equal(run.Number("mergedTriangles"), run.Number("triangles"));
+        // Four frames drawn alike: each load has a buffer of its own, taking turns with the last frame's, and no more.
+        Assert.InRange(run.Number("batchBuffers"), 2, 2 * run.Number("drawCalls"));
         string frame = run.Text("frameShot"), merged = run.Text("mergedShot");
         var (w, h) = Pixels.Size(frame);
         // A part baked into another's range, twice or not at all shows as a whole part wrong (the smallest here

@@ -39,6 +39,7 @@ public static partial class Scenarios
             "taps" => Taps(work, log, results, args),
             "f11-key" => F11Key(work, log, results),
             "focus-shots" => FocusShots(work, log, results, args),
+            "skin-shots" => SkinShots(work, log, results, args),
             "two-windows" => TwoWindows(work, log, results),
             "out-of-sight" => OutOfSight(work, log, results),
             "still" => Still(work, log, results),

@@ -8,9 +8,9 @@ using Tarvex.UI;
 namespace Tarvex.Content.Menu;
 
 /// <summary>
-/// The army screen: the chosen army's picture, a page of skin buttons (each hidden until owned, over a locked
-/// slot) with the page buttons under it, the buy button with the next price, and the new-skin banner. Built
-/// hidden; the HUD's army button opens it.
+/// The army screen: the chosen army's picture, a page of skin buttons (each hidden until owned, in place of a
+/// locked slot that previews its skin) with the page buttons under it, the buy button with the price, and the
+/// new-skin banner. Built hidden; the HUD's army button opens it.
 /// </summary>
 internal static class CustomizeScreenTemplate
 {
@@ -31,6 +31,7 @@ internal static class CustomizeScreenTemplate
         screen.skinsButtons = new GameObject[count];
         screen.wornMarks = new GameObject[count];
         screen.skinSlots = new GameObject[count];
+        screen.previewMarks = new GameObject[count];
         holder.Children(ui =>
         {
             ui.Image("Shade", Vector2.Zero, UiKit.Shade).Stretch().Keep(out var shade);
@@ -50,7 +51,7 @@ internal static class CustomizeScreenTemplate
                 previous = PageButton(card, "Previous skins", "<", new Vector2(-210, -237), screen.PreviousPage, screen);
                 nextPage = PageButton(card, "Next skins", ">", new Vector2(210, -237), screen.NextPage, screen);
                 pageText = card.Label("Skins page", new Vector2(200, 80), "1/2", 56, UiKit.Ink).At(0, -237);
-                wide.Place(previous, new Vector2(230, 0)).Place(nextPage, new Vector2(650, 0)).Place(pageText, new Vector2(440, 0));
+                wide.Place(previous, new Vector2(230, 25)).Place(nextPage, new Vector2(650, 25)).Place(pageText, new Vector2(440, 25));
 
                 buy = card.Button("Buy", new Vector2(600, 180), UiKit.Grass, Sprite.Rounded(60, "buy")).At(0, -385).Children(b =>
                 {
@@ -61,7 +62,8 @@ internal static class CustomizeScreenTemplate
                 }).Click(screen.BuySkin, screen);
 
                 banner = Banner(card, out bannerIcon);
-                wide.Place(buy, new Vector2(440, -150)).Place(banner, new Vector2(440, -345));
+                // The ribbon comes up under BUY, which stays for the next skin: a clear gap between them at every size.
+                wide.Place(buy, new Vector2(440, -125)).Place(banner, new Vector2(440, -355));
             });
         });
 
@@ -94,6 +96,9 @@ internal static class CustomizeScreenTemplate
             // The army itself, on a stage of its own far below the level; placed above the skin's name, which stays in sight under it.
             s.Element("Army view").Sized(new Vector2(800, 340)).At(0, 70).Add(new SceneView { Color = Stage }, out var sceneView);
             screen.preview = ArmyPreview.Build(s.World, sceneView);
+            screen.showcase = screen.preview.GetComponent<ArmyShowcase>();
+            screen.inOrderNote = s.Label("In order", new Vector2(800, 56), "", 40, UiKit.Ink).Say("army.in_order").At(0, -222).GameObject;
+            screen.inOrderNote.SetActive(false);
         });
 
     /// <summary>Skin <paramref name="i"/>'s locked slot and, over it, its button (hidden until owned).</summary>
@@ -102,16 +107,17 @@ internal static class CustomizeScreenTemplate
         // Every page puts its skins in the same four places.
         var column = i % CustomizeScreen.PageSize - (CustomizeScreen.PageSize - 1) / 2f;
         var at = new Vector2(column * ButtonStep, -90);
-        var wideAt = new Vector2(440 + column * ButtonStep, 170);
-        // Switched off for good: a tap on a locked slot is refused, and it keeps its own colour meanwhile.
-        var slot = card.Image("Slot " + (i + 1), new Vector2(190, 190), Slot, Sprite.Rounded(36)).At(at)
-            .With<Image, Button>(locked =>
-            {
-                locked.Interactable = false;
-                locked.DisabledColor = Color.White;
-            });
+        var wideAt = new Vector2(440 + column * ButtonStep, 190);
+        // A tap on a locked slot shows its skin on the stage, with its price on the buy button.
+        var slot = card.Button("Slot " + (i + 1), new Vector2(190, 190), Slot, Sprite.Rounded(36)).At(at).Click(() => screen.PreviewSkin(i), screen);
         wide.Place(slot, wideAt);
-        slot.Children(l => l.Image("Lock", new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock")).NoRaycast());
+        slot.Children(l =>
+        {
+            // Lights the slot whose skin is on the stage, so the player sees which one they are looking at.
+            screen.previewMarks[i] = l.Image("Previewed", new Vector2(190, 190), UiKit.Sun.WithAlpha(0.55f), Sprite.Rounded(36)).NoRaycast().GameObject;
+            screen.previewMarks[i].SetActive(false);
+            l.Image("Lock", new Vector2(100, 100), Color.White.WithAlpha(0.8f), Sprite.Icon("lock")).NoRaycast();
+        });
         screen.skinSlots[i] = slot.GameObject;
 
         var button = card.Button("Skin " + (i + 1), new Vector2(190, 190), ArmyDisplay.Look(i).Primary, Sprite.Rounded(36)).At(at);

@@ -55,10 +55,12 @@ public sealed class GameSettings : StaticSettingsAsset<GameSettings>
     public int SkinCount => skins.Length;
 
     /// <summary>The template of <paramref name="type"/> in the chosen skin; null when the skin lacks that type.</summary>
-    public ITemplate? GetUnitTemplateByType(UnitType type)
+    public ITemplate? GetUnitTemplateByType(UnitType type) => GetUnitTemplateByType(type, ChosenSkin());
+
+    /// <summary>The template of <paramref name="type"/> in skin <paramref name="skin"/>, worn or not; null when the skin lacks that type.</summary>
+    public ITemplate? GetUnitTemplateByType(UnitType type, int skin)
     {
-        var skin = ChosenSkin();
-        foreach (var unit in skin.units)
+        foreach (var unit in Skin(skin).units)
         {
             if (unit.type == type) return unit.template;
         }
@@ -66,15 +68,22 @@ public sealed class GameSettings : StaticSettingsAsset<GameSettings>
     }
 
     /// <summary>The hero template of the chosen skin.</summary>
-    public ITemplate GetHeroTemplate() => Required(ChosenSkin().hero, "skins.hero");
+    public ITemplate GetHeroTemplate() => GetHeroTemplate(ChosenSkin());
 
-    private ArmySkin ChosenSkin()
+    /// <summary>The hero template of skin <paramref name="skin"/>, worn or not (the army screen shows skins not yet bought).</summary>
+    public ITemplate GetHeroTemplate(int skin) => Required(Skin(skin).hero, "skins.hero");
+
+    /// <summary>The skin worn now.</summary>
+    public int ChosenSkin()
     {
         // Read at every call: a newly chosen skin applies to everything spawned afterwards.
         var s = SavestateHolder.GetIntKey(SavestateType.Skin);
         if ((uint)s >= (uint)skins.Length) throw new InvalidOperationException($"The saved skin {s} is not one of the {skins.Length} skins in GameSettings.");
-        return skins[s];
+        return s;
     }
+
+    private ArmySkin Skin(int s) =>
+        (uint)s < (uint)skins.Length ? skins[s] : throw new ArgumentOutOfRangeException(nameof(s), s, $"GameSettings holds {skins.Length} skins.");
 
     private static ITemplate Required(ITemplate? template, string field) =>
         template ?? throw new InvalidOperationException($"GameSettings: {field} names no template.");

@@ -7,9 +7,9 @@ using Tarvex.System;
 namespace Tarvex.UI;
 
 /// <summary>
-/// The player's army on show, in the chosen skin: the hero and a small lineup stand on a turning (or swaying)
-/// stand and idle.
-/// When the chosen skin changes, the whole lineup is rebuilt in the new one at once. Turns on real time.
+/// The player's army on show, in the chosen skin (or in a skin the army screen previews): the hero and a small
+/// lineup stand on a turning (or swaying) stand and idle.
+/// When the skin to show changes, the whole lineup is rebuilt in the new one at once. Turns on real time.
 /// </summary>
 public sealed class ArmyShowcase : Component
 {
@@ -29,6 +29,11 @@ public sealed class ArmyShowcase : Component
     /// <summary>The skin the lineup wears; -1 before it is first dressed.</summary>
     public int ShownSkin { get; private set; } = -1;
 
+    /// <summary>A skin shown in place of the worn one (one not bought yet, on the army screen); -1 for the worn one.</summary>
+    public int PreviewedSkin { get; set; } = -1;
+
+    private int WantedSkin => PreviewedSkin >= 0 ? PreviewedSkin : SavestateHolder.GetIntKey(SavestateType.Skin);
+
     /// <summary>The figures on the stand, the hero first.</summary>
     public IReadOnlyList<GameObject> Shown => shown;
 
@@ -36,7 +41,7 @@ public sealed class ArmyShowcase : Component
 
     protected override void Tick()
     {
-        if (ShownSkin != SavestateHolder.GetIntKey(SavestateType.Skin)) Dress();
+        if (ShownSkin != WantedSkin) Dress();
         time += World.Clock.UnscaledDeltaTime;
         angle = swayDegrees > 0f
             ? swayDegrees * MathF.Sin(time * degreesPerSecond / swayDegrees)
@@ -44,17 +49,17 @@ public sealed class ArmyShowcase : Component
         stand.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
     }
 
-    /// <summary>Builds the lineup afresh in the chosen skin.</summary>
+    /// <summary>Builds the lineup afresh in the skin to show.</summary>
     public void Dress()
     {
         for (var i = 0; i < shown.Count; i++) World.DestroyImmediate(shown[i]);
         shown.Clear();
-        ShownSkin = SavestateHolder.GetIntKey(SavestateType.Skin);
+        ShownSkin = WantedSkin;
         var settings = GameSettings.Instance;
-        Place(settings.GetHeroTemplate(), heroPlace);
+        Place(settings.GetHeroTemplate(ShownSkin), heroPlace);
         for (var i = 0; i < lineupTypes.Length && i < lineupPlaces.Length; i++)
         {
-            var template = settings.GetUnitTemplateByType(lineupTypes[i]);
+            var template = settings.GetUnitTemplateByType(lineupTypes[i], ShownSkin);
             if (template != null) Place(template, lineupPlaces[i]);
         }
     }

@@ -12,7 +12,9 @@ namespace Tarvex.UI;
 /// <summary>
 /// The army screen: one button per owned skin to wear it, and the buy button for the next skin with its price,
 /// greyed and red while the balance is short. A purchase wears the new skin and shows the new-skin banner.
-/// A tap on the buy button while short of gold, or on a locked slot, is refused (a shake and the refusal sound).
+/// A tap on a locked slot puts that skin on the stage, as it would look, with its price on the buy button; skins
+/// are still bought in order, so one past the next keeps the button switched off and says so.
+/// A tap on the buy button while short of gold (or out of order) is refused (a shake and the refusal sound).
 /// </summary>
 public sealed class CustomizeScreen : Component
 {
@@ -38,11 +40,21 @@ public sealed class CustomizeScreen : Component
     /// <summary>The locked slot under each skin's button, shown on its page; optional.</summary>
     internal GameObject[] skinSlots = [];
 
+    /// <summary>Marks on the locked slots showing which skin the stage previews; optional.</summary>
+    internal GameObject[] previewMarks = [];
+
+    /// <summary>The army on the stage, dressed in the worn or the previewed skin; optional.</summary>
+    internal ArmyShowcase? showcase;
+
+    /// <summary>Says that skins are bought in order, while one past the next is previewed; optional.</summary>
+    internal GameObject? inOrderNote;
+
     internal Button? previousPageButton;
     internal Button? nextPageButton;
     internal Text? pageText;
 
     private int page;
+    private int previewed = -1;
 
     private Color defaultPriceColor;
     private Sprite? defaultButtonSprite;
@@ -53,6 +65,9 @@ public sealed class CustomizeScreen : Component
 
     /// <summary>The page of skin buttons shown, from 0.</summary>
     public int Page => page;
+
+    /// <summary>The locked skin on the stage, or -1 while the stage shows the worn one.</summary>
+    public int PreviewedSkin => previewed;
 
     public int PageCount => Math.Max(1, (skinsButtons.Length + PageSize - 1) / PageSize);
 
@@ -77,6 +92,7 @@ public sealed class CustomizeScreen : Component
         defaultPriceColor = costText.Color;
         activated = true;
         ShowWornPage();
+        previewed = -1;
         EnableUnlockedSkins();
         newSkinLabel.SetActive(false);
     }
@@ -86,6 +102,7 @@ public sealed class CustomizeScreen : Component
     {
         GameObject.SetActive(true);
         preview?.SetActive(true);
+        previewed = -1;
         if (!activated) return; // the first activation runs in this frame's activation pass
         ShowWornPage();
         EnableUnlockedSkins();
@@ -102,10 +119,29 @@ public sealed class CustomizeScreen : Component
     public void SelectSkin(int skinIndex)
     {
         SavestateHolder.SetIntKey(SavestateType.Skin, skinIndex);
-        SkinsSwitcher.Instance.SetSelectedArmySkin();
+        previewed = -1;
+        ShowStage();
         ShowWornMark();
+        if (activated && SavestateHolder.GetIntKey(SavestateType.UnlockedSkins) < GameSettings.Instance.SkinCount) SetNextSkinCost();
         // The army on the field changes with the screen, not at the next level.
         if (PlayerSquad.Instance.IsAlive()) PlayerSquad.Instance.Redress();
+    }
+
+    /// <summary>
+    /// Handler of locked slot <paramref name="skinIndex"/>: show that skin on the stage with its price, without
+    /// wearing it. An owned skin is worn instead.
+    /// </summary>
+    public void PreviewSkin(int skinIndex)
+    {
+        if (skinIndex < SavestateHolder.GetIntKey(SavestateType.UnlockedSkins))
+        {
+            SelectSkin(skinIndex);
+            return;
+        }
+        if ((uint)skinIndex >= (uint)GameSettings.Instance.SkinCount) return;
+        previewed = skinIndex;
+        ShowStage();
+        SetNextSkinCost();
     }
 
     /// <summary>Handler of the buy button: buy the next skin and wear it.</summary>
@@ -115,14 +151,16 @@ public sealed class CustomizeScreen : Component
         if (k >= GameSettings.Instance.SkinCount) return;
         var price = GameSettings.Instance.SkinsCost[k];
         // The button's state is only refreshed at activation, after a purchase and after a debug gift, so it
-        // can be stale: a click must never spend gold the player does not have.
-        if (GoldManager.Instance.Gold < price)
+        // can be stale: a click must never spend gold the player does not have, nor buy a skin other than the
+        // one on the stage.
+        if (GoldManager.Instance.Gold < price || previewed > k)
         {
             Refusal.Refuse(buyButton.GameObject);
             return;
         }
         GoldManager.Instance.SpendGold(price);
         SavestateHolder.SetIntKey(SavestateType.UnlockedSkins, k + 1);
+        previewed = -1;
         if (AdsManager.Exists) AdsManager.Instance.RefreshBanner();
         // The bought skin's button shows on its own page.
         page = Math.Clamp(k / PageSize, 0, PageCount - 1);
@@ -138,22 +176,39 @@ public sealed class CustomizeScreen : Component
         // Before its first activation the screen has not taken its defaults yet; that activation refreshes anyway.
         if (!activated) return;
         var u = SavestateHolder.GetIntKey(SavestateType.UnlockedSkins);
-        var price = GameSettings.Instance.SkinsCost[u];
+        // The price of the skin on the stage when it is a locked one, else of the next to buy.
+        var skin = previewed >= u ? previewed : u;
+        var price = GameSettings.Instance.SkinsCost[skin];
         costText.Value = price.ToString(CultureInfo.InvariantCulture);
         var affordable = GoldManager.Instance.Gold >= price;
-        buyButton.Interactable = affordable;
+        var inOrder = skin == u;
+        var open = affordable && inOrder;
+        buyButton.Interactable = open;
         costText.Color = affordable ? defaultPriceColor : redPriceColor;
-        BuyImage.Sprite = affordable ? defaultButtonSprite : inactiveButtonSprite;
-        coinsImage.Sprite = affordable ? defaultCoinSprite : inactiveCoinSprite;
+        BuyImage.Sprite = open ? defaultButtonSprite : inactiveButtonSprite;
+        coinsImage.Sprite = open ? defaultCoinSprite : inactiveCoinSprite;
+        inOrderNote?.SetActive(!inOrder);
+    }
+
+    /// <summary>The stage's name and army: the previewed skin, else the worn one.</summary>
+    private void ShowStage()
+    {
+        var shown = previewed >= 0 ? previewed : SavestateHolder.GetIntKey(SavestateType.Skin);
+        if (SkinsSwitcher.Exists) SkinsSwitcher.Instance.Show(shown);
+        if (showcase != null) showcase.PreviewedSkin = previewed;
+        if (previewed < 0) inOrderNote?.SetActive(false);
+        for (var i = 0; i < previewMarks.Length; i++) previewMarks[i].SetActive(i == previewed);
     }
 
     private void EnableUnlockedSkins()
     {
         var u = SavestateHolder.GetIntKey(SavestateType.UnlockedSkins);
         for (var i = 0; i < skinsButtons.Length; i++) skinsButtons[i].SetActive(i < u && OnPage(i));
-        for (var i = 0; i < skinSlots.Length; i++) skinSlots[i].SetActive(OnPage(i));
+        // A slot is the way to a locked skin's preview; an owned skin's button covers its own.
+        for (var i = 0; i < skinSlots.Length; i++) skinSlots[i].SetActive(OnPage(i) && i >= u);
         ShowPageControls();
         ShowWornMark();
+        ShowStage();
         // Owning every skin of the settings' table hides the buy button for good.
         if (u >= GameSettings.Instance.SkinCount)
         {

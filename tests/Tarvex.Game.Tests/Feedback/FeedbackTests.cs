@@ -77,7 +77,7 @@ public sealed class FeedbackTests
 
     [Theory]
     [InlineData("Buy")]
-    [InlineData("Slot 3")]
+    [InlineData("Previous skins")]
     public void A_tap_on_a_switched_off_army_screen_control_shakes_it_back_into_place_and_changes_nothing(string name)
     {
         using var game = new TowerWorld("tower_the_first_boss").Start();

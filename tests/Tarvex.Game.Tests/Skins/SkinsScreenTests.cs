@@ -135,7 +135,8 @@ public sealed class SkinsScreenTests
 
         game.Tap("Next skins");
         Assert.Equal([false, false, false, false, true, true, false, false], ButtonsShown(screen));
-        Assert.Equal([false, false, false, false, true, true, true, true], screen.skinSlots.Select(s => s.ActiveSelf));
+        // Only the locked skins keep a slot, the way to their preview.
+        Assert.Equal([false, false, false, false, false, false, true, true], screen.skinSlots.Select(s => s.ActiveSelf));
         Assert.Equal("2/2", screen.pageText.Value);
         Assert.False(screen.nextPageButton!.IsInteractable());
 
@@ -145,6 +146,58 @@ public sealed class SkinsScreenTests
         Assert.True(screen.GetComponentInChildren<SkinsSwitcher>()!.Transform.GetChild(5).GameObject.ActiveSelf);
         game.Tap("Previous skins");
         Assert.Equal([true, true, true, true, false, false, false, false], ButtonsShown(screen));
+    }
+
+    [Fact]
+    public void A_locked_slot_shows_its_skin_on_the_stage_with_its_price_and_only_the_next_skin_can_be_bought()
+    {
+        var (game, screen) = Open(gold: Price(1) + Price(2));
+        using var _ = game;
+        var switcher = screen.GetComponentInChildren<SkinsSwitcher>()!;
+        var showcase = screen.showcase!;
+        var note = screen.inOrderNote!;
+        static string[] Field() => PlayerSquad.Instance.Units.Select(u => u.GameObject.Name).ToArray();
+        var field = Field();
+        int StageShows() => switcher.Transform.Children.Select(c => c.GameObject.ActiveSelf).ToList().IndexOf(true);
+
+        // The next skin: its army and name on the stage, its price on a live buy button; nothing is worn.
+        game.Tap("Slot 2");
+        game.Frames(1);
+        Assert.Equal((1, 1, 0), (screen.PreviewedSkin, StageShows(), SavestateHolder.GetIntKey(SavestateType.Skin)));
+        Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Crimson/", f.Name));
+        Assert.Equal(Price(1).ToString(), screen.costText.Value);
+        Assert.True(screen.buyButton.IsInteractable());
+        Assert.False(note.ActiveSelf);
+        Assert.Equal(field, Field());
+
+        // One past the next: shown with its own price, but skins are bought in order, so the button is off and says why.
+        game.Tap("Slot 3");
+        game.Frames(1);
+        Assert.Equal((2, 2, 2), (screen.PreviewedSkin, StageShows(), Array.FindIndex(screen.previewMarks, m => m.ActiveSelf)));
+        Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Forest/", f.Name));
+        Assert.Equal(Price(2).ToString(), screen.costText.Value);
+        Assert.False(screen.buyButton.IsInteractable());
+        Assert.True(note.ActiveSelf);
+        game.Click(screen.buyButton);
+        screen.BuySkin(); // a stale handler call buys nothing either
+        Assert.Equal((Price(1) + Price(2), 1, 0), (GoldManager.Instance.Gold, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins), SavestateHolder.GetIntKey(SavestateType.Skin)));
+
+        // Back to the next one, and the purchase goes as it always did: the bought skin is worn and the stage follows.
+        game.Tap("Slot 2");
+        game.Tap("Buy");
+        game.Frames(1);
+        Assert.Equal((Price(2), 2, 1, -1), (GoldManager.Instance.Gold, SavestateHolder.GetIntKey(SavestateType.UnlockedSkins), SavestateHolder.GetIntKey(SavestateType.Skin), screen.PreviewedSkin));
+        Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Crimson/", f.Name));
+        Assert.Equal(Price(2).ToString(), screen.costText.Value);
+
+        // A preview does not outlive the screen: it opens again on the worn skin.
+        game.Tap("Slot 4");
+        game.Tap("Close");
+        game.Tap("Army button");
+        game.Frames(1);
+        Assert.Equal((-1, 1, -1), (screen.PreviewedSkin, StageShows(), Array.FindIndex(screen.previewMarks, m => m.ActiveSelf)));
+        Assert.All(showcase.Shown, f => Assert.StartsWith("Skins/Crimson/", f.Name));
+        Assert.False(note.ActiveSelf);
     }
 
     [Fact]

@@ -42,6 +42,8 @@ public sealed class CommandLineTests : IDisposable
         { "screenshot in a folder that cannot be made", ["--screenshot", "{dir}/file/shot.png"], Cli.BadUsage, "--screenshot: cannot write into" },
         { "screenshot onto a folder", ["--screenshot", "{dir}"], Cli.BadUsage, "--screenshot: " },
         { "unknown bench", ["bench", "nope"], Cli.BadUsage, "nope" },
+        { "bench window not a size", ["bench", "levels", "--window", "1280by720"], Cli.BadUsage, "--window: '1280by720' is not a size such as 1280x720" },
+        { "bench window too small", ["bench", "levels", "--window", "320x720"], Cli.BadUsage, "--window: '320x720'" },
         { "run not known", ["--headless", "--run", "forever"], Cli.BadUsage, "--run must be campaign, endless or daily, not 'forever'" },
         { "make with no mode", ["make", "--seed", "1", "--difficulty", "3"], Cli.BadUsage, "--mode" },
         { "make with a mode not known", ["make", "--mode", "maze", "--seed", "1", "--difficulty", "3"], Cli.BadUsage, "--mode must be tower or battleground, not 'maze'" },

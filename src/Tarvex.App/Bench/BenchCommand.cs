@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
 
 namespace Tarvex.App.Bench;
@@ -24,13 +27,33 @@ public static class BenchCommand
         };
         names.AcceptOnlyFromAmong(Names);
         var all = new Option<bool>("--all") { Description = "Run every bench." };
-        var level = new Option<string?>("--level") { Description = "The level the game bench plays, by its file name in content/Levels (default: the densest of the level list)." };
-        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, level };
-        command.SetAction(result => Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out, result.GetValue(level)));
+        var level = new Option<string?>("--level") { Description = "The level the game bench plays, by its file name in content/Levels (default: the densest of the level list); the levels bench then plays only that one." };
+        var window = new Option<(int Width, int Height)?>("--window")
+        {
+            Description = "The window size the levels bench plays in, as WIDTHxHEIGHT (default: 540x960).",
+            CustomParser = ParseWindow,
+        };
+        var command = new Command("bench", "Measure the game and the engine; one 'name value' line per figure.") { names, all, level, window };
+        command.SetAction(result => Run(result.GetValue(all) ? Names : result.GetValue(names) ?? [], Console.Out, result.GetValue(level), result.GetValue(window)));
         return command;
     }
 
-    public static int Run(IReadOnlyCollection<string> selected, TextWriter output, string? level = null)
+    /// <summary>A window size as WIDTHxHEIGHT, each no smaller than the game's smallest window.</summary>
+    internal static (int Width, int Height)? ParseWindow(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height) &&
+            width is >= Screen.MinimumWidth and <= WindowPlacement.MaxOpeningSide && height is >= Screen.MinimumHeight and <= WindowPlacement.MaxOpeningSide)
+        {
+            return (width, height);
+        }
+        result.AddError($"--window: '{text}' is not a size such as 1280x720 ({Screen.MinimumWidth} to {WindowPlacement.MaxOpeningSide} a side)");
+        return null;
+    }
+
+    public static int Run(IReadOnlyCollection<string> selected, TextWriter output, string? level = null, (int Width, int Height)? window = null)
     {
         if (selected.Count == 0) selected = ["game"];
         // The window benches open one window after another.
@@ -62,7 +85,7 @@ public static class BenchCommand
                     InWindow(output, "arena", () => ArenaBench.Run(output, ArenaBench.Sides));
                     break;
                 case "levels":
-                    InWindow(output, "levels", () => LevelsBench.Run(output));
+                    InWindow(output, "levels", () => LevelsBench.Run(output, window, level));
                     break;
                 case "solver":
                     SolverBench.Run(output);

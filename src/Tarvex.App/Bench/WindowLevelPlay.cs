@@ -45,6 +45,10 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool mer
     public ProcessClock Whole { get; } = new();
 
     public int MergedTriangles { get; private set; }
+
+    /// <summary>Triangles the scene renderer submitted, summed over every frame after the first, and the most in one.</summary>
+    public long Triangles { get; private set; }
+    public int MaxTriangles { get; private set; }
     public int TimedFrames { get; private set; }
     public long TimedTicks { get; private set; }
 
@@ -93,6 +97,12 @@ internal sealed class WindowLevelPlay(World world, int timedFrameCount, bool mer
             var bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
             var cpu = ProcessClock.ProcessCpu.TotalMilliseconds - cpuBefore;
             var ms = ticks * 1000.0 / Stopwatch.Frequency;
+            if (world.Renderer is RaylibRenderer renderer)
+            {
+                var triangles = renderer.Scene.Triangles;
+                Triangles += triangles;
+                MaxTriangles = Math.Max(MaxTriangles, triangles);
+            }
             AllFrames.Add(ms);
             Whole.Add(ms, cpu, 1);
             if (bytes > 0) AllocatingFrames++;

@@ -120,7 +120,8 @@ internal static class ModelKit
         return true;
     }
 
-    private static bool ToFar(ref Mesh mesh, ref Matrix4x4 transform)
+    /// <summary>A model's far pieces: round ones become boxes and double pyramids, and the smallest drop out.</summary>
+    internal static bool ToFar(ref Mesh mesh, ref Matrix4x4 transform)
     {
         if (Reach(mesh, transform) < SmallestDetail) return false;
         if (ReferenceEquals(mesh, Cyl))

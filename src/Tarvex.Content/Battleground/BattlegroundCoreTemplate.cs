@@ -178,6 +178,7 @@ public static class BattlegroundCoreTemplate
             var side = (i & 1) == 0 ? 1f : -1f;
             var mill = BattlegroundLook.AddScenery(world, "Windmill", decor, BattlegroundLook.Mill, new Vector3(side * 7.2f, 0, 6f + i * 17f));
             var sails = BattlegroundLook.AddMesh(world, "Sails", mill.Transform, BattlegroundLook.Sails, new Vector3(0, 2.7f, -0.95f));
+            BattlegroundLook.CoarseWhenSmall(sails);
             var spin = sails.GameObject.AddComponent<RotateObject>();
             spin.z = 1.6f;
         }
@@ -203,7 +204,7 @@ public static class BattlegroundCoreTemplate
     {
         var root = world.CreateObject("Flag point");
         root.Transform.LocalPosition = new Vector3(1.5f, 0.2f, -1.2f);
-        BattlegroundLook.AddMesh(world, "Flag", root.Transform, BattlegroundLook.Flag, Vector3.Zero, shadow: true);
+        BattlegroundLook.CoarseWhenSmall(BattlegroundLook.AddMesh(world, "Flag", root.Transform, BattlegroundLook.Flag, Vector3.Zero, shadow: true));
         return root;
     }
 }

@@ -54,7 +54,9 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
             spots[i].unlockableSpots = links;
         }
         // Last: the core's scenery and the level's own are all there, each dressed in the level's theme.
-        root.AddComponent<StaticBatch>();
+        var batch = root.AddComponent<StaticBatch>();
+        batch.Thresholds = [BattlegroundLook.CoarsePixels];
+        batch.LevelsOf = BattlegroundLook.LevelsOf;
         return root;
     }
 

@@ -92,6 +92,79 @@ public static class BattlegroundLook
     /// <summary>Arrows glow a little so they read over grass and paths alike.</summary>
     public static readonly Material Bright = new("Battleground bright", Color.White, ShaderKind.Unlit);
 
+    /// <summary>
+    /// Scenery whose tallest piece in a square of the map stands shorter than this on screen draws its coarse
+    /// meshes there: where a soldier beside it would draw its far model.
+    /// </summary>
+    public const float CoarsePixels = ModelKit.FarPixels;
+
+    private static readonly Dictionary<Mesh, Mesh> CoarseOf = new(ReferenceEqualityComparer.Instance);
+    private static readonly Lock CoarseGate = new();
+    private static readonly MeshPieceFilter CoarseFilter = ToCoarse;
+
+    /// <summary>
+    /// The coarse mesh a piece of scenery draws when small on screen, as a static batch asks for it; null for a
+    /// piece that has none.
+    /// </summary>
+    public static Mesh?[]? LevelsOf(MeshRenderer renderer)
+    {
+        lock (CoarseGate)
+        {
+            return renderer.Mesh != null && CoarseOf.TryGetValue(renderer.Mesh, out var coarse) ? [coarse] : null;
+        }
+    }
+
+    /// <summary>The coarse mesh of a piece of scenery, or null when it has none.</summary>
+    public static Mesh? CoarseMesh(Mesh full)
+    {
+        lock (CoarseGate)
+        {
+            return CoarseOf.GetValueOrDefault(full);
+        }
+    }
+
+    /// <summary>Gives a moving piece of scenery (sails, a flag) its coarse mesh when small on screen, as the static ones get theirs.</summary>
+    public static void CoarseWhenSmall(MeshRenderer renderer)
+    {
+        if (renderer.Mesh == null || CoarseMesh(renderer.Mesh) is not Mesh coarse) return;
+        var group = renderer.GameObject.AddComponent<LodGroup>();
+        group.Thresholds = [CoarsePixels];
+        group.Size = renderer.Bounds.Size.Y;
+        group.Add(renderer, coarse);
+    }
+
+    // The full mesh from build, and from the same pieces with fewer sides its coarse one.
+    private static Mesh Detailed(string name, Action<MeshBuilder> build)
+    {
+        var b = new MeshBuilder();
+        build(b);
+        var full = b.BuildInterned(name);
+        var coarse = new MeshBuilder { Filter = CoarseFilter };
+        build(coarse);
+        if (coarse.TriangleCount < full.TriangleCount)
+        {
+            var mesh = coarse.BuildInterned(name + " coarse");
+            lock (CoarseGate) CoarseOf[full] = mesh;
+        }
+        return full;
+    }
+
+    // Wide round pieces (pads, the mill) keep their outline with six sides; the narrow ones go as a far soldier's do.
+    private static bool ToCoarse(ref Mesh mesh, ref Matrix4x4 transform)
+    {
+        if (ReferenceEquals(mesh, Primitives.Cylinder(12)) || ReferenceEquals(mesh, Primitives.Cylinder(8)))
+        {
+            mesh = ModelKit.Cyl;
+            return true;
+        }
+        if (ReferenceEquals(mesh, Primitives.Cone(8)))
+        {
+            mesh = ModelKit.Cone;
+            return true;
+        }
+        return ModelKit.ToFar(ref mesh, ref transform);
+    }
+
     private static Color Shade(Color c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
 
     /// <summary>A child object drawing <paramref name="mesh"/>.</summary>
@@ -167,37 +240,38 @@ public static class BattlegroundLook
 
     private static Mesh BuildCamp(bool boss)
     {
-        var b = new MeshBuilder();
-        var r = boss ? BossCampRadius : CampRadius;
-        var pad = boss ? BossStone : Earth;
-        var rim = boss ? BossGold : EarthDark;
-        b.Add(Primitives.Cylinder(12), new Vector3(0, 0.1f, 0), Quaternion.Identity, new Vector3(r * 2, 0.2f, r * 2), pad);
-        b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(r * 2 + 0.3f, 0.08f, r * 2 + 0.3f), rim);
-        // Stakes round the back half, leaving the front open towards the army.
-        for (var i = 0; i <= 8; i++)
+        return Detailed(boss ? "Boss camp" : "Camp", b =>
         {
-            var a = MathF.PI * (i / 8f);
-            var p = new Vector3(MathF.Cos(a) * (r - 0.15f), 0, MathF.Sin(a) * (r - 0.15f));
+            var r = boss ? BossCampRadius : CampRadius;
+            var pad = boss ? BossStone : Earth;
+            var rim = boss ? BossGold : EarthDark;
+            b.Add(Primitives.Cylinder(12), new Vector3(0, 0.1f, 0), Quaternion.Identity, new Vector3(r * 2, 0.2f, r * 2), pad);
+            b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(r * 2 + 0.3f, 0.08f, r * 2 + 0.3f), rim);
+            // Stakes round the back half, leaving the front open towards the army.
+            for (var i = 0; i <= 8; i++)
+            {
+                var a = MathF.PI * (i / 8f);
+                var p = new Vector3(MathF.Cos(a) * (r - 0.15f), 0, MathF.Sin(a) * (r - 0.15f));
+                if (boss)
+                {
+                    b.AddBox(p + new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.9f, 0.45f), Shade(BossStone, 0.85f));
+                    b.AddBox(p + new Vector3(0, 1.05f, 0), new Vector3(0.5f, 0.12f, 0.5f), rim);
+                }
+                else
+                {
+                    b.AddCyl(p + new Vector3(0, 0.5f, 0), 0.18f, 0.8f, Stake);
+                    b.AddCone(p + new Vector3(0, 1.0f, 0), 0.18f, 0.22f, Stake);
+                }
+            }
             if (boss)
             {
-                b.AddBox(p + new Vector3(0, 0.55f, 0), new Vector3(0.45f, 0.9f, 0.45f), Shade(BossStone, 0.85f));
-                b.AddBox(p + new Vector3(0, 1.05f, 0), new Vector3(0.5f, 0.12f, 0.5f), rim);
+                foreach (var x in (ReadOnlySpan<float>)[-r + 0.3f, r - 0.3f])
+                {
+                    b.AddBox(new Vector3(x, 0.8f, 0.2f), new Vector3(0.5f, 1.4f, 0.5f), Shade(BossStone, 0.8f));
+                    b.AddCone(new Vector3(x, 1.75f, 0.2f), 0.45f, 0.5f, BossGold);
+                }
             }
-            else
-            {
-                b.AddCyl(p + new Vector3(0, 0.5f, 0), 0.18f, 0.8f, Stake);
-                b.AddCone(p + new Vector3(0, 1.0f, 0), 0.18f, 0.22f, Stake);
-            }
-        }
-        if (boss)
-        {
-            foreach (var x in (ReadOnlySpan<float>)[-r + 0.3f, r - 0.3f])
-            {
-                b.AddBox(new Vector3(x, 0.8f, 0.2f), new Vector3(0.5f, 1.4f, 0.5f), Shade(BossStone, 0.8f));
-                b.AddCone(new Vector3(x, 1.75f, 0.2f), 0.45f, 0.5f, BossGold);
-            }
-        }
-        return b.BuildInterned(boss ? "Boss camp" : "Camp");
+        });
     }
 
     // A banner at the back of the camp, apart from the camp so that it can come down when the camp falls:
@@ -213,9 +287,10 @@ public static class BattlegroundLook
 
     private static Mesh BuildStart()
     {
-        var b = new MeshBuilder();
-        b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(CampRadius * 2, 0.08f, CampRadius * 2), Path);
-        return b.BuildInterned("Start pad");
+        return Detailed("Start pad", b =>
+        {
+            b.Add(Primitives.Cylinder(12), new Vector3(0, 0.04f, 0), Quaternion.Identity, new Vector3(CampRadius * 2, 0.08f, CampRadius * 2), Path);
+        });
     }
 
     private static Mesh BuildArrow()
@@ -230,56 +305,61 @@ public static class BattlegroundLook
 
     private static Mesh BuildFlag()
     {
-        var b = new MeshBuilder();
-        b.AddCyl(new Vector3(0, 0.08f, 0), 0.5f, 0.16f, BossStone);
-        b.AddCyl(new Vector3(0, 1.3f, 0), 0.1f, 2.5f, Color.White);
-        b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.9f, 0.6f, 0.05f), FlagCloth);
-        b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.3f, 0.2f, 0.07f), BossGold);
-        b.AddBall(new Vector3(0, 2.6f, 0), new Vector3(0.18f, 0.18f, 0.18f), BossGold);
-        return b.BuildInterned("Flag");
+        return Detailed("Flag", b =>
+        {
+            b.AddCyl(new Vector3(0, 0.08f, 0), 0.5f, 0.16f, BossStone);
+            b.AddCyl(new Vector3(0, 1.3f, 0), 0.1f, 2.5f, Color.White);
+            b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.9f, 0.6f, 0.05f), FlagCloth);
+            b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.3f, 0.2f, 0.07f), BossGold);
+            b.AddBall(new Vector3(0, 2.6f, 0), new Vector3(0.18f, 0.18f, 0.18f), BossGold);
+        });
     }
 
     private static Mesh BuildTree(SceneryPalette palette)
     {
-        var b = new MeshBuilder();
-        b.AddCyl(new Vector3(0, 0.5f, 0), 0.3f, 1f, Bark);
-        b.AddCone(new Vector3(0, 1.5f, 0), 1.6f, 1.6f, palette.Leaf);
-        b.AddCone(new Vector3(0, 2.4f, 0), 1.1f, 1.3f, palette.LeafLight);
-        // Snow lies on the top of the crown.
-        if (palette.Capped) b.AddCone(new Vector3(0, 2.78f, 0), 0.62f, 0.6f, palette.Cap);
-        return b.BuildInterned("Tree");
+        return Detailed("Tree", b =>
+        {
+            b.AddCyl(new Vector3(0, 0.5f, 0), 0.3f, 1f, Bark);
+            b.AddCone(new Vector3(0, 1.5f, 0), 1.6f, 1.6f, palette.Leaf);
+            b.AddCone(new Vector3(0, 2.4f, 0), 1.1f, 1.3f, palette.LeafLight);
+            // Snow lies on the top of the crown.
+            if (palette.Capped) b.AddCone(new Vector3(0, 2.78f, 0), 0.62f, 0.6f, palette.Cap);
+        });
     }
 
     private static Mesh BuildRock(SceneryPalette palette)
     {
-        var b = new MeshBuilder();
-        b.AddDome(new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.8f, 1f), palette.Rock);
-        b.AddDome(new Vector3(0.5f, 0.1f, 0.3f), new Vector3(0.6f, 0.4f, 0.5f), Shade(palette.Rock, 0.9f));
-        if (palette.Capped) b.AddDome(new Vector3(0, 0.62f, 0), new Vector3(0.85f, 0.35f, 0.7f), palette.Cap);
-        return b.BuildInterned("Rock");
+        return Detailed("Rock", b =>
+        {
+            b.AddDome(new Vector3(0, 0.2f, 0), new Vector3(1.2f, 0.8f, 1f), palette.Rock);
+            b.AddDome(new Vector3(0.5f, 0.1f, 0.3f), new Vector3(0.6f, 0.4f, 0.5f), Shade(palette.Rock, 0.9f));
+            if (palette.Capped) b.AddDome(new Vector3(0, 0.62f, 0), new Vector3(0.85f, 0.35f, 0.7f), palette.Cap);
+        });
     }
 
     private static Mesh BuildMill()
     {
-        var b = new MeshBuilder();
-        b.Add(Primitives.Cylinder(8), new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(1.6f, 2.8f, 1.6f), Wall);
-        b.Add(Primitives.Cone(8), new Vector3(0, 3.3f, 0), Quaternion.Identity, new Vector3(2f, 1.1f, 2f), Roof);
-        b.AddBox(new Vector3(0, 0.45f, -0.8f), new Vector3(0.5f, 0.8f, 0.05f), Stake);
-        return b.BuildInterned("Windmill");
+        return Detailed("Windmill", b =>
+        {
+            b.Add(Primitives.Cylinder(8), new Vector3(0, 1.4f, 0), Quaternion.Identity, new Vector3(1.6f, 2.8f, 1.6f), Wall);
+            b.Add(Primitives.Cone(8), new Vector3(0, 3.3f, 0), Quaternion.Identity, new Vector3(2f, 1.1f, 2f), Roof);
+            b.AddBox(new Vector3(0, 0.45f, -0.8f), new Vector3(0.5f, 0.8f, 0.05f), Stake);
+        });
     }
 
     private static Mesh BuildSails()
     {
-        var b = new MeshBuilder();
-        // Four sails about the hub; the object spins about its own Z.
-        for (var i = 0; i < 4; i++)
+        return Detailed("Sails", b =>
         {
-            var turn = ModelKit.Rz(i * 90);
-            b.Add(Primitives.Box, Vector3.Transform(new Vector3(0, 0.95f, 0), turn), turn, new Vector3(0.08f, 1.9f, 0.06f), Stake);
-            b.Add(Primitives.Box, Vector3.Transform(new Vector3(0.22f, 1.1f, 0), turn), turn, new Vector3(0.4f, 1.4f, 0.03f), Sail);
-        }
-        b.AddBall(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Stake);
-        return b.BuildInterned("Sails");
+            // Four sails about the hub; the object spins about its own Z.
+            for (var i = 0; i < 4; i++)
+            {
+                var turn = ModelKit.Rz(i * 90);
+                b.Add(Primitives.Box, Vector3.Transform(new Vector3(0, 0.95f, 0), turn), turn, new Vector3(0.08f, 1.9f, 0.06f), Stake);
+                b.Add(Primitives.Box, Vector3.Transform(new Vector3(0.22f, 1.1f, 0), turn), turn, new Vector3(0.4f, 1.4f, 0.03f), Sail);
+            }
+            b.AddBall(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Stake);
+        });
     }
 
     private static Mesh BuildCrystal()

@@ -47,18 +47,19 @@ public class StaticBatchTests
     {
         var world = new World();
         var level = world.CreateObject("Level");
-        level.Transform.Position = new Vector3(3, 0, -2);
+        // All of it inside one square of the ground, so each material is one batch.
+        level.Transform.Position = new Vector3(4, 0, 4);
         var decor = world.CreateObject("Decor", level.Transform).Transform;
         decor.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         var ground = Piece(world, level.Transform, "Ground", Primitives.Plane, Stone);
         ground.Transform.LocalScale = new Vector3(40, 1, 80);
         var rock = Piece(world, decor, "Rock", Primitives.Sphere(), Stone);
-        rock.Transform.LocalPosition = new Vector3(5, 0.5f, 2);
+        rock.Transform.LocalPosition = new Vector3(2, 0.5f, 1);
         rock.Transform.LocalScale = new Vector3(1.5f, 0.7f, 1.1f);
         // Mirrored: in the batch its triangles turn round, so their fronts still face out.
         var mirrored = Piece(world, decor, "Mirrored rock", Primitives.Box, Stone);
         mirrored.Transform.LocalScale = new Vector3(-1, 2, 1);
-        mirrored.Transform.LocalPosition = new Vector3(-4, 1, 6);
+        mirrored.Transform.LocalPosition = new Vector3(-1, 1, 2);
         var crystals = Enumerable.Range(0, 2).Select(i => Piece(world, decor, "Crystal", Primitives.Cone(), Glow)).ToList();
         crystals[1].Transform.LocalPosition = new Vector3(2, 0, 2);
 
@@ -110,12 +111,61 @@ public class StaticBatchTests
         var sphere = Primitives.Sphere(64, 48);
         var perBatch = StaticBatch.MaxVertices / sphere.VertexCount;
         var count = perBatch * 2 + 1;
-        for (var i = 0; i < count; i++) Piece(world, level.Transform, "Rock", sphere, Stone).Transform.LocalPosition = new Vector3(i * 3, 0, 0);
+        for (var i = 0; i < count; i++) Piece(world, level.Transform, "Rock", sphere, Stone).Transform.LocalPosition = new Vector3(i * 0.1f, 0, 0);
         var batch = level.AddComponent<StaticBatch>();
         world.RunFrame(1f / 60f);
 
         Assert.Equal(3, batch.Batches.Count);
         Assert.All(batch.Batches, b => Assert.True(b.Mesh!.VertexCount <= StaticBatch.MaxVertices && b.Mesh.Uses16BitIndices));
         Assert.Equal(count * sphere.TriangleCount, batch.Batches.Sum(b => b.Mesh!.TriangleCount));
+    }
+
+    [Fact]
+    public void Scenery_is_merged_square_by_square_and_a_square_with_coarser_pieces_draws_their_levels()
+    {
+        var world = new World();
+        var level = world.CreateObject("Level");
+        var spire = Piece(world, level.Transform, "Spire", Primitives.Cone(12), Stone);
+        spire.Transform.LocalPosition = new Vector3(1, 1, 1);
+        spire.Transform.LocalScale = new Vector3(1, 3, 1);
+        var wall = Piece(world, level.Transform, "Wall", Primitives.Box, Stone);
+        wall.Transform.LocalPosition = new Vector3(5, 0.5f, 2);
+        // Further along: a square whose coarse level leaves its flower out, and one with nothing coarser at all.
+        var flower = Piece(world, level.Transform, "Flower", Primitives.Sphere(), Stone);
+        flower.Transform.LocalPosition = new Vector3(20, 0, 1);
+        var stone = Piece(world, level.Transform, "Stone", Primitives.Box, Stone);
+        stone.Transform.LocalPosition = new Vector3(21, 0, 1);
+        var posts = Enumerable.Range(0, 2).Select(i => Piece(world, level.Transform, "Post", Primitives.Box, Stone)).ToList();
+        posts[0].Transform.LocalPosition = new Vector3(-10, 0, -10);
+        posts[1].Transform.LocalPosition = new Vector3(-11, 0, -10);
+        var coarser = new Dictionary<MeshRenderer, Mesh?[]> { [spire] = [Primitives.Cone(4)], [flower] = [null] };
+        var batch = level.AddComponent<StaticBatch>();
+        batch.Thresholds = [40f];
+        batch.LevelsOf = r => coarser.GetValueOrDefault(r);
+        world.RunFrame(1f / 60f);
+
+        Assert.Equal(3, batch.Batches.Count);
+        Assert.Equal(6, batch.Merged.Count);
+        LodGroup? GroupOf(MeshRenderer piece) =>
+            batch.Batches.Single(b => b.Bounds.Contains(piece.Bounds.Center)).GetComponent<LodGroup>();
+        var near = GroupOf(spire)!;
+        Assert.Same(near, GroupOf(wall));
+        Assert.Equal([40f], near.Thresholds);
+        // Judged by its tallest coarser piece, from where that stands.
+        Assert.Equal(3f, near.Size, 3);
+        Assert.Equal(spire.Bounds.Center, near.Transform.Position);
+        Assert.Equal(Primitives.Cone(12).TriangleCount + Primitives.Box.TriangleCount, near.MeshAt(0, 0)!.TriangleCount);
+        Assert.Equal(Primitives.Cone(4).TriangleCount + Primitives.Box.TriangleCount, near.MeshAt(0, 1)!.TriangleCount);
+        Assert.Contains(near.MeshAt(0, 1)!, RenderScene.For(world).SpareMeshes);
+        Assert.Equal(Primitives.Box.TriangleCount, GroupOf(flower)!.MeshAt(0, 1)!.TriangleCount);
+        Assert.Null(GroupOf(posts[0]));
+
+        var wrong = new World();
+        var piece = Piece(wrong, wrong.CreateObject("Level").Transform, "Odd", Primitives.Box, Stone);
+        var odd = piece.Transform.Parent!.GameObject.AddComponent<StaticBatch>();
+        odd.Thresholds = [40f, 20f];
+        odd.LevelsOf = _ => [null];
+        var error = Assert.Throws<InvalidOperationException>(odd.Combine);
+        Assert.Contains("Odd", error.Message, StringComparison.Ordinal);
     }
 }

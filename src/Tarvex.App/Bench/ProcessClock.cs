@@ -51,6 +51,7 @@ public sealed class ProcessClock
     /// <summary>Prints <c>PREFIX.cpu_ms</c> (per frame) and <c>PREFIX.cores</c>, with <paramref name="suffix"/> after each name.</summary>
     public void Write(TextWriter output, string prefix, string suffix = "")
     {
+        output.WriteLine(GameBench.Line($"{prefix}.wall_ms{suffix}", Math.Round(WallPerFrame, 2)));
         output.WriteLine(GameBench.Line($"{prefix}.cpu_ms{suffix}", Math.Round(CpuPerFrame, 2)));
         output.WriteLine(GameBench.Line($"{prefix}.cores{suffix}", Math.Round(Cores, 2)));
     }

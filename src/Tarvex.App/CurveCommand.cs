@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tarvex.Content.Levels;
 using Tarvex.Enums;
 using Tarvex.Levels.Making;
 
@@ -28,7 +29,7 @@ public static class CurveCommand
             var points = new List<(int Level, int Target, int Measure, GameMode Mode)>();
             for (var n = 1; n <= result.GetValue(levels); n++)
             {
-                var made = EndlessLevels.Make(result.GetValue(seed), n);
+                var made = EndlessLevels.Make(result.GetValue(seed), n, LevelModes.Shipped);
                 points.Add((n, EndlessLevels.DifficultyAt(n), made.Measure, made.Level.Mode));
                 Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"level {n} {made.Level.Mode} difficulty {EndlessLevels.DifficultyAt(n)} measure {made.Measure} margin {made.Verdict.Margin} battles {made.Verdict.WinningLine!.Count(m => m.Kind == Tarvex.Levels.Solving.MoveKind.Fight)} traps {DifficultyMeasure.Traps(made.Verdict.Model, made.Verdict.WinningLine!)} start {made.Level.Player.Power} '{made.Level.Name}'"));

@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Text;
+using Tarvex.Content.Levels;
 using Tarvex.Enums;
 using Tarvex.Levels;
 using Tarvex.Levels.Making;
@@ -50,7 +51,7 @@ public static class MakeCommand
             var target = MakeTarget.For(m, result.GetValue(difficulty), s);
             if (result.GetValue(length) is int n) target = target with { Length = n };
             if (result.GetValue(theme) is SceneryTheme t) target = target with { Theme = t };
-            var made = LevelMaker.Make(s, target);
+            var made = LevelMaker.Make(s, target, LevelModes.Shipped);
             if (result.GetValue(output) is string file)
             {
                 File.WriteAllText(file, made.Json, new UTF8Encoding(false));

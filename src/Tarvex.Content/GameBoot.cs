@@ -1,5 +1,6 @@
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
+using Tarvex.Levels;
 using Tarvex.Sdk;
 using Tarvex.System;
 using Tarvex.Utilities;
@@ -33,6 +34,9 @@ public sealed class BootOptions
 
     /// <summary>Whether the SDK stand-ins write their records into the data folder (off in a run that may not save).</summary>
     public bool Records { get; init; } = true;
+
+    /// <summary>The level modes the world plays; null plays the game's own (<see cref="Levels.LevelModes.Shipped"/>).</summary>
+    public LevelModeList? Modes { get; init; }
 }
 
 /// <summary>Builds a world wired to the data folder, the SDK stand-ins and the content, and starts it.</summary>
@@ -73,6 +77,7 @@ public static class GameBoot
             Seed = options.Seed,
             AutoCloseSeconds = options.Headless ? HeadlessAdCloseSeconds : null,
         });
+        if (options.Modes != null) LevelModeList.Use(world, options.Modes);
         GameContent.Register(world);
         UseInterfaceFont(world);
         var texts = Texts.For(world);

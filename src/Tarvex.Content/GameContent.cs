@@ -19,6 +19,8 @@ public static class GameContent
 
     public static void Register(World world)
     {
+        // The modes first: the levels, the level list and the scripted player all read them from the world.
+        Levels.LevelModes.For(world);
         SettingsLoader.Register(world);
         GameIcons.Register();
         var templates = world.Templates;
@@ -38,7 +40,7 @@ public static class GameContent
         Tower.TowerContent.Register(templates);
         Battleground.BattlegroundTemplates.Register(templates);
         // The levels after the modes' templates, and before the settings that list them are first read.
-        Levels.LevelBuilders.RegisterLevels(world);
+        Levels.LevelModes.RegisterLevels(world);
         // Last, so that every name real content already registered keeps its real template.
         PlaceholderTemplates.Register(templates);
 

@@ -55,6 +55,9 @@ public sealed record TestWorldOptions
 
     /// <summary>Sees the world before any level list or scene, to register stand-ins or set services.</summary>
     public Action<World>? Configure { get; init; }
+
+    /// <summary>The level modes the world plays, given before its content is registered (the shipped ones when null).</summary>
+    public LevelModeList? Modes { get; init; }
 }
 
 /// <summary>
@@ -98,6 +101,7 @@ public class TestWorld : IDisposable
                 Disk = options.Disk,
                 // The tests read English whatever the machine's locale; tests of other languages choose theirs.
                 Language = Texts.English,
+                Modes = options.Modes,
             });
             // The desktop settings live in memory, so a test never reads or writes the machine's own choices.
             Tarvex.UI.DesktopSettings.Use(World, null);
@@ -120,6 +124,7 @@ public class TestWorld : IDisposable
             audio = new RecordingAudioDevice(World.Clock);
             World.SetAudioDevice(audio);
         }
+        if (!booted && options.Modes != null) LevelModeList.Use(World, options.Modes);
         if (options.Start == TestStart.Content)
         {
             // Every request fills, so an ad test waits for the SDK and not for luck.
@@ -299,7 +304,7 @@ public class TestWorld : IDisposable
                 gold = template.Level.Gold,
             });
         }
-        var list = new LevelsSettings { towerCore = authored.towerCore, battlegroundCore = authored.battlegroundCore, levels = entries.ToArray() };
+        var list = new LevelsSettings { cores = authored.cores, levels = entries.ToArray() };
         World.Resources.RegisterLoader<LevelsSettings>((_, _) => list);
     }
 
@@ -308,12 +313,11 @@ public class TestWorld : IDisposable
         if (!level.TrimStart().StartsWith('{'))
         {
             return LevelLibrary.Load(Path.Combine(World.Resources.ContentRoot, LevelLibrary.Folder, level + ".json"),
-                LevelLibrary.Folder + "/" + level + ".json", LevelBuilders.All());
+                LevelLibrary.Folder + "/" + level + ".json", LevelModeList.Of(World));
         }
         var name = "inline" + index + ".json";
-        var file = LevelLibrary.Parse(level, name);
-        var builder = LevelBuilders.All().FirstOrDefault(b => b.Mode == file.Mode);
-        return new LevelTemplate(LevelLibrary.Folder + "/inline" + index, name, file, builder);
+        var file = LevelLibrary.Parse(level, name, LevelModeList.Of(World));
+        return new LevelTemplate(LevelLibrary.Folder + "/inline" + index, name, file);
     }
 
     // ---- a player's hands ----

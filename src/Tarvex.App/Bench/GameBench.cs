@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Net.Sockets;
 using System.Text.Json;
 using Tarvex.Bot;
+using Tarvex.Content.Levels;
 using Tarvex.Engine;
 using Tarvex.Engine.Raylib;
 using Tarvex.Enums;
@@ -102,7 +103,7 @@ public static class GameBench
         }
         var full = Path.Combine(folder, file + ".json");
         if (!File.Exists(full)) throw new CommandLineException($"--level: no level '{file}' in {folder}");
-        return Count(full, LevelLibrary.Read(full, "Levels/" + file + ".json"));
+        return Count(full, LevelLibrary.Read(full, "Levels/" + file + ".json", LevelModes.Shipped));
     }
 
     /// <summary>The level files of the level list under <paramref name="contentRoot"/>, in list order.</summary>
@@ -121,7 +122,7 @@ public static class GameBench
                 var full = Path.Combine(contentRoot, name + ".json");
                 // A template that is not a level file (a code-built level) has nothing to count here.
                 if (!File.Exists(full)) continue;
-                found.Add(Count(full, LevelLibrary.Read(full, name + ".json")));
+                found.Add(Count(full, LevelLibrary.Read(full, name + ".json", LevelModes.Shipped)));
             }
         }
         return found;
@@ -130,15 +131,7 @@ public static class GameBench
     private static LevelChoice Count(string path, LevelFile level)
     {
         var enemies = 0;
-        switch (level.Mode)
-        {
-            case GameMode.Tower:
-                foreach (var floor in level.Tower!.Floors) enemies += floor.Units.Length;
-                break;
-            case GameMode.Battleground:
-                foreach (var spot in level.Battleground!.Spots) enemies += spot.Units.Length;
-                break;
-        }
+        foreach (var squad in level.Descriptor.Squads(level)) enemies += squad.Units?.Length ?? 0;
         return new LevelChoice(path, level.Name, enemies, level.Player.StartRoster.Length);
     }
 

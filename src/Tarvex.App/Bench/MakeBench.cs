@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tarvex.Content.Levels;
 using Tarvex.Enums;
 using Tarvex.Levels.Making;
 
@@ -17,8 +18,8 @@ public static class MakeBench
     public static void Run(TextWriter output)
     {
         // The first level pays for loading and compiling the maker and the solver; no player's level does.
-        LevelMaker.Make(0, MakeTarget.For(GameMode.Tower, 1, 0));
-        LevelMaker.Make(0, MakeTarget.For(GameMode.Battleground, 1, 0));
+        LevelMaker.Make(0, MakeTarget.For(GameMode.Tower, 1, 0), LevelModes.Shipped);
+        LevelMaker.Make(0, MakeTarget.For(GameMode.Battleground, 1, 0), LevelModes.Shipped);
         foreach (var mode in (GameMode[])[GameMode.Tower, GameMode.Battleground])
         {
             foreach (var difficulty in (int[])[1, 5, LevelMaker.MaxDifficulty])
@@ -30,7 +31,7 @@ public static class MakeBench
                     var seed = (ulong)(s + 1);
                     var target = MakeTarget.For(mode, difficulty, seed);
                     var start = Stopwatch.GetTimestamp();
-                    var made = LevelMaker.Make(seed, target);
+                    var made = LevelMaker.Make(seed, target, LevelModes.Shipped);
                     times[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
                     drafts += made.Attempts;
                 }

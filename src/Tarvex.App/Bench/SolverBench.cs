@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Tarvex.Content.Levels;
 using Tarvex.Levels;
 using Tarvex.Levels.Solving;
 
@@ -18,13 +19,13 @@ public static class SolverBench
     {
         foreach (var window in (int[])[4, LevelLimits.MaxFloors])
         {
-            var tower = LevelLibrary.Parse(Tower(LevelLimits.MaxFloors, window), $"bench_tower_{window}.json");
+            var tower = LevelLibrary.Parse(Tower(LevelLimits.MaxFloors, window), $"bench_tower_{window}.json", LevelModes.Shipped);
             var us = Median(() => LevelSolver.Solve(tower), out var verdict);
             if (!verdict.Ok) throw new InvalidOperationException("the bench tower is not winnable: " + verdict.Summary());
             output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"solver.tower{LevelLimits.MaxFloors}_window{window}_us {us:F1}"));
         }
         var dir = Path.Combine(GameHost.FindContentRoot(), LevelLibrary.Folder);
-        var shipped = Directory.GetFiles(dir, "*.json").Select(f => LevelLibrary.Read(f, Path.GetFileName(f))).ToList();
+        var shipped = Directory.GetFiles(dir, "*.json").Select(f => LevelLibrary.Read(f, Path.GetFileName(f), LevelModes.Shipped)).ToList();
         var all = Median(() =>
         {
             LevelVerdict? last = null;

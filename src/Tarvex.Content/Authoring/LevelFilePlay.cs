@@ -39,7 +39,7 @@ public static class LevelFilePlay
         LevelFile level;
         try
         {
-            level = LevelLibrary.Bind(full, display);
+            level = LevelLibrary.Bind(full, display, LevelModes.For(world));
         }
         catch (ContentException e)
         {
@@ -48,10 +48,9 @@ public static class LevelFilePlay
         }
         var before = new Collect(display, []);
         var counted = new Both(faults, before);
-        LevelCheck.Run(level, world.Templates, mode => mode == GameMode.Tower ? authored.towerCore : authored.battlegroundCore, counted);
+        LevelCheck.Run(level, world.Templates, mode => authored.cores.GetValueOrDefault(mode), counted);
         if (before.Count > 0) return null;
-        var builder = LevelBuilders.All().FirstOrDefault(b => b.Mode == level.Mode);
-        return new LevelTemplate(LevelLibrary.Folder + "/" + Path.GetFileNameWithoutExtension(full), display, level, builder);
+        return new LevelTemplate(LevelLibrary.Folder + "/" + Path.GetFileNameWithoutExtension(full), display, level);
     }
 
     /// <summary>Faults as validate prints them, "file: field: message".</summary>

@@ -16,8 +16,6 @@ public sealed class BattlegroundLevelBuilder : ILevelBuilder
     /// <summary>Two links between the same camps (one each way) run side by side this far from the middle line.</summary>
     private const float TwoWayPathShift = 0.55f;
 
-    public GameMode Mode => GameMode.Battleground;
-
     public GameObject Build(World world, LevelFile level, string file)
     {
         var map = level.Battleground ?? throw new ContentException(file, "battleground", "a Battleground level needs its map");

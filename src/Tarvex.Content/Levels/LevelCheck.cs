@@ -37,20 +37,7 @@ public static class LevelCheck
     /// <summary>Each enemy unit's template, named as the level builder names it in its own errors.</summary>
     private static void CheckTemplates(LevelFile level, TemplateRegistry templates, IContentFaults faults)
     {
-        if (level.Mode == GameMode.Tower && level.Tower?.Floors is { } floors)
-        {
-            for (var i = 0; i < floors.Length; i++)
-            {
-                if (floors[i] != null) CheckTemplates(floors[i].Units, floors[i].TemplateOf, templates, faults, $"tower.floors[{i}]");
-            }
-        }
-        if (level.Mode == GameMode.Battleground && level.Battleground?.Spots is { } spots)
-        {
-            for (var i = 0; i < spots.Length; i++)
-            {
-                if (spots[i] != null) CheckTemplates(spots[i].Units, spots[i].TemplateOf, templates, faults, $"battleground.spots[{i}]");
-            }
-        }
+        foreach (var squad in level.Descriptor.Squads(level)) CheckTemplates(squad.Units, squad.TemplateOf, templates, faults, squad.Field);
     }
 
     private static void CheckTemplates(UnitSetup[]? units, Func<UnitSetup, string> templateOf, TemplateRegistry templates, IContentFaults faults, string field)

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
 using Tarvex.Enums;
 using Tarvex.Levels;
 
@@ -53,9 +55,14 @@ internal sealed class UnitTemplatesFile
 
 internal sealed class LevelsSettingsFile
 {
-    public required string TowerCore { get; set; }
-    public required string BattlegroundCore { get; set; }
     public required LevelConfigFile[] Levels { get; set; }
+
+    /// <summary>
+    /// Every other member: each level mode names its core in a member of its own ("towerCore"), so a mode added
+    /// to the game adds its member without this class knowing it (<see cref="SettingsRules.CoreNames"/> reads them).
+    /// </summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? Cores { get; set; }
 }
 
 internal sealed class LevelConfigFile

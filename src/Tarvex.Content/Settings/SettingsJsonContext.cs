@@ -8,7 +8,7 @@ namespace Tarvex.Content.Settings;
 
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<GameMode>), typeof(AuthoredEnumConverter<SoundType>), typeof(AuthoredEnumConverter<SceneryTheme>)],
+    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<SoundType>), typeof(AuthoredEnumConverter<SceneryTheme>)],
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

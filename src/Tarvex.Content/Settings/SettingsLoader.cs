@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tarvex.Engine;
+using Tarvex.Enums;
 using Tarvex.Levels;
 using Tarvex.Settings;
 
@@ -17,7 +18,7 @@ public static class SettingsLoader
         var templates = world.Templates;
         resources.RegisterLoader<GeneralSettings>((r, path) => Read(r, path, SettingsJsonContext.Default.GeneralSettingsFile, ToGeneral));
         resources.RegisterLoader<GameSettings>((r, path) => Read(r, path, SettingsJsonContext.Default.GameSettingsFile, (f, file) => ToGame(f, file, templates)));
-        resources.RegisterLoader<LevelsSettings>((r, path) => Read(r, path, SettingsJsonContext.Default.LevelsSettingsFile, (f, file) => ToLevels(f, file, templates)));
+        resources.RegisterLoader<LevelsSettings>((r, path) => Read(r, path, SettingsJsonContext.Default.LevelsSettingsFile, (f, file) => ToLevels(f, file, templates, Levels.LevelModes.For(world))));
         resources.RegisterLoader<AdsSettings>((r, path) => Read(r, path, SettingsJsonContext.Default.AdsSettingsFile, ToAds));
         resources.RegisterLoader<SoundTable>((r, path) => SoundTable.Load(world, r, path));
     }
@@ -92,13 +93,13 @@ public static class SettingsLoader
         };
     }
 
-    private static LevelsSettings ToLevels(LevelsSettingsFile f, string file, TemplateRegistry templates)
+    private static LevelsSettings ToLevels(LevelsSettingsFile f, string file, TemplateRegistry templates, LevelModeList modes)
     {
         // The cores first, in the order the content check reports them.
-        var towerCore = templates.Resolve(f.TowerCore, file, "towerCore");
-        var battlegroundCore = templates.Resolve(f.BattlegroundCore, file, "battlegroundCore");
         var faults = new FirstFaultThrows(file);
-        SettingsRules.CheckLevelList(f, faults);
+        var cores = new Dictionary<GameMode, ITemplate>();
+        foreach (var (mode, core) in SettingsRules.CoreNames(f, modes, faults)) cores[mode.Mode] = templates.Resolve(core, file, mode.CoreField);
+        SettingsRules.CheckLevelList(f, modes, faults);
         var levels = new LevelsSettings.LevelConfig[f.Levels.Length];
         for (var i = 0; i < levels.Length; i++)
         {
@@ -116,16 +117,14 @@ public static class SettingsLoader
         }
         return new LevelsSettings
         {
-            towerCore = towerCore,
-            battlegroundCore = battlegroundCore,
+            cores = cores,
             levels = levels,
             templateOfMade = MadeTemplate,
         };
     }
 
-    /// <summary>A made level as a template of its mode's builder, like a level file's.</summary>
-    private static ITemplate MadeTemplate(LevelFile level, string display) =>
-        new LevelTemplate(LevelLibrary.Folder + "/made", display, level, Levels.LevelBuilders.All().First(b => b.Mode == level.Mode));
+    /// <summary>A made level as a template built by its mode, like a level file's.</summary>
+    private static ITemplate MadeTemplate(LevelFile level, string display) => new LevelTemplate(LevelLibrary.Folder + "/made", display, level);
 
     private static AdsSettings ToAds(AdsSettingsFile f, string file)
     {

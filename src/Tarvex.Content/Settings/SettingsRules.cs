@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels;
@@ -186,7 +187,7 @@ internal static class SettingsRules
     }
 
     /// <summary>The level list's own rules; each entry's template, once resolved, is checked by <see cref="CheckEntry"/>.</summary>
-    public static void CheckLevelList(LevelsSettingsFile f, IContentFaults faults)
+    public static void CheckLevelList(LevelsSettingsFile f, LevelModeList modes, IContentFaults faults)
     {
         // The saved level is taken modulo the list's length: an empty list selects nothing.
         if (f.Levels == null || f.Levels.Length == 0)
@@ -203,9 +204,32 @@ internal static class SettingsRules
                 faults.Add(field, "the entry is missing");
                 continue;
             }
-            if (entry.GameMode is { } mode && !Enum.IsDefined(mode)) faults.Add(field + ".gameMode", $"unknown mode {(int)mode}");
+            if (entry.GameMode is { } mode && modes.Find(mode) == null) faults.Add(field + ".gameMode", modes.Unknown(mode));
             if (entry.Gold is { } gold && (gold < 0 || gold > LevelLimits.MaxGold)) faults.Add(field + ".gold", $"must be from 0 to {LevelLimits.MaxGold}, is {gold}");
         }
+    }
+
+    /// <summary>
+    /// The core template each mode names in its member of the level list ("towerCore": "TowerCore"), in the
+    /// modes' order; a mode without its member, or a member no mode owns, is a fault.
+    /// </summary>
+    public static List<(LevelMode Mode, string Core)> CoreNames(LevelsSettingsFile f, LevelModeList modes, IContentFaults faults)
+    {
+        var named = new List<(LevelMode, string)>();
+        if (f.Cores != null)
+        {
+            foreach (var (member, _) in f.Cores)
+            {
+                if (!modes.Any(m => m.CoreField == member)) faults.Add(member, $"'{member}' is not a member here; check its spelling");
+            }
+        }
+        foreach (var mode in modes)
+        {
+            if (f.Cores == null || !f.Cores.TryGetValue(mode.CoreField, out var value)) faults.Add(mode.CoreField, "is missing; it is required");
+            else if (value.ValueKind != JsonValueKind.String) faults.Add(mode.CoreField, "needs a text in double quotes");
+            else named.Add((mode, value.GetString()!));
+        }
+        return named;
     }
 
     /// <summary>

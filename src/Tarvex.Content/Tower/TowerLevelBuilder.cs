@@ -12,8 +12,6 @@ namespace Tarvex.Content.Tower;
 /// </summary>
 public sealed class TowerLevelBuilder : ILevelBuilder
 {
-    public GameMode Mode => GameMode.Tower;
-
     public GameObject Build(World world, LevelFile level, string file)
     {
         var tower = level.Tower ?? throw new ContentException(file, "tower", "a Tower level needs its tower");

@@ -1,3 +1,5 @@
+using Tarvex.Content.Levels;
+using Tarvex.Levels;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Validation;
@@ -37,9 +39,12 @@ public static class ContentValidator
             : relative.Replace('\\', '/');
     }
 
-    /// <summary>The same check as <see cref="Run"/>, returning the faults instead of printing them.</summary>
-    public static ValidationReport Validate(IReadOnlyList<string> files, string contentRoot) =>
-        new ValidationRun(contentRoot).Execute(files);
+    /// <summary>
+    /// The same check as <see cref="Run"/>, returning the faults instead of printing them; the level files are read
+    /// with <paramref name="modes"/> (the shipped ones when null).
+    /// </summary>
+    public static ValidationReport Validate(IReadOnlyList<string> files, string contentRoot, LevelModeList? modes = null) =>
+        new ValidationRun(contentRoot, modes ?? LevelModes.Shipped).Execute(files);
 
     /// <summary>
     /// The quiz panel's authoring rules: a task to ask, at least as many answers in every task as the panel has

@@ -1,7 +1,7 @@
 using Tarvex.Engine;
-using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Gameplay.Units;
+using Tarvex.Levels;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Validation;
@@ -12,8 +12,9 @@ internal sealed partial class ValidationRun
     /// Builds a mode core as the level loader does and checks what its components divide by or rely on: the
     /// one-instance components the mode's levels reach, the formation, the elevator's fade heights, the coin burst.
     /// </summary>
-    private void CheckCore(ITemplate core, GameMode mode, string display, string field)
+    private void CheckCore(ITemplate core, LevelMode mode, string display)
     {
+        var field = mode.CoreField;
         var w = NewWorld();
         try
         {
@@ -27,7 +28,6 @@ internal sealed partial class ValidationRun
         // A core may put its canvas beside its root, so the search covers everything the instantiation made.
         var squad = w.FindFirst<PlayerSquad>(includeInactive: true);
         if (squad == null) Add(display, field, $"'{core.Name}' holds no player squad");
-        else if (mode == GameMode.Battleground && squad is not BattlegroundPlayerSpot) Add(display, field, $"the army in '{core.Name}' cannot walk between spots: it is not a battleground player spot");
         else if (squad.unitPlacesParent == null || squad.unitPlacesParent.GameObject.GetComponentInChildren<UnitPlace>() == null) Add(display, field, $"the army in '{core.Name}' has no formation places");
 
         Require<BattleController>(w, core, display, field);
@@ -41,17 +41,7 @@ internal sealed partial class ValidationRun
             if (coins.maxCoins < 1) Add(display, field, $"the coin burst of '{core.Name}' needs maxCoins of at least 1, has {coins.maxCoins}");
             if (coins.coinTemplate == null) Add(display, field, $"the coin burst of '{core.Name}' has no coin template");
         }
-        if (mode != GameMode.Tower) return;
-
-        var elevator = Require<Elevator>(w, core, display, field);
-        if (elevator == null) return;
-        // The tower's fade runs between the two heights and divides by their difference.
-        if (!Finite(elevator.minElevatorHeight) || !Finite(elevator.maxElevatorHeight) || elevator.minElevatorHeight == elevator.maxElevatorHeight)
-        {
-            Add(display, field, $"the elevator of '{core.Name}' needs two different, finite heights for the tower's fade; has {elevator.minElevatorHeight} and {elevator.maxElevatorHeight}");
-        }
-        if (elevator.towerMaterial == null) Add(display, field, $"the elevator of '{core.Name}' has no tower material to fade");
-        if (!Finite(elevator.offsetForFloorStacking)) Add(display, field, $"the elevator of '{core.Name}' has a height over the floors of {elevator.offsetForFloorStacking}");
+        mode.CheckCore(w, core, new Collector(this, display));
     }
 
     private T? Require<T>(World w, ITemplate core, string display, string field) where T : Component

@@ -1,7 +1,5 @@
-using Tarvex.Content.Battleground;
 using Tarvex.Content.Levels;
 using Tarvex.Content.Settings;
-using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
@@ -13,14 +11,14 @@ namespace Tarvex.Content.Validation;
 
 internal sealed partial class ValidationRun
 {
-    private (string Tower, string Battleground)? coreNames;
+    private Dictionary<GameMode, string>? coreNames;
 
     private void CheckLevel(string full, string display)
     {
         LevelFile level;
         try
         {
-            level = LevelLibrary.Bind(full, display);
+            level = LevelLibrary.Bind(full, display, modes);
         }
         catch (ContentException e)
         {
@@ -34,11 +32,8 @@ internal sealed partial class ValidationRun
     }
 
     /// <summary>The core the level list names for a mode, as the game would build it.</summary>
-    private ITemplate? CoreOf(GameMode mode)
-    {
-        var names = CoreNames();
-        return Templates.TryGet(mode == GameMode.Tower ? names.Tower : names.Battleground, out var core) ? core : null;
-    }
+    private ITemplate? CoreOf(GameMode mode) =>
+        CoreNames().TryGetValue(mode, out var name) && Templates.TryGet(name, out var core) ? core : null;
 
     /// <summary>
     /// The level on the core of its mode, as the level loader puts it together: for a core that does not tell its
@@ -47,8 +42,7 @@ internal sealed partial class ValidationRun
     private void BuildOnCore(LevelFile level, string display)
     {
         if (level.Player?.StartRoster == null) return;
-        var names = CoreNames();
-        var coreName = level.Mode == GameMode.Tower ? names.Tower : names.Battleground;
+        if (!CoreNames().TryGetValue(level.Mode, out var coreName)) return;
         var w = NewWorld();
         if (!w.Templates.TryGet(coreName, out var core)) return;
         try
@@ -71,27 +65,26 @@ internal sealed partial class ValidationRun
             if (HasErrors(display)) return;
         }
 
-        var builders = LevelBuilders.All();
-        ILevelBuilder? builder = null;
-        foreach (var b in builders)
-        {
-            if (b.Mode == level.Mode) builder = b;
-        }
-        var template = new LevelTemplate(LevelLibrary.Folder + "/" + Path.GetFileNameWithoutExtension(display), display, level, builder);
+        var template = new LevelTemplate(LevelLibrary.Folder + "/" + Path.GetFileNameWithoutExtension(display), display, level);
         ThroughGame(display, () => w.Instantiate(template));
     }
 
-    /// <summary>The cores the level list names, or the shipped ones when the list cannot be read.</summary>
-    private (string Tower, string Battleground) CoreNames()
+    /// <summary>
+    /// The cores the level list names, by mode. A level of a mode whose core cannot be read is checked without
+    /// it (the level list's own check reports the fault).
+    /// </summary>
+    private Dictionary<GameMode, string> CoreNames()
     {
-        if (coreNames is { } known) return known;
-        var names = (TowerCoreTemplate.TemplateName, BattlegroundCoreTemplate.TemplateName);
+        if (coreNames != null) return coreNames;
+        var names = new Dictionary<GameMode, string>();
         var path = Path.Combine(root, SettingsFolder, nameof(Tarvex.Settings.LevelsSettings) + ".json");
         try
         {
             var list = Resources.ReadJsonFile(path, path, SettingsJsonContext.Default.LevelsSettingsFile);
-            if (!string.IsNullOrEmpty(list.TowerCore)) names.Item1 = list.TowerCore;
-            if (!string.IsNullOrEmpty(list.BattlegroundCore)) names.Item2 = list.BattlegroundCore;
+            foreach (var (mode, name) in SettingsRules.CoreNames(list, modes, new Ignored()))
+            {
+                if (!string.IsNullOrEmpty(name)) names[mode.Mode] = name;
+            }
         }
         catch (ContentException)
         {
@@ -99,5 +92,12 @@ internal sealed partial class ValidationRun
         }
         coreNames = names;
         return names;
+    }
+
+    private sealed class Ignored : IContentFaults
+    {
+        public void Add(string field, string message)
+        {
+        }
     }
 }

@@ -95,12 +95,12 @@ internal sealed partial class ValidationRun
     {
         var f = Bind(full, display, SettingsJsonContext.Default.LevelsSettingsFile);
         if (f == null) return;
-        var towerCore = Resolve(f.TowerCore, display, "towerCore");
-        var battlegroundCore = Resolve(f.BattlegroundCore, display, "battlegroundCore");
-        if (towerCore != null) CheckCore(towerCore, GameMode.Tower, display, "towerCore");
-        if (battlegroundCore != null) CheckCore(battlegroundCore, GameMode.Battleground, display, "battlegroundCore");
         var faults = new Collector(this, display);
-        SettingsRules.CheckLevelList(f, faults);
+        foreach (var (mode, name) in SettingsRules.CoreNames(f, modes, faults))
+        {
+            if (Resolve(name, display, mode.CoreField) is { } core) CheckCore(core, mode, display);
+        }
+        SettingsRules.CheckLevelList(f, modes, faults);
         for (var i = 0; i < (f.Levels?.Length ?? 0); i++)
         {
             var field = $"levels[{i}]";

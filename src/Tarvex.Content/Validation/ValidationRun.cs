@@ -42,7 +42,13 @@ internal sealed partial class ValidationRun
 
     private World world = null!;
 
-    public ValidationRun(string contentRoot) => root = Path.GetFullPath(contentRoot);
+    private readonly LevelModeList modes;
+
+    public ValidationRun(string contentRoot, LevelModeList modes)
+    {
+        root = Path.GetFullPath(contentRoot);
+        this.modes = modes;
+    }
 
     private TemplateRegistry Templates => world.Templates;
 
@@ -79,6 +85,7 @@ internal sealed partial class ValidationRun
         var log = new Log();
         var w = new World(new WorldOptions { Seed = 1, Log = log, Preferences = new Preferences(null, log), ContentRoot = root });
         w.Headless = true;
+        LevelModeList.Use(w, modes);
         GameBoot.UseInterfaceFont(w);
         try
         {
@@ -99,13 +106,12 @@ internal sealed partial class ValidationRun
     {
         var dir = Path.Combine(root, LevelLibrary.Folder);
         if (!Directory.Exists(dir)) return;
-        var builders = LevelBuilders.All();
         foreach (var full in Sorted(Directory.GetFiles(dir, "*.json")))
         {
             var name = LevelLibrary.Folder + "/" + Path.GetFileNameWithoutExtension(full);
             try
             {
-                Templates.Register(LevelLibrary.Load(full, Display(full), builders));
+                Templates.Register(LevelLibrary.Load(full, Display(full), modes));
             }
             catch (Exception e)
             {

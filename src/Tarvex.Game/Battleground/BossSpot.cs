@@ -42,6 +42,4 @@ public sealed class BossSpot : BattlegroundEnemySpot, IBossSquad
     public void ShowTask() => Instantiate(GameSettings.Instance.TaskTemplate, UIProvider.Instance.RuntimeElements);
 
     protected override int GoldReward() => GameSettings.Instance.RewardForBoss;
-
-    bool IBossSquad.InTower => false;
 }

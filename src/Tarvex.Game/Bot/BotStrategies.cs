@@ -1,3 +1,5 @@
+using Tarvex.Levels;
+
 namespace Tarvex.Bot;
 
 /// <summary>How the scripted player chooses its taps.</summary>
@@ -10,10 +12,17 @@ public enum BotPolicy
     Greedy,
 }
 
-/// <summary>The scripted player's strategies, one per level mode.</summary>
+/// <summary>The scripted player's strategies, one per level mode of the world.</summary>
 public static class BotStrategies
 {
-    public static List<BotStrategy> Create(BotPolicy policy = BotPolicy.Line) => policy == BotPolicy.Line
-        ? [new LineStrategy(new TowerStrategy()), new LineStrategy(new BattlegroundStrategy())]
-        : [new TowerStrategy(), new BattlegroundStrategy()];
+    public static List<BotStrategy> Create(LevelModeList modes, BotPolicy policy = BotPolicy.Line)
+    {
+        var made = new List<BotStrategy>(modes.Count);
+        foreach (var mode in modes)
+        {
+            var greedy = mode.CreateStrategy();
+            made.Add(policy == BotPolicy.Line ? new LineStrategy(greedy) : greedy);
+        }
+        return made;
+    }
 }

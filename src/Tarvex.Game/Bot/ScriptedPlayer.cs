@@ -76,7 +76,9 @@ public sealed class ScriptedPlayer
         Levels = levels;
         Output = output;
         Policy = policy;
-        this.strategies = strategies != null ? new List<BotStrategy>(strategies) : BotStrategies.Create(policy);
+        // A world with no modes (a bare battle) still lends the player its aim.
+        this.strategies = strategies != null ? new List<BotStrategy>(strategies)
+            : LevelModeList.In(world) is { } modes ? BotStrategies.Create(modes, policy) : [];
         UiFlow.For(world).OnGameEvent.Add(OnGameEvent);
     }
 

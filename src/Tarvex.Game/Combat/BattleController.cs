@@ -63,18 +63,14 @@ public class BattleController : Singleton<BattleController>
 
     private Squad FindBossSquad()
     {
-        // The mode is told by whether a tower stands in the scene: the tower's boss floor comes first there.
-        var towerMode = Tower.Exists;
-        Squad? any = null;
+        // Every mode's rules allow one boss to a level, and a scene holds one level: the boss is whichever squad
+        // says it is one, whatever the mode.
         squads.Clear();
         World.FindAll(squads);
         for (var i = 0; i < squads.Count; i++)
         {
-            if (squads[i] is not IBossSquad boss) continue;
-            if (boss.InTower == towerMode) return squads[i];
-            any ??= squads[i];
+            if (squads[i] is IBossSquad) return squads[i];
         }
-        // A level holds one boss, so the other mode's lookup finds the same squad.
-        return any ?? throw new InvalidOperationException("A boss battle started without a boss squad in the scene.");
+        throw new InvalidOperationException("A boss battle started without a boss squad in the scene.");
     }
 }

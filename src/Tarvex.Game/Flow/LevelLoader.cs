@@ -1,5 +1,4 @@
 using Tarvex.Engine;
-using Tarvex.Enums;
 using Tarvex.Settings;
 using Tarvex.Utilities;
 
@@ -22,7 +21,7 @@ public sealed class LevelLoader : Singleton<LevelLoader>
     {
         var settings = LevelsSettings.Instance;
         settings.GetLevel(out var gameMode, out var levelTemplate);
-        World.Instantiate(gameMode == GameMode.Tower ? settings.TowerCore : settings.BattlegroundCore);
+        World.Instantiate(settings.CoreOf(gameMode));
         World.Instantiate(levelTemplate);
     }
 

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 using Tarvex.Engine;
 using Tarvex.Enums;
 
@@ -22,6 +24,49 @@ public sealed partial class LevelFile
     public int Gold { get; set; }
 
     public required PlayerSetup Player { get; set; }
+
+    /// <summary>
+    /// The members this class does not know: the part of a mode whose type lives outside the game (see
+    /// <see cref="LevelMode.SectionOf"/>). The level library refuses any of them that is not that mode's part.
+    /// </summary>
+    [JsonExtensionData]
+    public Dictionary<string, JsonElement>? OtherMembers { get; set; }
+
+    private LevelMode? descriptor;
+    private object? section;
+
+    /// <summary>The descriptor of the file's mode, found when the level library read the file.</summary>
+    [JsonIgnore]
+    public LevelMode Descriptor
+    {
+        get => descriptor ?? throw new InvalidOperationException($"the level '{Name}' was bound without its mode list");
+        internal set => descriptor = value;
+    }
+
+    /// <summary>The file's own name for messages about it, set with the descriptor.</summary>
+    [JsonIgnore]
+    internal string File { get; set; } = "";
+
+    internal T? SectionOf<T>(string name, JsonTypeInfo<T> info) where T : class
+    {
+        if (section is T bound) return bound;
+        if (OtherMembers == null || !OtherMembers.TryGetValue(name, out var json)) return null;
+        try
+        {
+            var read = json.Deserialize(info) ?? throw new ContentException(File, name, "must not be null");
+            section = read;
+            return read;
+        }
+        catch (JsonException e)
+        {
+            // The section is bound on its own, so its paths start at the section: put the member back in front.
+            // Its line numbers count from the section too, so they are left out rather than misleading.
+            var inner = JsonFaults.Field(e);
+            var problem = JsonFaults.Problem(e);
+            var line = problem.IndexOf(" (read up to line", StringComparison.Ordinal);
+            throw new ContentException(File, inner == "(root)" ? name : name + "." + inner, line > 0 ? problem[..line] : problem);
+        }
+    }
 
     /// <summary>Runs the level rules, stopping at the first fault; it names the file and the field.</summary>
     internal void Validate(string file) => LevelRules.Check(this, new FirstFaultThrows(file));

@@ -7,7 +7,7 @@ namespace Tarvex.Levels;
 
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<GameMode>), typeof(AuthoredEnumConverter<SceneryTheme>)],
+    Converters = [typeof(AuthoredEnumConverter<UnitType>), typeof(AuthoredEnumConverter<SceneryTheme>)],
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     ReadCommentHandling = JsonCommentHandling.Skip,
     AllowTrailingCommas = true,

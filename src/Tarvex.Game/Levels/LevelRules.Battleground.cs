@@ -5,6 +5,13 @@ namespace Tarvex.Levels;
 
 public static partial class LevelRules
 {
+    /// <summary>The rules of a Battleground level's map.</summary>
+    internal static void CheckMap(LevelFile level, IContentFaults faults)
+    {
+        if (level.Battleground == null) faults.Add("battleground", "a Battleground level needs its map");
+        else CheckMap(level.Battleground, faults);
+    }
+
     private static void CheckMap(BattlegroundSetup map, IContentFaults faults)
     {
         CheckMapPoint(map.Start, "battleground.start", faults);

@@ -4,6 +4,13 @@ namespace Tarvex.Levels;
 
 public static partial class LevelRules
 {
+    /// <summary>The rules of a Tower level's tower.</summary>
+    internal static void CheckTower(LevelFile level, IContentFaults faults)
+    {
+        if (level.Tower == null) faults.Add("tower", "a Tower level needs its tower");
+        else CheckTower(level.Tower, faults);
+    }
+
     private static void CheckTower(TowerSetup tower, IContentFaults faults)
     {
         // The lowest floors that may stand open at once: with none, no floor could ever be chosen.

@@ -16,20 +16,7 @@ public static partial class LevelRules
         InRange(level.Gold, LevelLimits.MaxGold, "gold", faults);
         if (level.Player == null) faults.Add("player", "the player's army is missing");
         else CheckPlayer(level.Player, faults);
-        switch (level.Mode)
-        {
-            case GameMode.Tower:
-                if (level.Tower == null) faults.Add("tower", "a Tower level needs its tower");
-                else CheckTower(level.Tower, faults);
-                break;
-            case GameMode.Battleground:
-                if (level.Battleground == null) faults.Add("battleground", "a Battleground level needs its map");
-                else CheckMap(level.Battleground, faults);
-                break;
-            default:
-                faults.Add("mode", $"unknown mode {(int)level.Mode}; the modes are {string.Join(", ", Enum.GetNames<GameMode>())}");
-                break;
-        }
+        level.Descriptor.Check(level, faults);
     }
 
     private static void CheckPlayer(PlayerSetup player, IContentFaults faults)

@@ -9,14 +9,11 @@ namespace Tarvex.Levels;
 /// </summary>
 public sealed class LevelTemplate : ITemplate
 {
-    private readonly ILevelBuilder? builder;
-
-    public LevelTemplate(string name, string file, LevelFile level, ILevelBuilder? builder)
+    public LevelTemplate(string name, string file, LevelFile level)
     {
         Name = name;
         File = file;
         Level = level;
-        this.builder = builder;
     }
 
     public string Name { get; }
@@ -29,11 +26,7 @@ public sealed class LevelTemplate : ITemplate
     /// <summary>The name the player sees: the file's own, else the template's.</summary>
     public string ShownName => Level.Name.Length > 0 ? Level.Name : Name;
 
-    public GameObject Build(World world)
-    {
-        if (builder == null) throw new ContentException(File, "mode", $"no level builder for {Level.Mode} levels is registered");
-        return builder.Build(world, Level, File);
-    }
+    public GameObject Build(World world) => Level.Descriptor.Builder.Build(world, Level, File);
 
     public override string ToString() => Name;
 }

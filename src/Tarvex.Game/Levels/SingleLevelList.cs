@@ -13,8 +13,7 @@ public static class SingleLevelList
     {
         var list = new LevelsSettings
         {
-            towerCore = authored.towerCore,
-            battlegroundCore = authored.battlegroundCore,
+            cores = authored.cores,
             levels = [new LevelsSettings.LevelConfig { name = name }],
         };
         if (level != null) Put(list, level);

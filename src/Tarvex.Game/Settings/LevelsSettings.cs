@@ -7,11 +7,11 @@ using Tarvex.Utilities;
 
 namespace Tarvex.Settings;
 
-/// <summary>The authored level list, the two mode cores, and the choice of the current entry.</summary>
+/// <summary>The authored level list, each mode's core, and the choice of the current entry.</summary>
 public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
 {
-    internal ITemplate? towerCore;
-    internal ITemplate? battlegroundCore;
+    /// <summary>The core template each mode's levels are played on, by mode.</summary>
+    internal Dictionary<GameMode, ITemplate> cores = new();
     internal LevelConfig[] levels = [];
 
     /// <summary>Turns a made level into a template the game scene can build; the content sets it, as it knows the builders.</summary>
@@ -24,8 +24,8 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
     // the HUD, the gold and the loader all ask for it while one level is played.
     private (LevelRun Run, long Key, LevelConfig Level)? made;
 
-    public ITemplate TowerCore => towerCore ?? throw new InvalidOperationException("LevelsSettings: towerCore names no template.");
-    public ITemplate BattlegroundCore => battlegroundCore ?? throw new InvalidOperationException("LevelsSettings: battlegroundCore names no template.");
+    /// <summary>The core the levels of <paramref name="mode"/> are played on.</summary>
+    public ITemplate CoreOf(GameMode mode) => cores.TryGetValue(mode, out var core) ? core : throw new InvalidOperationException($"LevelsSettings: no core for {mode} levels.");
     public IReadOnlyList<LevelConfig> Levels => levels;
 
     /// <summary>The saved level wrapped round the list, so the list replays from its start.</summary>
@@ -56,7 +56,8 @@ public sealed class LevelsSettings : StaticSettingsAsset<LevelsSettings>
         if (run == LevelRun.Campaign) return levels[GetCurrentLevelIndex()];
         long key = run == LevelRun.Endless ? (long)(LevelRuns.EndlessSeed << 32 | (uint)LevelRuns.EndlessLevel) : LevelRuns.DateNumber(LevelRuns.DailyDate);
         if (made is { } m && m.Run == run && m.Key == key) return m.Level;
-        var level = run == LevelRun.Endless ? EndlessLevels.Make(LevelRuns.EndlessSeed, LevelRuns.EndlessLevel) : EndlessLevels.MakeDaily(LevelRuns.DailyDate);
+        var modes = LevelModeList.Of(World.Current);
+        var level = run == LevelRun.Endless ? EndlessLevels.Make(LevelRuns.EndlessSeed, LevelRuns.EndlessLevel, modes) : EndlessLevels.MakeDaily(LevelRuns.DailyDate, modes);
         var config = new LevelConfig
         {
             name = level.Level.Name,

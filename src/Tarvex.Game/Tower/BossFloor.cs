@@ -17,6 +17,4 @@ public sealed class BossFloor : TowerFloor, IBossSquad
     public void ShowTask() => Instantiate(GameSettings.Instance.TaskTemplate, UIProvider.Instance.RuntimeElements);
 
     protected override int GoldReward() => GameSettings.Instance.RewardForBoss;
-
-    bool IBossSquad.InTower => true;
 }

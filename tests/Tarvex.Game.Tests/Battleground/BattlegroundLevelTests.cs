@@ -1,5 +1,6 @@
 using Tarvex.Bot;
 using Tarvex.Content;
+using Tarvex.Content.Levels;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels;
@@ -19,7 +20,7 @@ public sealed class BattlegroundLevelTests
     [Fact]
     public void A_minimal_battleground_reads_with_its_defaults()
     {
-        var map = LevelLibrary.Parse(Minimal, "mini.json").Battleground!;
+        var map = LevelLibrary.Parse(Minimal, "mini.json", LevelModes.Shipped).Battleground!;
         var (a, b) = (map.Spots[0], map.Spots[1]);
         Assert.Equal((true, false, "Enemy_Archer", ""), (a.Available, a.Boss, a.TemplateOf(a.Units[0]), a.CustomPowerText));
         Assert.Equal((false, true, 1), (b.Available, b.Boss, map.IndexOf("b")));
@@ -44,7 +45,7 @@ public sealed class BattlegroundLevelTests
     public void A_faulty_battleground_names_the_file_and_the_field(string find, string replace, string field)
     {
         Assert.Contains(find, Minimal);
-        var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(Minimal.Replace(find, replace), "bad.json"));
+        var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(Minimal.Replace(find, replace), "bad.json", LevelModes.Shipped));
         Assert.Equal(("bad.json", field), (e.File, e.Field));
     }
 
@@ -52,7 +53,7 @@ public sealed class BattlegroundLevelTests
     public void A_battleground_level_without_its_map_is_refused()
     {
         var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(
-            """{ "mode": "Battleground", "gold": 1, "player": { "power": 1 } }""", "bare.json"));
+            """{ "mode": "Battleground", "gold": 1, "player": { "power": 1 } }""", "bare.json", LevelModes.Shipped));
         Assert.Equal(("bare.json", "battleground"), (e.File, e.Field));
     }
 
@@ -60,7 +61,7 @@ public sealed class BattlegroundLevelTests
     public void The_shipped_battlegrounds_hold_one_with_a_boss_one_without_and_one_that_is_crossed_twice()
     {
         var files = Directory.GetFiles(Path.Combine(GameBoot.FindContentRoot(), "Levels"), "battleground_*.json");
-        var maps = files.Select(f => LevelLibrary.Read(f, Path.GetFileName(f)).Battleground!).ToList();
+        var maps = files.Select(f => LevelLibrary.Read(f, Path.GetFileName(f), LevelModes.Shipped).Battleground!).ToList();
         Assert.True(maps.Count >= 3);
         Assert.Contains(maps, m => m.Spots.Any(s => s.Boss));
         Assert.Contains(maps, m => m.Spots.All(s => !s.Boss));

@@ -1,4 +1,5 @@
 using Tarvex.Content.Battleground;
+using Tarvex.Content.Levels;
 using Tarvex.Engine;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Levels;
@@ -42,7 +43,7 @@ public sealed class SceneryThemeTests
             { "mode": "Battleground", "theme": "Desert", "player": { "power": 5 },
               "battleground": { "spots": [ { "id": "a", "available": true, "units": [ { "type": "Footman", "place": [0, 0] } ] } ] } }
             """;
-        var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(level, "themed.json"));
+        var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(level, "themed.json", LevelModes.Shipped));
         Assert.Contains("themed.json", e.Message, StringComparison.Ordinal);
         Assert.Contains("theme", e.Message, StringComparison.Ordinal);
     }

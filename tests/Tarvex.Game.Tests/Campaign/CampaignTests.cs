@@ -59,16 +59,16 @@ public sealed class CampaignTests
     /// that are each beatable; the same levels are won in the scripted player's order above.
     /// </summary>
     [Theory]
-    [InlineData("tower_the_narrow_stair", GameMode.Tower, "Floor 1")]
-    [InlineData("tower_two_keys", GameMode.Tower, "Floor 0", "Floor 2", "Floor 3")]
+    [InlineData("tower_the_narrow_stair", "Tower", "Floor 1")]
+    [InlineData("tower_two_keys", "Tower", "Floor 0", "Floor 2", "Floor 3")]
     // The greedy order: the weaker of two beatable camps first, and then only the hill is left.
-    [InlineData("battleground_the_fork", GameMode.Battleground, "gate", "west", "hill")]
-    [InlineData("battleground_the_long_march", GameMode.Battleground, "gate", "west", "gate", "east", "mid", "northwest")]
-    public void Attacking_an_order_puzzle_in_the_wrong_order_loses_the_level(string level, GameMode mode, params string[] route)
+    [InlineData("battleground_the_fork", "Battleground", "gate", "west", "hill")]
+    [InlineData("battleground_the_long_march", "Battleground", "gate", "west", "gate", "east", "mid", "northwest")]
+    public void Attacking_an_order_puzzle_in_the_wrong_order_loses_the_level(string level, string mode, params string[] route)
     {
         using var run = new TestWorld(new TestWorldOptions { Seed = 1, RecordAudio = false });
         run.UseLevels(level);
-        var wrongOrder = new RouteStrategy(mode, route);
+        var wrongOrder = new RouteStrategy(new GameMode(mode), route);
         var results = run.Autoplay(1, strategies: [wrongOrder], limitSeconds: 400f);
 
         Assert.False(Assert.Single(results).Won);

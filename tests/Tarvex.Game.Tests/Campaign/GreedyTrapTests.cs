@@ -1,4 +1,5 @@
 using Tarvex.Bot;
+using Tarvex.Levels;
 using Tarvex.Settings;
 using Xunit;
 
@@ -31,6 +32,6 @@ public sealed class GreedyTrapTests
     {
         using var run = TestWorld.AppRun(seed: 1);
         run.UseLevels(level);
-        return run.Autoplay(1, strategies: BotStrategies.Create(policy))[0];
+        return run.Autoplay(1, strategies: BotStrategies.Create(LevelModeList.Of(run.World), policy))[0];
     }
 }

@@ -318,10 +318,9 @@ internal sealed class BareBattle : TestWorld
     }
 }
 
-/// <summary>A battleground boss, as the boss squad of a level.</summary>
+/// <summary>A boss, as the boss squad of a level.</summary>
 internal sealed class TestBossSquad : EnemySquad, IBossSquad
 {
-    public bool InTower => false;
 }
 
 /// <summary>The player's squad with its run-back time open to tests.</summary>

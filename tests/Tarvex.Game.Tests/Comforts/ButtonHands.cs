@@ -3,6 +3,7 @@ using Tarvex.Bot;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
+using Tarvex.Levels;
 using Tarvex.Settings;
 using Tarvex.UI;
 using Xunit;
@@ -116,7 +117,7 @@ internal sealed class ButtonHands(TestWorld game, bool pad)
     /// </summary>
     public bool PlayLevel(float limitSeconds = 600f)
     {
-        var strategies = BotStrategies.Create();
+        var strategies = BotStrategies.Create(LevelModeList.Of(World));
         var frames = (int)(limitSeconds / TestWorld.Step);
         for (var i = 0; i < frames; i++)
         {

@@ -1,3 +1,4 @@
+using Tarvex.Content.Levels;
 using Tarvex.Levels.Making;
 using Xunit;
 
@@ -14,7 +15,7 @@ public sealed class EndlessCurveTests
     [InlineData(2UL)]
     public void The_measured_difficulty_rises_in_waves_with_a_rest_after_each_peak(ulong seed)
     {
-        var measure = Enumerable.Range(1, 100).Select(n => EndlessLevels.Make(seed, n).Measure).ToArray();
+        var measure = Enumerable.Range(1, 100).Select(n => EndlessLevels.Make(seed, n, LevelModes.Shipped).Measure).ToArray();
 
         var blocks = measure.Chunk(20).Select(b => b.Average()).ToArray();
         for (var b = 1; b < blocks.Length; b++) Assert.True(blocks[b] > blocks[b - 1], $"levels {20 * b + 1}-{20 * b + 20} average {blocks[b]:F1}, not above the block before ({blocks[b - 1]:F1})");

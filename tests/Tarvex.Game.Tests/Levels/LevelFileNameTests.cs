@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Tarvex.Content;
+using Tarvex.Content.Levels;
 using Tarvex.Enums;
 using Tarvex.Levels;
 using Tarvex.Settings;
@@ -24,7 +25,7 @@ public sealed partial class LevelFileNameTests
         var files = Directory.GetFiles(folder, "*.json");
         Assert.NotEmpty(files);
         var misnamed = files
-            .Select(f => (File: Path.GetFileNameWithoutExtension(f), Expected: NameFor(LevelLibrary.Parse(File.ReadAllText(f), Path.GetFileName(f)))))
+            .Select(f => (File: Path.GetFileNameWithoutExtension(f), Expected: NameFor(LevelLibrary.Parse(File.ReadAllText(f), Path.GetFileName(f), LevelModes.Shipped))))
             .Where(f => f.File != f.Expected)
             .Select(f => $"{f.File}.json should be {f.Expected}.json")
             .ToList();
@@ -34,10 +35,10 @@ public sealed partial class LevelFileNameTests
     // A save keeps the number of the level reached, never a file name: a save written before the files were
     // renamed opens at the level it was on. The names are the levels' own, which no renaming of files touches.
     [Theory]
-    [InlineData(6, "The lookout", GameMode.Tower)]
-    [InlineData(13, "The switchback", GameMode.Battleground)]
-    [InlineData(29 + 30, "The last warlord", GameMode.Battleground)]
-    public void A_save_from_before_the_files_were_renamed_opens_at_the_level_it_was_on(int saved, string name, GameMode mode)
+    [InlineData(6, "The lookout", "Tower")]
+    [InlineData(13, "The switchback", "Battleground")]
+    [InlineData(29 + 30, "The last warlord", "Battleground")]
+    public void A_save_from_before_the_files_were_renamed_opens_at_the_level_it_was_on(int saved, string name, string mode)
     {
         using var w = new TestWorld(new TestWorldOptions
         {
@@ -47,7 +48,7 @@ public sealed partial class LevelFileNameTests
         w.StartGame();
 
         var level = LevelsSettings.Instance.Current();
-        Assert.Equal((name, mode), (level.Name, level.GameMode));
+        Assert.Equal((name, new GameMode(mode)), (level.Name, level.GameMode));
         Assert.Equal((saved, 120), (SavestateHolder.GetIntKey(SavestateType.Level), SavestateHolder.GetIntKey(SavestateType.Gold)));
     }
 }

@@ -1,4 +1,5 @@
 using Tarvex.Bot;
+using Tarvex.Content.Levels;
 using Tarvex.Enums;
 using Tarvex.Game.Tests.Battleground;
 using Tarvex.Game.Tests.Tower;
@@ -32,11 +33,11 @@ public sealed class LevelMakerTests
             var mode = i % 2 == 0 ? GameMode.Tower : GameMode.Battleground;
             var difficulty = LevelMaker.MinDifficulty + i / 2 % LevelMaker.MaxDifficulty;
             var target = MakeTarget.For(mode, difficulty, seed);
-            var made = LevelMaker.Make(seed, target);
+            var made = LevelMaker.Make(seed, target, LevelModes.Shipped);
             var what = $"seed {seed}, {target}";
 
-            Assert.Equal(made.Json, LevelMaker.Make(seed, target).Json);
-            var level = LevelLibrary.Parse(made.Json, "made.json");
+            Assert.Equal(made.Json, LevelMaker.Make(seed, target, LevelModes.Shipped).Json);
+            var level = LevelLibrary.Parse(made.Json, "made.json", LevelModes.Shipped);
             Assert.Equal(mode, level.Mode);
             var verdict = LevelSolver.Solve(level);
             Assert.True(verdict.Ok, what + ": " + verdict.Summary());
@@ -52,10 +53,10 @@ public sealed class LevelMakerTests
     public void Another_seed_or_target_makes_another_level()
     {
         var tower = MakeTarget.For(GameMode.Tower, 5, 1);
-        var one = LevelMaker.Make(1, tower).Json;
-        Assert.NotEqual(one, LevelMaker.Make(2, tower).Json);
-        Assert.NotEqual(one, LevelMaker.Make(1, tower with { Difficulty = 6 }).Json);
-        Assert.NotEqual(one, LevelMaker.Make(1, MakeTarget.For(GameMode.Battleground, 5, 1)).Json);
+        var one = LevelMaker.Make(1, tower, LevelModes.Shipped).Json;
+        Assert.NotEqual(one, LevelMaker.Make(2, tower, LevelModes.Shipped).Json);
+        Assert.NotEqual(one, LevelMaker.Make(1, tower with { Difficulty = 6 }, LevelModes.Shipped).Json);
+        Assert.NotEqual(one, LevelMaker.Make(1, MakeTarget.For(GameMode.Battleground, 5, 1), LevelModes.Shipped).Json);
     }
 
     private static bool Won(string json, GameMode mode, IReadOnlyList<Move> line)

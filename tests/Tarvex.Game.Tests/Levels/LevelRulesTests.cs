@@ -1,6 +1,7 @@
 using System.Text;
 using Tarvex.Content;
 using Tarvex.Content.Authoring;
+using Tarvex.Content.Levels;
 using Tarvex.Content.Validation;
 using Tarvex.Engine;
 using Tarvex.Game.Tests.Battleground;
@@ -85,7 +86,7 @@ public sealed class LevelRulesTests : IDisposable
     public void A_byte_order_mark_is_read_past_by_both()
     {
         var path = Write([0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes(Map)]);
-        Assert.Equal("b", LevelLibrary.Read(path, path).Battleground!.Spots[1].Id);
+        Assert.Equal("b", LevelLibrary.Read(path, path, LevelModes.Shipped).Battleground!.Spots[1].Id);
         var report = ContentValidator.Validate([path], GameBoot.FindContentRoot());
         Assert.True(report.Ok, string.Join("\n", report.Errors));
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tarvex.Bot;
+using Tarvex.Content.Levels;
 using Tarvex.Game.Tests.Battleground;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Levels;
@@ -58,7 +59,7 @@ public sealed class LevelSolverTests
 
     internal static void CheckVerdict(Case c)
     {
-        var verdict = LevelSolver.Solve(LevelLibrary.Parse(c.Json, "fixture.json"));
+        var verdict = LevelSolver.Solve(LevelLibrary.Parse(c.Json, "fixture.json", LevelModes.Shipped));
         Assert.Equal(c.Winnable, verdict.Winnable);
         Assert.Equal(c.Margin, verdict.Margin);
         var fields = verdict.Problems().Select(p => p.Field).ToList();
@@ -123,7 +124,7 @@ public sealed class LevelSolverTests
             var boss = random.Next(0, 3) == 0 ? random.Next(count) : -1;
             var floors = Enumerable.Range(0, count).Select(i => i == boss ? "boss" : random.Next(0, 12).ToString(CultureInfo.InvariantCulture)).ToArray();
             var json = Towers.Level(random.Next(0, 8), random.Next(1, 5), floors);
-            var level = LevelLibrary.Parse(json, "random.json");
+            var level = LevelLibrary.Parse(json, "random.json", LevelModes.Shipped);
             var proof = LevelSolver.Solve(level);
             var search = LevelSolver.Search(new TowerPlay(level));
             var what = string.Join(" ", floors) + " in " + level.Tower!.MaxAvailableFloorsCount + " from " + level.Player.Power;
@@ -148,7 +149,7 @@ public sealed class LevelSolverTests
         }
     }
 
-    private static LevelVerdict Solve(string json) => LevelSolver.Solve(LevelLibrary.Parse(json, "fixture.json"));
+    private static LevelVerdict Solve(string json) => LevelSolver.Solve(LevelLibrary.Parse(json, "fixture.json", LevelModes.Shipped));
 
     /// <summary>Floors of 1 to 7 in a repeating climb: the army of 5 meets a floor stronger than itself at the sixth.</summary>
     private static string[] Climb(int floors) => Enumerable.Range(0, floors).Select(i => (i % 7 + 1).ToString(CultureInfo.InvariantCulture)).ToArray();

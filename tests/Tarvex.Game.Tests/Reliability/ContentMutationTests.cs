@@ -39,7 +39,7 @@ public sealed class ContentMutationTests(ITestOutputHelper output) : IDisposable
         foreach (var level in Directory.GetFiles(content.PathOf("Levels")).Order(StringComparer.Ordinal))
         {
             var display = "Levels/" + Path.GetFileName(level);
-            files.Add((display, () => BuildLevel(LevelLibrary.Read(level, display), display)));
+            files.Add((display, () => BuildLevel(LevelLibrary.Read(level, display, LevelModes.Shipped), display)));
         }
 
         var perKindAndFile = Math.Max(5, Mutants / (files.Count * Enum.GetValues<Mutation>().Length));
@@ -113,12 +113,11 @@ public sealed class ContentMutationTests(ITestOutputHelper output) : IDisposable
         var far = FarPoint(level);
         if (far != null) throw new InvalidOperationException($"the loader accepted {far}; a level that far out cannot be built");
         var world = World.Current;
-        var coreName = level.Mode == GameMode.Tower ? "TowerCore" : "BattlegroundCore";
-        var core = world.Instantiate(world.Templates.Resolve(coreName, display, "mode"));
-        var builder = LevelBuilders.All().First(b => b.Mode == level.Mode);
+        var authored = world.Resources.Load<LevelsSettings>(LevelsSettings.ResourcePath)!;
+        var core = world.Instantiate(authored.CoreOf(level.Mode));
         try
         {
-            var root = world.Instantiate(new LevelTemplate("Levels/mutant", display, level, builder));
+            var root = world.Instantiate(new LevelTemplate("Levels/mutant", display, level));
             world.DestroyImmediate(root);
         }
         finally

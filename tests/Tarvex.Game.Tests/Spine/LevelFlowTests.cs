@@ -17,8 +17,7 @@ public sealed class LevelFlowTests
         ITemplate Named(string name) => new Template(name, w => w.CreateObject(name));
         var levels = new LevelsSettings
         {
-            towerCore = Named("Tower core"),
-            battlegroundCore = Named("Battleground core"),
+            cores = new() { [GameMode.Tower] = Named("Tower core"), [GameMode.Battleground] = Named("Battleground core") },
             levels = modes.Select((m, i) => new LevelsSettings.LevelConfig { name = $"L{i}", gameMode = m, template = Named($"Level {i}"), gold = 10 * (i + 1) }).ToArray(),
         };
         s.World.Resources.RegisterLoader<LevelsSettings>((_, _) => levels);

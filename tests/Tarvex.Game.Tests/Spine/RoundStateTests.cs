@@ -20,9 +20,8 @@ public sealed class RoundStateTests
         var core = new Template("Test/EmptyCore", static w => ModeCanvas.Build(w, "Empty core canvas").GameObject);
         var levels = new LevelsSettings
         {
-            towerCore = core,
-            battlegroundCore = core,
-            levels = Enumerable.Range(0, 5).Select(_ => new LevelsSettings.LevelConfig { template = plain }).ToArray(),
+            cores = new() { [GameMode.Tower] = core },
+            levels = Enumerable.Range(0, 5).Select(_ => new LevelsSettings.LevelConfig { gameMode = GameMode.Tower, template = plain }).ToArray(),
         };
         s.World.Resources.RegisterLoader<LevelsSettings>((_, _) => levels);
         s.World.Resources.RegisterLoader<GeneralSettings>((_, _) => new GeneralSettings { debugMode = debugMode });

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarvex.Content.Levels;
 using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels;
@@ -16,7 +17,7 @@ public sealed class LevelFormatTests
     [Fact]
     public void A_minimal_tower_level_reads_with_its_defaults()
     {
-        var level = LevelLibrary.Parse(Minimal, "mini.json");
+        var level = LevelLibrary.Parse(Minimal, "mini.json", LevelModes.Shipped);
         var floor = Assert.Single(level.Tower!.Floors);
         Assert.Equal((GameMode.Tower, 10, 3, 1), (level.Mode, level.Gold, level.Player.Power, level.Player.HeroLevel));
         Assert.Equal(4, level.Tower.MaxAvailableFloorsCount);
@@ -38,7 +39,7 @@ public sealed class LevelFormatTests
     public void A_faulty_level_names_the_file_and_the_field(string find, string replace, string field)
     {
         Assert.Contains(find, Minimal);
-        var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(Minimal.Replace(find, replace), "bad.json"));
+        var e = Assert.Throws<ContentException>(() => LevelLibrary.Parse(Minimal.Replace(find, replace), "bad.json", LevelModes.Shipped));
         Assert.Equal("bad.json", e.File);
         Assert.Equal(field, e.Field);
     }
@@ -49,7 +50,7 @@ public sealed class LevelFormatTests
         var root = Tarvex.Content.GameBoot.FindContentRoot();
         var files = Directory.GetFiles(Path.Combine(root, "Levels"), "tower_*.json");
         Assert.True(files.Length >= 3);
-        var levels = files.Select(f => LevelLibrary.Read(f, Path.GetFileName(f))).ToList();
+        var levels = files.Select(f => LevelLibrary.Read(f, Path.GetFileName(f), LevelModes.Shipped)).ToList();
         Assert.Contains(levels, l => l.Tower!.Floors.Length == 4 && l.Tower.Floors[^1].Boss);
         Assert.Contains(levels, l => l.Tower!.Floors.Length == 8 && l.Tower.Floors[^1].Boss);
         Assert.Contains(levels, l => l.Tower!.Floors.All(f => !f.Boss));
@@ -61,7 +62,7 @@ public sealed class LevelFormatTests
         {
             var name = entry.GetProperty("template").GetString()!;
             if (!name.StartsWith("Levels/tower_", StringComparison.Ordinal)) continue;
-            var file = LevelLibrary.Read(Path.Combine(root, name + ".json"), name + ".json");
+            var file = LevelLibrary.Read(Path.Combine(root, name + ".json"), name + ".json", LevelModes.Shipped);
             if (entry.TryGetProperty("gold", out var gold)) Assert.Equal(file.Gold, gold.GetInt32());
             Assert.Equal(GameMode.Tower, file.Mode);
             listed++;

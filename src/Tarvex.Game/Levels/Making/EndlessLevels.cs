@@ -42,7 +42,7 @@ public static class EndlessLevels
         return mode == GameMode.Battleground ? target with { Theme = themes[level / 2 % themes.Length] } : target;
     }
 
-    public static MadeLevel Make(ulong playerSeed, int level) => LevelMaker.Make(SeedAt(playerSeed, level), TargetAt(playerSeed, level));
+    public static MadeLevel Make(ulong playerSeed, int level, LevelModeList modes) => LevelMaker.Make(SeedAt(playerSeed, level), TargetAt(playerSeed, level), modes);
 
     /// <summary>The seed of a day's challenge: the UTC date alone, so everyone meets the same level that day.</summary>
     public static ulong DailySeed(DateOnly utcDate) => MakeTarget.Mix((ulong)(utcDate.Year * 10000 + utcDate.Month * 100 + utcDate.Day));
@@ -55,5 +55,5 @@ public static class EndlessLevels
         return MakeTarget.For(mode, difficulty, DailySeed(utcDate));
     }
 
-    public static MadeLevel MakeDaily(DateOnly utcDate) => LevelMaker.Make(DailySeed(utcDate), DailyTarget(utcDate));
+    public static MadeLevel MakeDaily(DateOnly utcDate, LevelModeList modes) => LevelMaker.Make(DailySeed(utcDate), DailyTarget(utcDate), modes);
 }

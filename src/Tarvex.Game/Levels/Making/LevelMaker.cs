@@ -68,12 +68,13 @@ public static class LevelMaker
     public static (int Low, int High) MeasureBand(int difficulty) => (20 + 7 * difficulty, 40 + 7 * difficulty);
 
     /// <summary>Makes the level, or throws when no draft of the seed passes (which the tests over many seeds rule out).</summary>
-    public static MadeLevel Make(ulong seed, MakeTarget target, string? name = null)
+    public static MadeLevel Make(ulong seed, MakeTarget target, LevelModeList modes, string? name = null)
     {
-        if (target.Mode is not (GameMode.Tower or GameMode.Battleground)) throw new ArgumentException($"no maker for the mode {target.Mode}", nameof(target));
+        // The maker drafts the two shipped modes only: a tower or a map.
+        if (target.Mode != GameMode.Tower && target.Mode != GameMode.Battleground) throw new ArgumentException($"no maker for the mode {target.Mode}", nameof(target));
         var difficulty = Math.Clamp(target.Difficulty, MinDifficulty, MaxDifficulty);
         var length = Math.Clamp(target.Length, 2, 16);
-        var rng = new Draw(seed ^ ((ulong)target.Mode << 56) ^ ((ulong)difficulty << 48) ^ ((ulong)length << 40) ^ ((ulong)target.Theme << 36));
+        var rng = new Draw(seed ^ (target.Mode == GameMode.Tower ? 0UL : 1UL << 56) ^ ((ulong)difficulty << 48) ^ ((ulong)length << 40) ^ ((ulong)target.Theme << 36));
         var title = name ?? LevelNames.Make(target.Mode, target.Theme, rng.Fork());
         MadeLevel? nearest = null;
         var nearestOff = int.MaxValue;
@@ -83,7 +84,7 @@ public static class LevelMaker
                 ? Tower(rng, title, length, difficulty)
                 : Map(rng, title, target.Theme, length, difficulty);
             var json = render(0);
-            var level = LevelLibrary.Parse(json, "made.json");
+            var level = LevelLibrary.Parse(json, "made.json", modes);
             var verdict = LevelSolver.Solve(level);
             if (!verdict.Ok || verdict.Margin is not int margin) continue;
             var (low, high) = MarginBand(difficulty, level.Player.Power);
@@ -97,7 +98,7 @@ public static class LevelMaker
             if (passed != 0)
             {
                 json = render(passed);
-                level = LevelLibrary.Parse(json, "made.json");
+                level = LevelLibrary.Parse(json, "made.json", modes);
             }
             if (off == 0) return new MadeLevel(json, level, verdict, measure, attempt);
             if (off < nearestOff)

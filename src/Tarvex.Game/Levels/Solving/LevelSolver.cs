@@ -14,9 +14,8 @@ public static class LevelSolver
     /// <summary>A map with more states than this is refused as unprovable; the shipped ones need a few dozen.</summary>
     public const int MaxStates = 100_000;
 
-    /// <summary>The verdict on a level whose file passed its rules: towers by their order rule, maps by search.</summary>
-    public static LevelVerdict Solve(LevelFile level) =>
-        level.Mode == Enums.GameMode.Tower ? TowerProof.Prove(new TowerPlay(level)) : Search(new MapPlay(level));
+    /// <summary>The verdict on a level whose file passed its rules, as its mode proves it (a tower by its order rule, others by search).</summary>
+    public static LevelVerdict Solve(LevelFile level) => level.Descriptor.Solve(level);
 
     /// <summary>
     /// Every state a player can reach, walked one by one, for any model (towers too: a check on the order rule).

@@ -64,7 +64,7 @@ public sealed partial class LevelFile
             var inner = JsonFaults.Field(e);
             var problem = JsonFaults.Problem(e);
             var line = problem.IndexOf(" (read up to line", StringComparison.Ordinal);
-            throw new ContentException(File, inner == "(root)" ? name : name + "." + inner, line > 0 ? problem[..line] : problem);
+            throw LevelLibrary.InRange(new ContentException(File, inner == "(root)" ? name : name + "." + inner, line > 0 ? problem[..line] : problem));
         }
     }
 

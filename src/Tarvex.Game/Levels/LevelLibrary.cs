@@ -77,11 +77,18 @@ public static class LevelLibrary
         {
             return bind();
         }
-        catch (ContentException e) when (e.Problem.StartsWith(WholeNumber, StringComparison.Ordinal) && LevelRules.MaxOf(e.Field) is int max)
+        catch (ContentException e)
         {
-            var rest = e.Problem.IndexOf(" (read up to", StringComparison.Ordinal);
-            throw new ContentException(e.File, e.Field, $"needs a whole number from 0 to {max}{(rest >= 0 ? e.Problem[rest..] : "")}");
+            throw InRange(e);
         }
+    }
+
+    /// <summary>A binder's fault on a power or the gold told with the field's own range; any other as it was.</summary>
+    internal static ContentException InRange(ContentException e)
+    {
+        if (!e.Problem.StartsWith(WholeNumber, StringComparison.Ordinal) || LevelRules.MaxOf(e.Field) is not int max) return e;
+        var rest = e.Problem.IndexOf(" (read up to", StringComparison.Ordinal);
+        return new ContentException(e.File, e.Field, $"needs a whole number from 0 to {max}{(rest >= 0 ? e.Problem[rest..] : "")}");
     }
 
     private const string WholeNumber = "needs a whole number";

@@ -62,16 +62,16 @@ internal static class PauseMenuTemplate
     {
         // Taller than the pause menu's card, so the settings cover it whole.
         var settings = new SettingsPanel();
-        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1340), "settings.title", settings.Close, settings, new Vector2(1320, 880));
+        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1400), "settings.title", settings.Close, settings, new Vector2(1320, 880));
         root.AddComponent(settings);
 
         card.Children(c =>
         {
-            // Wide: the two volumes on the left; sound, smooth edges, language, comfort and back on the right.
-            settings.music = VolumeRow(c, "Music", "settings.music", 350, 150, wide, settings.MusicDown, settings.MusicUp, settings);
-            settings.effects = VolumeRow(c, "Effects", "settings.effects", 180, -40, wide, settings.EffectsDown, settings.EffectsUp, settings);
+            // Wide: the two volumes and the 3D detail on the left; sound, smooth edges, language, comfort and back on the right.
+            settings.music = VolumeRow(c, "Music", "settings.music", 380, 150, wide, settings.MusicDown, settings.MusicUp, settings);
+            settings.effects = VolumeRow(c, "Effects", "settings.effects", 210, -40, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
-            var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, 10).Children(b =>
+            var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, 40).Children(b =>
             {
                 settings.muteIcon = b.Image("Sound light", new Vector2(56, 56), UiKit.Grass, Sprite.Circle).At(-210, 0).NoRaycast();
                 settings.muteText = b.Label("Mute caption", new Vector2(420, 110), "", 60, Color.White, 4).At(40, 0);
@@ -79,26 +79,32 @@ internal static class PauseMenuTemplate
             wide.Place(mute, new Vector2(350, 200));
 
             // Multisampling is chosen as the window opens, so the switch says when it takes effect.
-            var edges = c.Button("Smooth edges", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -125)
-                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 90), "", 44, Color.White, 3))
+            var edges = c.Button("Smooth edges", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -85)
+                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 80), "", 44, Color.White, 3))
                 .Click(settings.ToggleAntialiasing, settings);
             wide.Place(edges, new Vector2(350, 75));
 
+            // How much of the window the 3D view is drawn at: the game's own choice, or a size the player fixes.
+            var detail = c.Button("3D detail", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -195)
+                .Children(b => settings.detailText = b.Label("3D detail caption", new Vector2(540, 80), "", 44, Color.White, 3))
+                .Click(settings.CycleRenderScale, settings);
+            wide.Place(detail, new Vector2(-300, -300));
+
             // Each press shows the next language, named in its own words.
-            var language = c.Button("Language", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -245)
-                .Children(b => settings.languageText = b.Label("Language caption", new Vector2(540, 90), "", 44, Color.White, 3))
+            var language = c.Button("Language", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -305)
+                .Children(b => settings.languageText = b.Label("Language caption", new Vector2(540, 80), "", 44, Color.White, 3))
                 .Click(settings.NextLanguage, settings);
             wide.Place(language, new Vector2(350, -40));
 
-            var comfort = c.Button("Comfort", new Vector2(560, 100), UiKit.Pill, Sprite.Rounded(44)).At(0, -365)
-                .Children(b => b.Label("Comfort caption", new Vector2(540, 90), "", 44, Color.White, 3).Say("settings.comfort"))
+            var comfort = c.Button("Comfort", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -415)
+                .Children(b => b.Label("Comfort caption", new Vector2(540, 80), "", 44, Color.White, 3).Say("settings.comfort"))
                 .Click(settings.OpenComfort, settings);
             wide.Place(comfort, new Vector2(350, -155));
 
-            wide.Place(Button(c, "BACK", "settings.back", UiKit.Orange, -510, settings.Close, settings), new Vector2(350, -300));
+            wide.Place(Button(c, "BACK", "settings.back", UiKit.Orange, -555, settings.Close, settings), new Vector2(350, -300));
 
             // Small, at the card's foot: what a player reporting a problem reads out.
-            var version = c.Label("Version", new Vector2(700, 36), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -640);
+            var version = c.Label("Version", new Vector2(700, 36), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -670);
             wide.Place(version, new Vector2(0, -415));
         });
 

@@ -217,6 +217,26 @@ public sealed class PauseMenuTests : IDisposable
     }
 
     [Fact]
+    public void The_3D_detail_row_goes_auto_100_75_50_and_round_saying_each_and_keeping_it_for_the_next_start()
+    {
+        using var game = Start();
+        game.PressKey(Key.Escape);
+        game.Tap("SETTINGS");
+        var panel = game.World.FindFirst<SettingsPanel>()!;
+        var quality = RenderQuality.For(game.World);
+        Assert.Equal("3D DETAIL: AUTO", panel.detailText!.Value);
+
+        var seen = new List<(string, int, float?, int)>();
+        for (var i = 0; i < 4; i++)
+        {
+            game.Tap("3D detail");
+            seen.Add((panel.detailText.Value, DesktopSettings.For(game.World).RenderScalePercent, quality.Scale,
+                DesktopSettings.Use(new World(), configDir).RenderScalePercent));
+        }
+        Assert.Equal([("3D DETAIL: 100%", 100, 1f, 100), ("3D DETAIL: 75%", 75, 0.75f, 75), ("3D DETAIL: 50%", 50, 0.5f, 50), ("3D DETAIL: AUTO", 0, null, 0)], seen);
+    }
+
+    [Fact]
     public void A_settings_file_from_before_the_split_keeps_its_volume_for_the_effects()
     {
         File.WriteAllText(Path.Combine(configDir, DesktopSettings.FileName), """{"float":{"volume":0.3},"int":{},"string":{}}""");

@@ -46,7 +46,7 @@ public sealed class FocusOrderTests
             Round(game, "pause", problems, expected: ["Close", "RESUME", "RESTART", "SETTINGS", "LEAVE"], covered: ["Pause button", "Army button", "Buy"]);
             pause.OpenSettings();
             game.Frames(20);
-            Round(game, "settings", problems, expected: ["BACK", "Mute", "Music up"], covered: ["RESUME", "LEAVE", "Army button"]);
+            Round(game, "settings", problems, expected: ["BACK", "Mute", "Music up", "3D detail"], covered: ["RESUME", "LEAVE", "Army button"]);
             pause.settingsPanel.Close();
             pause.AskToLeave();
             game.Frames(20);

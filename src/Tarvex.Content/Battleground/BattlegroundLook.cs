@@ -93,8 +93,8 @@ public static class BattlegroundLook
     public static readonly Material Bright = new("Battleground bright", Color.White, ShaderKind.Unlit);
 
     /// <summary>
-    /// Scenery whose tallest piece in a square of the map stands shorter than this on screen draws its coarse
-    /// meshes there: where a soldier beside it would draw its far model.
+    /// Scenery whose largest piece in a square of the map is smaller than this many pixels on screen (its longest
+    /// side) draws its coarse meshes there.
     /// </summary>
     public const float CoarsePixels = ModelKit.FarPixels;
 
@@ -129,18 +129,22 @@ public static class BattlegroundLook
         if (renderer.Mesh == null || CoarseMesh(renderer.Mesh) is not Mesh coarse) return;
         var group = renderer.GameObject.AddComponent<LodGroup>();
         group.Thresholds = [CoarsePixels];
-        group.Size = renderer.Bounds.Size.Y;
+        var size = renderer.Bounds.Size;
+        group.Size = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
         group.Add(renderer, coarse);
     }
 
-    // The full mesh from build, and from the same pieces with fewer sides its coarse one.
-    private static Mesh Detailed(string name, Action<MeshBuilder> build)
+    // The full mesh from build, and from the same pieces with fewer sides its coarse one. A piece that stands
+    // upright on the ground loses its undersides in both.
+    private static Mesh Detailed(string name, Action<MeshBuilder> build, bool upright = true)
     {
         var b = new MeshBuilder();
         build(b);
+        if (upright) DropUndersides(b);
         var full = b.BuildInterned(name);
         var coarse = new MeshBuilder { Filter = CoarseFilter };
         build(coarse);
+        if (upright) DropUndersides(coarse);
         if (coarse.TriangleCount < full.TriangleCount)
         {
             var mesh = coarse.BuildInterned(name + " coarse");
@@ -149,10 +153,18 @@ public static class BattlegroundLook
         return full;
     }
 
-    // Wide round pieces (pads, the mill) keep their outline with six sides; the narrow ones go as a far soldier's do.
+    // Every view of a battleground looks down on it from far above anything it stands (the default and fight views
+    // are 17.5 and 10.5 units up, and framing brings them at most a fifth closer), so a face that points straight
+    // down is only ever seen from behind, which culls it: it costs triangle setup and never a pixel.
+    private static void DropUndersides(MeshBuilder b) => b.DropFacing(-Vector3.UnitY);
+
+    // The camps' and the start's pads keep their twelve sides: they are the widest thing on the map, and their outline
+    // shows long after their stakes have become a few pixels. The mill keeps a round outline with six sides; the
+    // narrow pieces go as a far soldier's do.
     private static bool ToCoarse(ref Mesh mesh, ref Matrix4x4 transform)
     {
-        if (ReferenceEquals(mesh, Primitives.Cylinder(12)) || ReferenceEquals(mesh, Primitives.Cylinder(8)))
+        if (ReferenceEquals(mesh, Primitives.Cylinder(12))) return true;
+        if (ReferenceEquals(mesh, Primitives.Cylinder(8)))
         {
             mesh = ModelKit.Cyl;
             return true;
@@ -220,6 +232,7 @@ public static class BattlegroundLook
                 b.Add(Primitives.Box, at + offset, arm, new Vector3(0.12f, 0.03f, 0.5f), Chevron);
             }
         }
+        DropUndersides(b);
         return b.BuildInterned("Path");
     }
 
@@ -235,6 +248,7 @@ public static class BattlegroundLook
             (-5f, 38f, 4f, 5f), (8f, 47f, 6f, 4f), (-7f, 58f, 5f, 4f), (6f, 66f, 4f, 5f),
         ];
         foreach (var p in patches) b.AddBox(new Vector3(p.X, 0.005f, p.Z), new Vector3(p.W, 0.01f, p.D), palette.GroundPatch, ModelKit.Ry(20));
+        DropUndersides(b);
         return b.BuildInterned("Battleground ground");
     }
 
@@ -359,7 +373,7 @@ public static class BattlegroundLook
                 b.Add(Primitives.Box, Vector3.Transform(new Vector3(0.22f, 1.1f, 0), turn), turn, new Vector3(0.4f, 1.4f, 0.03f), Sail);
             }
             b.AddBall(Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f), Stake);
-        });
+        }, upright: false);
     }
 
     private static Mesh BuildCrystal()
@@ -375,6 +389,7 @@ public static class BattlegroundLook
         var b = new MeshBuilder();
         b.AddBox(new Vector3(0, 0.3f, 0), new Vector3(1.2f, 0.6f, 1.2f), BossStone);
         b.AddBox(new Vector3(0, 0.65f, 0), new Vector3(0.9f, 0.1f, 0.9f), Shade(BossStone, 0.85f));
+        DropUndersides(b);
         return b.BuildInterned("Plinth");
     }
 }

@@ -100,6 +100,37 @@ public sealed class MeshBuilder
     /// <summary>Merges an unrotated copy of <paramref name="mesh"/>.</summary>
     public MeshBuilder Add(Mesh mesh, Vector3 position, Vector3 scale, Color color) => Add(mesh, position, Quaternion.Identity, scale, color);
 
+    /// <summary>
+    /// Leaves out every triangle whose corners all face within a hair of <paramref name="direction"/>, and the
+    /// vertices only they used: faces no view can meet, such as the undersides of scenery that stands on the
+    /// ground and is only ever seen from above. Returns how many triangles went.
+    /// </summary>
+    public int DropFacing(Vector3 direction)
+    {
+        const float Within = 0.999f;
+        var keptIndices = new List<int>(indices.Count);
+        for (var i = 0; i + 2 < indices.Count; i += 3)
+        {
+            var (a, b, c) = (indices[i], indices[i + 1], indices[i + 2]);
+            if (Vector3.Dot(normals[a], direction) > Within && Vector3.Dot(normals[b], direction) > Within && Vector3.Dot(normals[c], direction) > Within) continue;
+            keptIndices.Add(a);
+            keptIndices.Add(b);
+            keptIndices.Add(c);
+        }
+        var dropped = (indices.Count - keptIndices.Count) / 3;
+        if (dropped == 0) return 0;
+        var remap = new int[vertices.Count];
+        Array.Fill(remap, -1);
+        var (oldVertices, oldNormals, oldColors) = (vertices.ToArray(), normals.ToArray(), colors.ToArray());
+        Clear();
+        foreach (var index in keptIndices)
+        {
+            if (remap[index] < 0) remap[index] = AddVertex(oldVertices[index], oldNormals[index], oldColors[index]);
+            indices.Add(remap[index]);
+        }
+        return dropped;
+    }
+
     /// <summary>A new mesh of everything added so far; the builder can go on and build more.</summary>
     public Mesh Build(string name)
     {

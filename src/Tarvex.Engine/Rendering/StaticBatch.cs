@@ -9,7 +9,7 @@ namespace Tarvex.Engine;
 /// under this object; the originals are switched off and stay, for whatever refers to them. Squares rather than
 /// one mesh for the whole level, so that what is out of view is culled and what is far can draw coarser: where
 /// <see cref="LevelsOf"/> gives a piece coarser meshes, its square's batch gets a <see cref="LodGroup"/> with
-/// <see cref="Thresholds"/>, sized by the tallest such piece in it. Renderers that cast blobs, belong to a model,
+/// <see cref="Thresholds"/>, sized by the largest such piece in it (its longest side). Renderers that cast blobs, belong to a model,
 /// have a visibility listener, or whose material fades, blends or carries properties are left alone: merged, they
 /// would lose what makes them what they are.
 /// </summary>
@@ -135,7 +135,7 @@ public sealed class StaticBatch : Component
         // The batch stands amid the pieces that change with distance, so the size on screen it is judged by is theirs.
         var detailed = false;
         Bounds? around = null, aroundDetailed = null;
-        var tallest = 0f;
+        var largest = 0f;
         for (var i = start; i < end; i++)
         {
             var piece = cell.Pieces[i];
@@ -144,7 +144,8 @@ public sealed class StaticBatch : Component
             if (piece.Coarser == null) continue;
             detailed = true;
             aroundDetailed = aroundDetailed?.Encapsulate(bounds) ?? bounds;
-            tallest = MathF.Max(tallest, bounds.Size.Y);
+            // Its longest side, whichever way it lies: a flat pad is as large on screen as it is wide.
+            largest = MathF.Max(largest, MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z)));
         }
         var go = World.CreateObject($"Static {cell.Material.Name} {batches.Count}", Transform);
         go.Transform.Position = (aroundDetailed ?? around)!.Value.Center;
@@ -167,7 +168,7 @@ public sealed class StaticBatch : Component
         {
             var group = go.AddComponent<LodGroup>();
             group.Thresholds = Thresholds;
-            group.Size = tallest;
+            group.Size = largest;
             var coarser = new Mesh?[levels.Length - 1];
             for (var l = 1; l < levels.Length; l++) coarser[l - 1] = levels[l].VertexCount == 0 ? null : levels[l].Build($"{go.Name} level {l}");
             group.Add(renderer, coarser);

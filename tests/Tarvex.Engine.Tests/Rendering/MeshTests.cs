@@ -158,6 +158,33 @@ public class MeshTests
         Assert.Equal(mesh.VertexCount - 1, mesh.Indices32!.Max());
     }
 
+    [Fact]
+    public void Dropping_the_faces_that_look_down_takes_only_those_and_the_corners_only_they_used()
+    {
+        var builder = new MeshBuilder();
+        builder.Add(Primitives.Box, new Vector3(0, 0.5f, 0), new Vector3(2, 1, 1), Color.White);
+        // Tipped a little: its underside no longer faces straight down, so some view may meet it.
+        builder.Add(Primitives.Box, new Vector3(3, 0.5f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f), Vector3.One, Color.White);
+        var box = Primitives.Box;
+
+        Assert.Equal(2, builder.DropFacing(-Vector3.UnitY));
+        var mesh = builder.Build("Boxes");
+        Assert.Equal(2 * box.TriangleCount - 2, mesh.TriangleCount);
+        Assert.Equal(2 * box.VertexCount - 4, mesh.VertexCount);
+        var bottom = 0;
+        for (var i = 0; i < mesh.IndexCount; i++)
+        {
+            Assert.True(mesh.GetIndex(i) < mesh.VertexCount);
+            if (mesh.Normals[mesh.GetIndex(i)].Y < -0.999f) bottom++;
+        }
+        Assert.Equal(0, bottom);
+        // The box still stands where it stood: its top and sides are all there.
+        AssertBounds(Bounds.FromMinMax(new Vector3(-1, 0, -0.5f), new Vector3(1, 1, 0.5f)), Bounds.FromMinMax(
+            Enumerable.Range(0, mesh.VertexCount).Select(v => mesh.Vertices[v]).Where(v => v.X < 1.5f).Aggregate(Vector3.Min),
+            Enumerable.Range(0, mesh.VertexCount).Select(v => mesh.Vertices[v]).Where(v => v.X < 1.5f).Aggregate(Vector3.Max)));
+        Assert.Equal(0, builder.DropFacing(-Vector3.UnitY));
+    }
+
     internal static void AssertBounds(Bounds expected, Bounds actual)
     {
         Assert.True(Vector3.Distance(expected.Min, actual.Min) < 1e-4f && Vector3.Distance(expected.Max, actual.Max) < 1e-4f,

@@ -151,7 +151,7 @@ public class StaticBatchTests
         var near = GroupOf(spire)!;
         Assert.Same(near, GroupOf(wall));
         Assert.Equal([40f], near.Thresholds);
-        // Judged by its tallest coarser piece, from where that stands.
+        // Judged by its largest coarser piece, from where that stands.
         Assert.Equal(3f, near.Size, 3);
         Assert.Equal(spire.Bounds.Center, near.Transform.Position);
         Assert.Equal(Primitives.Cone(12).TriangleCount + Primitives.Box.TriangleCount, near.MeshAt(0, 0)!.TriangleCount);

@@ -92,8 +92,16 @@ public sealed class DetailLevelTests
         var squares = batch.Batches.Select(b => b.GetComponent<LodGroup>()).OfType<LodGroup>().ToList();
         Assert.NotEmpty(squares);
         Assert.All(squares, s => Assert.True(s.MeshAt(0, 1)!.TriangleCount < s.MeshAt(0, 0)!.TriangleCount, s.Name));
-        // The camps' stakes are what most of the scenery's triangles are; far away they take fewer sides.
-        Assert.True(BattlegroundLook.CoarseMesh(BattlegroundLook.Camp)!.TriangleCount < BattlegroundLook.Camp.TriangleCount * 0.6f);
+        // Every view looks down on the map from far above it: no face that only a view from below could meet is left.
+        foreach (var mesh in squares.SelectMany(s => new[] { s.MeshAt(0, 0)!, s.MeshAt(0, 1)! }).Concat(batch.Batches.Select(b => b.Mesh!)))
+        {
+            for (var i = 0; i + 2 < mesh.IndexCount; i += 3)
+            {
+                Assert.False(Enumerable.Range(i, 3).All(c => mesh.Normals[mesh.GetIndex(c)].Y < -0.999f), $"{mesh.Name} keeps an underside");
+            }
+        }
+        // The camps are most of the scenery's triangles; far away their stakes take fewer sides.
+        Assert.True(BattlegroundLook.CoarseMesh(BattlegroundLook.Camp)!.TriangleCount < BattlegroundLook.Camp.TriangleCount * 0.75f);
 
         var view = new Viewer(game.World);
         var square = squares.MaxBy(s => s.MeshAt(0, 0)!.TriangleCount - s.MeshAt(0, 1)!.TriangleCount)!;

@@ -6,9 +6,9 @@ namespace Tarvex.Engine.Raylib;
 
 /// <summary>
 /// Draws the world's meshes with the main camera's own View and Projection matrices, so that what is on
-/// screen is exactly what the engine's projections and ray casts compute. Opaque meshes go first, sorted so
-/// that runs of one mesh in one colour draw as one instanced call; then blob shadows; then transparent
-/// meshes far to near; then particles and trails.
+/// screen is exactly what the engine's projections and ray casts compute. Opaque meshes go first, as their
+/// plan orders them (<see cref="OpaquePlan"/>: small parts baked into a few loads or instanced, then the large
+/// meshes); then blob shadows; then transparent meshes far to near; then particles and trails.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {

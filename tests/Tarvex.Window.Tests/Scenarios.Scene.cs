@@ -176,6 +176,9 @@ public static partial class Scenarios
                 results["drawCalls"] = renderer.Scene.DrawCalls;
                 results["triangles"] = renderer.Scene.Triangles;
                 results["batchBuffers"] = renderer.Scene.BatchBuffers;
+                // Frames worked out and never drawn (the window skipped them) hand their loads' buffers back.
+                for (var i = 0; i < 5; i++) renderer.Scene.Prepare(w);
+                results["batchBuffersAfterUndrawn"] = renderer.Scene.BatchBuffers;
                 // The merged draw's shader needs the window's context, which opens with the first frame.
                 renderer.ShowHeld();
                 using var merged = new MergedDraw();

@@ -161,6 +161,7 @@ public class WindowTests
         Assert.Equal(run.Number("mergedTriangles"), run.Number("triangles"));
         // Four frames drawn alike: each load has a buffer of its own, taking turns with the last frame's, and no more.
         Assert.InRange(run.Number("batchBuffers"), 2, 2 * run.Number("drawCalls"));
+        Assert.Equal(run.Number("batchBuffers"), run.Number("batchBuffersAfterUndrawn"));
         string frame = run.Text("frameShot"), merged = run.Text("mergedShot");
         var (w, h) = Pixels.Size(frame);
         // A part baked into another's range, twice or not at all shows as a whole part wrong (the smallest here

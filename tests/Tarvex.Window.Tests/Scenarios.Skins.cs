@@ -17,7 +17,7 @@ public static partial class Scenarios
     /// The army shop and a worn skin in a real window: the shop previewing the next skin and one past it (each
     /// with its price), the ribbon after buying, then a battleground level played in the bought skin until a
     /// camp is taken, for the HUD and the captured flag. Arguments: WIDTHxHEIGHT, the battleground level's
-    /// index in the list, the folder for the pictures.
+    /// index in the list, the folder for the pictures, optionally "skin=N" to play in skin N (from 0) instead.
     /// </summary>
     private static int SkinShots(string work, Log log, Dictionary<string, object> results, string[] args)
     {
@@ -26,6 +26,7 @@ public static partial class Scenarios
         var level = int.Parse(args[3]);
         var folder = Path.GetFullPath(args[4]);
         Directory.CreateDirectory(folder);
+        var wear = args.Skip(5).FirstOrDefault(a => a.StartsWith("skin=", StringComparison.Ordinal)) is { } w0 ? int.Parse(w0[5..]) : -1;
         var world = GameBoot.CreateWorld(new BootOptions { DataDir = Path.Combine(work, "data"), Headless = false, Log = log });
         SavestateHolder.SetIntKey(SavestateType.Level, level);
         var player = new ScriptedPlayer(world, QuizPolicy.Right, levels: 1) { ThinkSeconds = 0.35f };
@@ -65,20 +66,28 @@ public static partial class Scenarios
                         case 111: Shop(w).PreviewSkin(1); break;
                         case 115: Shop(w).BuySkin(); break;
                         case 140: Shot(w, "toast"); break;
-                        case 142: Shop(w).Close(); break;
+                        case 142:
+                            if (wear >= 0)
+                            {
+                                SavestateHolder.SetIntKey(SavestateType.UnlockedSkins, GameSettings.Instance.SkinCount);
+                                Shop(w).SelectSkin(wear);
+                            }
+                            Shop(w).Close();
+                            break;
                     }
                     if (frame > 150) player.BeforeFrame();
                     return;
                 }
-                if (flagAt == null && w.FindAll<MeshRenderer>().Any(r => r.Name == "Flag")) flagAt = w.Clock.Time;
+                if (flagAt == null && w.FindAll<MeshRenderer>().Any(r => r.Name == "Flag cloth")) flagAt = w.Clock.Time;
                 // The picture is taken as this frame is drawn; the run ends the frame after.
                 if (shotAt >= 0 && frame > shotAt) stop = true;
-                if (flagAt is double t && w.Clock.Time - t >= 1.2 && shotAt < 0)
+                if (flagAt is double t && w.Clock.Time - t >= 2.0 && shotAt < 0)
                 {
                     Shot(w, "flag");
                     shotAt = frame;
                 }
-                player.BeforeFrame();
+                // Once a camp is taken the player stops tapping, so the army stands with its badge by the flag.
+                if (flagAt == null) player.BeforeFrame();
             },
         });
         results["shots"] = taken.Count;

@@ -205,6 +205,9 @@ public static class BattlegroundCoreTemplate
         var root = world.CreateObject("Flag point");
         root.Transform.LocalPosition = new Vector3(1.5f, 0.2f, -1.2f);
         BattlegroundLook.CoarseWhenSmall(BattlegroundLook.AddMesh(world, "Flag", root.Transform, BattlegroundLook.Flag, Vector3.Zero, shadow: true));
+        // The cloth is white and takes the worn skin's colour from its material: the flag is the player's.
+        var cloth = BattlegroundLook.AddMesh(world, "Flag cloth", root.Transform, BattlegroundLook.FlagCloth, Vector3.Zero, SkinColours.FlagCloth(0));
+        root.AddComponent(new WornSkinPaint { paint = (skin, _) => cloth.SharedMaterial = SkinColours.FlagCloth(skin) });
         return root;
     }
 }

@@ -7,7 +7,7 @@ namespace Tarvex.Content.Battleground;
 
 /// <summary>
 /// The battleground's meshes (built once, shared) and colours: a meadow, earthen camps ringed with stakes,
-/// a stone boss camp, sandy paths with chevrons along each one-way link, yellow arrows and blue flags.
+/// a stone boss camp, sandy paths with chevrons along each one-way link, yellow arrows and flags in the army's colour.
 /// </summary>
 public static class BattlegroundLook
 {
@@ -23,7 +23,6 @@ public static class BattlegroundLook
     public static readonly Color BossGold = new(0.98f, 0.78f, 0.18f);
     public static readonly Color Arrow = new(1f, 0.86f, 0.2f);
     public static readonly Color ArrowEdge = new(1f, 1f, 1f);
-    public static readonly Color FlagCloth = new(0.18f, 0.45f, 0.98f);
     public static readonly Color Leaf = new(0.2f, 0.56f, 0.26f);
     public static readonly Color LeafLight = new(0.34f, 0.68f, 0.3f);
     public static readonly Color Bark = new(0.45f, 0.3f, 0.18f);
@@ -47,6 +46,7 @@ public static class BattlegroundLook
     private static readonly Lazy<Mesh> BossBannerMesh = new(() => BuildBanner(true));
     private static readonly Lazy<Mesh> ArrowMesh = new(BuildArrow);
     private static readonly Lazy<Mesh> FlagMesh = new(BuildFlag);
+    private static readonly Lazy<Mesh> FlagClothMesh = new(BuildFlagCloth);
     private static readonly Lazy<Mesh> MillMesh = new(BuildMill);
     private static readonly Lazy<Mesh> SailsMesh = new(BuildSails);
     private static readonly Lazy<Mesh> CrystalMesh = new(BuildCrystal);
@@ -60,6 +60,7 @@ public static class BattlegroundLook
     public static Mesh BossBanner => BossBannerMesh.Value;
     public static Mesh ArrowShape => ArrowMesh.Value;
     public static Mesh Flag => FlagMesh.Value;
+    public static Mesh FlagCloth => FlagClothMesh.Value;
     public static Mesh Tree => TreeFor(SceneryTheme.Meadow);
     public static Mesh Boulder => RockFor(SceneryTheme.Meadow);
 
@@ -323,10 +324,17 @@ public static class BattlegroundLook
         {
             b.AddCyl(new Vector3(0, 0.08f, 0), 0.5f, 0.16f, BossStone);
             b.AddCyl(new Vector3(0, 1.3f, 0), 0.1f, 2.5f, Color.White);
-            b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.9f, 0.6f, 0.05f), FlagCloth);
             b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.3f, 0.2f, 0.07f), BossGold);
             b.AddBall(new Vector3(0, 2.6f, 0), new Vector3(0.18f, 0.18f, 0.18f), BossGold);
         });
+    }
+
+    // White, so that its renderer's material gives it the colour of the army that took the camp.
+    private static Mesh BuildFlagCloth()
+    {
+        var b = new MeshBuilder();
+        b.AddBox(new Vector3(0.48f, 2.2f, 0), new Vector3(0.9f, 0.6f, 0.05f), Color.White);
+        return b.BuildInterned("Flag cloth");
     }
 
     private static Mesh BuildTree(SceneryPalette palette)

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Tarvex.Content.Army;
 using Tarvex.Engine;
 using Tarvex.UI;
 
 namespace Tarvex.Content.Labels;
 
 /// <summary>
-/// The floating labels over squads: the player's power (blue), the enemy's power (green while the army can
+/// The floating labels over squads: the player's power (blue, or the worn skin's colour), the enemy's power (green while the army can
 /// beat it, red while it is too strong; a skull for the boss) and the lock of a closed target (grey). Sized for a 1080 x 1920 canvas; anchored at the centre of the
 /// run-time layer, where the label follows its squad. Labels never catch the pointer: a tap on a label is a tap
 /// on what lies under it.
@@ -20,8 +21,8 @@ public static class LabelTemplates
     private const float Border = 7f;
 
     private static readonly Color Ink = new(0.1f, 0.14f, 0.35f);
-    private static readonly Color PlayerFill = new(0.2f, 0.5f, 1f);
-    private static readonly Color PlayerBorder = new(0.06f, 0.16f, 0.45f);
+    private static readonly Color PlayerFill = SkinColours.Default.BadgeFill;
+    private static readonly Color PlayerBorder = SkinColours.Default.BadgeBorder;
     private static readonly Color EnemyFill = new(0.92f, 0.2f, 0.2f);
     private static readonly Color EnemyBorder = new(0.4f, 0.04f, 0.06f);
     private static readonly BadgeColors Beatable = new(new Color(0.22f, 0.74f, 0.28f), new Color(0.05f, 0.3f, 0.1f));
@@ -73,6 +74,19 @@ public static class LabelTemplates
         var go = badge.GameObject;
 
         label.valueText = text;
+        if (name == PowerTextName)
+        {
+            badge.Add(new WornSkinPaint
+            {
+                paint = (_, colours) =>
+                {
+                    edge.Color = colours.BadgeBorder;
+                    body.Color = colours.BadgeFill;
+                    shine.Color = UI.PowerText.Shine(colours.BadgeFill);
+                    text.OutlineColor = colours.BadgeBorder;
+                },
+            }, out WornSkinPaint _);
+        }
         if (name == EnemyPowerTextName)
         {
             label.border = edge;

@@ -62,6 +62,11 @@ internal static class CustomizeScreenTemplate
                 }).Click(screen.BuySkin, screen);
 
                 banner = Banner(card, out bannerIcon);
+                // In the ribbon's place, which a preview never shares: room for two lines at a size that reads in the smallest window.
+                var inOrder = card.Label("In order", new Vector2(820, 130), "", 54, UiKit.Ink).Say("army.in_order").At(0, -610);
+                wide.Place(inOrder, new Vector2(440, -355));
+                screen.inOrderNote = inOrder.GameObject;
+                screen.inOrderNote.SetActive(false);
                 // The ribbon comes up under BUY, which stays for the next skin: a clear gap between them at every size.
                 wide.Place(buy, new Vector2(440, -125)).Place(banner, new Vector2(440, -355));
             });
@@ -97,8 +102,6 @@ internal static class CustomizeScreenTemplate
             s.Element("Army view").Sized(new Vector2(800, 340)).At(0, 70).Add(new SceneView { Color = Stage }, out var sceneView);
             screen.preview = ArmyPreview.Build(s.World, sceneView);
             screen.showcase = screen.preview.GetComponent<ArmyShowcase>();
-            screen.inOrderNote = s.Label("In order", new Vector2(800, 56), "", 40, UiKit.Ink).Say("army.in_order").At(0, -222).GameObject;
-            screen.inOrderNote.SetActive(false);
         });
 
     /// <summary>Skin <paramref name="i"/>'s locked slot and, over it, its button (hidden until owned).</summary>

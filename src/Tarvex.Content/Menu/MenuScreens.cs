@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tarvex.Content.Army;
 using Tarvex.Content.Screens;
 using Tarvex.Engine;
 using Tarvex.UI;
@@ -39,7 +40,9 @@ public static class MenuScreens
             .At(new Vector2(24, 24), Vector2.Zero, Vector2.Zero)
             .Children(b =>
             {
-                b.Image("Army icon", new Vector2(120, 120), Color.White, Sprite.Icon("shield")).At(0, 22).NoRaycast();
+                // The shield wears the army's colours.
+                b.Image("Army icon", new Vector2(120, 120), Color.White, Sprite.Icon("shield")).At(0, 22).NoRaycast()
+                    .With<Image, WornSkinPaint>(paint => paint.paint = (_, colours) => paint.GetComponent<Image>()!.Sprite = Sprite.Icon(colours.ArmyIcon));
                 b.Label("Army caption", new Vector2(200, 70), "", 50, Color.White, 3).Say("hud.army").At(0, -68);
             })
             .Click(screen.Open, screen);

@@ -76,12 +76,10 @@ public static class GameIcons
         IconShape.Circle(0.4f, 0.32f, 0.07f, GoldLight),
         IconShape.Box(-0.4f, -0.3f, 0.4f, -0.24f, GoldDark));
 
-    public static readonly VectorIcon Shield = new(
-        "shield",
-        ShieldShape(0.46f, SteelDark),
-        ShieldShape(0.38f, ShieldBlue),
-        IconShape.Box(-0.04f, -0.3f, 0.04f, 0.3f, Steel),
-        IconShape.Box(-0.24f, 0.04f, 0.24f, 0.12f, Steel));
+    public static readonly VectorIcon Shield = ArmyShield("shield", ShieldBlue, Steel);
+
+    /// <summary>The cross on the plain shield.</summary>
+    public static Color SteelCross => Steel;
 
     public static readonly VectorIcon Sword = new(
         "sword",
@@ -109,7 +107,16 @@ public static class GameIcons
     public static void Register()
     {
         foreach (var icon in All) IconLibrary.Register(icon);
+        foreach (var icon in Army.SkinColours.ArmyShields) IconLibrary.Register(icon);
     }
+
+    /// <summary>A heater shield with a steel rim, a face and a cross of the given colours.</summary>
+    public static VectorIcon ArmyShield(string name, Color face, Color cross) => new(
+        name,
+        ShieldShape(0.46f, SteelDark),
+        ShieldShape(0.38f, face),
+        IconShape.Box(-0.04f, -0.3f, 0.04f, 0.3f, cross),
+        IconShape.Box(-0.24f, 0.04f, 0.24f, 0.12f, cross));
 
     /// <summary>A straight stroke from <paramref name="from"/> to <paramref name="to"/>, <paramref name="half"/> wide on each side.</summary>
     private static IconShape Bar(Vector2 from, Vector2 to, float half, Color color)

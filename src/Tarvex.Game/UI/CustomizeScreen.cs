@@ -140,6 +140,8 @@ public sealed class CustomizeScreen : Component
         }
         if ((uint)skinIndex >= (uint)GameSettings.Instance.SkinCount) return;
         previewed = skinIndex;
+        // The ribbon of an earlier purchase gives way to what is being looked at now.
+        newSkinLabel.SetActive(false);
         ShowStage();
         SetNextSkinCost();
     }

@@ -21,7 +21,14 @@ public sealed unsafe class HeldFrame
     private static delegate* unmanaged<void>* flushSlot;
     private static bool resolved;
 
+    private readonly FramePacer? pacer;
     private bool held;
+
+    /// <param name="pacer">Keeps the shown frames to the window's rate; without one they are shown as they come.</param>
+    public HeldFrame(FramePacer? pacer = null)
+    {
+        this.pacer = pacer;
+    }
 
     /// <summary>Whether a frame is held and not yet shown.</summary>
     public bool IsHeld => held;
@@ -69,6 +76,7 @@ public sealed unsafe class HeldFrame
         held = false;
         // A window closed with a frame held has nothing left to show it in.
         if (!IsWindowReady()) return;
+        pacer?.WaitForFrame();
         EndDrawing();
         Polls++;
         Shown++;

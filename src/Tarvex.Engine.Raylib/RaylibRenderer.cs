@@ -9,7 +9,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 {
     private readonly CanvasPainter canvas;
     private readonly SceneRenderer scene;
-    private readonly HeldFrame held = new();
+    private readonly HeldFrame held;
     private readonly SceneTarget target = new();
     private readonly RenderScaleGovernor governor;
     private string? screenshotPath;
@@ -29,11 +29,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         canvas = new CanvasPainter(font, log);
         scene = new SceneRenderer(log);
         canvas.SceneViews = scene.DrawView;
-        governor = new RenderScaleGovernor(DisplayProbe.DrawsInSoftware());
+        var software = DisplayProbe.DrawsInSoftware();
+        governor = new RenderScaleGovernor(software);
+        Pacer = new FramePacer(software);
+        held = new HeldFrame(Pacer);
     }
 
     /// <summary>The path of the last screenshot written, if any.</summary>
     public string? LastScreenshot { get; private set; }
+
+    /// <summary>Keeps the frames to the window's rate (the window sets it).</summary>
+    public FramePacer Pacer { get; }
 
     public CanvasPainter Canvas => canvas;
     public SceneRenderer Scene => scene;
@@ -79,7 +85,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             FramesSkipped++;
             PollInputEvents();
             HeldFrame.CountPoll();
-            WaitTime(1.0 / Math.Max(1, world.Clock.TargetFrameRate));
+            Pacer.WaitInsteadOfFrame(world.Clock.TargetFrameRate);
             return;
         }
         framesSinceDrawn = 0;

@@ -102,6 +102,9 @@ public sealed class RaylibWindow : IDisposable
         var (width, height) = WindowPlacement.Fit(remembered?.Width ?? options.Width, remembered?.Height ?? options.Height,
             options.MinWidth, options.MinHeight, WindowPlacement.MaxOpeningSide, WindowPlacement.MaxOpeningSide);
         NativeLog.Route(world.Log);
+        // Before the font's thread and the window start: the C library's environment is not safe to change while
+        // another thread may read it.
+        SoftwareRasteriser.Prepare(width, height, remembered?.Fullscreen == true);
         // PERF: the font's atlas is the slowest thing to make at start after the window itself, and needs no
         // window: it is made on another thread while the window opens.
         var fontPath = options.FontPath ?? world.Resources.Find(DefaultFont, ".ttf");
@@ -141,7 +144,7 @@ public sealed class RaylibWindow : IDisposable
             if (rate != frameRate)
             {
                 frameRate = rate;
-                SetTargetFPS(Math.Max(0, frameRate));
+                Renderer.Pacer.SetRate(frameRate);
             }
             world.Screen.Resize(GetRenderWidth(), GetRenderHeight());
             options.BeforeFrame?.Invoke(world, frame);
@@ -192,7 +195,7 @@ public sealed class RaylibWindow : IDisposable
         while (IsOutOfSight() && !WindowShouldClose() && options.ShouldStop?.Invoke() != true)
         {
             options.WhileOutOfSight?.Invoke(world);
-            WaitTime(OutOfSightPollSeconds);
+            Renderer.Pacer.Wait(OutOfSightPollSeconds);
             PollInputEvents();
             HeldFrame.CountPoll();
             OutOfSightPolls++;

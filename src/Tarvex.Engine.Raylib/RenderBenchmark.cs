@@ -43,6 +43,8 @@ public static class RenderBenchmark
     public static T InWindow<T>(int width, int height, Func<T> body, bool antialiasing)
     {
         if (DisplayProbe.Missing() is string missing) throw new InvalidOperationException($"no window: {missing}");
+        // The rasteriser the game's own window would have at this size.
+        SoftwareRasteriser.Prepare(width, height, fullscreen: false);
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(antialiasing ? ConfigFlags.Msaa4xHint : 0);
         InitWindow(width, height, "Tarvex render benchmark");

@@ -304,4 +304,44 @@ public class BackendLogicTests
         var world = Matrix4x4.CreateScale(scale, 1f, scale) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 0, 9);
         Assert.Equal(pixelFog, FaceSpan.NeedsPixelFog(longestEdge, world));
     }
+
+    [Theory]
+    [InlineData(0, 1000, 1000)] // the first frame is due at once
+    [InlineData(1000, 1050, 1100)] // early: sleep to a period after the last
+    [InlineData(1000, 1130, 1100)] // a sleep that ended late: the next is due at once, the rate keeps its beat
+    [InlineData(1000, 1200, 1100)] // a whole period late is still made up
+    [InlineData(1000, 1201, 1201)] // more than that starts the count again instead of hurrying the next frames
+    public void A_frame_is_due_a_period_after_the_last_one_was_due(long lastDue, long now, long expected)
+    {
+        Assert.Equal(expected, FramePacer.NextDue(lastDue, now, 100));
+    }
+
+    [Fact]
+    public void Sleeps_that_end_late_do_not_slow_the_frame_rate()
+    {
+        // Every sleep ends up to two fifths of a period late (a loaded machine); 600 frames still take 600 periods.
+        const long period = 1000;
+        var random = new Random(7);
+        long now = 5000, due = 0;
+        for (var frame = 0; frame < 600; frame++)
+        {
+            due = FramePacer.NextDue(due, now, period);
+            now = Math.Max(now, due) + random.Next(0, 400);
+        }
+        Assert.Equal(599 * period, due - 5000);
+        Assert.InRange(now - due, 0, 400);
+    }
+
+    [Theory]
+    [InlineData(true, null, 540, 960, false, "1")]
+    [InlineData(true, "", 600, 1000, false, "1")]
+    [InlineData(true, "6", 540, 960, false, null)] // the player's own value stands
+    [InlineData(true, null, 1280, 720, false, null)] // a larger window needs the driver's threads
+    [InlineData(true, null, 540, 960, true, null)] // fullscreen covers the monitor
+    [InlineData(false, null, 540, 960, false, null)] // no other driver reads it
+    public void The_software_rasteriser_gets_one_thread_for_a_small_window_where_the_player_did_not_say(bool software, string? player,
+        int width, int height, bool fullscreen, string? expected)
+    {
+        Assert.Equal(expected, SoftwareRasteriser.ThreadsFor(software, player, width, height, fullscreen));
+    }
 }

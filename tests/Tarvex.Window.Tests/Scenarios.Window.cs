@@ -199,6 +199,31 @@ public static partial class Scenarios
     /// The box scene, hidden after a few frames and shown again after a second: what is drawn and how far the game's
     /// clock goes while nobody can see the window, and in the frames after it is shown again.
     /// </summary>
+    /// <summary>Draws a few frames and counts the software rasteriser's threads the window's GL started.</summary>
+    private static int Rasteriser(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        BuildBoxScene(world, "Сила 42");
+        var asked = Environment.GetEnvironmentVariable(SoftwareRasteriser.ThreadsVariable);
+        results["askedBeforeOpening"] = asked ?? "";
+        results["drawsInSoftware"] = DisplayProbe.DrawsInSoftware();
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = 4,
+            ConfigFolder = "",
+            Audio = false,
+            BeforeFrame = (w, frame) =>
+            {
+                if (frame != 3) return;
+                results["windowPixels"] = GetRenderWidth() * GetRenderHeight();
+                // Threads are listed with their names only on Linux, where the software rasteriser runs.
+                results["rasteriserThreads"] = !Directory.Exists("/proc/self/task") ? 0 : Directory.GetDirectories("/proc/self/task").Count(task =>
+                    File.ReadAllText(Path.Combine(task, "comm")).StartsWith("llvmpipe", StringComparison.Ordinal));
+            },
+        });
+        return code;
+    }
+
     private static int OutOfSight(string work, Log log, Dictionary<string, object> results)
     {
         var world = NewWorld(log);

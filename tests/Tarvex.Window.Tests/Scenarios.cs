@@ -43,6 +43,7 @@ public static partial class Scenarios
             "two-windows" => TwoWindows(work, log, results),
             "out-of-sight" => OutOfSight(work, log, results),
             "still" => Still(work, log, results),
+            "rasteriser" => Rasteriser(work, log, results),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

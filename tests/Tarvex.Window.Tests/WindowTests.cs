@@ -50,6 +50,19 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void Software_GL_rasterises_on_the_threads_the_game_asks_for_unless_the_player_said_otherwise()
+    {
+        var run = ChildRun.Run("rasteriser");
+        Assert.True(run.ExitCode == 0, run.Output);
+        var asked = run.Text("askedBeforeOpening");
+        // The child's window opens at 540 x 960: one thread, unless the player's environment says otherwise.
+        var expected = !run.Flag("drawsInSoftware") ? 0
+            : asked.Length > 0 ? int.Parse(asked, CultureInfo.InvariantCulture) : Tarvex.Engine.Raylib.SoftwareRasteriser.Threads;
+        Assert.Equal(540 * 960, run.Number("windowPixels"));
+        Assert.Equal(expected, run.Number("rasteriserThreads"));
+    }
+
+    [DisplayFact]
     public void A_second_window_in_the_same_process_draws_as_the_first()
     {
         // The GL's entry points belong to the window that loaded them: one kept from the first window crashed the

@@ -45,7 +45,8 @@ public sealed class PlayFramingTests(ITestOutputHelper output)
             if (++inGame % SampleFrames != 0) continue;
             if (check.Sample($"{width}x{height} level {player.Results.Count + 1} at {run.Now:0.0} s")) samples++;
         }
-        output.WriteLine($"{samples} samples over {player.Results.Count} levels");
+        output.WriteLine($"{samples} samples over {player.Results.Count} levels, {check.QuizMoments} of them during a quiz");
+        Assert.True(check.QuizMoments > 0, "no moment was checked while a quiz asked");
         Assert.Equal(levels, player.Results.Count(r => r.Won));
         Assert.True(samples > levels * 20, $"only {samples} moments were checked");
         Assert.True(check.Problems.Count == 0, check.Report());
@@ -82,6 +83,9 @@ internal sealed class PlayFraming(World world)
 
     public IReadOnlyDictionary<string, (string First, int Count)> Problems => problems;
 
+    /// <summary>How many of the moments checked had the quiz card up.</summary>
+    public int QuizMoments { get; private set; }
+
     public string Report() => string.Join("\n", problems.Values.Select(p => p.Count > 1 ? $"{p.First} (and {p.Count - 1} more times)" : p.First));
 
     /// <summary>Checks the moment if a level is being played; false when there was nothing to check.</summary>
@@ -97,8 +101,12 @@ internal sealed class PlayFraming(World world)
         var hud = InterfaceArea.For(world).ActiveHud.Select(h => (h.Name, h.Rect.WorldRect)).ToList();
         var strips = InterfaceArea.For(world).ReservedStrips().ToList();
         var window = new Rect(0, 0, world.Screen.Width, world.Screen.Height);
-        var ctx = new Moment(at, camera, window, hud, strips);
         var quiz = world.FindFirst<BossTask>();
+        // While the quiz asks, its card stands over the middle of the window: the boss it names must show beside it.
+        var card = quiz?.GetComponentInChildren<AreaFitter>()?.GetComponent<RectTransform>()?.WorldRect;
+        var ctx = new Moment(at, camera, window, hud, strips);
+        var bossCtx = card is Rect c ? ctx with { Hud = [.. hud, ("the quiz card", c)] } : ctx;
+        if (card != null) QuizMoments++;
         var fighting = rig.LiveCamera == CameraController.Instance.fightVirtualCamera;
         var army = PlayerSquad.Instance;
         CheckUnits(ctx, "the army", army);
@@ -112,9 +120,10 @@ internal sealed class PlayFraming(World world)
             foreach (var (what, squad, label, tap) in Targets())
             {
                 if (quiz != null && squad is not IBossSquad) continue;
-                if (label != null) CheckLabel(ctx, $"{what}'s label", label);
+                var around = squad is IBossSquad ? bossCtx : ctx;
+                if (label != null) CheckLabel(around, $"{what}'s label", label);
                 if (tap != null) CheckPoint(ctx, $"{what}'s tap point", tap.Transform.TransformPoint(tap.Center), "tap");
-                if (squad is IBossSquad) CheckUnits(ctx, what, squad);
+                if (squad is IBossSquad) CheckUnits(around, what, squad);
             }
         }
         CheckLabelsApart(ctx);

@@ -132,9 +132,9 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
 
         var strip = root.Image("Banner", new Vector2(960, 150), BannerColor, Sprite.Rounded(24)).Children(b =>
         {
-            // Wide enough for the mark in a longer language ("РЕКЛАМА"), which shrinks a little to fit.
-            b.Image("Ad badge", new Vector2(130, 56), AccentColor, Sprite.Rounded(12)).At(-385, 0)
-                .Children(badge => AdMark(badge.Text("Ad label", new Vector2(122, 56), "AD", 34)).Color = Color.White);
+            // Wide enough for the mark in a longer language ("WERBUNG") at the size a small window draws it.
+            b.Image("Ad badge", new Vector2(190, 60), AccentColor, Sprite.Rounded(12)).At(-370, 0)
+                .Children(badge => AdMark(badge.Text("Ad label", new Vector2(182, 60), "AD", 34)).Color = Color.White);
         }).Add(out BannerRotation lines);
         rotation = lines;
         strip.Children(b =>
@@ -143,12 +143,12 @@ public sealed class CanvasAdsPresenter : IAdsPresenter
             // not when the line comes up in play) and never again while the banner turns.
             for (var i = 0; i < MaxBannerLines; i++)
             {
-                lines.Add(b.Text("Banner text " + (i + 1), new Vector2(740, 120), "", 44).Set(line =>
+                lines.Add(b.Text("Banner text " + (i + 1), new Vector2(700, 120), "", 44).Set(line =>
                 {
                     line.Color = InkColor;
                     line.Enabled = false;
                     line.LayOutWhileHidden = true;
-                }).At(70, 0));
+                }).At(100, 0));
             }
         });
         banner = strip.GameObject;

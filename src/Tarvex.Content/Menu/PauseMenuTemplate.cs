@@ -10,6 +10,7 @@ internal static class PauseMenuTemplate
 {
     private static readonly Color Sea = new(0.22f, 0.55f, 0.95f);
     private static readonly Color Track = new(0.16f, 0.2f, 0.45f, 0.25f);
+    private const float SwitchWidth = 860f;
 
     public static PauseMenu Build(World world, Transform parent)
     {
@@ -17,7 +18,7 @@ internal static class PauseMenuTemplate
         SettingsPanel settings = null!;
         holder.Children(ui =>
         {
-            var (panel, card, wide) = Panel(ui, "Pause", new Vector2(780, 1060), "pause.title", menu.Resume, menu);
+            var (panel, card, wide, _) = Panel(ui, "Pause", new Vector2(780, 1060), "pause.title", menu.Resume, menu);
             // Wide: the four buttons two by two under the title.
             card.Children(c =>
             {
@@ -46,7 +47,7 @@ internal static class PauseMenuTemplate
     /// <summary>Leaving the level asks first: the attempt ends there, and play goes back to the start screen.</summary>
     private static GameObject BuildLeaveConfirmation(UiScope parent, PauseMenu menu)
     {
-        var (root, card, wide) = Panel(parent, "Leave", new Vector2(780, 760), "leave.title", menu.StayInLevel, menu);
+        var (root, card, wide, _) = Panel(parent, "Leave", new Vector2(780, 760), "leave.title", menu.StayInLevel, menu);
         card.Children(c =>
         {
             var text = c.Label("Leave text", new Vector2(680, 200), "", 46, UiKit.Ink).Say("leave.text").At(0, 90);
@@ -62,7 +63,15 @@ internal static class PauseMenuTemplate
     {
         // Taller than the pause menu's card, so the settings cover it whole.
         var settings = new SettingsPanel();
-        var (root, card, wide) = Panel(parent, "Settings", new Vector2(780, 1400), "settings.title", settings.Close, settings, new Vector2(1320, 880));
+        // Built wider than it needs: where a window's height limits the card, the width costs nothing and gives the
+        // switches' captions one line at the size the text floor draws them; where the width limits it, the narrow
+        // arrangement shows it larger and wins.
+        var (root, card, wide, narrow) = Panel(parent, "Settings", new Vector2(SwitchWidth + 40, 1400), "settings.title", settings.Close, settings,
+            new Vector2(1320, 880), narrowWidth: 780);
+        void Switch(Button button, Text caption, float y)
+        {
+            narrow!.Place(button, new Vector2(0, y), new Vector2(680, 90)).Place(caption, Vector2.Zero, new Vector2(660, 80));
+        }
         root.AddComponent(settings);
 
         card.Children(c =>
@@ -71,41 +80,53 @@ internal static class PauseMenuTemplate
             settings.music = VolumeRow(c, "Music", "settings.music", 380, 150, wide, settings.MusicDown, settings.MusicUp, settings);
             settings.effects = VolumeRow(c, "Effects", "settings.effects", 210, -40, wide, settings.EffectsDown, settings.EffectsUp, settings);
 
-            var mute = c.Button("Mute", new Vector2(560, 120), Sea, Sprite.Rounded(50)).At(0, 40).Children(b =>
+            // The switches run nearly the card's width: a small window draws their captions larger than authored
+            // (never under the text floor), and a longer language's caption stays on one line there.
+            var mute = c.Button("Mute", new Vector2(SwitchWidth, 120), Sea, Sprite.Rounded(50)).At(0, 50).Children(b =>
             {
-                settings.muteIcon = b.Image("Sound light", new Vector2(56, 56), UiKit.Grass, Sprite.Circle).At(-210, 0).NoRaycast();
-                settings.muteText = b.Label("Mute caption", new Vector2(420, 110), "", 60, Color.White, 4).At(40, 0);
+                settings.muteIcon = b.Image("Sound light", new Vector2(56, 56), UiKit.Grass, Sprite.Circle).At(-SwitchWidth / 2 + 70, 0).NoRaycast();
+                settings.muteText = b.Label("Mute caption", new Vector2(SwitchWidth - 140, 110), "", 60, Color.White, 4).At(40, 0);
             }).Click(settings.ToggleMute, settings);
-            wide.Place(mute, new Vector2(350, 200));
+            wide.Place(mute, new Vector2(350, 200), new Vector2(560, 120))
+                .Place(settings.muteIcon, new Vector2(-210, 0)).Place(settings.muteText, new Vector2(40, 0), new Vector2(420, 110));
+            narrow!.Place(mute, new Vector2(0, 40), new Vector2(680, 120))
+                .Place(settings.muteIcon, new Vector2(-270, 0)).Place(settings.muteText, new Vector2(40, 0), new Vector2(540, 110));
 
             // Multisampling is chosen as the window opens, so the switch says when it takes effect.
-            var edges = c.Button("Smooth edges", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -85)
-                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(540, 80), "", 44, Color.White, 3))
+            // The longest caption has two lines' room in the roomy card, which only a short window shows.
+            var edges = c.Button("Smooth edges", new Vector2(SwitchWidth, 140), UiKit.Pill, Sprite.Rounded(40)).At(0, -82)
+                .Children(b => settings.edgesText = b.Label("Smooth edges caption", new Vector2(SwitchWidth - 20, 136), "", 44, Color.White, 3))
                 .Click(settings.ToggleAntialiasing, settings);
-            wide.Place(edges, new Vector2(350, 75));
+            wide.Place(edges, new Vector2(350, 75), new Vector2(560, 90)).Place(settings.edgesText!, Vector2.Zero, new Vector2(540, 80));
+            Switch(edges, settings.edgesText!, -85);
 
             // How much of the window the 3D view is drawn at: the game's own choice, or a size the player fixes.
-            var detail = c.Button("3D detail", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -195)
-                .Children(b => settings.detailText = b.Label("3D detail caption", new Vector2(540, 80), "", 44, Color.White, 3))
+            var detail = c.Button("3D detail", new Vector2(SwitchWidth, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -200)
+                .Children(b => settings.detailText = b.Label("3D detail caption", new Vector2(SwitchWidth - 20, 80), "", 44, Color.White, 3))
                 .Click(settings.CycleRenderScale, settings);
-            wide.Place(detail, new Vector2(-300, -300));
+            wide.Place(detail, new Vector2(-300, -300), new Vector2(560, 90)).Place(settings.detailText!, Vector2.Zero, new Vector2(540, 80));
+            Switch(detail, settings.detailText!, -195);
 
             // Each press shows the next language, named in its own words.
-            var language = c.Button("Language", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -305)
-                .Children(b => settings.languageText = b.Label("Language caption", new Vector2(540, 80), "", 44, Color.White, 3))
+            var language = c.Button("Language", new Vector2(SwitchWidth, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -310)
+                .Children(b => settings.languageText = b.Label("Language caption", new Vector2(SwitchWidth - 20, 80), "", 44, Color.White, 3))
                 .Click(settings.NextLanguage, settings);
-            wide.Place(language, new Vector2(350, -40));
+            wide.Place(language, new Vector2(350, -40), new Vector2(560, 90)).Place(settings.languageText!, Vector2.Zero, new Vector2(540, 80));
+            Switch(language, settings.languageText!, -305);
 
-            var comfort = c.Button("Comfort", new Vector2(560, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -415)
-                .Children(b => b.Label("Comfort caption", new Vector2(540, 80), "", 44, Color.White, 3).Say("settings.comfort"))
+            Text comfortText = null!;
+            var comfort = c.Button("Comfort", new Vector2(SwitchWidth, 90), UiKit.Pill, Sprite.Rounded(40)).At(0, -420)
+                .Children(b => comfortText = b.Label("Comfort caption", new Vector2(SwitchWidth - 20, 80), "", 44, Color.White, 3).Say("settings.comfort"))
                 .Click(settings.OpenComfort, settings);
-            wide.Place(comfort, new Vector2(350, -155));
+            wide.Place(comfort, new Vector2(350, -155), new Vector2(560, 90)).Place(comfortText, Vector2.Zero, new Vector2(540, 80));
+            Switch(comfort, comfortText, -415);
 
             wide.Place(Button(c, "BACK", "settings.back", UiKit.Orange, -555, settings.Close, settings), new Vector2(350, -300));
 
             // Small, at the card's foot: what a player reporting a problem reads out.
-            var version = c.Label("Version", new Vector2(700, 36), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -670);
-            wide.Place(version, new Vector2(0, -415));
+            // Room above the glyphs: a small window draws them taller than authored, never below the floor.
+            var version = c.Label("Version", new Vector2(700, 60), "", 30, UiKit.Ink).Say("settings.version", ("version", GameVersion.Of(c.World))).At(0, -665);
+            wide.Place(version, new Vector2(0, -408));
         });
 
         settings.soundOnColor = UiKit.Grass;
@@ -119,7 +140,7 @@ internal static class PauseMenuTemplate
     private static ComfortPanel BuildComfort(UiScope parent)
     {
         var comfort = new ComfortPanel();
-        var (root, card, wide) = Panel(parent, "Comfort", new Vector2(780, 1060), "comfort.title", comfort.Close, comfort);
+        var (root, card, wide, _) = Panel(parent, "Comfort", new Vector2(780, 1060), "comfort.title", comfort.Close, comfort);
         root.AddComponent(comfort);
         card.Children(c =>
         {
@@ -173,12 +194,14 @@ internal static class PauseMenuTemplate
     /// A full-screen shade that swallows taps, with a fitted card, its title and its X. The panel is a modal:
     /// Escape, the X and a press on the shade all call <paramref name="dismiss"/>.
     /// </summary>
-    private static (GameObject Root, Image Card, AreaFitter.Arrangement Wide) Panel(UiScope parent, string name, Vector2 size, string titleKey,
-        Action dismiss, Component owner, Vector2? wideSize = null)
+    /// <remarks>With <paramref name="narrowWidth"/> the card also has a narrower arrangement of its height, for the caller to lay out.</remarks>
+    private static (GameObject Root, Image Card, AreaFitter.Arrangement Wide, AreaFitter.Arrangement? Narrow) Panel(UiScope parent, string name,
+        Vector2 size, string titleKey, Action dismiss, Component owner, Vector2? wideSize = null, float? narrowWidth = null)
     {
         var wideCard = wideSize ?? WideCard;
         Image card = null!;
         AreaFitter.Arrangement wide = null!;
+        AreaFitter.Arrangement? narrow = null;
         var root = parent.Element(name).Stretch();
         root.Children(r =>
         {
@@ -192,9 +215,15 @@ internal static class PauseMenuTemplate
                 wide = fitter.AddArrangement(wideCard)
                     .Place(heading, new Vector2(0, wideCard.Y / 2 - 90))
                     .Place(close, new Vector2(wideCard.X / 2 - 80, wideCard.Y / 2 - 80));
+                if (narrowWidth is float n)
+                {
+                    narrow = fitter.AddArrangement(new Vector2(n, size.Y))
+                        .Place(heading, new Vector2(0, size.Y / 2 - 120), new Vector2(n - 280, 150))
+                        .Place(close, new Vector2(n / 2 - 80, size.Y / 2 - 80));
+                }
             });
         });
-        return (root.GameObject, card, wide);
+        return (root.GameObject, card, wide, narrow);
     }
 
     private static Button Button(UiScope card, string name, string captionKey, Color color, float y, Action click, Component owner) =>

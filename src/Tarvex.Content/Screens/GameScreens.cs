@@ -19,6 +19,10 @@ public static class GameScreens
 
     public static Template Template { get; } = new(TemplateName, Build);
 
+    // The farther-reaching of the top row's corner pieces (the gold counter, 300 wide, 24 in) and the gap kept to it.
+    private const float TopCornerReach = 324f;
+    private const float HudGap = 24f;
+
     private static GameObject Build(World world)
     {
         var canvas = UiKit.CreateCanvas(world, "Game Canvas");
@@ -27,14 +31,20 @@ public static class GameScreens
         var hudPanel = root.HudPanel();
 
         var hud = canvas.GameObject.AddComponent<HudView>();
+        WidensToText widens = null!;
         hudPanel.Children(h => h.Image("Level pill", new Vector2(320, 110), UiKit.Pill, Sprite.Rounded(55)).Hud()
             .At(new Vector2(0, -30), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f))
             .Children(pill =>
             {
                 // Narrow enough to leave a clear gap to the pause button and the gold counter in a 1080-unit-wide row.
                 hud.levelText = pill.Label("Level", new Vector2(300, 56), "", HudView.NumberSize, Color.White, 3).At(0, 20);
-                hud.nameText = pill.Label("HUD name", new Vector2(300, 40), "", 26, UiKit.Sun, 2).At(0, -28);
-            }));
+                hud.nameText = pill.Label("HUD name", new Vector2(300, 46), "", 26, UiKit.Sun, 2).At(0, -30);
+            })
+            // A long name, or one a small window draws larger, widens the pill into the row's gap rather than wrapping.
+            .Add(out widens));
+        var panel = hudPanel;
+        widens.Labels = [hud.levelText, hud.nameText!];
+        widens.MaxWidth = () => panel.Size.X - 2 * (TopCornerReach + HudGap);
 
         // The gold balance is shown by the mode core's counter, in the top-right corner, so coins fly into the
         // one number the player sees and it counts instead of jumping.
@@ -183,8 +193,10 @@ public static class GameScreens
         card.Children(c =>
         {
             heading = c.Label("Title", new Vector2(840, 300), "", 112, UiKit.Sun, 8).Say("campaign.title").At(0, 450);
-            crown = c.Image("Crown", new Vector2(260, 260), UiKit.Sun, Sprite.Icon("crown")).At(0, 190).NoRaycast();
-            text = c.Label("Campaign text", new Vector2(780, 250), "", 46, UiKit.Ink).At(0, -50);
+            // The crown stands in the title's corner, so the card's longest text has room for the lines a small window
+            // draws larger than authored.
+            crown = c.Image("Crown", new Vector2(120, 120), UiKit.Sun, Sprite.Icon("crown")).At(-375, 560).NoRaycast();
+            text = c.Label("Campaign text", new Vector2(780, 470), "", 46, UiKit.Ink).At(0, 60);
             screen.Add(out CampaignCompleteView view);
             view.text = text;
             // Both leave through the card, so an interstitial comes as the player leaves it, never over it.
@@ -195,8 +207,8 @@ public static class GameScreens
                 .Click(() => screen.Leave(static () => GoOn(Tarvex.System.LevelRuns.PlayEndless)), screen);
         });
         fitter.AddArrangement(new Vector2(1500, 800))
-            .Place(heading, new Vector2(-360, 200), new Vector2(700, 300)).Place(crown, new Vector2(-360, -160))
-            .Place(text, new Vector2(380, 190), new Vector2(680, 300)).Place(button, new Vector2(380, -100)).Place(endless, new Vector2(380, -290));
+            .Place(heading, new Vector2(-360, 200), new Vector2(700, 300)).Place(crown, new Vector2(-360, -160), new Vector2(260, 260))
+            .Place(text, new Vector2(380, 175), new Vector2(680, 370)).Place(button, new Vector2(380, -100)).Place(endless, new Vector2(380, -290));
     }
 
     /// <summary>The campaign-complete card's button that starts the endless conquest.</summary>

@@ -117,15 +117,15 @@ public sealed class StartScreen : Component
                 .Click(() => Play(world, LevelRuns.PlayCampaign), screen);
             screen.EndlessButton = content.BigButton("Endless", "start.endless", UiKit.Orange, new Vector2(0, -460))
                 .Click(() => Play(world, LevelRuns.PlayEndless), screen);
-            armyButton = MenuButton(content, "Army", "start.army", UiKit.Orange, new Vector2(-330, -640)).Click(() => screen.army.Open(), screen);
+            armyButton = MenuButton(content, "Army", "start.army", UiKit.Orange, new Vector2(-335, -640)).Click(() => screen.army.Open(), screen);
             settingsButton = MenuButton(content, "Settings", "start.settings", UiKit.Sea, new Vector2(0, -640)).Click(() => screen.settings.Open(), screen);
-            quitButton = MenuButton(content, "Quit", "start.quit", UiKit.Berry, new Vector2(330, -640)).Click(screen.Quit, screen);
+            quitButton = MenuButton(content, "Quit", "start.quit", UiKit.Berry, new Vector2(335, -640)).Click(screen.Quit, screen);
         });
         frame.AddArrangement(new Vector2(1900, 800))
             .Place(sun, new Vector2(-450, 130)).Place(title, new Vector2(-450, 140)).Place(tagline, new Vector2(-450, -140))
             .Place(screen.EndlessButton, new Vector2(-450, -300))
             .Place(daily, new Vector2(450, 265)).Place(pill, new Vector2(450, 60)).Place(screen.PlayButton, new Vector2(450, -90))
-            .Place(armyButton, new Vector2(120, -280)).Place(settingsButton, new Vector2(450, -280)).Place(quitButton, new Vector2(780, -280));
+            .Place(armyButton, new Vector2(114, -280)).Place(settingsButton, new Vector2(450, -280)).Place(quitButton, new Vector2(786, -280));
 
         // The cards the menu opens sit above it, as the game scene's menus do.
         var menus = UiKit.CreateCanvas(world, "Start menu canvas", MenuScreens.MenuSortOrder);
@@ -135,6 +135,6 @@ public sealed class StartScreen : Component
     }
 
     private static Button MenuButton(UiScope ui, string name, string captionKey, Color color, Vector2 position) =>
-        ui.Button(name, new Vector2(310, 130), color, Sprite.Rounded(50)).At(position)
-            .Children(b => b.Label(name + " caption", new Vector2(290, 120), "", 50, Color.White, 3).Say(captionKey));
+        ui.Button(name, new Vector2(326, 130), color, Sprite.Rounded(50)).At(position)
+            .Children(b => b.Label(name + " caption", new Vector2(316, 120), "", 50, Color.White, 3).Say(captionKey));
 }

@@ -27,14 +27,15 @@ public static class BossTaskTemplate
             {
                 var crown = card.Image("Crown", new Vector2(150, 150), UiKit.Sun, Sprite.Icon("crown")).At(0, 390);
                 var title = card.Label("Title", new Vector2(880, 120), "", 84, UiKit.Berry, 5).Say("quiz.title").At(0, 270);
-                var hint = card.Label("Hint", new Vector2(860, 80), "", 50, UiKit.Ink).Say("quiz.hint").At(0, 170);
+                // Two lines' room: a small window may draw the hint taller than authored, and a long language wraps it.
+                var hint = card.Label("Hint", new Vector2(860, 110), "", 50, UiKit.Ink).Say("quiz.hint").At(0, 160);
                 var formulaPlate = card.Image("Formula plate", new Vector2(880, 200), new Color(0.16f, 0.2f, 0.45f, 0.1f), Sprite.Rounded(40)).At(0, 10)
                     // Sized so the longest formula of the pool ("120 ÷ 10 × 2 = ?") stays on one line.
                     .Children(plate => task.formulaText = plate.Label("Formula", new Vector2(860, 180), "", 84, UiKit.Ink));
 
                 // Wide: the crown beside the title, and the card no taller than a landscape window leaves room for.
                 var wide = fitter.AddArrangement(new Vector2(1200, 720))
-                    .Place(crown, new Vector2(-470, 250)).Place(title, new Vector2(60, 250)).Place(hint, new Vector2(0, 150))
+                    .Place(crown, new Vector2(-470, 250)).Place(title, new Vector2(60, 250)).Place(hint, new Vector2(0, 140))
                     .Place(formulaPlate, new Vector2(0, -20));
 
                 for (var i = 0; i < labels.Length; i++)

@@ -39,29 +39,44 @@ public sealed class Text : Graphic
     /// </summary>
     public bool ShrinkToFit { get; set; } = true;
 
-    // PERF: the fit is worked out when the text, its size or its box changes, not every frame.
+    // PERF: the fit is worked out when the text, its size, its box or its scale on screen changes, not every frame.
     private string? fittedText;
-    private float fittedSize = -1f, fitted;
+    private float fittedSize = -1f, fittedScale = -1f, fitted;
     private Vector2 fittedBox;
     private RectTransform? rect;
 
-    /// <summary>The glyph height the label is drawn at: <see cref="FontSize"/>, or less where the text needs it to fit.</summary>
+    /// <summary>
+    /// The glyph height the label is drawn at: <see cref="FontSize"/>, or less where the text needs it to fit, and
+    /// never less than <see cref="TextFit.SmallestDrawnSize"/> pixels on screen, so a small window shrinks the
+    /// interface but not its words below what a player can read.
+    /// </summary>
     public float ShownFontSize
     {
         get
         {
-            if (!ShrinkToFit) return FontSize;
             var font = FontMetrics.Of(World);
             rect ??= GetComponent<RectTransform>();
-            if (font == null || rect == null) return FontSize;
+            var scale = PixelsPerUnit;
+            if (!ShrinkToFit || font == null || rect == null) return TextFit.Floored(FontSize, FontSize, scale);
             var shown = DisplayText;
             var box = rect.Size;
-            if (ReferenceEquals(shown, fittedText) && fittedSize == FontSize && box == fittedBox) return fitted;
+            if (ReferenceEquals(shown, fittedText) && fittedSize == FontSize && box == fittedBox && scale == fittedScale) return fitted;
             fittedText = shown;
             fittedSize = FontSize;
             fittedBox = box;
-            fitted = TextFit.Fit(font, shown, FontSize, box);
+            fittedScale = scale;
+            fitted = TextFit.Floored(TextFit.Fit(font, shown, FontSize, box), FontSize, scale);
             return fitted;
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit where the label stands now (its canvas's scale and every scale above it).</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var m = Transform.LocalToWorldMatrix;
+            return new Vector2(m.M21, m.M22).Length();
         }
     }
 

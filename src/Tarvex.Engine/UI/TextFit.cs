@@ -15,6 +15,25 @@ public static class TextFit
     /// <summary>The smallest a label shrinks to, as a share of its font size; a text that needs more has no room.</summary>
     public const float MinimumScale = 0.7f;
 
+    /// <summary>No label is drawn with glyphs shorter than this, in window pixels, however small the window.</summary>
+    public const float SmallestDrawnSize = 12f;
+
+    /// <summary>
+    /// How far the floor may raise a label above its authored size. A card popping in from a small scale would
+    /// otherwise draw its words huge for the first frames; settled layouts need far less than this.
+    /// </summary>
+    public const float MostRaised = 2.5f;
+
+    /// <summary>
+    /// <paramref name="size"/> (canvas units), raised where <paramref name="pixelsPerUnit"/> would draw it under
+    /// <see cref="SmallestDrawnSize"/> pixels, but never past <see cref="MostRaised"/> times <paramref name="authored"/>.
+    /// </summary>
+    public static float Floored(float size, float authored, float pixelsPerUnit)
+    {
+        if (!(pixelsPerUnit > 0) || !float.IsFinite(pixelsPerUnit) || size * pixelsPerUnit >= SmallestDrawnSize) return size;
+        return MathF.Max(size, MathF.Min(SmallestDrawnSize / pixelsPerUnit, authored * MostRaised));
+    }
+
     /// <summary>The width and height <paramref name="text"/> takes at <paramref name="size"/>, wrapped to <paramref name="maxWidth"/>.</summary>
     public static Vector2 Measure(FontMetrics font, string text, float size, float maxWidth)
     {

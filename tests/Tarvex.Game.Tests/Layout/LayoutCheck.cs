@@ -83,6 +83,8 @@ internal static class LayoutCheck
                 problems.Add($"{at}: text '{text.DisplayText}' runs outside its card '{card.Name}'");
             }
             var scale = r.Height / MathF.Max(1e-3f, rect.Size.Y);
+            var drawn = text.ShownFontSize * scale;
+            if (drawn < TextFit.SmallestDrawnSize - 0.01f) problems.Add($"{at}: text '{text.DisplayText}' ({text.Name}) is drawn {drawn:0.0} px tall, under the {TextFit.SmallestDrawnSize:0} px floor");
             // Measured in the interface font where the world has it, at the size the label is drawn (it may shrink a little to fit).
             var font = FontMetrics.Of(world);
             var needed = font != null
@@ -90,7 +92,7 @@ internal static class LayoutCheck
                 : TextExtent.Measure(text.DisplayText, text.FontSize, rect.Size.X);
             if (needed.X > rect.Size.X * 1.02f + 1 || needed.Y > rect.Size.Y * 1.02f + 1)
             {
-                problems.Add($"{at}: text '{text.DisplayText}' needs {needed.X:0}x{needed.Y:0} in a {rect.Size.X:0}x{rect.Size.Y:0} box at {text.ShownFontSize / text.FontSize:0%} of its size (scale {scale:0.00})");
+                problems.Add($"{at}: text '{text.DisplayText}' ({text.Name}) needs {needed.X:0}x{needed.Y:0} in a {rect.Size.X:0}x{rect.Size.Y:0} box at {text.ShownFontSize / text.FontSize:0%} of its size (scale {scale:0.00})");
             }
         }
     }

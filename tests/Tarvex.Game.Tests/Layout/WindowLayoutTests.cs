@@ -1,10 +1,12 @@
 using Tarvex.Content;
+using Tarvex.Content.Screens;
 using Tarvex.Content.Tower;
 using Tarvex.Engine;
 using Tarvex.Game.Tests.Battleground;
 using Tarvex.Game.Tests.Tower;
 using Tarvex.Gameplay;
 using Tarvex.Sdk;
+using Tarvex.System;
 using Tarvex.UI;
 using Tarvex.Utilities;
 using Xunit;
@@ -63,9 +65,11 @@ public sealed class WindowLayoutTests
         var world = game.World;
         Choose(world, language, scale);
         world.Screen.Resize(width, height);
+        // Once the campaign is won the screen has all its rows: the day's card, ENDLESS beside PLAY.
+        world.Preferences.SetInt(RoundRecord.CompletedKey, 1);
         GameBoot.Start(world);
         game.RunUntil(() => BannerShows(world), 2f);
-        LayoutCheck.Check(world, "start", problems, "Play", "Army", "Settings", "Quit");
+        LayoutCheck.Check(world, "start", problems, "Play", "Endless", "Army", "Settings", "Quit");
         var start = world.FindFirst<Tarvex.Content.Screens.StartScreen>()!;
         start.Army.Open();
         game.Frames(3);
@@ -118,9 +122,23 @@ public sealed class WindowLayoutTests
         LayoutCheck.Check(w, "quiz", problems, "Answer 1", "Answer 2", "Answer 3", "Pause button");
         w.DestroyImmediate(quiz);
 
+        // The intro's ribbon names the level in each kind of run.
+        foreach (var (run, play) in new (string, Action)[] { ("campaign", LevelRuns.PlayCampaign), ("endless", LevelRuns.PlayEndless), ("daily", LevelRuns.PlayDaily) })
+        {
+            play();
+            UiFlow.For(w).SendGameEvent(GameState.LevelStartEvent);
+            game.Frames(30);
+            LayoutCheck.Check(w, run + " intro", problems);
+        }
+        LevelRuns.PlayCampaign();
+
         UiFlow.For(w).SendGameEvent(GameState.LevelCompleteEvent);
         game.Frames(30);
         LayoutCheck.Check(w, "win", problems, "NEXT");
+
+        UiFlow.For(w).SendGameEvent(RoundRecord.CampaignCompleteEvent);
+        game.Frames(30);
+        LayoutCheck.Check(w, "campaign complete", problems, GameScreens.PlayOnButton, GameScreens.EndlessButton);
     }
 
     private static void CheckBattleground(int width, int height, string language, float scale, List<string> problems)

@@ -40,7 +40,20 @@ public static class CurveCommand
         return command;
     }
 
-    /// <summary>Bars for the measure (blue towers, green maps), a line for the target difficulty (right scale).</summary>
+    // One colour per mode that is made, by its place in the list: blue towers, green maps.
+    private static readonly (string Name, string Rgb)[] Palette = [("blue", "#4a7fd6"), ("green", "#5bb55b"), ("orange", "#e08a2c"), ("purple", "#8e5bb5")];
+
+    private static (string Name, string Rgb) ColourOf(GameMode mode)
+    {
+        var made = LevelModes.Shipped.Made;
+        for (var i = 0; i < made.Count; i++)
+        {
+            if (made[i].Mode == mode) return Palette[i % Palette.Length];
+        }
+        return ("grey", "#999999");
+    }
+
+    /// <summary>Bars for the measure (a colour per mode), a line for the target difficulty (right scale).</summary>
     private static string Svg(List<(int Level, int Target, int Measure, GameMode Mode)> points, ulong seed)
     {
         const int left = 50, top = 30, height = 230, barStep = 9;
@@ -50,7 +63,7 @@ public static class CurveCommand
         string F(double v) => v.ToString("F1", CultureInfo.InvariantCulture);
         sb.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{top + height + 50}\" font-family=\"sans-serif\" font-size=\"11\">\n");
         sb.Append(CultureInfo.InvariantCulture, $"<rect width=\"{width}\" height=\"{top + height + 50}\" fill=\"white\"/>\n");
-        sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{left}\" y=\"16\" font-size=\"13\">Endless levels of seed {seed}: the solver's measured difficulty (bars: blue towers, green maps) and the target difficulty (line, right scale)</text>\n");
+        sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{left}\" y=\"16\" font-size=\"13\">Endless levels of seed {seed}: the solver's measured difficulty (bars: {Legend()}) and the target difficulty (line, right scale)</text>\n");
         for (var g = 0; g <= maxMeasure; g += 20)
         {
             var y = top + height - (double)g / maxMeasure * height;
@@ -68,7 +81,7 @@ public static class CurveCommand
             var p = points[i];
             var x = left + i * barStep;
             var h = (double)p.Measure / maxMeasure * height;
-            var colour = p.Mode == GameMode.Tower ? "#4a7fd6" : "#5bb55b";
+            var colour = ColourOf(p.Mode).Rgb;
             sb.Append(CultureInfo.InvariantCulture, $"<rect x=\"{x + 1}\" y=\"{F(top + height - h)}\" width=\"{barStep - 2}\" height=\"{F(h)}\" fill=\"{colour}\"/>\n");
             if (p.Level % 10 == 0 || p.Level == 1) sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{F(x + barStep / 2.0)}\" y=\"{top + height + 14}\" text-anchor=\"middle\">{p.Level}</text>\n");
             var ty = top + height - (double)p.Target / LevelMaker.MaxDifficulty * height;
@@ -79,4 +92,6 @@ public static class CurveCommand
         sb.Append("</svg>\n");
         return sb.ToString();
     }
+
+    private static string Legend() => string.Join(", ", LevelModes.Shipped.Made.Select(m => $"{ColourOf(m.Mode).Name} {m.Mode}"));
 }

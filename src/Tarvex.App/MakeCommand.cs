@@ -2,23 +2,22 @@ using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Tarvex.Content.Levels;
-using Tarvex.Enums;
 using Tarvex.Levels;
 using Tarvex.Levels.Making;
 
 namespace Tarvex.App;
 
 /// <summary>
-/// <c>tarvex make --mode tower|battleground --seed N --difficulty D [--out FILE]</c>: writes a level the solver has
+/// <c>tarvex make --mode MODE --seed N --difficulty D [--out FILE]</c>: writes a level the solver has
 /// proven, the same bytes for the same arguments, to the file or to the terminal.
 /// </summary>
 public static class MakeCommand
 {
     public static Command Create()
     {
-        var mode = new Option<GameMode>("--mode")
+        var mode = new Option<LevelMode>("--mode")
         {
-            Description = "tower or battleground.",
+            Description = Known() + ".",
             Required = true,
             CustomParser = r => ParseMode(r.Tokens.Count > 0 ? r.Tokens[0].Value : ""),
         };
@@ -48,7 +47,7 @@ public static class MakeCommand
         {
             var m = result.GetValue(mode);
             var s = result.GetValue(seed);
-            var target = MakeTarget.For(m, result.GetValue(difficulty), s);
+            var target = MakeTarget.For(m!, result.GetValue(difficulty), s);
             if (result.GetValue(length) is int n) target = target with { Length = n };
             if (result.GetValue(theme) is SceneryTheme t) target = target with { Theme = t };
             var made = LevelMaker.Make(s, target, LevelModes.Shipped);
@@ -67,10 +66,15 @@ public static class MakeCommand
         return command;
     }
 
-    private static GameMode ParseMode(string text) => text.ToLowerInvariant() switch
+    // The modes are the ones the game can make, named as the level files name them but in any case.
+    private static LevelMode ParseMode(string text) =>
+        LevelModes.Shipped.Made.FirstOrDefault(m => string.Equals(m.Mode.Name, text, StringComparison.OrdinalIgnoreCase))
+        ?? throw new CommandLineException($"--mode must be {Known()}, not '{text}'");
+
+    /// <summary>"tower or battleground".</summary>
+    private static string Known()
     {
-        "tower" => GameMode.Tower,
-        "battleground" => GameMode.Battleground,
-        _ => throw new CommandLineException($"--mode must be tower or battleground, not '{text}'"),
-    };
+        var names = LevelModes.Shipped.Made.Select(m => m.Mode.Name.ToLowerInvariant()).ToArray();
+        return names.Length <= 1 ? string.Concat(names) : string.Join(", ", names[..^1]) + " or " + names[^1];
+    }
 }

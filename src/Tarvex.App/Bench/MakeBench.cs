@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tarvex.Content.Levels;
-using Tarvex.Enums;
 using Tarvex.Levels.Making;
 
 namespace Tarvex.App.Bench;
@@ -18,9 +17,9 @@ public static class MakeBench
     public static void Run(TextWriter output)
     {
         // The first level pays for loading and compiling the maker and the solver; no player's level does.
-        LevelMaker.Make(0, MakeTarget.For(GameMode.Tower, 1, 0), LevelModes.Shipped);
-        LevelMaker.Make(0, MakeTarget.For(GameMode.Battleground, 1, 0), LevelModes.Shipped);
-        foreach (var mode in (GameMode[])[GameMode.Tower, GameMode.Battleground])
+        var modes = LevelModes.Shipped.Made;
+        foreach (var mode in modes) LevelMaker.Make(0, MakeTarget.For(mode, 1, 0), LevelModes.Shipped);
+        foreach (var mode in modes)
         {
             foreach (var difficulty in (int[])[1, 5, LevelMaker.MaxDifficulty])
             {
@@ -36,7 +35,7 @@ public static class MakeBench
                     drafts += made.Attempts;
                 }
                 Array.Sort(times);
-                var name = $"make.{mode.ToString().ToLowerInvariant()}_d{difficulty}";
+                var name = $"make.{mode.Mode.Name.ToLowerInvariant()}_d{difficulty}";
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_median_ms {times[Seeds / 2]:F3}"));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_worst_ms {times[^1]:F3}"));
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}_drafts_per_level {(double)drafts / Seeds:F2}"));

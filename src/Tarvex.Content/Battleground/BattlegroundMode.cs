@@ -3,6 +3,7 @@ using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Levels;
+using Tarvex.Levels.Making;
 using Tarvex.Levels.Solving;
 
 namespace Tarvex.Content.Battleground;
@@ -23,6 +24,8 @@ public sealed class BattlegroundMode : LevelMode
     public override PlayModel PlayOf(LevelFile level) => new MapPlay(level);
 
     public override BotStrategy CreateStrategy() => new BattlegroundStrategy();
+
+    public override ILevelMaker Maker { get; } = new BattlegroundMaker();
 
     public override IEnumerable<AuthoredSquad> Squads(LevelFile level)
     {

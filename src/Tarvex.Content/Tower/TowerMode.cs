@@ -3,6 +3,7 @@ using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Gameplay;
 using Tarvex.Levels;
+using Tarvex.Levels.Making;
 using Tarvex.Levels.Solving;
 
 namespace Tarvex.Content.Tower;
@@ -26,6 +27,8 @@ public sealed class TowerMode : LevelMode
     public override LevelVerdict Solve(LevelFile level) => TowerProof.Prove(new TowerPlay(level));
 
     public override BotStrategy CreateStrategy() => new TowerStrategy();
+
+    public override ILevelMaker Maker { get; } = new TowerMaker();
 
     public override IEnumerable<AuthoredSquad> Squads(LevelFile level)
     {

@@ -2,6 +2,7 @@ using System.Text.Json.Serialization.Metadata;
 using Tarvex.Bot;
 using Tarvex.Engine;
 using Tarvex.Enums;
+using Tarvex.Levels.Making;
 using Tarvex.Levels.Solving;
 
 namespace Tarvex.Levels;
@@ -9,7 +10,7 @@ namespace Tarvex.Levels;
 /// <summary>
 /// Everything the game knows about one level mode, in one place: the part of the level file it reads, the rules
 /// that part keeps, the core it is played on, how it is built, how the solver plays it and how the scripted
-/// player taps it, and what the content check and the bench ask of it. The world's <see cref="LevelModeList"/>
+/// player taps it, how its levels are made from a seed, and what the content check and the bench ask of it. The world's <see cref="LevelModeList"/>
 /// holds one per mode; nothing else in the game tells the modes apart.
 /// </summary>
 public abstract class LevelMode
@@ -43,6 +44,9 @@ public abstract class LevelMode
 
     /// <summary>The level's enemy squads as authored, with their fields: the content check resolves their units' templates, the bench counts them.</summary>
     public abstract IEnumerable<AuthoredSquad> Squads(LevelFile level);
+
+    /// <summary>How the mode's levels are made from a seed (the endless and daily runs, <c>tarvex make</c>); a mode without one is not made.</summary>
+    public virtual ILevelMaker? Maker => null;
 
     /// <summary>What this mode's levels rely on in a core built in <paramref name="built"/>, beyond what every mode's do.</summary>
     public virtual void CheckCore(World built, ITemplate core, IContentFaults faults)

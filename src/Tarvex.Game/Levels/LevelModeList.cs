@@ -17,6 +17,7 @@ public sealed class LevelModeList : IReadOnlyList<LevelMode>
     public LevelModeList(IEnumerable<LevelMode> modes)
     {
         this.modes = modes.ToArray();
+        Made = Array.FindAll(this.modes, m => m.Maker != null);
         for (var i = 0; i < this.modes.Length; i++)
         {
             for (var j = 0; j < i; j++)
@@ -31,6 +32,9 @@ public sealed class LevelModeList : IReadOnlyList<LevelMode>
     }
 
     public int Count => modes.Length;
+
+    /// <summary>The modes that have a maker, in the list's order: the endless and daily runs go through them in turn.</summary>
+    public IReadOnlyList<LevelMode> Made { get; }
 
     public LevelMode this[int index] => modes[index];
 

@@ -32,7 +32,7 @@ public sealed class LevelMakerTests
             var seed = (ulong)(1000 + i * 7919);
             var mode = i % 2 == 0 ? GameMode.Tower : GameMode.Battleground;
             var difficulty = LevelMaker.MinDifficulty + i / 2 % LevelMaker.MaxDifficulty;
-            var target = MakeTarget.For(mode, difficulty, seed);
+            var target = MakeTarget.For(LevelModes.Shipped.Find(mode)!, difficulty, seed);
             var made = LevelMaker.Make(seed, target, LevelModes.Shipped);
             var what = $"seed {seed}, {target}";
 
@@ -52,11 +52,11 @@ public sealed class LevelMakerTests
     [Fact]
     public void Another_seed_or_target_makes_another_level()
     {
-        var tower = MakeTarget.For(GameMode.Tower, 5, 1);
+        var tower = MakeTarget.For(LevelModes.Shipped.Find(GameMode.Tower)!, 5, 1);
         var one = LevelMaker.Make(1, tower, LevelModes.Shipped).Json;
         Assert.NotEqual(one, LevelMaker.Make(2, tower, LevelModes.Shipped).Json);
         Assert.NotEqual(one, LevelMaker.Make(1, tower with { Difficulty = 6 }, LevelModes.Shipped).Json);
-        Assert.NotEqual(one, LevelMaker.Make(1, MakeTarget.For(GameMode.Battleground, 5, 1), LevelModes.Shipped).Json);
+        Assert.NotEqual(one, LevelMaker.Make(1, MakeTarget.For(LevelModes.Shipped.Find(GameMode.Battleground)!, 5, 1), LevelModes.Shipped).Json);
     }
 
     private static bool Won(string json, GameMode mode, IReadOnlyList<Move> line)

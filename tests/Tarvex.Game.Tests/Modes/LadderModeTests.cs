@@ -1,7 +1,9 @@
 using Tarvex.Content.Levels;
 using Tarvex.Content.Validation;
+using Tarvex.Enums;
 using Tarvex.Game.Tests.Validation;
 using Tarvex.Levels;
+using Tarvex.Levels.Making;
 using Xunit;
 
 namespace Tarvex.Game.Tests.Modes;
@@ -93,5 +95,27 @@ public sealed class LadderModeTests : IDisposable
         Assert.Equal((LadderMode.Ladder, true), (result.Mode, result.Won));
         // Won by the line the solver drew from the mode's model, not by the greedy rule after a disagreement.
         Assert.DoesNotContain(run.Log.Entries, e => e.Message.Contains("leaves the solver's winning line", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_mode_without_a_maker_is_not_made_and_the_endless_and_daily_runs_pass_it_by_in_the_list_order()
+    {
+        var ladder = new LadderMode();
+        var ladderFirst = new LevelModeList([ladder, .. LevelModes.Shipped]);
+        Assert.Equal([GameMode.Tower, GameMode.Battleground], ladderFirst.Made.Select(m => m.Mode));
+        Assert.StartsWith("no maker for the mode Ladder", Assert.Throws<ArgumentException>(() => LevelMaker.Make(1, new MakeTarget(ladder.Mode, SceneryTheme.Meadow, 3, 2), ladderFirst)).Message);
+        Assert.StartsWith("no maker for the mode Ladder", Assert.Throws<ArgumentException>(() => MakeTarget.For(ladder, 2, 1)).Message);
+
+        for (var level = 1; level <= 6; level++) Assert.Equal(EndlessLevels.TargetAt(7, level, LevelModes.Shipped), EndlessLevels.TargetAt(7, level, ladderFirst));
+        for (var day = new DateOnly(2027, 3, 1); day < new DateOnly(2027, 3, 4); day = day.AddDays(1)) Assert.Equal(EndlessLevels.DailyTarget(day, LevelModes.Shipped), EndlessLevels.DailyTarget(day, ladderFirst));
+        Assert.Equal(EndlessLevels.Make(7, 2, LevelModes.Shipped).Json, EndlessLevels.Make(7, 2, ladderFirst).Json);
+
+        // The turn follows the list: maps first, then towers.
+        var mapsFirst = new LevelModeList([LevelModes.Shipped[1], LevelModes.Shipped[0]]);
+        Assert.Equal([GameMode.Battleground, GameMode.Tower, GameMode.Battleground], new[] { 1, 2, 3 }.Select(n => EndlessLevels.TargetAt(7, n, mapsFirst).Mode));
+        Assert.Equal(GameMode.Tower, EndlessLevels.DailyTarget(new DateOnly(2027, 1, 2), mapsFirst).Mode);
+
+        var none = Assert.Throws<InvalidOperationException>(() => EndlessLevels.TargetAt(7, 1, new LevelModeList([ladder])));
+        Assert.Equal("none of the level modes Ladder has a maker", none.Message);
     }
 }

@@ -1,5 +1,3 @@
-using Tarvex.Enums;
-
 namespace Tarvex.Levels.Making;
 
 /// <summary>
@@ -32,28 +30,35 @@ public static class EndlessLevels
     /// <summary>The seed of one endless level: the player's seed and the level's number, mixed.</summary>
     public static ulong SeedAt(ulong playerSeed, int level) => MakeTarget.Mix(playerSeed * 0x100000001B3UL ^ (ulong)level);
 
-    /// <summary>What endless level <paramref name="level"/> is: towers and maps in turn, the three sceneries in turn among the maps.</summary>
-    public static MakeTarget TargetAt(ulong playerSeed, int level)
+    /// <summary>
+    /// What endless level <paramref name="level"/> is: the modes that have a maker in turn, in the list's order
+    /// (towers and maps), each on the scenery its maker gives its turn.
+    /// </summary>
+    public static MakeTarget TargetAt(ulong playerSeed, int level, LevelModeList modes)
     {
-        var mode = level % 2 == 1 ? GameMode.Tower : GameMode.Battleground;
-        var themes = Enum.GetValues<SceneryTheme>();
-        var difficulty = DifficultyAt(level);
-        var target = MakeTarget.For(mode, difficulty, SeedAt(playerSeed, level));
-        return mode == GameMode.Battleground ? target with { Theme = themes[level / 2 % themes.Length] } : target;
+        var made = MadeModes(modes);
+        var n = Math.Max(1, level) - 1;
+        var mode = made[n % made.Count];
+        var target = MakeTarget.For(mode, DifficultyAt(level), SeedAt(playerSeed, level));
+        return target with { Theme = mode.Maker!.EndlessTheme(n / made.Count, target.Theme) };
     }
 
-    public static MadeLevel Make(ulong playerSeed, int level, LevelModeList modes) => LevelMaker.Make(SeedAt(playerSeed, level), TargetAt(playerSeed, level), modes);
+    public static MadeLevel Make(ulong playerSeed, int level, LevelModeList modes) => LevelMaker.Make(SeedAt(playerSeed, level), TargetAt(playerSeed, level, modes), modes);
 
     /// <summary>The seed of a day's challenge: the UTC date alone, so everyone meets the same level that day.</summary>
     public static ulong DailySeed(DateOnly utcDate) => MakeTarget.Mix((ulong)(utcDate.Year * 10000 + utcDate.Month * 100 + utcDate.Day));
 
-    /// <summary>The day's challenge: a tower on odd days of the year, a map on even ones, harder towards the weekend.</summary>
-    public static MakeTarget DailyTarget(DateOnly utcDate)
+    /// <summary>The day's challenge: the modes that have a maker in turn by the day of the year (a tower on odd days, a map on even ones), harder towards the weekend.</summary>
+    public static MakeTarget DailyTarget(DateOnly utcDate, LevelModeList modes)
     {
-        var mode = utcDate.DayOfYear % 2 == 1 ? GameMode.Tower : GameMode.Battleground;
+        var made = MadeModes(modes);
+        var mode = made[(utcDate.DayOfYear - 1) % made.Count];
         var difficulty = 3 + ((int)utcDate.DayOfWeek + 6) % 7;
         return MakeTarget.For(mode, difficulty, DailySeed(utcDate));
     }
 
-    public static MadeLevel MakeDaily(DateOnly utcDate, LevelModeList modes) => LevelMaker.Make(DailySeed(utcDate), DailyTarget(utcDate), modes);
+    public static MadeLevel MakeDaily(DateOnly utcDate, LevelModeList modes) => LevelMaker.Make(DailySeed(utcDate), DailyTarget(utcDate, modes), modes);
+
+    private static IReadOnlyList<LevelMode> MadeModes(LevelModeList modes) =>
+        modes.Made.Count > 0 ? modes.Made : throw new InvalidOperationException($"none of the level modes {string.Join(", ", modes.Select(m => m.Mode.Name))} has a maker");
 }

@@ -1,5 +1,3 @@
-using Tarvex.Enums;
-
 namespace Tarvex.Levels.Making;
 
 /// <summary>
@@ -8,9 +6,6 @@ namespace Tarvex.Levels.Making;
 /// </summary>
 public static class LevelNames
 {
-    private static readonly string[] TowerFirst = ["The grey", "The high", "The old", "The black", "The lone", "The iron", "The red", "The tall"];
-    private static readonly string[] TowerLast = ["spire", "keep", "belfry", "stair", "tower", "bastion", "citadel", "turret"];
-
     private static readonly string[] MeadowFirst = ["Green", "Sunny", "Windy", "Quiet", "Broad", "Clover"];
     private static readonly string[] MeadowLast = ["fields", "downs", "meadow", "vale", "pastures", "hills"];
     private static readonly string[] SnowFirst = ["Frozen", "White", "Icy", "Bitter", "Silent", "Pale"];
@@ -22,19 +17,23 @@ public static class LevelNames
     private static readonly string[] SnowPlaces = ["cairn", "lodge", "cave", "drift", "pine", "ice", "hut", "crag"];
     private static readonly string[] AutumnPlaces = ["orchard", "press", "hollow", "stump", "bridge", "grove", "ruin", "camp"];
 
-    /// <summary>"The iron keep", "Frozen pass": a level name drawn from the scenery's words.</summary>
-    internal static string Make(GameMode mode, SceneryTheme theme, Draw rng)
+    /// <summary>"Frozen pass": a level name drawn from the scenery's words.</summary>
+    public static string OfScenery(SceneryTheme theme, Draw rng)
     {
-        var (first, last) = mode == GameMode.Tower ? (TowerFirst, TowerLast) : theme switch
+        var (first, last) = theme switch
         {
             SceneryTheme.Snow => (SnowFirst, SnowLast),
             SceneryTheme.Autumn => (AutumnFirst, AutumnLast),
             _ => (MeadowFirst, MeadowLast),
         };
-        return first[rng.Below(first.Length)] + " " + last[rng.Below(last.Length)];
+        return Of(first, last, rng);
     }
 
-    internal static string[] PlacesOf(SceneryTheme theme) => theme switch
+    /// <summary>A first word and a last, drawn in that order.</summary>
+    public static string Of(string[] first, string[] last, Draw rng) => first[rng.Below(first.Length)] + " " + last[rng.Below(last.Length)];
+
+    /// <summary>Words for the places of a scenery, as a map's camps are named.</summary>
+    public static string[] PlacesOf(SceneryTheme theme) => theme switch
     {
         SceneryTheme.Snow => SnowPlaces,
         SceneryTheme.Autumn => AutumnPlaces,

@@ -25,6 +25,9 @@ public sealed class FramePacer
     /// <summary>Whether this pacer sleeps to each frame's time itself (rather than leaving it to raylib).</summary>
     public bool Sleeps => sleeps;
 
+    /// <summary>The frames a second kept to (0 or less: as fast as they come).</summary>
+    public int Rate => Math.Max(0, rate);
+
     /// <summary>Frames a second to keep to; 0 or less runs them as fast as they come.</summary>
     public void SetRate(int framesPerSecond)
     {

@@ -138,7 +138,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         held.Hold();
         // A shown-again picture says nothing of what drawing the view costs.
-        if (!reuse) governor.AfterFrame(Environment.CpuUsage.TotalTime);
+        if (!reuse) governor.AfterFrame(Environment.CpuUsage.TotalTime, Pacer.Rate);
     }
 
     private static int Scaled(int size, float scale) => Math.Max(1, (int)MathF.Round(size * scale));

@@ -3,13 +3,22 @@ namespace Tarvex.Engine.Raylib;
 /// <summary>
 /// Chooses the share of the window the 3D view is drawn at, where GL draws in software and the player left it to
 /// the game: from the processor time the frames take (every thread of the process, the rasteriser's included). A
-/// frame over <see cref="BudgetMilliseconds"/> steps the view down; one that would stay well inside the budget a
-/// step up steps it back. On a GPU the view stays at full size.
+/// frame over its budget (<see cref="BudgetCores"/> at the window's frame rate) steps the view down; one that would
+/// stay well inside the budget a step up steps it back. On a GPU the view stays at full size.
 /// </summary>
 public sealed class RenderScaleGovernor
 {
-    /// <summary>Processor time a frame may take: at 60 frames a second, six tenths of one core.</summary>
+    /// <summary>The share of one core the frames may keep busy.</summary>
+    public const double BudgetCores = 0.6;
+
+    /// <summary>Processor time a frame may take at 60 frames a second (and where the frames are not capped).</summary>
     public const double BudgetMilliseconds = 10.0;
+
+    /// <summary>
+    /// Processor time a frame may take at <paramref name="framesPerSecond"/>: a calm screen at 15 frames a second may
+    /// spend four times what a battle at 60 may, for the same share of a core.
+    /// </summary>
+    public static double BudgetFor(int framesPerSecond) => framesPerSecond > 0 ? BudgetCores * 1000.0 / framesPerSecond : BudgetMilliseconds;
 
     /// <summary>The shares the view steps through, largest first.</summary>
     public static readonly float[] Steps = [1f, 0.85f, 0.7f, 0.6f, 0.5f];
@@ -35,6 +44,7 @@ public sealed class RenderScaleGovernor
     private int frames;
     private int settle = SettleFrames;
     private TimeSpan windowStart;
+    private int rate = int.MinValue;
 
     public RenderScaleGovernor(bool softwareGl)
     {
@@ -43,8 +53,11 @@ public sealed class RenderScaleGovernor
 
     public float Scale => Steps[step];
 
-    /// <summary>Call once a frame, with the process's processor time so far; returns the scale for the next frame.</summary>
-    public float AfterFrame(TimeSpan processCpu)
+    /// <summary>
+    /// Call once a frame, with the process's processor time so far and the frame rate the window keeps to (0 when
+    /// uncapped); returns the scale for the next frame.
+    /// </summary>
+    public float AfterFrame(TimeSpan processCpu, int framesPerSecond = 60)
     {
         if (!active) return 1f;
         if (settle > 0)
@@ -53,16 +66,25 @@ public sealed class RenderScaleGovernor
             windowStart = processCpu;
             return Scale;
         }
+        // A change of frame rate (the start screen calming down) starts the measurement again: frames at two rates
+        // have two budgets.
+        if (framesPerSecond != rate)
+        {
+            rate = framesPerSecond;
+            frames = 0;
+            windowStart = processCpu;
+            return Scale;
+        }
         if (++frames < FramesPerDecision) return Scale;
         var perFrame = (processCpu - windowStart).TotalMilliseconds / frames;
         frames = 0;
         windowStart = processCpu;
-        Decide(perFrame);
+        Decide(perFrame, BudgetFor(rate));
         return Scale;
     }
 
-    /// <summary>Moves one step from a measured processor time per frame.</summary>
-    public void Decide(double perFrameMilliseconds)
+    /// <summary>Moves one step from a measured processor time per frame, against a frame's budget.</summary>
+    public void Decide(double perFrameMilliseconds, double budgetMilliseconds = BudgetMilliseconds)
     {
         if (lowestFor > 0 && --lowestFor == 0) lowest = Steps.Length - 1;
         // The first measurement after a step down says whether it paid.
@@ -75,7 +97,7 @@ public sealed class RenderScaleGovernor
             lowestFor = NoGainDecisions;
             return;
         }
-        if (perFrameMilliseconds > BudgetMilliseconds && step < lowest)
+        if (perFrameMilliseconds > budgetMilliseconds && step < lowest)
         {
             costBeforeStep = perFrameMilliseconds;
             step++;
@@ -83,7 +105,7 @@ public sealed class RenderScaleGovernor
         }
         if (step == 0) return;
         var up = Steps[step - 1] / Steps[step];
-        if (perFrameMilliseconds * up * up < BudgetMilliseconds * StepUpHeadroom) step--;
+        if (perFrameMilliseconds * up * up < budgetMilliseconds * StepUpHeadroom) step--;
     }
 
     /// <summary>Starts over after the window's size changed or a frame stalled: the next frames settle first.</summary>

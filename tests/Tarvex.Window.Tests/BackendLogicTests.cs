@@ -292,6 +292,21 @@ public class BackendLogicTests
     }
 
     [Theory]
+    [InlineData(60, 13.0, 0.85f)] // 0.78 cores: over the budget
+    [InlineData(15, 13.0, 1f)] // the calm start screen: the same frames at a quarter of the rate, 0.2 cores
+    [InlineData(15, 45.0, 0.85f)]
+    [InlineData(0, 13.0, 0.85f)] // uncapped frames keep the 60-a-second budget
+    public void The_render_scale_s_budget_is_a_share_of_a_core_at_the_window_s_frame_rate(int framesPerSecond, double perFrame, float expected)
+    {
+        var governor = new RenderScaleGovernor(softwareGl: true);
+        var cpu = TimeSpan.Zero;
+        // The settling frames at 60, then the rate under test from its first frame on.
+        for (var frame = 0; frame < 120; frame++) governor.AfterFrame(cpu += TimeSpan.FromMilliseconds(perFrame), 60);
+        for (var frame = 0; frame < 61; frame++) governor.AfterFrame(cpu += TimeSpan.FromMilliseconds(perFrame), framesPerSecond);
+        Assert.Equal(expected, governor.Scale);
+    }
+
+    [Theory]
     // A unit's part, a scaled-up plane (the grounds built from one), a ground merged in world space, a tree merged so.
     [InlineData(1f, 1f, false)]
     [InlineData(1f, 80f, true)]

@@ -308,6 +308,45 @@ public static partial class Scenarios
         return code;
     }
 
+    /// <summary>
+    /// A running scene whose 3D view changes size a few times: what each frame allocated, the changes' frames apart.
+    /// The changes come within the first second: the same first change a few seconds in cost 40 bytes once, and none
+    /// with the runtime's tiered compilation (or its profiling) turned off, so those bytes are the compiler's, not
+    /// the change's; the native package compiles nothing as it runs.
+    /// </summary>
+    private static int ScaleChange(string work, Log log, Dictionary<string, object> results)
+    {
+        var world = NewWorld(log);
+        BuildBoxScene(world, "Сила 42");
+        const int frames = 40;
+        var frameStart = new long[frames + 1];
+        var quality = RenderQuality.For(world);
+        var code = RaylibHost.RunWindowed(world, new WindowOptions
+        {
+            Frames = frames,
+            FixedDelta = 1f / 60,
+            ConfigFolder = "",
+            Audio = false,
+            BeforeFrame = (_, frame) =>
+            {
+                quality.Scale = frame switch { 10 => 0.85f, 20 => 0.5f, 30 => 1f, _ => quality.Scale };
+                frameStart[frame] = GC.GetAllocatedBytesForCurrentThread();
+            },
+        });
+        frameStart[frames] = GC.GetAllocatedBytesForCurrentThread();
+        long changeBytes = 0, otherBytes = 0;
+        for (var k = 3; k < frames - 1; k++)
+        {
+            var bytes = frameStart[k + 1] - frameStart[k];
+            if (k is 10 or 20 or 30) changeBytes += bytes;
+            else otherBytes += bytes;
+        }
+        results["changeBytes"] = (double)changeBytes;
+        results["otherBytes"] = (double)otherBytes;
+        results["drawnScale"] = quality.DrawnScale;
+        return code;
+    }
+
     [global::System.Runtime.InteropServices.DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(string? name);
 

@@ -44,6 +44,7 @@ public static partial class Scenarios
             "out-of-sight" => OutOfSight(work, log, results),
             "still" => Still(work, log, results),
             "rasteriser" => Rasteriser(work, log, results),
+            "scale-change" => ScaleChange(work, log, results),
             _ => 2,
         };
         results["warnings"] = capture.Entries.Count(e => e.Level == LogLevel.Warning);

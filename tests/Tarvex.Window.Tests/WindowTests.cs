@@ -200,6 +200,17 @@ public class WindowTests
     }
 
     [DisplayFact]
+    public void A_change_of_the_3D_view_s_size_mid_scene_allocates_nothing()
+    {
+        // The automatic render scale steps while a battle runs: its first step must not cost a collection later.
+        var run = ChildRun.Run("scale-change");
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Equal(1, run.Number("drawnScale"));
+        Assert.Equal(0, run.Number("otherBytes"));
+        Assert.Equal(0, run.Number("changeBytes"));
+    }
+
+    [DisplayFact]
     public void A_label_s_kept_glyphs_follow_a_new_text_and_every_new_colour()
     {
         var run = ChildRun.Run("label-change");

@@ -74,6 +74,7 @@ public static class LabelTemplates
         var go = badge.GameObject;
 
         label.valueText = text;
+        label.isLock = name == LockTextName;
         if (name == PowerTextName)
         {
             badge.Add(new WornSkinPaint

@@ -49,6 +49,7 @@ public static class GameScreens
         // The gold balance is shown by the mode core's counter, in the top-right corner, so coins fly into the
         // one number the player sees and it counts instead of jumping.
 
+        BuildBadgeHints(root);
         BuildIntro(root);
         WinScreen(root);
         LoseScreen(root);
@@ -56,6 +57,24 @@ public static class GameScreens
         Menu.MenuScreens.AddTo(world, canvas, hudPanel.Transform);
         return canvas.GameObject;
     }
+
+    /// <summary>The card that explains a badge the first time it shows; under the intro and the end cards, and it lets every tap through.</summary>
+    private static void BuildBadgeHints(UiScope root) =>
+        root.Element("Badge hints").Stretch().Add(out BadgeHints hints).Children(h =>
+        {
+            // Narrow, so it finds room beside a column of badges (a tower's floors) in a portrait window.
+            hints.card = h.Image("Badge hint", new Vector2(440, 230), UiKit.Card.WithAlpha(0.96f), Sprite.Rounded(40)).NoRaycast()
+                .Add(out hints.group)
+                .Children(c => hints.texts = [.. BadgeHints.Marks.Select(m => c.Label("Badge hint " + m.Mark, new Vector2(404, 206), "", 36, UiKit.Ink)
+                    .Say(m.Key).Set(static t =>
+                    {
+                        t.Enabled = false;
+                        t.LayOutWhileHidden = true;
+                    }))])
+                .GetComponent<RectTransform>()!;
+            hints.group.BlocksRaycasts = false;
+            hints.group.Alpha = 0f;
+        });
 
     /// <summary>The ribbon that names the level as it opens; it lets every tap through.</summary>
     private static void BuildIntro(UiScope root) =>

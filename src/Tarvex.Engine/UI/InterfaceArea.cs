@@ -60,6 +60,17 @@ public sealed class InterfaceArea
     /// <summary>HUD elements that count now (active in the hierarchy), in registration order.</summary>
     public IEnumerable<HudElement> ActiveHud => hud.Where(static h => h.IsAlive() && h.GameObject.ActiveInHierarchy);
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the rectangles of the HUD elements that count now, in pixels; allocates nothing.</summary>
+    public void HudRects(List<Rect> results)
+    {
+        results.Clear();
+        for (var i = 0; i < hud.Count; i++)
+        {
+            var h = hud[i];
+            if (h.IsAlive() && h.GameObject.ActiveInHierarchy) results.Add(h.Rect.WorldRect);
+        }
+    }
+
     /// <summary>The region's rectangle in screen pixels.</summary>
     public Rect RegionRect(InterfaceRegion region) => region switch
     {

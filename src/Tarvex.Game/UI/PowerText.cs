@@ -13,6 +13,7 @@ public class PowerText : Component
 
     internal Text valueText = null!;
     internal GameObject? bossIcon;
+    internal bool isLock;
 
     // The badge's parts that change colour with the odds; labels made without them keep their authored look.
     internal Image? border;
@@ -155,6 +156,20 @@ public class PowerText : Component
         fill == null || oddsTab == null || oddsIcon == null || !oddsTab.GameObject.ActiveSelf ? null : (fill.Color, oddsTab.Color, oddsIcon.Sprite?.Name ?? "");
 
     public void Destroy() => World.Destroy(GameObject);
+
+    /// <summary>What the badge marks as it shows now: the odds' tick or cross, a lock, a trap's "!" or the boss's skull.</summary>
+    public BadgeMark Marks
+    {
+        get
+        {
+            var marks = BadgeMark.None;
+            if (isLock) marks |= BadgeMark.Lock;
+            if (bossIcon != null && bossIcon.ActiveSelf) marks |= BadgeMark.Boss;
+            if (valueText.Enabled && valueText.Value.EndsWith('!')) marks |= BadgeMark.Trap;
+            if (oddsTab != null && oddsTab.GameObject.ActiveSelf) marks |= BadgeMark.Odds;
+            return marks;
+        }
+    }
 
     private void HideBossIcon()
     {

@@ -45,8 +45,11 @@ public sealed class PlayFramingTests(ITestOutputHelper output)
             if (++inGame % SampleFrames != 0) continue;
             if (check.Sample($"{width}x{height} level {player.Results.Count + 1} at {run.Now:0.0} s")) samples++;
         }
-        output.WriteLine($"{samples} samples over {player.Results.Count} levels, {check.QuizMoments} of them during a quiz");
+        output.WriteLine($"{samples} samples over {player.Results.Count} levels, {check.QuizMoments} of them during a quiz, {check.HintMoments} with a badge's hint");
         Assert.True(check.QuizMoments > 0, "no moment was checked while a quiz asked");
+        // A fresh save meets every kind of badge along the campaign, and each is explained where it shows.
+        Assert.True(check.HintMoments > 0, "no moment was checked while a badge's hint showed");
+        Assert.Equal(BadgeMark.Odds | BadgeMark.Lock | BadgeMark.Trap | BadgeMark.Boss, BadgeHints.Seen(world));
         Assert.Equal(levels, player.Results.Count(r => r.Won));
         Assert.True(samples > levels * 20, $"only {samples} moments were checked");
         Assert.True(check.Problems.Count == 0, check.Report());
@@ -127,7 +130,52 @@ internal sealed class PlayFraming(World world)
             }
         }
         CheckLabelsApart(ctx);
+        CheckHint(ctx, army);
         return true;
+    }
+
+    /// <summary>How many of the moments checked had a badge's hint up.</summary>
+    public int HintMoments { get; private set; }
+
+    // A badge's hint stands clear of everything the player must see and reach: the army, every tap point, every label.
+    private void CheckHint(Moment ctx, PlayerSquad army)
+    {
+        var hints = world.FindFirst<BadgeHints>();
+        if (hints == null || hints.Showing == BadgeMark.None) return;
+        HintMoments++;
+        var r = hints.ScreenRect;
+        var what = $"the {hints.Showing} hint";
+        if (!InterfaceArea.Inside(r, ctx.Window, 0.5f)) Add(ctx, $"{what} out of the window", $"{what} {Show(r)} is not inside the window");
+        foreach (var strip in ctx.Strips)
+        {
+            if (InterfaceArea.Overlaps(r, strip)) Add(ctx, $"{what} under the banner", $"{what} {Show(r)} is under the banner");
+        }
+        foreach (var (name, rect) in ctx.Hud)
+        {
+            if (InterfaceArea.Overlaps(r, rect)) Add(ctx, $"{what} over {name}", $"{what} {Show(r)} lies over HUD '{name}'");
+        }
+        foreach (var unit in army.Units)
+        {
+            if (!unit.IsAlive() || !unit.GameObject.ActiveInHierarchy) continue;
+            foreach (var p in new[] { unit.Transform.Position, unit.Transform.Position + new Vector3(0, 1.6f, 0) })
+            {
+                if (Contains(r, Screen(ctx, p))) Add(ctx, $"{what} over the army", $"{what} {Show(r)} covers the army at {Screen(ctx, p)}");
+            }
+        }
+        foreach (var (name, _, _, tap) in Targets())
+        {
+            if (tap != null && Contains(r, Screen(ctx, tap.Transform.TransformPoint(tap.Center)))) Add(ctx, $"{what} over a tap point", $"{what} {Show(r)} covers {name}'s tap point");
+        }
+        foreach (var label in world.FindAll<PowerText>().Where(Visible))
+        {
+            if (InterfaceArea.Overlaps(Shrink(label.ScreenRect), r)) Add(ctx, $"{what} over a label", $"{what} {Show(r)} covers the label over '{Owner(label)}'");
+        }
+    }
+
+    private static Vector2 Screen(Moment ctx, Vector3 point)
+    {
+        var v = ctx.Camera.WorldToViewportPoint(point);
+        return new Vector2(v.X * ctx.Window.Width, v.Y * ctx.Window.Height);
     }
 
     private IEnumerable<(string What, Squad Squad, PowerText? Label, BoxCollider? Tap)> Targets()

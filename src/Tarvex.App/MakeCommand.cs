@@ -50,7 +50,16 @@ public static class MakeCommand
             var target = MakeTarget.For(m!, result.GetValue(difficulty), s);
             if (result.GetValue(length) is int n) target = target with { Length = n };
             if (result.GetValue(theme) is SceneryTheme t) target = target with { Theme = t };
-            var made = LevelMaker.Make(s, target, LevelModes.Shipped);
+            MadeLevel made;
+            try
+            {
+                made = LevelMaker.Make(s, target, LevelModes.Shipped);
+            }
+            catch (InvalidOperationException e)
+            {
+                // The arguments asked for a level no seed's drafts can give: say so as about the arguments.
+                throw new CommandLineException(e.Message, Cli.Failed);
+            }
             if (result.GetValue(output) is string file)
             {
                 File.WriteAllText(file, made.Json, new UTF8Encoding(false));

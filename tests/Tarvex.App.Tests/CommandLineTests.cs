@@ -68,6 +68,8 @@ public sealed class CommandLineTests : IDisposable
         var line = Assert.Single(result.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("tarvex: ", line);
         Assert.Contains(says, line);
+        // A file the game made for itself means nothing to the person at the shell.
+        Assert.DoesNotContain("made.json", line);
         Assert.DoesNotContain("   at ", result.Error + result.Output);
     }
 

@@ -49,6 +49,18 @@ public sealed class LevelMakerTests
         }
     }
 
+    [Theory]
+    [InlineData("Tower", 1)]
+    [InlineData("Tower", 2)]
+    [InlineData("Battleground", 1)]
+    public void The_hardest_longest_ask_is_made_inside_what_a_level_file_holds(string mode, ulong seed)
+    {
+        // These drafts can grow an enemy past the file's power limit; such a draft is passed over, not the end.
+        var target = MakeTarget.For(LevelModes.Shipped.Find(new GameMode(mode))!, LevelMaker.MaxDifficulty, seed) with { Length = 16 };
+        var made = LevelMaker.Make(seed, target, LevelModes.Shipped);
+        Assert.True(LevelSolver.Solve(LevelLibrary.Parse(made.Json, "made.json", LevelModes.Shipped)).Ok);
+    }
+
     [Fact]
     public void Another_seed_or_target_makes_another_level()
     {

@@ -1,3 +1,4 @@
+using Tarvex.Engine;
 using Tarvex.Enums;
 using Tarvex.Levels.Solving;
 
@@ -75,11 +76,23 @@ public static class LevelMaker
         var drafted = target with { Length = length, Difficulty = difficulty };
         MadeLevel? nearest = null;
         var nearestOff = int.MaxValue;
+        ContentException? refused = null;
         for (var attempt = 1; attempt <= MaxAttempts; attempt++)
         {
             var render = maker.Draft(rng, title, drafted);
             var json = render(0);
-            var level = LevelLibrary.Parse(json, "made.json", modes);
+            LevelFile level;
+            try
+            {
+                level = LevelLibrary.Parse(json, "made.json", modes);
+            }
+            catch (ContentException e)
+            {
+                // The hardest, longest drafts can grow an enemy past what a level file holds: that draft is
+                // no level, and the next may be.
+                refused = e;
+                continue;
+            }
             var verdict = LevelSolver.Solve(level);
             if (!verdict.Ok || verdict.Margin is not int margin) continue;
             var (low, high) = MarginBand(difficulty, level.Player.Power);
@@ -104,6 +117,11 @@ public static class LevelMaker
         }
         // Proven, with its margin in the band, only a little easier or harder than asked: better than no level.
         if (nearest != null) return nearest with { Attempts = MaxAttempts };
+        if (refused != null)
+        {
+            throw new InvalidOperationException(
+                $"no {target.Mode.Name.ToLowerInvariant()} level of seed {seed} at difficulty {difficulty} with {length} battles stays inside what a level file holds ({refused.Field}: {refused.Problem}); ask for fewer battles or a lower difficulty");
+        }
         throw new InvalidOperationException($"no level of seed {seed} passed the solver in {MaxAttempts} drafts ({target})");
     }
 }

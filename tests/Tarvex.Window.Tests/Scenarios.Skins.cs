@@ -17,7 +17,8 @@ public static partial class Scenarios
     /// The army shop and a worn skin in a real window: the shop previewing the next skin and one past it (each
     /// with its price), the ribbon after buying, then a battleground level played in the bought skin until a
     /// camp is taken, for the HUD and the captured flag. Arguments: WIDTHxHEIGHT, the battleground level's
-    /// index in the list, the folder for the pictures, optionally "skin=N" to play in skin N (from 0) instead.
+    /// index in the list, the folder for the pictures, optionally "skin=N" to play in skin N (from 0) instead and
+    /// "safe" to play in the colour-blind palette.
     /// </summary>
     private static int SkinShots(string work, Log log, Dictionary<string, object> results, string[] args)
     {
@@ -40,6 +41,7 @@ public static partial class Scenarios
             if (!taken.Add(name)) return;
             ((RaylibRenderer)w.Renderer!).RequestScreenshot(Path.Combine(folder, $"{width}x{height}-{name}.png"));
         }
+        if (args.Skip(5).Contains("safe")) DesktopSettings.For(world).SetSafePalette(true);
         GameBoot.Start(world);
         var code = RaylibHost.RunWindowed(world, new WindowOptions
         {

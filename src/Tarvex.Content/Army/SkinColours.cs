@@ -4,11 +4,18 @@ using Tarvex.Engine;
 namespace Tarvex.Content.Army;
 
 /// <summary>What marks the player's side beyond the units, in one skin's colours.</summary>
-/// <param name="BadgeFill">The power badge over the army.</param>
-/// <param name="BadgeBorder">The badge's rim and its number's outline.</param>
+/// <param name="BadgeRim">The rim of the power badge over the army.</param>
+/// <param name="BadgeInk">The badge's number.</param>
 /// <param name="Flag">The cloth of the flags on camps the army has taken.</param>
-/// <param name="ArmyIcon">The shield on the HUD's ARMY button, by icon name.</param>
-public readonly record struct SkinPalette(Color BadgeFill, Color BadgeBorder, Color Flag, string ArmyIcon);
+/// <param name="ArmyIcon">The shield on the HUD's ARMY button and at the badge's left end, by icon name.</param>
+public readonly record struct SkinPalette(Color BadgeRim, Color BadgeInk, Color Flag, string ArmyIcon)
+{
+    /// <summary>
+    /// The badge's face: nearly white, with a hint of the skin. An enemy's badge is filled red, green, blue or
+    /// orange by its odds; a face in the skin's own colour would read as one of those.
+    /// </summary>
+    public Color BadgeFill => Color.Lerp(BadgeRim, new Color(1f, 1f, 1f), 0.88f);
+}
 
 /// <summary>
 /// The worn skin's colours for the player's badge, flags and ARMY shield. The first skin keeps the blue the game
@@ -17,8 +24,8 @@ public readonly record struct SkinPalette(Color BadgeFill, Color BadgeBorder, Co
 public static class SkinColours
 {
     public static readonly SkinPalette Default = new(
-        BadgeFill: new Color(0.2f, 0.5f, 1f),
-        BadgeBorder: new Color(0.06f, 0.16f, 0.45f),
+        BadgeRim: new Color(0.2f, 0.5f, 1f),
+        BadgeInk: new Color(0.06f, 0.16f, 0.45f),
         Flag: new Color(0.18f, 0.45f, 0.98f),
         ArmyIcon: GameIcons.Shield.Name);
 

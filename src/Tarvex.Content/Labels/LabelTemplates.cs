@@ -6,7 +6,7 @@ using Tarvex.UI;
 namespace Tarvex.Content.Labels;
 
 /// <summary>
-/// The floating labels over squads: the player's power (blue, or the worn skin's colour), the enemy's power (green while the army can
+/// The floating labels over squads: the player's power (light-faced, rimmed in the worn skin's colour, with its shield), the enemy's power (green while the army can
 /// beat it, red while it is too strong; a skull for the boss) and the lock of a closed target (grey). Sized for a 1080 x 1920 canvas; anchored at the centre of the
 /// run-time layer, where the label follows its squad. Labels never catch the pointer: a tap on a label is a tap
 /// on what lies under it.
@@ -20,9 +20,13 @@ public static class LabelTemplates
     public static readonly Vector2 BadgeSize = new(176, 88);
     private const float Border = 7f;
 
-    private static readonly Color Ink = new(0.1f, 0.14f, 0.35f);
-    private static readonly Color PlayerFill = SkinColours.Default.BadgeFill;
-    private static readonly Color PlayerBorder = SkinColours.Default.BadgeBorder;
+    // The player's badge is light-faced, rimmed in the skin's colour, and longer by its shield inside the left end:
+    // an enemy's is filled in a strong colour with a round tick or cross tab over the end, so the two never read
+    // alike in any skin (a red or a green one too) or palette. Its rim is thicker, as the rim carries the colour.
+    private const float ShieldSize = 72f;
+    private const float PlayerRim = 10f;
+    private static readonly Vector2 PlayerBadgeSize = BadgeSize + new Vector2(40, 0);
+
     private static readonly Color EnemyFill = new(0.92f, 0.2f, 0.2f);
     private static readonly Color EnemyBorder = new(0.4f, 0.04f, 0.06f);
     private static readonly BadgeColors Beatable = new(new Color(0.22f, 0.74f, 0.28f), new Color(0.05f, 0.3f, 0.1f));
@@ -34,9 +38,9 @@ public static class LabelTemplates
     private static readonly Color LockFill = new(0.58f, 0.6f, 0.66f);
     private static readonly Color LockBorder = new(0.25f, 0.26f, 0.3f);
 
-    public static readonly ITemplate PowerText = new Template(PowerTextName, static w => Badge(w, PowerTextName, PlayerFill, PlayerBorder, Ink, icon: null));
-    public static readonly ITemplate EnemyPowerText = new Template(EnemyPowerTextName, static w => Badge(w, EnemyPowerTextName, EnemyFill, EnemyBorder, EnemyBorder, icon: "skull"));
-    public static readonly ITemplate Lock = new Template(LockTextName, static w => Badge(w, LockTextName, LockFill, LockBorder, LockBorder, icon: "lock", iconAlwaysShown: true));
+    public static readonly ITemplate PowerText = new Template(PowerTextName, static w => Badge(w, PowerTextName, PlayerBadgeSize, SkinColours.Default.BadgeFill, SkinColours.Default.BadgeRim, Color.White, icon: null, rim: PlayerRim));
+    public static readonly ITemplate EnemyPowerText = new Template(EnemyPowerTextName, static w => Badge(w, EnemyPowerTextName, BadgeSize, EnemyFill, EnemyBorder, EnemyBorder, icon: "skull"));
+    public static readonly ITemplate Lock = new Template(LockTextName, static w => Badge(w, LockTextName, BadgeSize, LockFill, LockBorder, LockBorder, icon: "lock", iconAlwaysShown: true));
 
     public static void Register(TemplateRegistry registry)
     {
@@ -45,13 +49,13 @@ public static class LabelTemplates
         registry.Register(Lock);
     }
 
-    private static GameObject Badge(World world, string name, Color fill, Color border, Color textOutline, string? icon, bool iconAlwaysShown = false)
+    private static GameObject Badge(World world, string name, Vector2 size, Color fill, Color border, Color textOutline, string? icon, bool iconAlwaysShown = false, float rim = Border)
     {
-        var inner = BadgeSize - new Vector2(Border * 2, Border * 2);
+        var inner = size - new Vector2(rim * 2, rim * 2);
         Image body = null!, shine = null!;
         Text text = null!;
-        var badge = Ui.Root(world).Element(name).Sized(BadgeSize)
-            .Add(new Image { Color = border, Sprite = Sprite.Rounded(BadgeSize.Y * 0.5f), RaycastTarget = false }, out var edge)
+        var badge = Ui.Root(world).Element(name).Sized(size)
+            .Add(new Image { Color = border, Sprite = Sprite.Rounded(size.Y * 0.5f), RaycastTarget = false }, out var edge)
             .With<RectTransform, CanvasGroup>(group =>
             {
                 group.BlocksRaycasts = false;
@@ -77,16 +81,26 @@ public static class LabelTemplates
         label.isLock = name == LockTextName;
         if (name == PowerTextName)
         {
-            badge.Add(new WornSkinPaint
+            // The number moves right of the shield and keeps its size; the badge stays centred over the army.
+            var shieldX = -size.X / 2 + rim + 2 + ShieldSize / 2;
+            var numberLeft = shieldX + ShieldSize / 2;
+            var numberRight = size.X / 2 - rim;
+            text.Sized(new Vector2(numberRight - numberLeft, inner.Y)).At((numberLeft + numberRight) / 2, 0);
+            Image mark = null!;
+            badge.Children(b => mark = b.Image("Shield", new Vector2(ShieldSize, ShieldSize), Color.White, Sprite.Icon(SkinColours.Default.ArmyIcon)).NoRaycast().At(shieldX, 0));
+            void Paint(SkinPalette colours)
             {
-                paint = (_, colours) =>
-                {
-                    edge.Color = colours.BadgeBorder;
-                    body.Color = colours.BadgeFill;
-                    shine.Color = UI.PowerText.Shine(colours.BadgeFill);
-                    text.OutlineColor = colours.BadgeBorder;
-                },
-            }, out WornSkinPaint _);
+                edge.Color = colours.BadgeRim;
+                body.Color = colours.BadgeFill;
+                shine.Color = UI.PowerText.Shine(colours.BadgeFill);
+                // A dark number on the light face; the white outline keeps it apart from the rim where they meet.
+                text.Color = colours.BadgeInk;
+                text.OutlineColor = Color.White;
+                // The same shield as the ARMY button's, so the badge says whose army this is.
+                mark.Sprite = Sprite.Icon(colours.ArmyIcon);
+            }
+            Paint(SkinColours.Default);
+            badge.Add(new WornSkinPaint { paint = (_, colours) => Paint(colours) }, out WornSkinPaint _);
         }
         if (name == EnemyPowerTextName)
         {

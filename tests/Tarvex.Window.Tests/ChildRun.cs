@@ -18,6 +18,7 @@ public static class ChildRun
 
     public static Result Run(string scenario, IReadOnlyDictionary<string, string>? environment = null, string? workDir = null, params string[] args)
     {
+        DisplayHold.Ensure();
         workDir ??= Directory.CreateTempSubdirectory("tarvex-window-").FullName;
         var resultFile = Path.Combine(workDir, "result.json");
         File.Delete(resultFile);
